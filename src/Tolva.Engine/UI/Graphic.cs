@@ -1,0 +1,233 @@
+using System.Numerics;
+
+namespace Tolva.Engine;
+
+/// <summary>Context handed to UI graphics while their canvas draws.</summary>
+public sealed class UIRenderContext
+{
+    public IGraphicsBackend backend;
+    public Matrix3x2 worldToScreen;
+    public float alpha = 1f;
+}
+
+/// <summary>Base of every drawn UI element; draws inside its rect transform's rectangle.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color color = Color.white;
+    public bool raycastTarget = true;
+    /// <summary>Multiplier set by a control for its pressed or disabled state.</summary>
+    internal Color m_stateTint = Color.white;
+    /// <summary>Hit-test area grown (positive) or shrunk by these canvas units on each side.</summary>
+    public Vector4 raycastPadding;
+
+    public RectTransform rectTransform => transform as RectTransform;
+
+    public Canvas canvas => GetComponentInParent<Canvas>();
+
+    /// <summary>Local-to-screen transform used last time it drew (for hit tests).</summary>
+    internal Matrix3x2 m_lastLocalToScreen;
+    internal int m_lastDrawFrame = -1;
+
+    public void CrossFadeAlpha(float a) => color = color.WithAlpha(a);
+
+    internal void Draw(UIRenderContext ctx)
+    {
+        var lts = Renderer.To2D(transform.localToWorldMatrix) * ctx.worldToScreen;
+        m_lastLocalToScreen = lts;
+        m_lastDrawFrame = Time.frameCount;
+        if (rectTransform == null) return;
+        OnDraw(ctx, rectTransform.rect, lts, color * m_stateTint * new Color(1, 1, 1, ctx.alpha));
+    }
+
+    /// <summary>Draws into the local rectangle; tint already carries the groups' alpha.</summary>
+    protected abstract void OnDraw(UIRenderContext ctx, Rect rect, in Matrix3x2 localToScreen, Color tint);
+
+    /// <summary>Whether a back-buffer point falls in the rectangle as drawn last frame.</summary>
+    public bool HitTest(Vector2 backBufferPoint)
+    {
+        if (rectTransform == null || m_lastDrawFrame < 0) return false;
+        if (!Matrix3x2.Invert(m_lastLocalToScreen, out var inv)) return false;
+        var p = Vector2.Transform(backBufferPoint, inv);
+        var r = rectTransform.rect;
+        return p.X >= r.xMin - raycastPadding.X && p.X <= r.xMax + raycastPadding.Z
+            && p.Y >= r.yMin - raycastPadding.Y && p.Y <= r.yMax + raycastPadding.W;
+    }
+}
+
+public enum ImageType { Simple, Sliced, Tiled, Filled }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>A sprite or a flat colour in a rectangle; simple, sliced, tiled or filled.</summary>
+public sealed class Image : Graphic
+{
+    public Sprite sprite;
+    public ImageType type;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+    /// <summary>0 = left/bottom origin, 1 = right/top.</summary>
+    public int fillOrigin;
+    public float fillAmount = 1f;
+    public bool preserveAspect;
+    /// <summary>Canvas units per sprite pixel for sliced borders.</summary>
+    public float pixelsPerUnitMultiplier = 1f;
+
+    public void SetNativeSize()
+    {
+        if (sprite != null && rectTransform != null) rectTransform.sizeDelta = new Vector2(sprite.rect.width, sprite.rect.height);
+    }
+
+    protected override void OnDraw(UIRenderContext ctx, Rect r, in Matrix3x2 lts, Color tint)
+    {
+        if (tint.a <= 0f) return;
+        var tex = sprite?.texture ?? Texture2D.whiteTexture;
+        var src = sprite?.rect ?? new Rect(0, 0, 1, 1);
+        float x0 = r.xMin, y0 = r.yMin, x1 = r.xMax, y1 = r.yMax;
+        if (preserveAspect && sprite != null && src.height > 0 && r.height > 0)
+        {
+            float sa = src.width / src.height, ra = r.width / r.height;
+            if (sa > ra) { float h = r.width / sa; y0 = r.center.Y - h * 0.5f; y1 = y0 + h; }
+            else { float w = r.height * sa; x0 = r.center.X - w * 0.5f; x1 = x0 + w; }
+        }
+        switch (type)
+        {
+            case ImageType.Sliced when sprite != null:
+                NineSlice.Draw(ctx.backend, sprite, x0, y0, x1, y1, 1f / pixelsPerUnitMultiplier, lts, tint);
+                return;
+            case ImageType.Tiled when sprite != null:
+                NineSlice.DrawTiled(ctx.backend, sprite, x0, y0, x1, y1, lts, tint);
+                return;
+            case ImageType.Filled:
+                float f = Mathf.Clamp01(fillAmount);
+                if (f <= 0f) return;
+                if (fillMethod == FillMethod.Vertical)
+                {
+                    float h = (y1 - y0) * f;
+                    if (fillOrigin == 0) { y1 = y0 + h; src = new Rect(src.x, src.yMax - src.height * f, src.width, src.height * f); }
+                    else { y0 = y1 - h; src = new Rect(src.x, src.y, src.width, src.height * f); }
+                }
+                else
+                {
+                    float w = (x1 - x0) * f;
+                    if (fillOrigin == 0) { x1 = x0 + w; src = new Rect(src.x, src.y, src.width * f, src.height); }
+                    else { x0 = x1 - w; src = new Rect(src.xMax - src.width * f, src.y, src.width * f, src.height); }
+                }
+                break;
+        }
+        ctx.backend.DrawQuad(tex, src, Renderer.QuadTransform(x0, y0, x1, y1, lts), tint);
+    }
+}
+
+/// <summary>Text in a rectangle: lines split at "\n" and wrapped to the width, aligned, optionally shrunk to fit.</summary>
+public sealed class Text : Graphic
+{
+    string m_text = "";
+    public float fontSize = 40f;
+    public TextAlign alignment = TextAlign.MiddleCenter;
+    public bool wrap = true;
+    /// <summary>Shrinks the size (down to minSize) until the text fits its rectangle.</summary>
+    public bool bestFit;
+    public float minSize = 10f;
+    public float lineSpacing = 1f;
+    /// <summary>A dark outline behind the glyphs, in canvas units; 0 for none.</summary>
+    public float outline;
+    public Color outlineColor = new(0, 0, 0, 0.6f);
+
+    public string text
+    {
+        get => m_text;
+        set => m_text = value ?? "";
+    }
+
+    readonly List<string> m_lines = new();
+    string m_layoutText;
+    float m_layoutWidth = -1, m_layoutSize = -1;
+
+    protected override void OnDraw(UIRenderContext ctx, Rect r, in Matrix3x2 lts, Color tint)
+    {
+        if (m_text.Length == 0 || tint.a <= 0f) return;
+        // Canvas units to back-buffer pixels along the rectangle's height.
+        float unitToPx = new Vector2(lts.M21, lts.M22).Length();
+        if (unitToPx <= 0) return;
+        var be = ctx.backend;
+        float size = fontSize;
+        Layout(be, r.width, size, unitToPx);
+        if (bestFit)
+        {
+            while (size > minSize && (TotalHeight(size) > r.height || WidestLine(be, size, unitToPx) > r.width + 0.5f))
+            {
+                size = MathF.Max(minSize, size - MathF.Max(1f, size * 0.08f));
+                Layout(be, r.width, size, unitToPx);
+            }
+        }
+        float lineH = size * 1.2f * lineSpacing;
+        float total = TotalHeight(size);
+        int row = (int)alignment / 3, col = (int)alignment % 3;
+        float top = row == 0 ? r.yMax : row == 1 ? r.center.Y + total * 0.5f : r.yMin + total;
+        float rot = MathF.Atan2(lts.M12, lts.M11);
+        float px = size * unitToPx;
+        for (int i = 0; i < m_lines.Count; i++)
+        {
+            var line = m_lines[i];
+            float w = be.MeasureText(line, px).X / unitToPx;
+            float x = col == 0 ? r.xMin : col == 1 ? r.center.X - w * 0.5f : r.xMax - w;
+            float y = top - i * lineH;
+            var p = Vector2.Transform(new Vector2(x, y), lts);
+            if (outline > 0)
+            {
+                float o = outline * unitToPx;
+                var oc = outlineColor * new Color(1, 1, 1, tint.a);
+                be.DrawText(line, px, p + new Vector2(-o, 0), rot, oc);
+                be.DrawText(line, px, p + new Vector2(o, 0), rot, oc);
+                be.DrawText(line, px, p + new Vector2(0, -o), rot, oc);
+                be.DrawText(line, px, p + new Vector2(0, o), rot, oc);
+            }
+            be.DrawText(line, px, p, rot, tint);
+        }
+    }
+
+    float TotalHeight(float size) => m_lines.Count * size * 1.2f * lineSpacing;
+
+    float WidestLine(IGraphicsBackend be, float size, float unitToPx)
+    {
+        float w = 0;
+        foreach (var l in m_lines) w = MathF.Max(w, be.MeasureText(l, size * unitToPx).X / unitToPx);
+        return w;
+    }
+
+    void Layout(IGraphicsBackend be, float width, float size, float unitToPx)
+    {
+        if (m_layoutText == m_text && m_layoutWidth == width && m_layoutSize == size) return;
+        m_layoutText = m_text; m_layoutWidth = width; m_layoutSize = size;
+        m_lines.Clear();
+        foreach (var para in m_text.Split('\n'))
+        {
+            if (!wrap || width <= 0) { m_lines.Add(para); continue; }
+            WrapInto(be, para, width, size * unitToPx, unitToPx);
+        }
+    }
+
+    void WrapInto(IGraphicsBackend be, string para, float width, float px, float unitToPx)
+    {
+        int start = 0;
+        while (start < para.Length)
+        {
+            int end = para.Length;
+            if (be.MeasureText(para.Substring(start), px).X / unitToPx <= width) { m_lines.Add(para.Substring(start)); return; }
+            // Longest prefix that fits, broken at a space when there is one (CJK breaks anywhere).
+            int lo = start + 1, hi = end, fit = start + 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                if (be.MeasureText(para.Substring(start, mid - start), px).X / unitToPx <= width) { fit = mid; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+            int brk = para.LastIndexOf(' ', fit - 1, fit - start);
+            if (brk > start && fit < para.Length && para[fit] != ' ' && para[fit - 1] < 0x2E80) fit = brk + 1;
+            m_lines.Add(para.Substring(start, fit - start).TrimEnd());
+            start = fit;
+            while (start < para.Length && para[start] == ' ') start++;
+        }
+    }
+
+    /// <summary>Preferred width in canvas units at the current size (one line).</summary>
+    public float GetPreferredWidth(IGraphicsBackend be, float unitToPx) => be.MeasureText(m_text, fontSize * unitToPx).X / unitToPx;
+}
