@@ -7,6 +7,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
     public static T Instance { get; private set; }
 
+    // A fresh runtime (tests) starts without instances.
+    static Singleton() => Runtime.OnReset += () => Instance = null;
+
     /// <summary>The instance is registered and its object has not been destroyed.</summary>
     public static bool instanceExists => Instance is not null && !Instance.IsDestroyed && !Instance.gameObject.IsDestroyed;
 
@@ -25,7 +28,4 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
-
-    /// <summary>Forgets the instance (a fresh runtime in tests).</summary>
-    internal static void ClearForReset() => Instance = null;
 }
