@@ -1,0 +1,200 @@
+using System.Text;
+using Tolva.Engine;
+
+namespace Tolva
+{
+    /// <summary>
+    /// The one way the game writes and reads its files. A write keeps the previous content as ".old" and replaces the
+    /// file atomically, so a crash leaves the old or the new content, never a torn file and never no file at all.
+    /// A reader that finds the file missing, or whose content does not parse, falls back to the ".old" copy.
+    /// </summary>
+    public static class FileIoUtility
+    {
+        public const string kOldSuffix = ".old";
+        public const string kBadSuffix = ".bad";
+
+        static readonly UTF8Encoding s_utf8 = new UTF8Encoding(false);
+
+        public static string OldPathOf(string filePath) => filePath + kOldSuffix;
+
+        public static bool SaveFile(string filePath, string data, bool moveOldFile = true)
+        {
+            byte[] bytes;
+            try
+            {
+                bytes = s_utf8.GetBytes(data ?? "");
+            }
+            catch (Exception e)
+            {
+                Debug.LogError("SaveFile: cannot encode data for " + filePath + ": " + e.Message);
+                return false;
+            }
+            return SaveFile(filePath, bytes, moveOldFile);
+        }
+
+        public static bool SaveFile(string filePath, byte[] bytes, bool moveOldFile = true)
+        {
+            if (string.IsNullOrEmpty(filePath))
+            {
+                Debug.LogError("SaveFile: no file path given");
+                return false;
+            }
+            try
+            {
+                if (moveOldFile && File.Exists(filePath))
+                {
+                    // Copy, not move: the main file stays in place until the new content replaces it.
+                    var oldPath = OldPathOf(filePath);
+                    var oldTmp = oldPath + ".tmp";
+                    File.Copy(filePath, oldTmp, true);
+                    File.Move(oldTmp, oldPath, true);
+                }
+                AtomicFile.WriteAllBytes(filePath, bytes ?? Array.Empty<byte>());
+                return true;
+            }
+            catch (Exception e)
+            {
+                Debug.LogError("SaveFile: cannot write " + filePath + ": " + e.GetType().Name + ": " + e.Message);
+                TryDelete(filePath + ".tmp");
+                TryDelete(OldPathOf(filePath) + ".tmp");
+                return false;
+            }
+        }
+
+        public static byte[] ReadFileAsByte(string filePath, bool fallBackToOld = true)
+        {
+            if (string.IsNullOrEmpty(filePath)) return null;
+            try
+            {
+                if (File.Exists(filePath)) return File.ReadAllBytes(filePath);
+            }
+            catch (Exception)
+            {
+                // Unreadable main file: treated like a missing one.
+            }
+            if (!fallBackToOld) return null;
+            var oldPath = OldPathOf(filePath);
+            try
+            {
+                if (!File.Exists(oldPath)) return null;
+                var bytes = File.ReadAllBytes(oldPath);
+                Debug.LogError("found old file " + oldPath);
+                RestoreMainFrom(filePath, bytes);
+                return bytes;
+            }
+            catch (Exception)
+            {
+                return null;
+            }
+        }
+
+        public static string ReadFileAsString(string filePath, bool fallBackToOld = true)
+        {
+            var bytes = ReadFileAsByte(filePath, fallBackToOld);
+            return bytes == null ? null : s_utf8.GetString(bytes);
+        }
+
+        /// <summary>
+        /// For a reader whose file was read but did not parse: keeps the bad file aside as ".bad", puts the ".old"
+        /// content back in its place (the backup itself stays) and returns that content, or none when there is no
+        /// backup. Restoring first matters: the next save copies the main file to ".old", and must not copy the bad one.
+        /// </summary>
+        public static byte[] FallBackToOld(string filePath)
+        {
+            if (string.IsNullOrEmpty(filePath)) return null;
+            var oldPath = OldPathOf(filePath);
+            try
+            {
+                if (File.Exists(filePath)) File.Copy(filePath, filePath + kBadSuffix, true);
+            }
+            catch (Exception e)
+            {
+                Debug.LogError("Cannot keep unreadable file aside as " + filePath + kBadSuffix + ": " + e.Message);
+            }
+            try
+            {
+                if (!File.Exists(oldPath)) return null;
+                var bytes = File.ReadAllBytes(oldPath);
+                Debug.LogError("found old file " + oldPath);
+                RestoreMainFrom(filePath, bytes);
+                return bytes;
+            }
+            catch (Exception e)
+            {
+                Debug.LogError("Cannot read backup " + oldPath + ": " + e.Message);
+                return null;
+            }
+        }
+
+        public static string FallBackToOldAsString(string filePath)
+        {
+            var bytes = FallBackToOld(filePath);
+            return bytes == null ? null : s_utf8.GetString(bytes);
+        }
+
+        /// <summary>
+        /// Reads the file and hands it to <paramref name="isValid"/>; content that is missing or rejected is replaced
+        /// by the ".old" copy when that one is accepted. Returns none when neither is usable.
+        /// </summary>
+        public static string ReadValidFileAsString(string filePath, Func<string, bool> isValid)
+        {
+            var text = ReadFileAsString(filePath, true);
+            if (text == null) return null;
+            if (Accepts(isValid, text)) return text;
+            Debug.LogError("File " + filePath + " does not parse, trying its backup");
+            var old = FallBackToOldAsString(filePath);
+            if (old != null && Accepts(isValid, old)) return old;
+            return null;
+        }
+
+        static bool Accepts(Func<string, bool> isValid, string text)
+        {
+            try
+            {
+                return isValid == null || isValid(text);
+            }
+            catch (Exception)
+            {
+                return false;
+            }
+        }
+
+        static void RestoreMainFrom(string filePath, byte[] bytes)
+        {
+            try
+            {
+                AtomicFile.WriteAllBytes(filePath, bytes);
+            }
+            catch (Exception e)
+            {
+                // The caller still gets the content; the backup stays where it is.
+                Debug.LogError("Cannot restore " + filePath + " from its backup: " + e.Message);
+                TryDelete(filePath + ".tmp");
+            }
+        }
+
+        static void TryDelete(string path)
+        {
+            try
+            {
+                if (File.Exists(path)) File.Delete(path);
+            }
+            catch (Exception)
+            {
+            }
+        }
+
+        /// <summary>Base64 (standard, padded) of the UTF-8 bytes.</summary>
+        public static string EncodeString(string contentStr)
+        {
+            return Convert.ToBase64String(s_utf8.GetBytes(contentStr ?? ""));
+        }
+
+        /// <summary>The reverse of <see cref="EncodeString"/>; throws FormatException on text that is not Base64.</summary>
+        public static string DecodeString(string contentStr)
+        {
+            if (string.IsNullOrEmpty(contentStr)) return "";
+            return s_utf8.GetString(Convert.FromBase64String(contentStr));
+        }
+    }
+}
