@@ -1,1 +1,107 @@
-﻿Console.WriteLine("Hello, World!");
+using Process = System.Diagnostics.Process;
+using Tolva.Engine;
+using Tolva.Engine.MonoGame;
+
+namespace Tolva.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = LaunchOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Tolva: {error}");
+            Console.Error.WriteLine(LaunchOptions.kUsage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(LaunchOptions.kUsage);
+            return 0;
+        }
+        if (options.dataDir != null) AppPaths.DataRoot = options.dataDir;
+        try { Directory.CreateDirectory(AppPaths.DataRoot); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Tolva: cannot create the data folder {AppPaths.DataRoot}: {e.Message}");
+            return 1;
+        }
+        Debug.OpenLogFile(Path.Combine(AppPaths.DataRoot, "Logs", "Player.log"));
+        Debug.Log($"Tolva starting, data folder {AppPaths.DataRoot}");
+        try
+        {
+            return options.headless ? RunHeadless(options) : RunWindow(options);
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+        }
+    }
+
+    static void Boot(LaunchOptions o)
+    {
+        if (o.backendDemo) BackendDemo.Build();
+        else GameBoot.Boot();
+    }
+
+    static int RunWindow(LaunchOptions o)
+    {
+        var hostOptions = new HostOptions
+        {
+            windowWidth = o.width,
+            windowHeight = o.height,
+            frames = o.frames,
+            screenshotPath = o.screenshot,
+            screenshotFrame = o.screenshotFrame,
+            onReady = () => Boot(o),
+        };
+        MonoGameHost host = null;
+        try
+        {
+            host = new MonoGameHost(hostOptions);
+            host.FirstFramePresented += () =>
+            {
+                var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Debug.Log($"First frame drawn at {ms:0} ms");
+            };
+            host.Run();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            if (host == null) Debug.LogError("The window could not be opened; is a display (DISPLAY) and OpenGL available?");
+            return 1;
+        }
+        finally
+        {
+            // A crash still gets the quit notice, so the game saves what it has.
+            try { Runtime.Current.SendQuit(); } catch (Exception e) { Debug.LogException(e); }
+            host?.Dispose();
+        }
+    }
+
+    static int RunHeadless(LaunchOptions o)
+    {
+        ImageCodec.Install();
+        var host = new HeadlessHost(o.width > 0 ? o.width : 540, o.height > 0 ? o.height : 960);
+        try
+        {
+            Boot(o);
+            var runtime = host.runtime;
+            for (int i = 0; i < o.frames && !runtime.QuitRequested; i++) host.Frame();
+            Debug.Log($"Headless run ended after {Time.frameCount} frames");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return 1;
+        }
+        finally
+        {
+            try { host.runtime.SendQuit(); } catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+}

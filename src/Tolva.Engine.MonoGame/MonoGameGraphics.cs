@@ -1,0 +1,191 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using NVector2 = System.Numerics.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRectangle = Microsoft.Xna.Framework.Rectangle;
+using XTexture = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Tolva.Engine.MonoGame;
+
+/// <summary>
+/// The engine's drawing calls on one SpriteBatch (deferred, premultiplied alpha, linear clamp). Engine textures are
+/// uploaded on first use and again when their version changes; clips are scissor rectangles, which end the batch.
+/// </summary>
+public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
+{
+    /// <summary>What an engine texture keeps in its native handle.</summary>
+    sealed class GpuTexture
+    {
+        public XTexture texture;
+        public int version = int.MinValue;
+    }
+
+    // Fonts are rasterised at whole pixel sizes and scaled, so tweened sizes do not fill the glyph atlas.
+    const int kMaxFontPixels = 256;
+
+    readonly GraphicsDevice m_device;
+    readonly SpriteBatch m_batch;
+    readonly FontSystem m_fonts;
+    readonly Dictionary<int, DynamicSpriteFont> m_fontBySize = new();
+    readonly List<Rect> m_clips = new();
+    readonly RasterizerState m_scissorState = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    bool m_batchOpen;
+
+    public int Width { get; set; }
+    public int Height { get; set; }
+
+    /// <summary>Quads and text runs in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    public bool HasFonts => m_fonts != null;
+
+    public MonoGameGraphics(GraphicsDevice device, FontSystem fonts)
+    {
+        m_device = device;
+        m_batch = new SpriteBatch(device);
+        m_fonts = fonts;
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        DrawCalls = 0;
+        m_clips.Clear();
+        m_device.Clear(Premultiplied(clear));
+        OpenBatch();
+    }
+
+    public void EndFrame() => CloseBatch();
+
+    public void DrawQuad(Texture2D texture, Rect source, in System.Numerics.Matrix3x2 unitToScreen, Color tint)
+    {
+        if (tint.a <= 0f) return;
+        texture ??= Texture2D.whiteTexture;
+        var gpu = Upload(texture);
+        if (gpu == null) return;
+        // SpriteBatch takes whole-pixel regions: a fractional one (a partly filled bar) is widened to whole
+        // pixels and the scale worked out from that size, so the quad still covers exactly the requested area.
+        if (!(source.width > 0f) || !(source.height > 0f)) return;
+        int x0 = (int)MathF.Floor(source.x + 1e-3f), y0 = (int)MathF.Floor(source.y + 1e-3f);
+        int x1 = Math.Max(x0 + 1, (int)MathF.Ceiling(source.xMax - 1e-3f));
+        int y1 = Math.Max(y0 + 1, (int)MathF.Ceiling(source.yMax - 1e-3f));
+        var p = QuadPlacement.From(unitToScreen, x1 - x0, y1 - y0);
+        if (!p.IsVisible) return;
+        m_batch.Draw(gpu.texture, new XVector2(p.position.X, p.position.Y), new XRectangle(x0, y0, x1 - x0, y1 - y0),
+            Premultiplied(tint), p.rotation, XVector2.Zero, new XVector2(p.scale.X, p.scale.Y),
+            p.flipY ? SpriteEffects.FlipVertically : SpriteEffects.None, 0f);
+        DrawCalls++;
+    }
+
+    public void DrawText(string text, float pixelSize, NVector2 topLeft, float rotationRadians, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || color.a <= 0f) return;
+        var font = FontFor(pixelSize, out float scale);
+        if (font == null) return;
+        font.DrawText(m_batch, text, new XVector2(topLeft.X, topLeft.Y), Premultiplied(color), rotationRadians,
+            XVector2.Zero, new XVector2(scale, scale));
+        DrawCalls++;
+    }
+
+    public NVector2 MeasureText(string text, float pixelSize)
+    {
+        if (string.IsNullOrEmpty(text)) return new NVector2(0, pixelSize * 1.2f);
+        var font = FontFor(pixelSize, out float scale);
+        if (font == null) return HeadlessGraphics.Estimate(text, pixelSize);
+        var size = font.MeasureString(text);
+        return new NVector2(size.X * scale, font.LineHeight * scale);
+    }
+
+    public void PushClip(Rect screenRect)
+    {
+        var r = screenRect;
+        if (m_clips.Count > 0) r = Intersect(m_clips[m_clips.Count - 1], r);
+        m_clips.Add(r);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (m_clips.Count == 0) return;
+        m_clips.RemoveAt(m_clips.Count - 1);
+        ApplyClip();
+    }
+
+    void ApplyClip()
+    {
+        CloseBatch();
+        OpenBatch();
+    }
+
+    void OpenBatch()
+    {
+        if (m_clips.Count > 0)
+        {
+            var r = m_clips[m_clips.Count - 1];
+            int x0 = Math.Clamp((int)MathF.Floor(r.x), 0, Width), y0 = Math.Clamp((int)MathF.Floor(r.y), 0, Height);
+            int x1 = Math.Clamp((int)MathF.Ceiling(r.xMax), x0, Width), y1 = Math.Clamp((int)MathF.Ceiling(r.yMax), y0, Height);
+            m_device.ScissorRectangle = new XRectangle(x0, y0, x1 - x0, y1 - y0);
+        }
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            m_clips.Count > 0 ? m_scissorState : RasterizerState.CullNone);
+        m_batchOpen = true;
+    }
+
+    void CloseBatch()
+    {
+        if (!m_batchOpen) return;
+        m_batch.End();
+        m_batchOpen = false;
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
+    }
+
+    GpuTexture Upload(Texture2D t)
+    {
+        var gpu = t.nativeHandle as GpuTexture;
+        if (gpu != null && gpu.version == t.version && gpu.texture != null && !gpu.texture.IsDisposed
+            && gpu.texture.Width == t.width && gpu.texture.Height == t.height) return gpu;
+        if (t.width <= 0 || t.height <= 0 || t.pixels == null) return null;
+        gpu ??= new GpuTexture();
+        if (gpu.texture == null || gpu.texture.IsDisposed || gpu.texture.Width != t.width || gpu.texture.Height != t.height)
+        {
+            gpu.texture?.Dispose();
+            gpu.texture = new XTexture(m_device, t.width, t.height, false, SurfaceFormat.Color);
+        }
+        gpu.texture.SetData(t.pixels);
+        gpu.version = t.version;
+        t.nativeHandle = gpu;
+        return gpu;
+    }
+
+    DynamicSpriteFont FontFor(float pixelSize, out float scale)
+    {
+        scale = 1f;
+        if (m_fonts == null || !(pixelSize > 0.5f)) return null;
+        int key = Math.Clamp((int)MathF.Round(pixelSize), 1, kMaxFontPixels);
+        scale = pixelSize / key;
+        if (!m_fontBySize.TryGetValue(key, out var font))
+        {
+            font = m_fonts.GetFont(key);
+            m_fontBySize[key] = font;
+        }
+        return font;
+    }
+
+    static XColor Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new XColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    public void Dispose()
+    {
+        m_batch.Dispose();
+        m_scissorState.Dispose();
+    }
+}

@@ -1,0 +1,310 @@
+using System.Text;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Tolva.Engine.MonoGame;
+
+/// <summary>
+/// The desktop window. Each frame: window state and input into the engine, the runtime's tick, drawing into a
+/// render target of window size times the render scale, end of frame; the target is then stretched onto the
+/// window. Pause, focus and quit notices come from the window.
+/// </summary>
+public sealed class MonoGameHost : Game
+{
+    public const int kMinWindowSide = 64, kMaxWindowSide = 8192;
+    const int kMaxLoggedFrameErrors = 10;
+
+    readonly GraphicsDeviceManager m_gdm;
+    readonly HostOptions m_options;
+    readonly RenderPipeline m_pipeline = new();
+    readonly List<KeyCode> m_keys = new();
+    readonly StringBuilder m_text = new();
+    Keys[] m_pressed = new Keys[8];
+    Runtime m_runtime;
+    MonoGameGraphics m_graphics;
+    RenderTarget2D m_target;
+    SpriteBatch m_blit;
+    int m_targetSamples;
+    bool m_multisampleFailed;
+    int m_lastWheel;
+    bool m_paused;
+    bool m_quitSent;
+    bool m_screenshotTaken;
+    bool m_firstFramePresented;
+    int m_pendingWidth, m_pendingHeight;
+    int m_frameErrors;
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Raised after the first frame was presented on the window.</summary>
+    public event Action FirstFramePresented;
+
+    public MonoGameGraphics Graphics => m_graphics;
+
+    public MonoGameHost(HostOptions options)
+    {
+        m_options = options ?? new HostOptions();
+        m_gdm = new GraphicsDeviceManager(this)
+        {
+            SynchronizeWithVerticalRetrace = false,
+            PreferMultiSampling = false, // multisampling happens in the render target
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        IsMouseVisible = true;
+        Window.Title = m_options.title;
+        Window.AllowUserResizing = false;
+
+        try { Screen.displayHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height; }
+        catch (Exception e) { Debug.LogWarning($"Display size unknown, assuming {Screen.displayHeight}: {e.Message}"); }
+
+        var (w, h) = InitialSize();
+        m_gdm.PreferredBackBufferWidth = w;
+        m_gdm.PreferredBackBufferHeight = h;
+        Screen.width = w;
+        Screen.height = h;
+
+        Activated += (_, _) => m_runtime?.SendFocus(true);
+        Deactivated += (_, _) => m_runtime?.SendFocus(false);
+        Exiting += (_, _) => Quit();
+        Window.TextInput += OnTextInput;
+        ImageCodec.Install();
+    }
+
+    (int, int) InitialSize()
+    {
+        if (m_options.SizeOverridden) return (m_options.windowWidth, m_options.windowHeight);
+        if (Screen.RequestedWidth > 0 && Screen.RequestedHeight > 0 && ValidSize(Screen.RequestedWidth, Screen.RequestedHeight))
+            return (Screen.RequestedWidth, Screen.RequestedHeight);
+        int h = (int)(Screen.displayHeight * 0.9f);
+        return ((int)(h * 0.5625f), h);
+    }
+
+    static bool ValidSize(int w, int h) =>
+        w >= kMinWindowSide && h >= kMinWindowSide && w <= kMaxWindowSide && h <= kMaxWindowSide;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        m_blit = new SpriteBatch(GraphicsDevice);
+        m_graphics = new MonoGameGraphics(GraphicsDevice, FontLibrary.Create());
+        AudioStartup.TryInitialize();
+        m_lastWheel = Mouse.GetState().ScrollWheelValue;
+        m_runtime = Runtime.Current;
+        Screen.ResolutionRequested += OnResolutionRequested;
+        ReadClientSize();
+        try { m_options.onReady?.Invoke(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    void OnResolutionRequested(int w, int h, bool fullscreen)
+    {
+        if (m_options.SizeOverridden) return; // the command line wins over the game
+        if (!ValidSize(w, h))
+        {
+            Debug.LogError($"Window size {w}x{h} refused (each side must be {kMinWindowSide}..{kMaxWindowSide}); keeping {Screen.width}x{Screen.height}.");
+            return;
+        }
+        if (fullscreen) Debug.LogWarning("Full screen is not supported; using a window.");
+        m_pendingWidth = w;
+        m_pendingHeight = h;
+    }
+
+    void ApplyPendingSize()
+    {
+        if (m_pendingWidth == 0) return;
+        m_gdm.PreferredBackBufferWidth = m_pendingWidth;
+        m_gdm.PreferredBackBufferHeight = m_pendingHeight;
+        m_gdm.IsFullScreen = false;
+        m_pendingWidth = m_pendingHeight = 0;
+        m_gdm.ApplyChanges();
+    }
+
+    void ReadClientSize()
+    {
+        var b = Window.ClientBounds;
+        bool minimised = b.Width <= 0 || b.Height <= 0;
+        if (!minimised)
+        {
+            Screen.width = b.Width;
+            Screen.height = b.Height;
+        }
+        if (minimised != m_paused && m_runtime != null)
+        {
+            m_paused = minimised;
+            m_runtime.SendPause(minimised);
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (m_quitSent) return;
+        ApplyPendingSize();
+        ReadClientSize();
+        FeedInput();
+        try { m_runtime.Tick((float)TargetElapsedTime.TotalSeconds); }
+        catch (Exception e) { LogFrameError(e); }
+        if (!m_paused) RenderFrame();
+        try { m_runtime.EndFrame(); }
+        catch (Exception e) { LogFrameError(e); }
+        FrameCount++;
+        if (m_options.screenshotFrame > 0 && FrameCount == m_options.screenshotFrame) TakeScreenshot();
+        if (m_options.frames > 0 && FrameCount >= m_options.frames) m_runtime.RequestQuit();
+        if (m_runtime.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    void FeedInput()
+    {
+        var ms = Mouse.GetState();
+        // Engine positions are window pixels with y up from the bottom-left corner.
+        var pos = new NVector2(ms.X, Screen.height - ms.Y);
+        float scroll = (ms.ScrollWheelValue - m_lastWheel) / 120f;
+        m_lastWheel = ms.ScrollWheelValue;
+
+        var ks = Keyboard.GetState();
+        int n = ks.GetPressedKeyCount();
+        if (n > m_pressed.Length) m_pressed = new Keys[n * 2];
+        m_keys.Clear();
+        if (n > 0)
+        {
+            ks.GetPressedKeys(m_pressed);
+            for (int i = 0; i < n; i++)
+            {
+                var k = KeyMap.ToKeyCode(m_pressed[i]);
+                if (k != KeyCode.None && !m_keys.Contains(k)) m_keys.Add(k);
+            }
+        }
+        string text = null;
+        if (m_text.Length > 0) { text = m_text.ToString(); m_text.Clear(); }
+        Input.Feed(pos, ms.LeftButton == ButtonState.Pressed, m_keys.Count > 0 ? m_keys : null, scroll, text);
+    }
+
+    void OnTextInput(object sender, TextInputEventArgs e)
+    {
+        char c = e.Character;
+        if (c == '\r') c = '\n';
+        if (char.IsControl(c) && c != '\b' && c != '\n') return;
+        m_text.Append(c);
+    }
+
+    void RenderFrame()
+    {
+        if (!EnsureTarget()) return;
+        m_graphics.Width = m_target.Width;
+        m_graphics.Height = m_target.Height;
+        GraphicsDevice.SetRenderTarget(m_target);
+        try { m_pipeline.Render(m_graphics, (float)m_target.Width / Math.Max(1, Screen.width)); }
+        catch (Exception e)
+        {
+            LogFrameError(e);
+            try { m_graphics.EndFrame(); } catch { }
+        }
+        GraphicsDevice.SetRenderTarget(null);
+    }
+
+    bool EnsureTarget()
+    {
+        float scale = Math.Clamp(Screen.renderScale, 0.1f, 2f);
+        int w = Math.Max(1, (int)MathF.Round(Screen.width * scale));
+        int h = Math.Max(1, (int)MathF.Round(Screen.height * scale));
+        int samples = Screen.antiAliasing >= 2 && !m_multisampleFailed ? Screen.antiAliasing : 0;
+        if (m_target != null && !m_target.IsDisposed && m_target.Width == w && m_target.Height == h && m_targetSamples == samples)
+            return true;
+        m_target?.Dispose();
+        m_target = null;
+        try
+        {
+            m_target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, samples, RenderTargetUsage.PreserveContents);
+        }
+        catch (Exception e) when (samples > 0)
+        {
+            Debug.LogWarning($"{samples}x multisampling is not available, drawing without it: {e.Message}");
+            m_multisampleFailed = true;
+            samples = 0;
+            m_target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        m_targetSamples = samples;
+        return true;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        if (m_target != null && !m_paused)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            m_blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
+            m_blit.Draw(m_target, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), Microsoft.Xna.Framework.Color.White);
+            m_blit.End();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (m_firstFramePresented || FrameCount == 0) return;
+        m_firstFramePresented = true;
+        FirstFramePresented?.Invoke();
+    }
+
+    void LogFrameError(Exception e)
+    {
+        m_frameErrors++;
+        if (m_frameErrors <= kMaxLoggedFrameErrors) Debug.LogException(e);
+        if (m_frameErrors == kMaxLoggedFrameErrors) Debug.LogError("Further frame errors are not logged.");
+    }
+
+    /// <summary>Writes the last drawn frame (the render target) as a PNG.</summary>
+    void TakeScreenshot()
+    {
+        if (m_screenshotTaken || string.IsNullOrEmpty(m_options.screenshotPath)) return;
+        m_screenshotTaken = true;
+        if (m_target == null || m_target.IsDisposed)
+        {
+            Debug.LogError($"No frame was drawn; screenshot {m_options.screenshotPath} not written.");
+            return;
+        }
+        try
+        {
+            var pixels = new byte[m_target.Width * m_target.Height * 4];
+            m_target.GetData(pixels);
+            ImageCodec.WritePng(m_options.screenshotPath, m_target.Width, m_target.Height, pixels);
+            Debug.Log($"Screenshot of frame {FrameCount} written to {m_options.screenshotPath} ({m_target.Width}x{m_target.Height})");
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Screenshot {m_options.screenshotPath} not written: {e.Message}");
+        }
+    }
+
+    /// <summary>The one quit path: last screenshot, then the game's quit notice (it saves there).</summary>
+    void Quit()
+    {
+        if (m_quitSent) return;
+        m_quitSent = true;
+        if (m_options.screenshotFrame <= 0) TakeScreenshot();
+        else if (!m_screenshotTaken && !string.IsNullOrEmpty(m_options.screenshotPath))
+            Debug.LogError($"Screenshot frame {m_options.screenshotFrame} was never reached ({FrameCount} frames run).");
+        try { m_runtime?.SendQuit(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Screen.ResolutionRequested -= OnResolutionRequested;
+            m_target?.Dispose();
+            m_blit?.Dispose();
+            m_graphics?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
