@@ -134,17 +134,28 @@ namespace Tolva
 
         /// <summary>
         /// Reads the file and hands it to <paramref name="isValid"/>; content that is missing or rejected is replaced
-        /// by the ".old" copy when that one is accepted. Returns none when neither is usable.
+        /// by the ".old" copy when that one is accepted. With <paramref name="restoreFromOld"/> the backup is also put
+        /// back in the file's place (the rejected file kept as ".bad"); without it nothing on disk changes.
+        /// Returns none when neither is usable.
         /// </summary>
-        public static string ReadValidFileAsString(string filePath, Func<string, bool> isValid)
+        public static string ReadValidFileAsString(string filePath, Func<string, bool> isValid, bool restoreFromOld = true)
         {
-            var text = ReadFileAsString(filePath, true);
-            if (text == null) return null;
-            if (Accepts(isValid, text)) return text;
-            Debug.LogError("File " + filePath + " does not parse, trying its backup");
-            var old = FallBackToOldAsString(filePath);
-            if (old != null && Accepts(isValid, old)) return old;
-            return null;
+            if (restoreFromOld)
+            {
+                var text = ReadFileAsString(filePath, true);
+                if (text == null) return null;
+                if (Accepts(isValid, text)) return text;
+                Debug.LogError("File " + filePath + " does not parse, trying its backup");
+                var old = FallBackToOldAsString(filePath);
+                return old != null && Accepts(isValid, old) ? old : null;
+            }
+            var main = ReadFileAsString(filePath, false);
+            if (main != null && Accepts(isValid, main)) return main;
+            var oldPath = OldPathOf(filePath);
+            var backup = ReadFileAsString(oldPath, false);
+            if (backup == null || !Accepts(isValid, backup)) return null;
+            Debug.LogError("found old file " + oldPath);
+            return backup;
         }
 
         static bool Accepts(Func<string, bool> isValid, string text)
