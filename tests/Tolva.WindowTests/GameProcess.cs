@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tolva.WindowTests;
+
+/// <summary>Starts the built executable as a child process (one MonoGame game per process) and collects its output.</summary>
+public sealed class GameProcess
+{
+    public int exitCode;
+    public string stdout, stderr;
+    public string dataDir;
+    public bool timedOut;
+
+    public string LogPath => Path.Combine(dataDir, "Logs", "Player.log");
+    public string Log => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
+
+    public static readonly bool HasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Tolva.dll in the Desktop project's build folder of the configuration these tests were built in.</summary>
+    public static string ExecutablePath
+    {
+        get
+        {
+            var baseDir = AppContext.BaseDirectory;
+            string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+            var dir = new DirectoryInfo(baseDir);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tolva.slnx"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException($"No Tolva.slnx above {baseDir}");
+            var path = Path.Combine(dir.FullName, "src", "Tolva.Desktop", "bin", config, "net10.0", "Tolva.dll");
+            if (!File.Exists(path)) throw new FileNotFoundException("The executable is not built", path);
+            return path;
+        }
+    }
+
+    public static string NewDataDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "tolva-wt-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    /// <summary>Runs with a fresh data folder (unless the arguments name one) and waits up to the timeout.</summary>
+    public static GameProcess Run(string[] args, int timeoutSeconds = 120, string dataDir = null)
+    {
+        var r = new GameProcess { dataDir = dataDir ?? NewDataDir() };
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(ExecutablePath),
+        };
+        psi.ArgumentList.Add(ExecutablePath);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(r.dataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        var o = new StringBuilder();
+        var e = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, ev) => { if (ev.Data != null) lock (o) o.AppendLine(ev.Data); };
+        p.ErrorDataReceived += (_, ev) => { if (ev.Data != null) lock (e) e.AppendLine(ev.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            r.timedOut = true;
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p.WaitForExit();
+        }
+        p.WaitForExit(); // drains the output readers
+        r.exitCode = r.timedOut ? -1 : p.ExitCode;
+        r.stdout = o.ToString();
+        r.stderr = e.ToString();
+        return r;
+    }
+
+    /// <summary>What a failed assertion shows: the exit, the end of the log and of standard error.</summary>
+    public string Describe()
+    {
+        static string Tail(string s, int n) => s.Length <= n ? s : "..." + s[^n..];
+        return $"exit {exitCode}{(timedOut ? " (timed out)" : "")}\n--- log ---\n{Tail(Log, 3000)}\n--- stderr ---\n{Tail(stderr, 1500)}";
+    }
+
+    public string[] LogLines(string marker)
+    {
+        var lines = Log.Split('\n');
+        return Array.FindAll(lines, l => l.Contains(marker, StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A test that needs an X display; skipped with a reason when none is set.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!GameProcess.HasDisplay) Skip = "No DISPLAY set: window tests need an X server (run them under xvfb-run, as test.sh does).";
+    }
+}
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection { }
