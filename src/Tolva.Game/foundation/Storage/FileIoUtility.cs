@@ -64,13 +64,15 @@ namespace Tolva
         public static byte[] ReadFileAsByte(string filePath, bool fallBackToOld = true)
         {
             if (string.IsNullOrEmpty(filePath)) return null;
+            bool mainExists = false;
             try
             {
-                if (File.Exists(filePath)) return File.ReadAllBytes(filePath);
+                mainExists = File.Exists(filePath);
+                if (mainExists) return File.ReadAllBytes(filePath);
             }
             catch (Exception)
             {
-                // Unreadable main file: treated like a missing one.
+                // An unreadable main file is read past like a missing one, but left in place.
             }
             if (!fallBackToOld) return null;
             var oldPath = OldPathOf(filePath);
@@ -79,7 +81,7 @@ namespace Tolva
                 if (!File.Exists(oldPath)) return null;
                 var bytes = File.ReadAllBytes(oldPath);
                 Debug.LogError("found old file " + oldPath);
-                RestoreMainFrom(filePath, bytes);
+                if (!mainExists) RestoreMainFrom(filePath, bytes);
                 return bytes;
             }
             catch (Exception)

@@ -94,10 +94,10 @@ namespace Tolva
             return Path.Combine(DeviceStorageUtil.GetPublicDataDirectory(), kFileConfigName);
         }
 
-        /// <summary>Reads the desktop window settings once per run; a missing or bad file gives the automatic window.</summary>
-        public void LoadFileConfig()
+        /// <summary>Reads the desktop window settings once per run and returns those in force; a missing or bad file gives the automatic window.</summary>
+        public GameFileConfig LoadFileConfig()
         {
-            if (m_fileConfig != null) return;
+            if (m_fileConfig != null) return m_fileConfig;
             GameFileConfig config = null;
             var path = GetFileConfigPath();
             // The game never writes this file: a bad one is only read past, not replaced by its backup.
@@ -107,6 +107,7 @@ namespace Tolva
             if (config == null) config = new GameFileConfig { useRenderScale = false, autoResolution = true };
             Sanitize(config, path);
             m_fileConfig = config;
+            return m_fileConfig;
         }
 
         static bool IsFileConfig(string text)
