@@ -19,6 +19,7 @@ public static class BackendDemo
 
     public static void Build()
     {
+        Screen.antiAliasing = 2; // as the desktop game runs
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 5f;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -35,6 +36,8 @@ public sealed class MonoGameHost : Game
     bool m_firstFramePresented;
     int m_pendingWidth, m_pendingHeight;
     int m_frameErrors;
+    PosixSignalRegistration m_sigterm, m_sigint;
+    volatile bool m_signalled;
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount { get; private set; }
@@ -73,6 +76,16 @@ public sealed class MonoGameHost : Game
         Exiting += (_, _) => Quit();
         Window.TextInput += OnTextInput;
         ImageCodec.Install();
+        // A terminal's Ctrl+C or a session's SIGTERM closes the game like its window would, so it saves.
+        m_sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        m_sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+    }
+
+    void OnSignal(PosixSignalContext context)
+    {
+        if (m_signalled) return; // a second signal ends the process at once
+        m_signalled = true;
+        context.Cancel = true;
     }
 
     (int, int) InitialSize()
@@ -154,6 +167,11 @@ public sealed class MonoGameHost : Game
         FrameCount++;
         if (m_options.screenshotFrame > 0 && FrameCount == m_options.screenshotFrame) TakeScreenshot();
         if (m_options.frames > 0 && FrameCount >= m_options.frames) m_runtime.RequestQuit();
+        if (m_signalled && !m_runtime.QuitRequested)
+        {
+            Debug.Log("Quit requested by a signal");
+            m_runtime.RequestQuit();
+        }
         if (m_runtime.QuitRequested) Exit();
         base.Update(gameTime);
     }
@@ -289,6 +307,7 @@ public sealed class MonoGameHost : Game
     {
         if (m_quitSent) return;
         m_quitSent = true;
+        Debug.Log($"Quitting after {FrameCount} frames");
         if (m_options.screenshotFrame <= 0) TakeScreenshot();
         else if (!m_screenshotTaken && !string.IsNullOrEmpty(m_options.screenshotPath))
             Debug.LogError($"Screenshot frame {m_options.screenshotFrame} was never reached ({FrameCount} frames run).");
@@ -301,6 +320,8 @@ public sealed class MonoGameHost : Game
         if (disposing)
         {
             Screen.ResolutionRequested -= OnResolutionRequested;
+            m_sigterm?.Dispose();
+            m_sigint?.Dispose();
             m_target?.Dispose();
             m_blit?.Dispose();
             m_graphics?.Dispose();

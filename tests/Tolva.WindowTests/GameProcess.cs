@@ -40,7 +40,7 @@ public sealed class GameProcess
     }
 
     /// <summary>Runs with a fresh data folder (unless the arguments name one) and waits up to the timeout.</summary>
-    public static GameProcess Run(string[] args, int timeoutSeconds = 120, string dataDir = null)
+    public static GameProcess Run(string[] args, int timeoutSeconds = 120, string dataDir = null, Action<GameProcess, Process> whileRunning = null)
     {
         var r = new GameProcess { dataDir = dataDir ?? NewDataDir() };
         var psi = new ProcessStartInfo("dotnet")
@@ -63,6 +63,7 @@ public sealed class GameProcess
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        whileRunning?.Invoke(r, p);
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             r.timedOut = true;
@@ -82,6 +83,28 @@ public sealed class GameProcess
         static string Tail(string s, int n) => s.Length <= n ? s : "..." + s[^n..];
         return $"exit {exitCode}{(timedOut ? " (timed out)" : "")}\n--- log ---\n{Tail(Log, 3000)}\n--- stderr ---\n{Tail(stderr, 1500)}";
     }
+
+    /// <summary>Waits until the log has a line with the marker; false when the process ended or time ran out first.</summary>
+    public bool WaitForLog(Process p, string marker, int timeoutSeconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (DateTime.UtcNow < end)
+        {
+            try { if (Log.Contains(marker, StringComparison.Ordinal)) return true; }
+            catch (IOException) { } // being written
+            if (p.HasExited) return false;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    public const int kSigTerm = 15;
+
+    /// <summary>Sends a signal to the child process this helper started.</summary>
+    public static void Signal(Process p, int signal) => Assert.Equal(0, kill(p.Id, signal));
 
     public string[] LogLines(string marker)
     {

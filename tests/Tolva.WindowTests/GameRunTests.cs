@@ -55,6 +55,27 @@ public sealed class GameRunTests : IClassFixture<GameRunFixture>
     }
 }
 
+/// <summary>Closing from outside (a terminal's Ctrl+C, a session ending) takes the same quit path as --frames.</summary>
+[Collection("Window")]
+public sealed class SignalQuitTests
+{
+    [WindowFact]
+    public void Termination_signal_quits_through_the_normal_path()
+    {
+        bool started = false;
+        var r = GameProcess.Run(new[] { "--backend-demo" }, timeoutSeconds: 60, whileRunning: (g, p) =>
+        {
+            started = g.WaitForLog(p, "First frame drawn at", 30);
+            if (started) GameProcess.Signal(p, GameProcess.kSigTerm);
+        });
+        Assert.True(started, "no first frame\n" + r.Describe());
+        Assert.False(r.timedOut, r.Describe());
+        Assert.True(r.exitCode == 0, r.Describe());
+        Assert.Single(r.LogLines("Quit requested by a signal"));
+        Assert.Single(r.LogLines("Quitting after "));
+    }
+}
+
 /// <summary>A theory that needs an X display; skipped with a reason when none is set.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
