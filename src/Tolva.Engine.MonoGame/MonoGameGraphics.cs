@@ -19,6 +19,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     {
         public XTexture texture;
         public int version = int.MinValue;
+        public int failedVersion = int.MinValue;
     }
 
     // Fonts are rasterised at whole pixel sizes and scaled, so tweened sizes do not fill the glyph atlas.
@@ -150,17 +151,30 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         var gpu = t.nativeHandle as GpuTexture;
         if (gpu != null && gpu.version == t.version && gpu.texture != null && !gpu.texture.IsDisposed
             && gpu.texture.Width == t.width && gpu.texture.Height == t.height) return gpu;
+        if (gpu != null && gpu.failedVersion == t.version) return null;
         if (t.width <= 0 || t.height <= 0 || t.pixels == null) return null;
         gpu ??= new GpuTexture();
-        if (gpu.texture == null || gpu.texture.IsDisposed || gpu.texture.Width != t.width || gpu.texture.Height != t.height)
-        {
-            gpu.texture?.Dispose();
-            gpu.texture = new XTexture(m_device, t.width, t.height, false, SurfaceFormat.Color);
-        }
-        gpu.texture.SetData(t.pixels);
-        gpu.version = t.version;
         t.nativeHandle = gpu;
-        return gpu;
+        try
+        {
+            if (gpu.texture == null || gpu.texture.IsDisposed || gpu.texture.Width != t.width || gpu.texture.Height != t.height)
+            {
+                gpu.texture?.Dispose();
+                gpu.texture = null;
+                gpu.texture = new XTexture(m_device, t.width, t.height, false, SurfaceFormat.Color);
+            }
+            gpu.texture.SetData(t.pixels);
+            gpu.version = t.version;
+            return gpu;
+        }
+        catch (Exception e)
+        {
+            // Logged once per version: a texture the GPU refuses (too large, say) is skipped, not retried each frame.
+            gpu.failedVersion = t.version;
+            gpu.version = int.MinValue;
+            Debug.LogError($"Texture '{t.name}' ({t.width}x{t.height}) cannot be uploaded and is not drawn: {e.Message}");
+            return null;
+        }
     }
 
     DynamicSpriteFont FontFor(float pixelSize, out float scale)
