@@ -9,7 +9,7 @@ if [ -z "${DISPLAY:-}" ]; then
 fi
 dll="$root/src/Tolva.Desktop/bin/Release/net10.0/Tolva.dll"
 if [ ! -f "$dll" ]; then
-  dotnet build -c Release "$root/src/Tolva.Desktop" -v q -nologo >/dev/null
+  dotnet build -c Release "$root/src/Tolva.Desktop" -v q -nologo >/dev/null || { echo "Release build failed" >&2; exit 1; }
 fi
 export ALSOFT_DRIVERS=null
 runs=7

@@ -37,6 +37,7 @@ public sealed class MonoGameHost : Game
     int m_pendingWidth, m_pendingHeight;
     int m_frameErrors;
     PosixSignalRegistration m_sigterm, m_sigint;
+    readonly Task<FontStashSharp.FontSystem> m_fonts;
     volatile bool m_signalled;
 
     /// <summary>Frames run so far.</summary>
@@ -76,6 +77,8 @@ public sealed class MonoGameHost : Game
         Exiting += (_, _) => Quit();
         Window.TextInput += OnTextInput;
         ImageCodec.Install();
+        // Font files are read while the window and GL context come up.
+        m_fonts = Task.Run(() => FontLibrary.Create());
         // A terminal's Ctrl+C or a session's SIGTERM closes the game like its window would, so it saves.
         m_sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         m_sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
@@ -104,7 +107,7 @@ public sealed class MonoGameHost : Game
     {
         base.Initialize();
         m_blit = new SpriteBatch(GraphicsDevice);
-        m_graphics = new MonoGameGraphics(GraphicsDevice, FontLibrary.Create());
+        m_graphics = new MonoGameGraphics(GraphicsDevice, m_fonts.GetAwaiter().GetResult());
         AudioStartup.TryInitialize();
         m_lastWheel = Mouse.GetState().ScrollWheelValue;
         m_runtime = Runtime.Current;
