@@ -1,0 +1,46 @@
+namespace Tolva.BubbleGameNS;
+
+/// <summary>One bubble as stored in levels, in the shoot queue and on the board. Normalise with BubbleDefBuilder.Build.</summary>
+[Serializable]
+public class BubbleDef
+{
+    public static readonly int[] kValidColorIndex = { 1, 2, 3, 4, 5, 6, 7, 8, 9 };
+    public static readonly int kColorNumber = kValidColorIndex.Length;
+    public const int kRandomColorIndex = 9;
+    public const int kNoColorIndex = 0;
+    public const int kColorIndexStart = 1;
+    public const int kColorIndexLast = 9;
+
+    public Vector2Int pos;
+    public BubbleTagDef.Tag tags;
+    public BubblePrefab.Type prefabType;
+    [NonSerialized] public BubblePattern.Type patternType;
+    public bool modifiedAddState;
+    public bool blockerCloseState;
+    public bool blackHoleCloseState;
+    public bool smokeCloseState;
+    [BubbleColor] public byte color;
+    [BubbleColor] public byte extraPigment;
+    public byte rotation;
+    [BubbleColor] public byte fragileColor;
+    [NonSerialized] public byte fragile;
+
+    public BubbleDef Clone() => (BubbleDef)MemberwiseClone();
+}
+
+public static class BubbleDefExtension
+{
+    public static bool HasAnyTag(this BubbleDef bubbleDef, BubbleTagDef.Tag tagDef) => (bubbleDef.tags & tagDef) != 0;
+
+    public static bool HasAnyTag(this BubbleTagDef.Tag tag, BubbleTagDef.Tag tagDef) => (tag & tagDef) != 0;
+
+    public static bool HasSameTag(this BubbleDef bubbleDef, BubbleTagDef.Tag tagDef) => (tagDef & ~bubbleDef.tags) == 0;
+
+    public static void AddTag(this BubbleDef bubbleDef, BubbleTagDef.Tag tagDef) => bubbleDef.tags |= tagDef;
+
+    public static void RemoveTag(this BubbleDef bubbleDef, BubbleTagDef.Tag tagDef) => bubbleDef.tags &= ~tagDef;
+
+    public static bool IsColorKindBubble(this BubbleDef bubbleDef) => bubbleDef.color != 0 || (bubbleDef.tags & BubbleTagDef.Tag.ColorClone) != 0;
+
+    public static bool IsBlocked(this BubbleDef bubbleDef) => bubbleDef.blockerCloseState;
+}

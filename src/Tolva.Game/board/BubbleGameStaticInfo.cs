@@ -1,0 +1,7 @@
+namespace Tolva.BubbleGameNS;
+
+/// <summary>The board width for code outside the board.</summary>
+public static class BubbleGameStaticInfo
+{
+    public static int numberCellInRow = 11;
+}

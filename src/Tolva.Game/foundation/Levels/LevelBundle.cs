@@ -1,0 +1,95 @@
+using System.IO.Compression;
+using System.Text.Json;
+using Tolva.BubbleGameNS;
+using Tolva.Engine;
+
+namespace Tolva;
+
+/// <summary>
+/// The level bundle: a zip of JSON entries. "bundle-info.json" names the bundle and lists its groups in order, each
+/// with the paths of its level entries; every level entry is one BubbleLevelDefAsset. Level entries are read
+/// leniently: a bad bubble record is skipped with a log line, the rest of the level loads.
+/// </summary>
+public static class LevelBundle
+{
+    public const string kInfoEntryName = "bundle-info.json";
+    public const string kBundleFileName = "levels_assets_all.bundle";
+
+    /// <summary>The index entry as stored.</summary>
+    [Serializable]
+    public class BundleIndex
+    {
+        public string guid = "";
+        public string packDate = "";
+        public List<BundleGroup> groups = new List<BundleGroup>();
+    }
+
+    [Serializable]
+    public class BundleGroup
+    {
+        public string name = "";
+        public List<string> levels = new List<string>();
+    }
+
+    public static string DefaultPath => Path.Combine(AppPaths.StreamingAssetsPath, "Platform", kBundleFileName);
+
+    /// <summary>Reads a bundle file; throws when the file or its index cannot be read.</summary>
+    public static GameLevelBundleInfo Read(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        return Read(stream, path);
+    }
+
+    public static GameLevelBundleInfo Read(Stream stream, string sourceName)
+    {
+        using var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: true);
+        var infoEntry = zip.GetEntry(kInfoEntryName) ?? throw new InvalidDataException(sourceName + " holds no " + kInfoEntryName);
+        BundleIndex index;
+        using (var s = infoEntry.Open())
+        using (var reader = new StreamReader(s))
+            index = JsonUtility.FromJson<BundleIndex>(reader.ReadToEnd());
+
+        var info = new GameLevelBundleInfo { guid = index.guid ?? "", packDate = index.packDate ?? "" };
+        foreach (var group in index.groups)
+        {
+            if (group == null) continue;
+            var container = new GameLevelContainer { m_levelName = group.name ?? "" };
+            foreach (var entryName in group.levels)
+            {
+                var asset = ReadLevelEntry(zip, entryName);
+                // A level that cannot be read still takes its place, so later levels keep their numbers.
+                container.m_levels.Add(asset ?? new BubbleLevelDefAsset());
+            }
+            info.levels.Add(container);
+        }
+        return info;
+    }
+
+    static BubbleLevelDefAsset ReadLevelEntry(ZipArchive zip, string entryName)
+    {
+        var entry = string.IsNullOrEmpty(entryName) ? null : zip.GetEntry(entryName);
+        if (entry == null)
+        {
+            Debug.LogError("Level bundle: missing level entry " + entryName);
+            return null;
+        }
+        try
+        {
+            using var s = entry.Open();
+            using var doc = JsonDocument.Parse(s);
+            var asset = new BubbleLevelDefAsset();
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not an object");
+            if (root.TryGetProperty("levelType", out var lt) && lt.ValueKind == JsonValueKind.Number && lt.TryGetInt32(out int type))
+                asset.levelType = (GameLevelType)type;
+            if (root.TryGetProperty("levelDef", out var def))
+                asset.levelDef = LevelDefJson.ReadLevelDef(def, entryName);
+            return asset;
+        }
+        catch (Exception e) when (e is JsonException || e is InvalidDataException || e is IOException)
+        {
+            Debug.LogError("Level bundle: unreadable level entry " + entryName + ": " + e.Message);
+            return null;
+        }
+    }
+}
