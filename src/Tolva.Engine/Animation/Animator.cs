@@ -133,13 +133,15 @@ public sealed class Animator : Behaviour, IAnimationPlayer
         m_eventTime = m_time;
         m_fresh = false;
 
+        Sample();
         var byExit = ExitTransition();
         if (byExit != null)
         {
+            // The old state was posed at its end above; the next one starts with the time left over.
             float overflow = MathF.Max(0f, m_time - byExit.exitTime * m_state.length);
             Enter(byExit.to, overflow);
+            Sample();
         }
-        Sample();
     }
 
     float NormalizedTime()
