@@ -15,6 +15,9 @@ if (args.Length > 0 && args[0] == "quick")
         Measure($"autoSync={sync} cast nearest two", () => b.CircleCastNearestTwo());
         Measure($"autoSync={sync} cast up the side", () => b.CircleCastUpTheSideAllHits());
         Measure($"autoSync={sync} overlap r=5", () => b.OverlapCircleRadius5());
+        var found = new List<Tolva.Engine.Collider2D>();
+        Measure($"autoSync={sync} overlap r=5 mask 0", () => b.Board.scene.OverlapCircle(new System.Numerics.Vector2(0.3f, b.Board.height / 2), 5f, 0, found));
+        Measure($"autoSync={sync} overlap r=5 far off", () => b.Board.scene.OverlapCircle(new System.Numerics.Vector2(0.3f, -8f), 5f, ~0, found));
         Measure($"autoSync={sync} overlap one", () => b.OverlapCircleOneBubble());
         Measure($"autoSync={sync} sync idle", () => { b.SyncTransformsNothingMoved(); return 0; });
         Console.WriteLine($"  all-hits count {b.CircleCastAcrossBoardAllHits()}, r=5 count {b.OverlapCircleRadius5()}");

@@ -24,13 +24,13 @@ public abstract class Collider2D : Behaviour
     internal PhysicsScene2D m_scene;
     internal int m_sceneIndex = -1;
     internal int m_id;
-    internal int m_stamp;
+    internal int m_proxy = -1;
     internal int m_syncedVersion;
     internal bool m_shapeDirty = true;
     internal int m_hierarchyVersion = -1;
     internal bool m_inGrid;
     internal bool m_oversize;
-    internal int m_cellX0, m_cellY0, m_cellX1, m_cellY1;
+    internal int m_cellX0, m_cellY0;
 
     // World shape.
     internal ShapeKind m_kind;

@@ -40,16 +40,8 @@ internal static class Geometry2D
         }
         double b = mx * d.X + my * d.Y;
         if (b >= 0) return false;
-        double disc = b * b - cc;
-        if (disc < 0)
-        {
-            // disc = rho² - lateral²; accept a lateral miss within the slack (a grazing pass).
-            if (disc < -2 * rho * Slack(Math.Sqrt(mm))) return false;
-            disc = 0;
-        }
-        double t = -b - Math.Sqrt(disc);
-        if (t > len) return false;
-        if (t < 0) t = 0;
+        double t = EnterTime(mx, my, mm, b, d, rho);
+        if (t < 0 || t > len) return false;
         double cx = o.X + d.X * t, cy = o.Y + d.Y * t;
         double nx = cx - c.X, ny = cy - c.Y;
         double nl = Math.Sqrt(nx * nx + ny * ny);
@@ -60,22 +52,34 @@ internal static class Geometry2D
         return true;
     }
 
+    /// <summary>
+    /// First contact time of a point moving along d from offset m with a circle of radius rho around the origin,
+    /// for a start outside it and moving closer (b = m·d below 0); -1 for a miss. The discriminant is taken as
+    /// |d|²rho² - (m×d)², not b² - |d|²(m·m - rho²): the cross product keeps a tangent pass far from the origin
+    /// exact where the dot-product form cancels badly (a unit direction is only unit to float precision).
+    /// </summary>
+    static double EnterTime(double mx, double my, double mm, double b, Vector2 d, double rho)
+    {
+        double a = (double)d.X * d.X + (double)d.Y * d.Y;
+        double cross = mx * d.Y - my * d.X;
+        double disc = a * rho * rho - cross * cross;
+        if (disc < 0)
+        {
+            // A lateral miss within the slack counts as a grazing pass.
+            if (disc < -2 * rho * Slack(Math.Sqrt(mm)) * a) return -1;
+            disc = 0;
+        }
+        double t = (-b - Math.Sqrt(disc)) / a;
+        return t < 0 ? 0 : t;
+    }
+
     /// <summary>Time of first contact of a moving circle with a vertex circle, for a start outside it; -1 for none.</summary>
     static double EnterCircle(double ox, double oy, Vector2 d, double cx, double cy, double rho)
     {
         double mx = ox - cx, my = oy - cy;
-        double mm = mx * mx + my * my;
-        double cc = mm - rho * rho;
         double b = mx * d.X + my * d.Y;
         if (b >= 0) return -1;
-        double disc = b * b - cc;
-        if (disc < 0)
-        {
-            if (disc < -2 * rho * Slack(Math.Sqrt(mm))) return -1;
-            disc = 0;
-        }
-        double t = -b - Math.Sqrt(disc);
-        return t < 0 ? 0 : t;
+        return EnterTime(mx, my, mx * mx + my * my, b, d, rho);
     }
 
     // ---- polygons ----

@@ -5,7 +5,6 @@ namespace Tolva.Engine;
 public sealed partial class PhysicsScene2D
 {
     readonly List<RaycastHit2D> m_castHits = new();
-    static readonly Comparison<RaycastHit2D> s_byDistance = CompareHits;
 
     static int CompareHits(RaycastHit2D a, RaycastHit2D b)
     {
@@ -60,10 +59,11 @@ public sealed partial class PhysicsScene2D
         int count = 0, cap = array?.Length ?? int.MaxValue;
         var over = m_grid.m_oversize;
         for (int i = 0; i < over.Count && count < cap; i++)
-            if (OverlapTest(over[i], p, r, mask, triggers, stamp)) Put(over[i], ref count, list, array);
+            if (OverlapTest(over[i].m_proxy, p, r, mask, triggers, stamp)) Put(over[i], ref count, list, array);
         // Only the part of the circle's box inside the world box has cells worth visiting.
-        var min = Vector2.Max(p - new Vector2(r), m_boundsMin);
-        var max = Vector2.Min(p + new Vector2(r), m_boundsMax);
+        float reach = r + m_grid.maxHalfExtent;
+        var min = Vector2.Max(p - new Vector2(reach), m_boundsMin);
+        var max = Vector2.Min(p + new Vector2(reach), m_boundsMax);
         if (min.X > max.X || min.Y > max.Y) return count;
         int x0 = m_grid.CellOf(min.X), x1 = m_grid.CellOf(max.X), y0 = m_grid.CellOf(min.Y), y1 = m_grid.CellOf(max.Y);
         for (int y = y0; y <= y1; y++)
@@ -72,10 +72,10 @@ public sealed partial class PhysicsScene2D
                 if (!m_grid.TryGetHead(x, y, out int e)) continue;
                 for (; e >= 0; e = m_grid.EntryNext(e))
                 {
-                    var c = m_grid.EntryCollider(e);
-                    if (OverlapTest(c, p, r, mask, triggers, stamp))
+                    int proxy = m_grid.EntryProxy(e);
+                    if (OverlapTest(proxy, p, r, mask, triggers, stamp))
                     {
-                        Put(c, ref count, list, array);
+                        Put(m_proxyColliders[proxy], ref count, list, array);
                         if (count >= cap) return count;
                     }
                 }
@@ -89,16 +89,16 @@ public sealed partial class PhysicsScene2D
         count++;
     }
 
-    bool OverlapTest(Collider2D c, Vector2 p, float r, int mask, bool triggers, int stamp)
+    bool OverlapTest(int proxy, Vector2 p, float r, int mask, bool triggers, int stamp)
     {
-        if (c.m_stamp == stamp) return false;
-        c.m_stamp = stamp;
+        ref var pd = ref m_proxies[proxy];
+        if (pd.stamp == stamp) return false;
+        pd.stamp = stamp;
+        float rr = r + pd.radius;
+        if (Vector2.DistanceSquared(p, pd.center) > rr * rr) return false;
+        var c = m_proxyColliders[proxy];
         if (!Accepts(c, mask, triggers)) return false;
-        if (c.m_kind == Collider2D.ShapeKind.Circle)
-        {
-            float rr = r + c.m_radius;
-            return Vector2.DistanceSquared(p, c.m_center) <= rr * rr;
-        }
+        if (pd.circle) return true;
         if (p.X + r < c.m_min.X || p.X - r > c.m_max.X || p.Y + r < c.m_min.Y || p.Y - r > c.m_max.Y) return false;
         return Geometry2D.PolygonDistance(p, c.m_verts, c.m_normals, c.m_vertCount, out _) <= r;
     }
@@ -175,7 +175,7 @@ public sealed partial class PhysicsScene2D
         bool triggers = queriesHitTriggers;
         int stamp = NextStamp();
         var over = m_grid.m_oversize;
-        for (int i = 0; i < over.Count; i++) CastTest(over[i], o, r, d, len, mask, triggers, stamp, maxHits);
+        for (int i = 0; i < over.Count; i++) CastTest(over[i].m_proxy, o, r, d, len, mask, triggers, stamp, maxHits);
 
         // Clip the cast to the world box grown by the radius.
         float t0 = 0, t1 = len;
@@ -188,7 +188,7 @@ public sealed partial class PhysicsScene2D
         float u0 = swap ? o.X : o.Y, du = swap ? d.X : d.Y;
         float w0 = swap ? o.Y : o.X, dw = swap ? d.Y : d.X;
         float cs = m_grid.cellSize;
-        float pad = r + cs * 1e-3f; // a hair over the radius so shapes on a cell border are not lost to rounding
+        float pad = r + m_grid.maxHalfExtent + cs * 1e-3f; // a hair over the radius so shapes on a cell border are not lost to rounding
         float uA = u0 + du * t0, uB = u0 + du * t1;
         int bFirst = m_grid.CellOf(MathF.Min(uA, uB) - pad), bLast = m_grid.CellOf(MathF.Max(uA, uB) + pad);
         int step = du >= 0 ? 1 : -1;
@@ -210,7 +210,7 @@ public sealed partial class PhysicsScene2D
                     bool found = swap ? m_grid.TryGetHead(b, c, out int e) : m_grid.TryGetHead(c, b, out e);
                     if (!found) continue;
                     for (; e >= 0; e = m_grid.EntryNext(e))
-                        CastTest(m_grid.EntryCollider(e), o, r, d, len, mask, triggers, stamp, maxHits);
+                        CastTest(m_grid.EntryProxy(e), o, r, d, len, mask, triggers, stamp, maxHits);
                 }
             }
             if (b == bLast) break;
@@ -220,7 +220,18 @@ public sealed partial class PhysicsScene2D
 
     int Finish(int maxHits)
     {
-        if (maxHits == int.MaxValue && m_castHits.Count > 1) m_castHits.Sort(s_byDistance);
+        // Bands come in cast order, so the hits are nearly sorted already: an insertion sort is close to linear.
+        if (maxHits == int.MaxValue && m_castHits.Count > 1)
+        {
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_castHits);
+            for (int i = 1; i < span.Length; i++)
+            {
+                var h = span[i];
+                int j = i - 1;
+                while (j >= 0 && CompareHits(h, span[j]) < 0) { span[j + 1] = span[j]; j--; }
+                span[j + 1] = h;
+            }
+        }
         return m_castHits.Count;
     }
 
@@ -234,16 +245,16 @@ public sealed partial class PhysicsScene2D
         return t0 <= t1;
     }
 
-    void CastTest(Collider2D c, Vector2 o, float r, Vector2 d, float len, int mask, bool triggers, int stamp, int maxHits)
+    void CastTest(int proxy, Vector2 o, float r, Vector2 d, float len, int mask, bool triggers, int stamp, int maxHits)
     {
-        if (c.m_stamp == stamp) return;
-        c.m_stamp = stamp;
+        ref var pd = ref m_proxies[proxy];
+        if (pd.stamp == stamp) return;
+        pd.stamp = stamp;
+        // The bounding circle first: exact for circle colliders, a cheap reject for polygons.
+        if (!Geometry2D.CastVsCircle(o, r, d, len, pd.center, pd.radius, out var h)) return;
+        var c = m_proxyColliders[proxy];
         if (!Accepts(c, mask, triggers)) return;
-        Geometry2D.CastResult h;
-        bool hit = c.m_kind == Collider2D.ShapeKind.Circle
-            ? Geometry2D.CastVsCircle(o, r, d, len, c.m_center, c.m_radius, out h)
-            : Geometry2D.CastVsPolygon(o, r, d, len, c.m_verts, c.m_normals, c.m_vertCount, out h);
-        if (!hit) return;
+        if (!pd.circle && !Geometry2D.CastVsPolygon(o, r, d, len, c.m_verts, c.m_normals, c.m_vertCount, out h)) return;
         var rh = new RaycastHit2D
         {
             collider = c,

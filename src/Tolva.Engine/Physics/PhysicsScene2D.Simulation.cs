@@ -79,7 +79,9 @@ public sealed partial class PhysicsScene2D
             if (sweep) { min = Vector2.Min(min, c.m_min - delta); max = Vector2.Max(max, c.m_max - delta); }
             int stamp = NextStamp();
             int ownLayer = c.m_gameObject.layer;
-            int x0 = m_grid.CellOf(min.X), x1 = m_grid.CellOf(max.X), y0 = m_grid.CellOf(min.Y), y1 = m_grid.CellOf(max.Y);
+            float reach = m_grid.maxHalfExtent;
+            int x0 = m_grid.CellOf(min.X - reach), x1 = m_grid.CellOf(max.X + reach);
+            int y0 = m_grid.CellOf(min.Y - reach), y1 = m_grid.CellOf(max.Y + reach);
             var over = m_grid.m_oversize;
             for (int i = 0; i < over.Count; i++) TryContact(body, c, over[i], stamp, ownLayer, sweep, delta, min, max);
             for (int y = y0; y <= y1; y++)
@@ -87,7 +89,7 @@ public sealed partial class PhysicsScene2D
                 {
                     if (!m_grid.TryGetHead(x, y, out int e)) continue;
                     for (; e >= 0; e = m_grid.EntryNext(e))
-                        TryContact(body, c, m_grid.EntryCollider(e), stamp, ownLayer, sweep, delta, min, max);
+                        TryContact(body, c, m_proxyColliders[m_grid.EntryProxy(e)], stamp, ownLayer, sweep, delta, min, max);
                 }
         }
         (body.m_contactsPrev, body.m_contactsNow) = (body.m_contactsNow, body.m_contactsPrev);
@@ -95,8 +97,9 @@ public sealed partial class PhysicsScene2D
 
     void TryContact(Rigidbody2D body, Collider2D c, Collider2D o, int stamp, int ownLayer, bool sweep, Vector2 delta, Vector2 min, Vector2 max)
     {
-        if (o.m_stamp == stamp) return;
-        o.m_stamp = stamp;
+        ref int seen = ref m_proxies[o.m_proxy].stamp;
+        if (seen == stamp) return;
+        seen = stamp;
         if (o == c || (o.m_body != null && o.m_body.bodyType != RigidbodyType2D.Static)) return;
         if (o.m_max.X < min.X || o.m_min.X > max.X || o.m_max.Y < min.Y || o.m_min.Y > max.Y) return;
         if (!LayersCollide(ownLayer, o.m_gameObject.layer)) return;

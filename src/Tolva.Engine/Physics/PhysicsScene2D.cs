@@ -22,6 +22,21 @@ public sealed partial class PhysicsScene2D
     public event Action<float> fixedStep;
 
     internal readonly List<Collider2D> m_colliders = new();
+
+    /// <summary>What the broad phase reads per collider, packed so a query touches a collider object only for a
+    /// likely hit: a bounding circle (the circle itself for circle colliders) and the query stamp.</summary>
+    internal struct Proxy
+    {
+        public Vector2 center;
+        public float radius;
+        public int stamp;
+        public bool circle;
+    }
+
+    internal Proxy[] m_proxies = new Proxy[256];
+    internal Collider2D[] m_proxyColliders = new Collider2D[256];
+    int m_proxyCount;
+    readonly Stack<int> m_freeProxies = new();
     internal readonly List<Rigidbody2D> m_bodies = new();
     readonly SpatialHashGrid2D m_grid;
     readonly uint[] m_layerCollides = new uint[32];
@@ -88,7 +103,12 @@ public sealed partial class PhysicsScene2D
     {
         if (!m_valid) return;
         m_valid = false;
-        for (int i = 0; i < m_colliders.Count; i++) { m_colliders[i].m_scene = null; m_colliders[i].m_sceneIndex = -1; m_colliders[i].m_inGrid = false; }
+        for (int i = 0; i < m_colliders.Count; i++)
+        {
+            var c = m_colliders[i];
+            c.m_scene = null; c.m_sceneIndex = -1; c.m_inGrid = false; c.m_proxy = -1;
+        }
+        Array.Clear(m_proxyColliders);
         for (int i = 0; i < m_bodies.Count; i++) { m_bodies[i].m_scene = null; m_bodies[i].m_sceneIndex = -1; }
         m_colliders.Clear();
         m_bodies.Clear();
@@ -129,7 +149,7 @@ public sealed partial class PhysicsScene2D
         c.m_scene = this;
         c.m_sceneIndex = m_colliders.Count;
         c.m_id = ++m_nextId;
-        c.m_stamp = 0;
+        c.m_proxy = NewProxy(c);
         c.m_shapeDirty = true;
         m_colliders.Add(c);
         RefreshCollider(c);
@@ -149,8 +169,46 @@ public sealed partial class PhysicsScene2D
             m_colliders.RemoveAt(last);
         }
         else m_colliders.Remove(c);
+        m_proxyColliders[c.m_proxy] = null;
+        m_freeProxies.Push(c.m_proxy);
+        c.m_proxy = -1;
         c.m_scene = null;
         c.m_sceneIndex = -1;
+    }
+
+    int NewProxy(Collider2D c)
+    {
+        int p;
+        if (m_freeProxies.Count > 0) p = m_freeProxies.Pop();
+        else
+        {
+            if (m_proxyCount == m_proxies.Length)
+            {
+                Array.Resize(ref m_proxies, m_proxyCount * 2);
+                Array.Resize(ref m_proxyColliders, m_proxyCount * 2);
+            }
+            p = m_proxyCount++;
+        }
+        m_proxies[p] = default;
+        m_proxyColliders[p] = c;
+        return p;
+    }
+
+    void WriteProxy(Collider2D c)
+    {
+        ref var p = ref m_proxies[c.m_proxy];
+        if (c.m_kind == Collider2D.ShapeKind.Circle)
+        {
+            p.center = c.m_center;
+            p.radius = c.m_radius;
+            p.circle = true;
+        }
+        else
+        {
+            p.center = (c.m_min + c.m_max) * 0.5f;
+            p.radius = (c.m_max - c.m_min).Length() * 0.5f * 1.0001f + 1e-5f;
+            p.circle = false;
+        }
     }
 
     internal void AddBody(Rigidbody2D b)
@@ -189,6 +247,7 @@ public sealed partial class PhysicsScene2D
             if (hadShape) { m_grid.Remove(c); m_shapedCount--; m_boundsDirty = true; }
             return;
         }
+        WriteProxy(c);
         if (hadShape)
         {
             m_grid.Update(c);
@@ -267,7 +326,7 @@ public sealed partial class PhysicsScene2D
     {
         if (++m_stampCounter == int.MaxValue)
         {
-            for (int i = 0; i < m_colliders.Count; i++) m_colliders[i].m_stamp = 0;
+            for (int i = 0; i < m_proxyCount; i++) m_proxies[i].stamp = 0;
             m_stampCounter = 1;
         }
         return m_stampCounter;

@@ -3,17 +3,20 @@ using System.Numerics;
 namespace Tolva.Engine;
 
 /// <summary>
-/// Broad phase: colliders are filed in every square cell their box touches, cells found by hashing their
-/// coordinates. Colliders wider than <see cref="kMaxCellsPerCollider"/> cells (floors, walls of a huge board) go
-/// to an oversize list every query looks at. Entries live in parallel arrays with a free list: no allocation
-/// once warmed up.
+/// Broad phase: each collider is filed once, in the square cell holding the centre of its box, cells found by
+/// hashing their coordinates; queries widen their reach by the largest half-extent filed. Colliders more than
+/// two cells across from their centre (floors, walls) go to an oversize list every query looks at. Entries name the scene's proxy slots and live in parallel arrays
+/// with a free list: no allocation once warmed up.
 /// </summary>
 internal sealed class SpatialHashGrid2D
 {
-    const int kMaxCellsPerCollider = 64;
+    const float kMaxHalfExtentCells = 2f;
+
+    /// <summary>Largest half-extent of a filed collider: queries widen their reach by it.</summary>
+    public float maxHalfExtent;
 
     readonly CellTable m_heads = new();
-    Collider2D[] m_entryCollider = new Collider2D[256];
+    int[] m_entryProxy = new int[256];
     int[] m_entryNext = new int[256];
     int m_entryCount;
     int m_freeHead = -1;
@@ -46,30 +49,30 @@ internal sealed class SpatialHashGrid2D
         return head >= 0;
     }
 
-    public Collider2D EntryCollider(int e) => m_entryCollider[e];
+    public int EntryProxy(int e) => m_entryProxy[e];
     public int EntryNext(int e) => m_entryNext[e];
 
     public void Insert(Collider2D c)
     {
-        int x0 = CellOf(c.m_min.X), y0 = CellOf(c.m_min.Y), x1 = CellOf(c.m_max.X), y1 = CellOf(c.m_max.Y);
-        c.m_cellX0 = x0; c.m_cellY0 = y0; c.m_cellX1 = x1; c.m_cellY1 = y1;
+        var half = (c.m_max - c.m_min) * 0.5f;
+        float extent = MathF.Max(half.X, half.Y);
         c.m_inGrid = true;
-        if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > kMaxCellsPerCollider)
+        if (extent > kMaxHalfExtentCells * cellSize)
         {
             c.m_oversize = true;
             m_oversize.Add(c);
             return;
         }
         c.m_oversize = false;
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                ref int head = ref m_heads.GetOrAdd(Key(x, y));
-                int e = NewEntry();
-                m_entryCollider[e] = c;
-                m_entryNext[e] = head;
-                head = e;
-            }
+        if (extent > maxHalfExtent) maxHalfExtent = extent;
+        var centre = (c.m_min + c.m_max) * 0.5f;
+        int x = CellOf(centre.X), y = CellOf(centre.Y);
+        c.m_cellX0 = x; c.m_cellY0 = y;
+        ref int head = ref m_heads.GetOrAdd(Key(x, y));
+        int e = NewEntry();
+        m_entryProxy[e] = c.m_proxy;
+        m_entryNext[e] = head;
+        head = e;
     }
 
     public void Remove(Collider2D c)
@@ -82,28 +85,28 @@ internal sealed class SpatialHashGrid2D
             c.m_oversize = false;
             return;
         }
-        for (int y = c.m_cellY0; y <= c.m_cellY1; y++)
-            for (int x = c.m_cellX0; x <= c.m_cellX1; x++)
-            {
-                ref int head = ref m_heads.GetOrAdd(Key(x, y));
-                int prev = -1;
-                for (int e = head; e >= 0; prev = e, e = m_entryNext[e])
-                {
-                    if (m_entryCollider[e] != c) continue;
-                    if (prev < 0) head = m_entryNext[e]; else m_entryNext[prev] = m_entryNext[e];
-                    FreeEntry(e);
-                    break;
-                }
-                // Empty cells keep their key: boards refill the same cells level after level.
-            }
+        // Empty cells keep their key: boards refill the same cells level after level.
+        ref int head = ref m_heads.GetOrAdd(Key(c.m_cellX0, c.m_cellY0));
+        int prev = -1;
+        for (int e = head; e >= 0; prev = e, e = m_entryNext[e])
+        {
+            if (m_entryProxy[e] != c.m_proxy) continue;
+            if (prev < 0) head = m_entryNext[e]; else m_entryNext[prev] = m_entryNext[e];
+            FreeEntry(e);
+            break;
+        }
     }
 
-    /// <summary>Re-files a collider whose box changed; a no-op when it still spans the same cells.</summary>
+    /// <summary>Re-files a collider whose box changed; a no-op when its centre stays in its cell and it still fits.</summary>
     public void Update(Collider2D c)
     {
-        if (c.m_inGrid && !c.m_oversize
-            && CellOf(c.m_min.X) == c.m_cellX0 && CellOf(c.m_min.Y) == c.m_cellY0
-            && CellOf(c.m_max.X) == c.m_cellX1 && CellOf(c.m_max.Y) == c.m_cellY1) return;
+        if (c.m_inGrid && !c.m_oversize)
+        {
+            var half = (c.m_max - c.m_min) * 0.5f;
+            float extent = MathF.Max(half.X, half.Y);
+            var centre = (c.m_min + c.m_max) * 0.5f;
+            if (extent <= maxHalfExtent && CellOf(centre.X) == c.m_cellX0 && CellOf(centre.Y) == c.m_cellY0) return;
+        }
         Remove(c);
         Insert(c);
     }
@@ -111,10 +114,10 @@ internal sealed class SpatialHashGrid2D
     public void Clear()
     {
         m_heads.Clear();
-        Array.Clear(m_entryCollider, 0, m_entryCount);
         m_entryCount = 0;
         m_freeHead = -1;
         m_oversize.Clear();
+        maxHalfExtent = 0;
     }
 
     int NewEntry()
@@ -125,9 +128,9 @@ internal sealed class SpatialHashGrid2D
             m_freeHead = m_entryNext[f];
             return f;
         }
-        if (m_entryCount == m_entryCollider.Length)
+        if (m_entryCount == m_entryProxy.Length)
         {
-            Array.Resize(ref m_entryCollider, m_entryCount * 2);
+            Array.Resize(ref m_entryProxy, m_entryCount * 2);
             Array.Resize(ref m_entryNext, m_entryCount * 2);
         }
         return m_entryCount++;
@@ -135,7 +138,7 @@ internal sealed class SpatialHashGrid2D
 
     void FreeEntry(int e)
     {
-        m_entryCollider[e] = null;
+        m_entryProxy[e] = -1;
         m_entryNext[e] = m_freeHead;
         m_freeHead = e;
     }
