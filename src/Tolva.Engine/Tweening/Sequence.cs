@@ -3,6 +3,7 @@ namespace Tolva.Engine;
 /// <summary>
 /// A timeline of tweens and callbacks. Tweens added to it leave the system and are driven by the sequence: each
 /// starts (reads its start values) when the timeline reaches it. Build it completely before its first frame.
+/// Callbacks fire when the timeline passes them going forwards; incremental loops play as restarts.
 /// </summary>
 public sealed class Sequence : Tween
 {

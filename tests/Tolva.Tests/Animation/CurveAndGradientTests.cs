@@ -94,6 +94,22 @@ public class CurveAndGradientTests
         AssertColor(Color.white, fresh.Evaluate(0.3f));
     }
 
+    [Fact]
+    public void Gradients_and_curves_survive_a_data_file_round_trip()
+    {
+        var g = new Gradient();
+        g.SetKeys(new[] { new GradientColorKey(Color.red, 0f), new GradientColorKey(Color.blue, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0f, 1f) });
+        AssertColor(new Color(0.5f, 0, 0.5f, 0.5f), JsonUtility.FromJson<Gradient>(JsonUtility.ToJson(g)).Evaluate(0.5f));
+
+        var c = AnimationCurve.EaseInOut(0, 0, 1, 1);
+        c.postWrapMode = WrapMode.PingPong;
+        var back = JsonUtility.FromJson<AnimationCurve>(JsonUtility.ToJson(c));
+        Assert.Equal(c.Evaluate(1.25f), back.Evaluate(1.25f), 5);
+
+        AssertColor(Color.white, JsonUtility.FromJson<Gradient>("{\"colorKeys\":null}").Evaluate(0.5f));
+    }
+
     static void AssertColor(Color expected, Color actual)
     {
         Assert.True(MathF.Abs(expected.r - actual.r) < 1e-4f && MathF.Abs(expected.g - actual.g) < 1e-4f
