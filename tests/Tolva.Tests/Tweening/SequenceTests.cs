@@ -132,6 +132,30 @@ public class SequenceTests : TweenFixture
     }
 
     [Fact]
+    public void Completing_a_sequence_early_lands_every_step_and_fires_the_callbacks_left()
+    {
+        var a = new Box();
+        var b = new Box();
+        var calls = new List<string>();
+        var inner = Tweens.Sequence()
+            .Append(Tweens.To(() => b.value, v => b.value = v, 2f, 1f))
+            .AppendCallback(() => calls.Add("inner"));
+        var outer = Tweens.Sequence()
+            .Append(Tweens.To(() => a.value, v => a.value = v, 1f, 1f))
+            .Append(inner)
+            .AppendCallback(() => calls.Add("outer"));
+        Assert.Equal(2f, outer.Duration());
+        Run(0.5f);
+
+        outer.Kill(complete: true);
+        Assert.Equal(1f, a.value);
+        Assert.Equal(2f, b.value);
+        Assert.Equal(new[] { "inner", "outer" }, calls);
+        Assert.False(inner.IsActive());
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Delayed_calls_fire_once_on_scaled_or_real_time()
     {
         int scaled = 0, real = 0;
