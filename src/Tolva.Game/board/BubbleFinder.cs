@@ -126,13 +126,17 @@ public class BubbleFinder : Behaviour
         var b = board;
         int id = ++m_flushVisitedId;
         s_queue.Clear();
-        for (var node = b.m_nailedBubbles.First; node != null; node = node.Next) s_queue.Enqueue(node.Value);
+        // Marked when queued, not when taken out: the same bubbles are reached, each queued once.
+        for (var node = b.m_nailedBubbles.First; node != null; node = node.Next)
+        {
+            var nailed = node.Value;
+            if (nailed.flushVisitedId == id) continue;
+            nailed.flushVisitedId = id;
+            s_queue.Enqueue(nailed);
+        }
         while (s_queue.Count > 0)
         {
-            var cur = s_queue.Dequeue();
-            if (cur.flushVisitedId == id) continue;
-            cur.flushVisitedId = id;
-            var def = cur.def;
+            var def = s_queue.Dequeue().def;
             var offsets = HexGrid.GetNeighbourOffsetPoints(def.pos, def.patternType, def.rotation);
             if (offsets == null) continue;
             for (int i = 0; i < offsets.Length; i++)
@@ -141,6 +145,7 @@ public class BubbleFinder : Behaviour
                 if (!b.IsValidOffsetPoint(cell, true)) continue;
                 var n = b.GetBubble(cell);
                 if (n == null || n.isMarkedTobeRemoved || n.flushVisitedId == id) continue;
+                n.flushVisitedId = id;
                 s_queue.Enqueue(n);
             }
         }

@@ -73,8 +73,7 @@ public class ShippedLevelsTests
     [Fact]
     public void EveryLevelPlacesWhollyOnABoardAndHangsFromItsRoof()
     {
-        var f = new Tolva.Tests.Board.BoardFixture();
-        foreach (var (g, i, def) in Levels().Where(l => l.group == 0 && l.index % 10 == 0 || l.group == 1))
+        foreach (var (g, i, def) in Levels().Where(l => (l.group == 0 && l.index % 10 == 0) || l.group == 1))
         {
             var f2 = new Tolva.Tests.Board.BoardFixture();
             Assert.Equal(def.bubbles.Length, f2.manager.LoadLevel(def, _ => 1));
