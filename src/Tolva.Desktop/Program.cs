@@ -41,8 +41,10 @@ public static class Program
 
     static void Boot(LaunchOptions o)
     {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         if (o.backendDemo) BackendDemo.Build();
         else GameBoot.Boot();
+        Debug.Log($"Boot took {sw.ElapsedMilliseconds} ms, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after process start");
     }
 
     static int RunWindow(LaunchOptions o)

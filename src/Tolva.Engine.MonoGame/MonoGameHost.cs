@@ -176,6 +176,8 @@ public sealed class MonoGameHost : Game
             m_runtime.RequestQuit();
         }
         if (m_runtime.QuitRequested) Exit();
+        // Start-up frames are slow (shaders, first uploads); catching up on them would only delay the first picture.
+        if (!m_firstFramePresented) ResetElapsedTime();
         base.Update(gameTime);
     }
 
