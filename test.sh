@@ -10,7 +10,8 @@ dotnet build -c Release Tolva.slnx -nologo -v q || { echo "0 passed, 1 failed"; 
 export ALSOFT_DRIVERS=null
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
-cmd=(dotnet test Tolva.slnx -c Release --no-build)
+# A hung test fails its assembly after 10 minutes instead of using up the whole CI run.
+cmd=(dotnet test Tolva.slnx -c Release --no-build --blame-hang-timeout 10m)
 if [ -n "${DISPLAY:-}" ]; then
   "${cmd[@]}" 2>&1 | tee "$log"
 else
