@@ -46,6 +46,22 @@ public sealed class HeadlessHost
         return condition();
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds, giving worker threads real time between frames; false when
+    /// maxSeconds of wall time passed first.
+    /// </summary>
+    public bool RunUntilRealTime(Func<bool> condition, float maxSeconds = 10f)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < maxSeconds)
+        {
+            if (condition()) return true;
+            Frame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>Runs frames for the given seconds of frame time.</summary>
     public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / step));
 

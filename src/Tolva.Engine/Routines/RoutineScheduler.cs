@@ -37,6 +37,8 @@ public sealed class RoutineScheduler
                 co.Finish();
                 return;
             }
+            // The routine may have stopped itself (deactivated its own object) while it ran.
+            if (co.isDone) return;
             if (!moved)
             {
                 co.m_stack.Pop();

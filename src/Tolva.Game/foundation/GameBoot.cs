@@ -1,12 +1,68 @@
+using Tolva.BubbleGameNS;
 using Tolva.Engine;
+using Tolva.LevelMapNS;
 
 namespace Tolva;
 
-/// <summary>Registers the game's scenes and templates and loads the start scene "App".</summary>
+/// <summary>Registers the game's scenes and loads the start scene "App".</summary>
 public static class GameBoot
 {
+    public const string kAppSceneName = "App";
+
+    public static void RegisterScenes()
+    {
+        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        var scenes = Runtime.Current.Scenes;
+        scenes.Register(kAppSceneName, BuildAppScene);
+        scenes.Register(EntryScene.kSceneName, EntryScene.Build);
+        scenes.Register(LevelMap.kSceneName, LevelMap.Build);
+        scenes.Register(BubbleGame.kSceneName, BubbleGame.Build);
+    }
+
+    /// <summary>Registers everything and loads the start scene; its objects start on the next frame.</summary>
     public static void Boot()
     {
-        Debug.Log("Tolva boot");
+        RegisterScenes();
+        Runtime.Current.Scenes.LoadScene(kAppSceneName);
+    }
+
+    /// <summary>The objects that live for the whole run: the app, the scene switcher, every game system.</summary>
+    static void BuildAppScene(Scene scene)
+    {
+        var sys = new GameObject("GameSystems");
+        sys.AddComponent<TimeSystem>();
+        sys.AddComponent<TolvaRemoteConfig>();
+        sys.AddComponent<GeoSystem>();
+        sys.AddComponent<CoinSystem>();
+        sys.AddComponent<LivesSystem>();
+        sys.AddComponent<FreeRewardSystem>();
+        sys.AddComponent<SpinWheelSystem>();
+        sys.AddComponent<LevelChestSystem>();
+        sys.AddComponent<PiggyBankSystem>();
+        sys.AddComponent<StarChestSystem>();
+        sys.AddComponent<CollectionActivityManager>();
+        sys.AddComponent<ChristmasPromotionSystem>();
+
+        var managers = new GameObject("Managers");
+        managers.AddComponent<LevelManager>();
+        managers.AddComponent<Player>();
+        managers.AddComponent<PlayFabManager>();
+        managers.AddComponent<AudioManager>();
+        managers.AddComponent<BackKeyBehaviour>();
+
+        var scenesGo = new GameObject("Scenes");
+        var gsm = scenesGo.AddComponent<GameSceneManager>();
+        scenesGo.AddComponent<EntrySceneManager>();
+        scenesGo.AddComponent<LevelSceneManager>();
+        scenesGo.AddComponent<BubbleSceneManager>();
+
+        var lots = new GameObject("LastOnlineTimeStampSystem").AddComponent<LastOnlineTimeStampSystem>();
+        var startup = new GameObject("Startup");
+
+        var appGo = new GameObject("App");
+        var app = appGo.AddComponent<App>();
+        app.m_sceneManager = gsm;
+        app.m_lastOnlineTimeStampSystem = lots;
+        app.m_startupObject = startup;
     }
 }

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tolva.Engine;
+
+namespace Tolva;
+
+/// <summary>A background picture the player drops into the public Config folder ("customBackground*.png/jpg").</summary>
+public static class WindowsCustomBackground
+{
+    public static Sprite backgroundSprite;
+    public static bool isLoading;
+
+    static readonly string[] s_exts = { "png", "jpeg", "jpg" };
+
+    static WindowsCustomBackground() => Runtime.OnReset += () => { backgroundSprite = null; isLoading = false; };
+
+    public static string FindBackgroundFile()
+    {
+        try
+        {
+            var dir = Path.GetFullPath(DeviceStorageUtil.GetPublicDataDirectory());
+            Directory.CreateDirectory(dir);
+            foreach (var f in Directory.EnumerateFiles(dir, "customBackground*", SearchOption.TopDirectoryOnly))
+            {
+                foreach (var ext in s_exts)
+                    if (f.EndsWith(ext, StringComparison.OrdinalIgnoreCase)) return f;
+            }
+        }
+        catch (Exception e) { Debug.LogError("Custom background: " + e.Message); }
+        return null;
+    }
+
+    public static void LoadBackground()
+    {
+        if (isLoading) return;
+        var file = FindBackgroundFile();
+        if (file == null) return;
+        isLoading = true;
+        LoadAsync(file).Forget();
+    }
+
+    static async Task LoadAsync(string file)
+    {
+        try
+        {
+            await Frames.SwitchToThreadPool();
+            var bytes = await File.ReadAllBytesAsync(file);
+            await Frames.SwitchToMainThread();
+            var tex = new Texture2D(1, 1) { name = Path.GetFileName(file) };
+            if (tex.LoadImage(bytes))
+                backgroundSprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
+            else
+                Debug.LogError("Custom background is not an image: " + file);
+        }
+        finally
+        {
+            await Frames.SwitchToMainThread();
+            isLoading = false;
+        }
+    }
+}

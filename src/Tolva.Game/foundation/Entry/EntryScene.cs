@@ -1,0 +1,307 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using Tolva.Engine;
+using Debug = Tolva.Engine.Debug;
+
+namespace Tolva;
+
+/// <summary>
+/// The title scene: shows a loading mark while start-up finishes, pre-loads the map and the game scene, waits for
+/// the network and login (at most 5 s after start-up), then hands over to level 1 or to the map by itself.
+/// </summary>
+public sealed class EntryScene : Behaviour
+{
+    public const string kSceneName = "EntryScene";
+    const float kLoadingTurnSeconds = 5f;
+    const float kResourceWaitSeconds = 5f;
+
+    public bool m_isShowLoading;
+    public Camera m_camera;
+    public Transform m_loadingRootTransform;
+    public Transform m_loadingProgressTransform;
+    public Transform m_buttonsTransform;
+    public Button m_rateButton, m_welcomePlayButton, m_switchLevelGroupButton;
+    public CanvasGroup m_welcomeCanvasGroup;
+    public ScenePanelManager m_scenePanelManager;
+    public Text m_switchLevelGroupLabel;
+    public bool m_isBusy;
+    bool m_setup;
+    public static bool s_readyToGo;
+
+    static EntryScene() => Runtime.OnReset += () => s_readyToGo = false;
+
+    public bool m_isSetup => m_setup;
+
+    public static void SetReady() => s_readyToGo = true;
+
+    protected override void Awake() => EntrySceneManager.s_entryScene = this;
+
+    protected override void OnDestroy()
+    {
+        if (EntrySceneManager.s_entryScene == this) EntrySceneManager.s_entryScene = null;
+    }
+
+    protected override void OnEnable() => BackKeyBehaviour.s_onBackKeyClickEvent2 += OnBackKey;
+
+    protected override void OnDisable() => BackKeyBehaviour.s_onBackKeyClickEvent2 -= OnBackKey;
+
+    protected override void Start()
+    {
+        m_welcomePlayButton.onClick.AddListener(OnWelcomeClick);
+        m_rateButton.onClick.AddListener(OnRateClick);
+        m_switchLevelGroupButton.onClick.AddListener(OnSwitchLevelGroupClick);
+        StartCoroutine(SetupCo());
+        ShowLoading();
+        m_switchLevelGroupButton.gameObject.SetActive(false);
+    }
+
+    IEnumerator SetupCo()
+    {
+        yield return null;
+        m_setup = true;
+    }
+
+    protected override void Update()
+    {
+        if (m_isShowLoading && m_loadingProgressTransform != null)
+            m_loadingProgressTransform.localRotationZ -= 360f / kLoadingTurnSeconds * Time.deltaTime;
+    }
+
+    public void ShowLoading()
+    {
+        if (m_isShowLoading) return;
+        m_isShowLoading = true;
+        m_buttonsTransform.gameObject.SetActive(false);
+        m_loadingRootTransform.gameObject.SetActive(true);
+    }
+
+    public void HideLoading()
+    {
+        if (!m_isShowLoading) return;
+        m_isShowLoading = false;
+        m_buttonsTransform.gameObject.SetActive(true);
+        m_loadingRootTransform.gameObject.SetActive(false);
+    }
+
+    public void ShowScene()
+    {
+        Debug.LogFormat("Show entry scene, frameCount:{0}", Time.frameCount);
+        gameObject.SetActive(true);
+        StartCoroutine(ShowCo());
+    }
+
+    public void HideScene() => gameObject.SetActive(false);
+
+    public bool IsSceneActive() => gameObject.activeSelf;
+
+    IEnumerator ShowCo()
+    {
+        m_isBusy = true;
+        ShowLoading();
+        while (!App.Instance || !App.Instance.m_isInitCompleted) yield return null;
+        UILoading.Hide(false);
+        UpdateLevelGroupLabel();
+        m_switchLevelGroupButton.gameObject.SetActive(LevelManager.Instance.GetGroupCount() > 1);
+        TolvaAnalytics.Instance.FirstTimeEnterMenuScene();
+        yield return null;
+        Player.AutoLogin();
+        AudioManager.PlayMusicLevel();
+        yield return CachedSceneCo();
+        GC.Collect();
+        yield return WaitResourceCo();
+        while (!s_readyToGo) yield return null;
+        m_isBusy = false;
+        StartCoroutine(Player.GetPlayerLevel() == 1 ? StartFirstLevel() : ShowLevelSceneCo());
+    }
+
+    IEnumerator CachedSceneCo()
+    {
+        var sw = Stopwatch.StartNew();
+        Debug.LogFormat("tlProfile: Start cache scene, oldPriority:{0}", "Normal");
+        if (!LevelSceneManager.s_levelMap)
+        {
+            yield return LevelSceneManager.Instance.LoadSceneCo(null);
+            if (LevelSceneManager.s_levelMap) LevelSceneManager.s_levelMap.OnSceneLoadedForCache();
+        }
+        Debug.LogFormat("tlProfile: End cache level scene, {0}", sw.ElapsedMilliseconds);
+        sw.Restart();
+        if (!BubbleSceneManager.s_bubbleGame)
+        {
+            yield return BubbleSceneManager.Instance.LoadSceneCo(null);
+            if (BubbleSceneManager.s_bubbleGame) BubbleSceneManager.s_bubbleGame.OnSceneLoadedForCache();
+        }
+        Debug.LogFormat("tlProfile: End cache bubble scene, {0}", sw.ElapsedMilliseconds);
+    }
+
+    IEnumerator WaitResourceCo()
+    {
+        var sw = Stopwatch.StartNew();
+        yield return null;
+        while (!(TimeSystem.GetTimeSinceStartup() >= kResourceWaitSeconds || (NetworkHelper.HasInternet() && Player.IsLogin())))
+            yield return null;
+        Debug.Log("tlProfile: wait res completed, " + sw.ElapsedMilliseconds);
+    }
+
+    IEnumerator StartFirstLevel()
+    {
+        m_isBusy = true;
+        yield return null;
+        m_camera.depth = -1;
+        App.Instance.ShowBubbleGameScene(new LevelName(0, 0), 0, false, 0, 0);
+        yield return HandOverCo(SceneName.BubbleGame);
+    }
+
+    IEnumerator ShowLevelSceneCo()
+    {
+        m_isBusy = true;
+        yield return null;
+        TolvaAnalytics.Instance.FirstTimeClickPlayInMenuScene();
+        m_camera.depth = -1;
+        App.Instance.ShowLevelScene();
+        yield return HandOverCo(SceneName.Level);
+    }
+
+    // Waits for the switch to end and the target to be shown (an explicit signal, not a count of cameras).
+    IEnumerator HandOverCo(SceneName target)
+    {
+        yield return null;
+        var gsm = GameSceneManager.Instance;
+        while (gsm.m_isInTransition) yield return null;
+        while (gsm.m_currentScene == null || gsm.m_currentScene.m_sceneName != target) yield return null;
+        gameObject.SetActive(false);
+        m_isBusy = false;
+        OnSceneStop();
+    }
+
+    public void OnSceneStop()
+    {
+        TimeSystem.Instance?.OnEntrySceneCompleted();
+        EntrySceneManager.Instance.DestroyScene();
+    }
+
+    public void OnWelcomeClick()
+    {
+        if (m_isBusy || m_isShowLoading) return;
+        StartCoroutine(ShowLevelSceneCo());
+    }
+
+    public void OnRateClick()
+    {
+        if (m_isBusy || m_isShowLoading) return;
+        m_isBusy = true;
+        StartCoroutine(RateCo());
+    }
+
+    IEnumerator RateCo()
+    {
+        var panel = m_scenePanelManager != null ? m_scenePanelManager.GetOrCreatePanel<RateRequestPanel>() : null;
+        if (panel != null)
+        {
+            panel.m_eventSource = TolvaAnalytics.EventSource.MenuSettings;
+            panel.OpenPanel();
+            while (panel.m_completionCode == RateRequestPanel.CompletionCode.None) yield return null;
+            panel.ClosePanel();
+        }
+        m_isBusy = false;
+    }
+
+    public void OnSwitchLevelGroupClick()
+    {
+        if (m_isBusy) return;
+        StartCoroutine(SwitchLevelGroupCo());
+    }
+
+    IEnumerator SwitchLevelGroupCo()
+    {
+        m_isBusy = true;
+        yield return null;
+        LevelSceneManager.levelGroupIndex = LevelSceneManager.levelGroupIndex == 0 ? 1 : 0;
+        if (LevelSceneManager.s_levelMap)
+        {
+            var op = Runtime.Current.Scenes.UnloadSceneAsync(LevelSceneManager.s_levelMap.gameObject.scene);
+            while (op != null && !op.isDone) yield return null;
+        }
+        m_isBusy = false;
+        UpdateLevelGroupLabel();
+    }
+
+    void UpdateLevelGroupLabel()
+    {
+        if (m_switchLevelGroupLabel != null)
+            m_switchLevelGroupLabel.text = LevelSceneManager.levelGroupIndex == 0 ? "主关卡" : "参考关卡";
+    }
+
+    /// <summary>Replaces the loading mark with a message when the game cannot start.</summary>
+    public void ShowFatalError(string message)
+    {
+        StopAllCoroutines();
+        m_isShowLoading = false;
+        m_loadingRootTransform.gameObject.SetActive(false);
+        m_buttonsTransform.gameObject.SetActive(false);
+        m_switchLevelGroupButton.gameObject.SetActive(false);
+        m_isBusy = true;
+        var canvas = GetComponentInChildren<Canvas>();
+        var panel = UIBuild.Image(canvas.transform, "FatalError", new Vector2(0.5f, 0.35f), new Vector2(900, 420), Vector2.Zero, new Color(0.1f, 0.1f, 0.2f, 0.85f), UISprites.RoundedPanel);
+        var t = UIBuild.Label(panel.transform, "Message", message, 60, new Vector2(0.5f, 0.5f), new Vector2(820, 360), Vector2.Zero, Color.white);
+        t.bestFit = true;
+        m_fatalErrorShown = true;
+    }
+
+    public bool m_fatalErrorShown;
+
+    void OnBackKey()
+    {
+        PlatformSupport.Instance.RequestExitGame();
+    }
+
+    /// <summary>Builds the scene's objects.</summary>
+    public static void Build(Scene scene)
+    {
+        var root = new GameObject("EntryScene");
+        var camGo = new GameObject("EntryCamera", root.transform);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 9.6f;
+        cam.backgroundColor = new Color(0.09f, 0.13f, 0.27f);
+        camGo.transform.localPosition = new Vector3(0, 0, -10);
+
+        var canvas = UIBuild.Canvas(root.transform, "EntryCanvas", cam);
+        var ct = canvas.transform;
+        var bg = UIBuild.Fill(ct, "Background").gameObject.AddComponent<Image>();
+        bg.sprite = UISprites.VerticalGradient;
+        bg.color = new Color(0.28f, 0.45f, 0.86f);
+        bg.raycastTarget = false;
+
+        var top = new Vector2(0.5f, 1f);
+        // Decorative bubbles behind the title.
+        Color[] deco = { new(0.96f, 0.36f, 0.42f), new(0.99f, 0.78f, 0.25f), new(0.36f, 0.84f, 0.52f), new(0.38f, 0.66f, 0.98f), new(0.74f, 0.47f, 0.95f) };
+        for (int i = 0; i < deco.Length; i++)
+        {
+            var d = UIBuild.Image(ct, "Deco" + i, top, new Vector2(150, 150), new Vector2(-360 + i * 180, -330 - (i % 2) * 90), deco[i], UISprites.Disc);
+            d.raycastTarget = false;
+        }
+        var title = UIBuild.Label(ct, "Title", "Tolva", 220, top, new Vector2(1000, 280), new Vector2(0, -600), Color.white);
+        title.outline = 6f;
+        title.outlineColor = new Color(0.1f, 0.15f, 0.4f, 0.8f);
+        UIBuild.Label(ct, "Subtitle", "Bubble Shooter", 72, top, new Vector2(1000, 100), new Vector2(0, -780), new Color(1f, 0.95f, 0.75f));
+
+        var entry = root.AddComponent<EntryScene>();
+        entry.m_camera = cam;
+        var loading = UIBuild.Rect(ct, "Loading", new Vector2(0.5f, 0.3f), new Vector2(400, 400), Vector2.Zero);
+        var spinner = UIBuild.Image(loading, "Spinner", new Vector2(0.5f, 0.5f), new Vector2(180, 180), new Vector2(0, 40), Color.white, UISprites.Ring);
+        spinner.raycastTarget = false;
+        UIBuild.Label(loading, "LoadingText", "Loading", 54, new Vector2(0.5f, 0.5f), new Vector2(600, 80), new Vector2(0, -110), Color.white);
+        entry.m_loadingRootTransform = loading;
+        entry.m_loadingProgressTransform = spinner.transform;
+
+        var buttons = UIBuild.Rect(ct, "Buttons", new Vector2(0.5f, 0.3f), new Vector2(800, 500), Vector2.Zero);
+        entry.m_buttonsTransform = buttons;
+        entry.m_welcomeCanvasGroup = buttons.gameObject.AddComponent<CanvasGroup>();
+        entry.m_welcomePlayButton = UIBuild.Button(buttons, "PlayButton", "Play", new Vector2(0.5f, 0.5f), new Vector2(560, 180), new Vector2(0, 90), new Color(0.3f, 0.78f, 0.35f), out _, 84);
+        entry.m_rateButton = UIBuild.Button(buttons, "RateButton", "Rate", new Vector2(0.5f, 0.5f), new Vector2(360, 130), new Vector2(0, -120), new Color(0.98f, 0.62f, 0.2f), out _);
+        entry.m_switchLevelGroupButton = UIBuild.Button(ct, "SwitchLevelGroupButton", "主关卡", new Vector2(0.5f, 0f), new Vector2(420, 130), new Vector2(0, 180), new Color(0.55f, 0.36f, 0.85f), out var label);
+        entry.m_switchLevelGroupLabel = label;
+        entry.m_scenePanelManager = ScenePanelManager.Create(canvas.transform);
+        UIBuild.Label(ct, "Version", "Version: " + App.kVersion, 36, new Vector2(1f, 0f), new Vector2(400, 60), new Vector2(-210, 40), new Color(1, 1, 1, 0.6f), TextAlign.MiddleRight);
+    }
+}

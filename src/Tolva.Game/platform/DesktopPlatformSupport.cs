@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.Text.Json;
+using Tolva.Engine;
+
+namespace Tolva;
+
+/// <summary>
+/// The native services on the desktop: no ad network, share sheet or store, so those calls are logged; the rewarded
+/// video is a local stand-in; online parameters come from "online_params.json" in the public Config folder; the
+/// country from the system region; exit closes the window.
+/// </summary>
+public sealed class DesktopPlatformSupport : PlatformSupport.IPlatformSupport
+{
+    public const string kOnlineParamsFile = "online_params.json";
+    const string kAdRemovedKey = "desktop_adRemoved";
+
+    Dictionary<string, string> m_params;
+    int m_level;
+    bool m_videoRewarded;
+    double m_videoEndsAt = -1;
+
+    /// <summary>Whether the stand-in offers rewarded videos, and how long one plays.</summary>
+    public static bool s_rewardVideoAvailable = true;
+    public static float s_rewardVideoSeconds = 2f;
+
+    static void Log(string what) => Debug.Log("[platform] " + what);
+
+    public bool HasInterstitial(string pageName = "main") => false;
+    public void ShowInterstitial(string pageName = "main") => Log("interstitial for " + pageName + " (none on desktop)");
+    public bool HasBanner() => false;
+    public void ShowBanner(bool top = true) => Log("banner " + (top ? "top" : "bottom") + " (none on desktop)");
+    public void HideBanner() => Log("hide banner");
+    public void RemoveAd() { PlayerPrefs.SetInt(kAdRemovedKey, 1); Log("ads removed"); }
+    public bool IsAdRemoved() => PlayerPrefs.GetInt(kAdRemovedKey, 0) == 1;
+
+    public bool IsPlayingVideo() => m_videoEndsAt >= 0 && Runtime.Current.RealTimeSinceStartup < m_videoEndsAt;
+
+    public bool IsVideoReward() => m_videoRewarded && !IsPlayingVideo();
+
+    public bool HasRewardVideo(string pageName = "main") => s_rewardVideoAvailable;
+
+    public void PlayRewardVideo(string pageName = "main")
+    {
+        Log("rewarded video for " + pageName);
+        m_videoRewarded = s_rewardVideoAvailable;
+        m_videoEndsAt = Runtime.Current.RealTimeSinceStartup + s_rewardVideoSeconds;
+    }
+
+    public void Share() => Log("share (no share sheet on desktop)");
+    public void Rate() => Log("rate (no store on desktop)");
+    public void SetLevel(int level) { m_level = level; Log("level " + level); }
+    public void SendAdjustEvent(string eventName) => Log("attribution event " + eventName);
+    public void GA_StartLevel(string levelName) => Log("start " + levelName);
+    public void GA_FinishLevel(string levelName) => Log("finish " + levelName);
+    public void GA_FailLevel(string levelName) => Log("fail " + levelName);
+    public void SendFeedback(string subject) => Log("feedback: " + subject);
+    public void RequestExitGame() { Log("exit requested"); Runtime.Current.RequestQuit(); }
+
+    public string GetOnlineParam(string key)
+    {
+        m_params ??= LoadParams();
+        return m_params.TryGetValue(key, out var v) ? v : "";
+    }
+
+    static Dictionary<string, string> LoadParams()
+    {
+        var d = new Dictionary<string, string>();
+        var path = Path.Combine(DeviceStorageUtil.GetPublicDataDirectory(), kOnlineParamsFile);
+        if (!File.Exists(path)) return d;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var p in doc.RootElement.EnumerateObject())
+                d[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText();
+        }
+        catch (Exception e) { Debug.LogError($"Online parameters file {path} is unreadable, using none: {e.Message}"); }
+        return d;
+    }
+
+    public string GetDeviceCountryCode()
+    {
+        // The invariant region ("IV") means the system names none.
+        try { var r = RegionInfo.CurrentRegion.TwoLetterISORegionName; return r == "IV" ? "" : r; }
+        catch { return ""; }
+    }
+
+    public float GetBannerHeight() => 0f;
+
+    public int LastLevel => m_level;
+}

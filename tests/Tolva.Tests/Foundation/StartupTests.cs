@@ -1,0 +1,45 @@
+using Tolva.BubbleGameNS;
+using Tolva.Engine;
+
+namespace Tolva.Tests.Foundation;
+
+public class StartupTests
+{
+    [Fact]
+    public void A_new_player_boots_through_the_entry_scene_into_level_one_and_quitting_saves()
+    {
+        using var data = new TestData();
+        var host = new HeadlessHost(render: true);
+        GameBoot.Boot();
+        host.RunFrames(2);
+        Assert.True(App.Instance, string.Join("\n", data.Errors));
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
+        Assert.True(host.RunUntil(() => EntryScene.s_readyToGo, 600));
+        Assert.True(host.RunUntil(() => GameSceneManager.Instance.m_currentScene is BubbleSceneManager && !GameSceneManager.Instance.m_isInTransition, 60 * 8));
+        Assert.Equal(new LevelName(0, 0), BubbleSceneManager.Instance.GetPlayingLevel());
+        // The entry scene unloads itself once it has handed over.
+        Assert.True(host.RunUntil(() => !EntrySceneManager.s_entryScene, 120));
+        Assert.NotNull(LevelSceneManager.s_levelMap);
+        Assert.Equal(1, GameStorage.GetData().appLaunchCount);
+
+        host.runtime.SendQuit();
+        Assert.True(File.Exists(data.File("DataSave.dat")));
+        Assert.True(File.Exists(data.File("prefs.json")));
+        var prefs = File.ReadAllText(data.File("prefs.json"));
+        Assert.Contains(LastOnlineTimeStampSystem.kOnlineTimeStamp, prefs);
+        Assert.Contains("GameStorage", prefs);
+        Assert.Empty(data.Errors);
+    }
+
+    [Fact]
+    public void A_missing_level_bundle_is_shown_on_screen_instead_of_hanging()
+    {
+        using var data = new TestData();
+        var host = new HeadlessHost(render: true);
+        GameBoot.Boot();
+        LevelManager.Instance.m_bundlePath = Path.Combine(data.Root, "missing.bundle");
+        Assert.True(host.RunUntilRealTime(() => EntrySceneManager.s_entryScene && EntrySceneManager.s_entryScene.m_fatalErrorShown));
+        Assert.False(App.Instance.m_isInitCompleted);
+        Assert.Contains(data.Errors, e => e.Contains("missing.bundle"));
+    }
+}
