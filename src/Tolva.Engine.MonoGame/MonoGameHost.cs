@@ -111,6 +111,7 @@ public sealed class MonoGameHost : Game
         AudioStartup.TryInitialize();
         m_lastWheel = Mouse.GetState().ScrollWheelValue;
         m_runtime = Runtime.Current;
+        m_runtime.UseWallClock();
         Screen.ResolutionRequested += OnResolutionRequested;
         ReadClientSize();
         try { m_options.onReady?.Invoke(); }

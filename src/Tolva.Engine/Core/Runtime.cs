@@ -47,7 +47,17 @@ public sealed class Runtime
     double m_fixedAccumulator;
     static readonly Dictionary<Type, HookFlags> s_hookCache = new();
 
-    public double RealTimeSinceStartup { get; private set; }
+    double m_realTime;
+    System.Diagnostics.Stopwatch m_wallClock;
+
+    /// <summary>Real seconds since start-up: the wall clock in a window, the sum of frame steps when headless.</summary>
+    public double RealTimeSinceStartup => m_wallClock != null ? m_wallClock.Elapsed.TotalSeconds : m_realTime;
+
+    /// <summary>Real time follows the wall clock from now on (hosts with a window).</summary>
+    public void UseWallClock()
+    {
+        m_wallClock = System.Diagnostics.Stopwatch.StartNew();
+    }
     public bool IsQuitting { get; private set; }
     public bool QuitRequested { get; private set; }
 
@@ -82,6 +92,8 @@ public sealed class Runtime
         m_systems.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
+    public IReadOnlyList<IEngineSystem> Systems => m_systems;
+
     public T GetSystem<T>() where T : class, IEngineSystem
     {
         foreach (var s in m_systems) if (s is T t) return t;
@@ -98,7 +110,7 @@ public sealed class Runtime
     public void Tick(float unscaledDelta)
     {
         if (unscaledDelta < 0) unscaledDelta = 0;
-        RealTimeSinceStartup += unscaledDelta;
+        m_realTime += unscaledDelta;
         Time.frameCount++;
         Time.unscaledDeltaTime = unscaledDelta;
         Time.unscaledTime += unscaledDelta;

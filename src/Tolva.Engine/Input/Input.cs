@@ -39,7 +39,6 @@ public static class Input
 
     public static bool multiTouchEnabled { get; set; } = true;
 
-    /// <summary>Set by the host: the back key pressed this frame (Escape, or the Android back button).</summary>
     public static Vector2 mousePosition => s_mouse;
     public static Vector2 mouseScrollDelta => new(0, s_scroll);
     public static string inputString => s_text;
@@ -64,14 +63,14 @@ public static class Input
     }
 
     /// <summary>The host's raw state for the frame about to run.</summary>
-    public static void Feed(Vector2 mousePixels, bool leftDown, IEnumerable<KeyCode> keysDown, float scroll, string text)
+    public static void Feed(Vector2 mousePixels, bool leftDown, IReadOnlyList<KeyCode> keysDown, float scroll, string text)
     {
         s_prevMouse = s_mouse;
         s_prevDown = s_down;
         s_prevKeys.Clear();
         foreach (var k in s_keys) s_prevKeys.Add(k);
         s_keys.Clear();
-        if (keysDown != null) foreach (var k in keysDown) s_keys.Add(k);
+        if (keysDown != null) for (int i = 0; i < keysDown.Count; i++) s_keys.Add(keysDown[i]);
         s_pressedThisFrame.Clear();
         foreach (var k in s_keys) if (!s_prevKeys.Contains(k)) s_pressedThisFrame.Add(k);
         foreach (var k in s_pending) s_pressedThisFrame.Add(k);

@@ -23,6 +23,8 @@ public sealed class RenderPipeline
     readonly List<Canvas> m_overlay = new();
     static readonly Comparison<Camera> s_byDepth = (a, b) => a.depth.CompareTo(b.depth);
     static readonly Comparison<Item> s_byOrder = CompareItems;
+    static readonly Comparison<Canvas> s_overlayOrder = (a, b) =>
+        a.EffectiveOrder != b.EffectiveOrder ? a.EffectiveOrder.CompareTo(b.EffectiveOrder) : a.m_registration.CompareTo(b.m_registration);
 
     /// <summary>Draw calls issued in the last frame (quads and text runs).</summary>
     public int LastItemCount { get; private set; }
@@ -39,7 +41,8 @@ public sealed class RenderPipeline
         UpdateCanvases();
         var es = EventSystem.current;
         m_cameras.Clear();
-        foreach (var c in Camera.allCameras) if (c.isActiveAndEnabled) m_cameras.Add(c);
+        var cams = Camera.allCameras;
+        for (int i = 0; i < cams.Count; i++) if (cams[i].isActiveAndEnabled) m_cameras.Add(cams[i]);
         m_cameras.Sort(s_byDepth);
         var clear = m_cameras.Count > 0 ? m_cameras[0].backgroundColor : Color.black;
         be.BeginFrame(clear);
@@ -56,17 +59,22 @@ public sealed class RenderPipeline
             m_ctx.worldToScreen = cam.WorldToBackBuffer(be.Width, be.Height);
             Collect(cam);
             m_items.Sort(s_byOrder);
-            foreach (var it in m_items)
+            for (int i = 0; i < m_items.Count; i++)
             {
+                var it = m_items[i];
                 if (it.renderer != null) { it.renderer.Render(m_ctx); count++; }
                 else DrawCanvas(it.canvas, es, ref count);
             }
         }
         m_overlay.Clear();
-        foreach (var c in Canvas.All)
+        var canvases = Canvas.All;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
             if (c.isActiveAndEnabled && c.IsSortRoot && c.EffectiveCamera == null) m_overlay.Add(c);
-        m_overlay.Sort((a, b) => a.EffectiveOrder != b.EffectiveOrder ? a.EffectiveOrder.CompareTo(b.EffectiveOrder) : a.m_registration.CompareTo(b.m_registration));
-        foreach (var c in m_overlay) DrawCanvas(c, es, ref count);
+        }
+        if (m_overlay.Count > 1) m_overlay.Sort(s_overlayOrder);
+        for (int i = 0; i < m_overlay.Count; i++) DrawCanvas(m_overlay[i], es, ref count);
         be.EndFrame();
         LastItemCount = count;
         if (es != null)

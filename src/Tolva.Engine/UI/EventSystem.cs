@@ -74,9 +74,9 @@ public sealed class EventSystem : IEngineSystem
         d.pointerCurrentRaycast = hit;
         if (hit != m_hover)
         {
-            if (m_hover) Send<IPointerExitHandler>(m_hover, h => h.OnPointerExit(d));
+            if (m_hover) Send<IPointerExitHandler>(m_hover, h => h.OnPointerExit(m_data));
             m_hover = hit;
-            if (hit) Send<IPointerEnterHandler>(hit, h => h.OnPointerEnter(d));
+            if (hit) Send<IPointerEnterHandler>(hit, h => h.OnPointerEnter(m_data));
         }
 
         if (down && !m_wasDown)
@@ -86,9 +86,9 @@ public sealed class EventSystem : IEngineSystem
             d.dragging = false;
             d.pressEventCamera = Camera.main;
             d.pointerPress = hit ? FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit) : null;
-            if (d.pointerPress) Send<IPointerDownHandler>(d.pointerPress, h => h.OnPointerDown(d));
+            if (d.pointerPress) Send<IPointerDownHandler>(d.pointerPress, h => h.OnPointerDown(m_data));
             d.pointerDrag = hit ? FindHandler<IDragHandler>(hit) : null;
-            if (d.pointerDrag) Send<IInitializePotentialDragHandler>(d.pointerDrag, h => h.OnInitializePotentialDrag(d));
+            if (d.pointerDrag) Send<IInitializePotentialDragHandler>(d.pointerDrag, h => h.OnInitializePotentialDrag(m_data));
         }
         else if (down && m_wasDown)
         {
@@ -96,21 +96,21 @@ public sealed class EventSystem : IEngineSystem
             {
                 d.dragging = true;
                 d.eligibleForClick = false;
-                Send<IBeginDragHandler>(d.pointerDrag, h => h.OnBeginDrag(d));
+                Send<IBeginDragHandler>(d.pointerDrag, h => h.OnBeginDrag(m_data));
             }
-            if (d.dragging && d.pointerDrag && d.delta != Vector2.Zero) Send<IDragHandler>(d.pointerDrag, h => h.OnDrag(d));
+            if (d.dragging && d.pointerDrag && d.delta != Vector2.Zero) Send<IDragHandler>(d.pointerDrag, h => h.OnDrag(m_data));
         }
         else if (!down && m_wasDown)
         {
             var press = d.pointerPress;
-            if (press) Send<IPointerUpHandler>(press, h => h.OnPointerUp(d));
+            if (press) Send<IPointerUpHandler>(press, h => h.OnPointerUp(m_data));
             if (press && d.eligibleForClick && hit)
             {
                 var clickTarget = FindHandler<IPointerClickHandler>(hit);
                 if (clickTarget == press || (clickTarget && FindHandler<IPointerClickHandler>(press) == clickTarget))
-                    Send<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(d));
+                    Send<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(m_data));
             }
-            if (d.dragging && d.pointerDrag) Send<IEndDragHandler>(d.pointerDrag, h => h.OnEndDrag(d));
+            if (d.dragging && d.pointerDrag) Send<IEndDragHandler>(d.pointerDrag, h => h.OnEndDrag(m_data));
             d.pointerPress = null;
             d.pointerDrag = null;
             d.dragging = false;
@@ -120,7 +120,7 @@ public sealed class EventSystem : IEngineSystem
         {
             d.scrollDelta = scroll;
             var target = FindHandler<IScrollHandler>(hit);
-            if (target) Send<IScrollHandler>(target, h => h.OnScroll(d));
+            if (target) Send<IScrollHandler>(target, h => h.OnScroll(m_data));
         }
         m_wasDown = down;
     }

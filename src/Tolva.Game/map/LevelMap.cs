@@ -35,20 +35,26 @@ public sealed class LevelMap : Behaviour
     public void ShowScene()
     {
         gameObject.SetActive(true);
+        m_viewRoot.SetActive(true);
         LevelSceneManager.s_sceneIsStarted = true;
         LevelSceneManager.OnSceneStart();
     }
 
+    /// <summary>Camera and canvas; hidden until the scene is shown so a cached scene draws nothing.</summary>
+    public GameObject m_viewRoot;
+
     public static void Build(Scene scene)
     {
         var root = new GameObject("LevelMap");
-        var camGo = new GameObject("MapCamera", root.transform);
+        var view = new GameObject("View", root.transform);
+        view.SetActive(false);
+        var camGo = new GameObject("MapCamera", view.transform);
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 9.6f;
         cam.depth = 1;
         cam.backgroundColor = new Color(0.2f, 0.5f, 0.42f);
-        root.AddComponent<LevelMap>();
-        var canvas = UIBuild.Canvas(root.transform, "MapCanvas", cam);
+        root.AddComponent<LevelMap>().m_viewRoot = view;
+        var canvas = UIBuild.Canvas(view.transform, "MapCanvas", cam);
         var t = UIBuild.Label(canvas.transform, "Title", "Map", 120, new Vector2(0.5f, 1f), new Vector2(1000, 200), new Vector2(0, -220), Color.white);
         t.outline = 4f;
     }

@@ -41,6 +41,7 @@ public sealed class BubbleGame : Behaviour
     {
         m_startContext = context ?? new BubbleGameStartContext { levelName = new LevelName(0, 0) };
         gameObject.SetActive(true);
+        m_viewRoot.SetActive(true);
         var ln = m_startContext.levelName;
         if (m_title != null) m_title.text = ln.IsValid ? $"Level {ln.index + 1}" : "Test level";
         AudioManager.PlayMusicBubbleGame();
@@ -48,16 +49,22 @@ public sealed class BubbleGame : Behaviour
         BubbleSceneManager.OnSceneStart();
     }
 
+    /// <summary>Camera and canvas; hidden until the scene is shown so a cached scene draws nothing.</summary>
+    public GameObject m_viewRoot;
+
     public static void Build(Scene scene)
     {
         var root = new GameObject("BubbleGame");
-        var camGo = new GameObject("GameCamera", root.transform);
+        var view = new GameObject("View", root.transform);
+        view.SetActive(false);
+        var camGo = new GameObject("GameCamera", view.transform);
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 9.6f;
         cam.depth = 1;
         cam.backgroundColor = new Color(0.16f, 0.2f, 0.38f);
         var game = root.AddComponent<BubbleGame>();
-        var canvas = UIBuild.Canvas(root.transform, "GameCanvas", cam);
+        game.m_viewRoot = view;
+        var canvas = UIBuild.Canvas(view.transform, "GameCanvas", cam);
         var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
         bg.sprite = UISprites.VerticalGradient;
         bg.color = new Color(0.35f, 0.42f, 0.75f);
