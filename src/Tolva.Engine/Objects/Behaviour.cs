@@ -47,24 +47,18 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
 
-    internal void InvokeAwake() { m_awoken = true; Guard(Awake); }
-    internal void InvokeOnEnable() => Guard(OnEnable);
-    internal void InvokeStart() { m_started = true; Guard(Start); }
-    internal void InvokeUpdate() => Guard(Update);
-    internal void InvokeLateUpdate() => Guard(LateUpdate);
-    internal void InvokeFixedUpdate() => Guard(FixedUpdate);
-    internal void InvokeOnDisable() => Guard(OnDisable);
-    internal void InvokeOnDestroy() => Guard(OnDestroy);
+    // A hook that throws is logged and the frame goes on. Each hook has its own try so that no delegate is made per call.
+    internal void InvokeAwake() { m_awoken = true; try { Awake(); } catch (Exception e) { Debug.LogException(e); } }
+    internal void InvokeOnEnable() { try { OnEnable(); } catch (Exception e) { Debug.LogException(e); } }
+    internal void InvokeStart() { m_started = true; try { Start(); } catch (Exception e) { Debug.LogException(e); } }
+    internal void InvokeUpdate() { try { Update(); } catch (Exception e) { Debug.LogException(e); } }
+    internal void InvokeLateUpdate() { try { LateUpdate(); } catch (Exception e) { Debug.LogException(e); } }
+    internal void InvokeFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Debug.LogException(e); } }
+    internal void InvokeOnDisable() { try { OnDisable(); } catch (Exception e) { Debug.LogException(e); } }
+    internal void InvokeOnDestroy() { try { OnDestroy(); } catch (Exception e) { Debug.LogException(e); } }
     internal void InvokePause(bool p) { try { OnApplicationPause(p); } catch (Exception e) { Debug.LogException(e); } }
     internal void InvokeFocus(bool f) { try { OnApplicationFocus(f); } catch (Exception e) { Debug.LogException(e); } }
     internal void InvokeQuit() { try { OnApplicationQuit(); } catch (Exception e) { Debug.LogException(e); } }
-
-    // A hook that throws is logged and the frame goes on, as in the engine the game was designed for.
-    static void Guard(Action hook)
-    {
-        try { hook(); }
-        catch (Exception e) { Debug.LogException(e); }
-    }
 
     /// <summary>Starts a routine; it runs synchronously up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

@@ -285,3 +285,41 @@ public class SceneTests
         Assert.Null(sm.GetSceneByName("S"));
     }
 }
+
+public class FrameAllocationTests
+{
+    sealed class Ticker : Behaviour
+    {
+        public int n;
+        protected override void Update() => n++;
+        protected override void LateUpdate() => n++;
+        protected override void FixedUpdate() => n++;
+    }
+
+    sealed class Waiter : Behaviour
+    {
+        protected override void Start() => StartCoroutine(Loop());
+
+        static System.Collections.IEnumerator Loop()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    [Fact]
+    public void An_idle_frame_allocates_nothing_once_warm()
+    {
+        Runtime.Reset();
+        var host = new HeadlessHost(render: true);
+        for (int i = 0; i < 5; i++) new GameObject("t" + i).AddComponent<Ticker>();
+        new GameObject("w").AddComponent<Waiter>();
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        var canvas = GameObject.CreateUI("canvas", null).AddComponent<Canvas>();
+        canvas.worldCamera = cam;
+        var img = GameObject.CreateUI("img", canvas.transform).AddComponent<Image>();
+        host.RunFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
