@@ -6,7 +6,19 @@ public static class Screen
     public static int width { get; set; } = 540;
     public static int height { get; set; } = 960;
     public static float dpi { get; set; } = 96f;
-    public static Rect safeArea => new(0, 0, width, height);
+    static Rect? s_safeArea;
+
+    /// <summary>
+    /// The part of the screen clear of notches and rounded corners, in pixels (y up). The whole screen unless a host
+    /// or a test sets one; set null to go back to the whole screen.
+    /// </summary>
+    public static Rect safeArea
+    {
+        get => s_safeArea ?? new Rect(0, 0, width, height);
+        set => s_safeArea = value;
+    }
+
+    public static void SetSafeArea(Rect? area) => s_safeArea = area;
 
     /// <summary>The main display's height in pixels (for the automatic window size).</summary>
     public static int displayHeight { get; set; } = 1080;

@@ -26,6 +26,7 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Local-to-screen transform used last time it drew (for hit tests).</summary>
     internal Matrix3x2 m_lastLocalToScreen;
+    internal Matrix3x2 m_lastWorldToScreen;
     internal int m_lastDrawFrame = -1;
 
     public void CrossFadeAlpha(float a) => color = color.WithAlpha(a);
@@ -34,6 +35,7 @@ public abstract class Graphic : Behaviour
     {
         var lts = Renderer.To2D(transform.localToWorldMatrix) * ctx.worldToScreen;
         m_lastLocalToScreen = lts;
+        m_lastWorldToScreen = ctx.worldToScreen;
         m_lastDrawFrame = Time.frameCount;
         if (rectTransform == null) return;
         OnDraw(ctx, rectTransform.rect, lts, color * m_stateTint * new Color(1, 1, 1, ctx.alpha));
@@ -49,8 +51,25 @@ public abstract class Graphic : Behaviour
         if (!Matrix3x2.Invert(m_lastLocalToScreen, out var inv)) return false;
         var p = Vector2.Transform(backBufferPoint, inv);
         var r = rectTransform.rect;
-        return p.X >= r.xMin - raycastPadding.X && p.X <= r.xMax + raycastPadding.Z
-            && p.Y >= r.yMin - raycastPadding.Y && p.Y <= r.yMax + raycastPadding.W;
+        if (!(p.X >= r.xMin - raycastPadding.X && p.X <= r.xMax + raycastPadding.Z
+            && p.Y >= r.yMin - raycastPadding.Y && p.Y <= r.yMax + raycastPadding.W)) return false;
+        return InsideMasks(backBufferPoint);
+    }
+
+    // What a rect mask hides cannot be pressed either (rows of a scroll list scrolled out of view).
+    bool InsideMasks(Vector2 backBufferPoint)
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var m = t.gameObject.GetComponent<RectMask2D>();
+            if (m == null || !m.enabled || t is not RectTransform mrt) continue;
+            var lts = Renderer.To2D(mrt.localToWorldMatrix) * m_lastWorldToScreen;
+            if (!Matrix3x2.Invert(lts, out var inv)) return false;
+            var q = Vector2.Transform(backBufferPoint, inv);
+            var mr = mrt.rect;
+            if (q.X < mr.xMin || q.X > mr.xMax || q.Y < mr.yMin || q.Y > mr.yMax) return false;
+        }
+        return true;
     }
 }
 
@@ -130,6 +149,15 @@ public sealed class Text : Graphic
     /// <summary>A dark outline behind the glyphs, in canvas units; 0 for none.</summary>
     public float outline;
     public Color outlineColor = new(0, 0, 0, 0.6f);
+    /// <summary>Reads the rich-text tags (see <see cref="RichText"/>) when the text has any.</summary>
+    public bool richText = true;
+    RichTextLayout m_rich;
+    string m_fitText;
+    Vector2 m_fitSize;
+    float m_fitFont, m_fitUnit, m_fitScale = 1f;
+    Func<string, float, float> m_measure;
+    IGraphicsBackend m_measureBackend;
+    float m_measureUnitToPx;
 
     public string text
     {
@@ -148,6 +176,11 @@ public sealed class Text : Graphic
         float unitToPx = new Vector2(lts.M21, lts.M22).Length();
         if (unitToPx <= 0) return;
         var be = ctx.backend;
+        if (richText && RichText.MayContainTags(m_text))
+        {
+            DrawRich(be, r, lts, unitToPx, tint);
+            return;
+        }
         float size = fontSize;
         Layout(be, r.width, size, unitToPx);
         if (bestFit)
@@ -183,6 +216,31 @@ public sealed class Text : Graphic
             be.DrawText(line, px, p, rot, tint);
         }
     }
+
+    void DrawRich(IGraphicsBackend be, Rect r, in Matrix3x2 lts, float unitToPx, Color tint)
+    {
+        m_rich ??= new RichTextLayout();
+        m_measureBackend = be;
+        m_measureUnitToPx = unitToPx;
+        m_measure ??= (s, size) => m_measureBackend.MeasureText(s, size * m_measureUnitToPx).X / m_measureUnitToPx;
+        // Best fit shrinks the whole text, tags included, by one factor.
+        float scale = 1f;
+        if (bestFit && m_fitText == m_text && m_fitSize == r.size && m_fitFont == fontSize && m_fitUnit == unitToPx) scale = m_fitScale;
+        m_rich.Layout(m_text, fontSize, r.width / scale, wrap, lineSpacing, unitToPx, m_measure);
+        if (bestFit && scale == 1f)
+        {
+            while (fontSize * scale > minSize && (m_rich.TotalHeight * scale > r.height || m_rich.WidestLine * scale > r.width + 0.5f))
+            {
+                scale = MathF.Max(minSize / fontSize, scale * 0.92f);
+                m_rich.Layout(m_text, fontSize, r.width / scale, wrap, lineSpacing, unitToPx, m_measure);
+            }
+            m_fitText = m_text; m_fitSize = r.size; m_fitFont = fontSize; m_fitUnit = unitToPx; m_fitScale = scale;
+        }
+        m_rich.Draw(be, r, lts, unitToPx, scale, alignment, tint, outline, outlineColor);
+    }
+
+    /// <summary>The rich-text layout last drawn, or null (tests and layout).</summary>
+    public RichTextLayout richLayout => m_rich;
 
     float TotalHeight(float size) => m_lines.Count * size * 1.2f * lineSpacing;
 
