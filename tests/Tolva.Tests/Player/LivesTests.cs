@@ -192,6 +192,20 @@ public class LivesTests
     }
 
     [Theory]
+    [InlineData(true, 5)]
+    [InlineData(false, 2)]
+    [InlineData(false, 5)]
+    public void A_steady_tick_allocates_nothing(bool forever, int lives)
+    {
+        using var f = new PlayerFixture();
+        var s = f.CreateLives(lives, forever);
+        for (int i = 0; i < 10; i++) s.OnTick(kFrame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) s.OnTick(kFrame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
     [InlineData(108000, "1D")]
     [InlineData(7200, "2H")]
     [InlineData(1800, "0H")]
