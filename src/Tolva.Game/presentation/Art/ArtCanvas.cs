@@ -1,0 +1,66 @@
+using System.Numerics;
+using SkiaSharp;
+using Tolva.Engine;
+
+namespace Tolva.BubbleGameNS;
+
+/// <summary>
+/// A texture atlas drawn with Skia: fixed-height shelves of cells, each drawn by a callback into its own
+/// clipped, translated canvas; the result becomes one engine texture with a sprite per cell.
+/// </summary>
+public sealed class ArtCanvas : IDisposable
+{
+    readonly SKBitmap m_bitmap;
+    readonly SKCanvas m_canvas;
+    readonly List<(string name, Rect rect, Vector2 pivot, float ppu, Vector4 border)> m_cells = new();
+    int m_x, m_y, m_shelfHeight;
+    const int kPad = 2;
+
+    public readonly int width, height;
+
+    public ArtCanvas(int width, int height)
+    {
+        this.width = width;
+        this.height = height;
+        m_bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        m_canvas = new SKCanvas(m_bitmap);
+        m_canvas.Clear(SKColors.Transparent);
+    }
+
+    /// <summary>Draws one cell of w by h pixels; the callback's canvas has its origin at the cell's top-left.</summary>
+    public void Add(string name, int w, int h, Action<SKCanvas> draw, float pixelsPerUnit, Vector2? pivot = null, Vector4 border = default)
+    {
+        if (m_x + w + kPad > width) { m_x = 0; m_y += m_shelfHeight + kPad; m_shelfHeight = 0; }
+        if (m_y + h > height)
+        {
+            Debug.LogError("Art atlas full; sprite " + name + " left out");
+            return;
+        }
+        m_canvas.Save();
+        m_canvas.ClipRect(new SKRect(m_x, m_y, m_x + w, m_y + h));
+        m_canvas.Translate(m_x, m_y);
+        try { draw(m_canvas); }
+        catch (Exception e) { Debug.LogError("Art for " + name + " failed: " + e.Message); }
+        m_canvas.Restore();
+        m_cells.Add((name, new Rect(m_x, m_y, w, h), pivot ?? new Vector2(0.5f, 0.5f), pixelsPerUnit, border));
+        m_x += w + kPad;
+        if (h > m_shelfHeight) m_shelfHeight = h;
+    }
+
+    /// <summary>Copies the pixels into a texture and makes the sprites.</summary>
+    public Texture2D Build(string textureName, Dictionary<string, Sprite> sprites)
+    {
+        m_canvas.Flush();
+        var bytes = m_bitmap.Bytes; // premultiplied RGBA rows from the top
+        var tex = new Texture2D(width, height, bytes) { name = textureName };
+        foreach (var c in m_cells)
+            sprites[c.name] = new Sprite(tex, c.rect, c.pivot, c.ppu, c.border) { name = c.name };
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        m_canvas.Dispose();
+        m_bitmap.Dispose();
+    }
+}
