@@ -122,7 +122,12 @@ public abstract class LayoutGroup : Behaviour
         if (le != null && !le.enabled) le = null;
         if (controlSize)
         {
-            float natural = g != null && g.isActiveAndEnabled ? (axis == 0 ? g.GetPreferredSize().X : g.GetPreferredSize().Y) : current;
+            // What a child wants: its layout element, else its own group's size, else an image's sprite size. Never
+            // its current size, which the layout itself set last time.
+            float natural = 0f;
+            if (g != null && g.isActiveAndEnabled) natural = axis == 0 ? g.GetPreferredSize().X : g.GetPreferredSize().Y;
+            else if (c.gameObject.GetComponent<Image>() is { sprite: not null } img && img.type == ImageType.Simple)
+                natural = axis == 0 ? img.sprite.rect.width : img.sprite.rect.height;
             float lmin = le == null ? -1 : axis == 0 ? le.minWidth : le.minHeight;
             float lpref = le == null ? -1 : axis == 0 ? le.preferredWidth : le.preferredHeight;
             min = lmin >= 0 ? lmin : (g != null ? natural : 0f);

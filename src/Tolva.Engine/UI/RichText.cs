@@ -80,10 +80,12 @@ public static class RichText
                 if (close > i)
                 {
                     var tag = text.AsSpan(i + 1, close - i - 1).Trim();
-                    if (TryApplyTag(tag, baseSize, sizes, colors, ref bold, out var sprite, out bool changesStyle))
+                    // Checked first, so the text before the tag keeps the style it was written in.
+                    if (TryApplyTag(tag, baseSize, sizes, colors, ref bold, false, out var sprite, out bool changesStyle))
                     {
                         anyTag = true;
                         if (changesStyle || sprite != null) Flush();
+                        TryApplyTag(tag, baseSize, sizes, colors, ref bold, true, out sprite, out _);
                         if (sprite != null)
                         {
                             runs.Add(new RichTextRun
@@ -106,7 +108,7 @@ public static class RichText
         return anyTag;
     }
 
-    static bool TryApplyTag(ReadOnlySpan<char> tag, float baseSize, List<float> sizes, List<Color> colors, ref int bold, out string sprite, out bool changesStyle)
+    static bool TryApplyTag(ReadOnlySpan<char> tag, float baseSize, List<float> sizes, List<Color> colors, ref int bold, bool apply, out string sprite, out bool changesStyle)
     {
         sprite = null;
         changesStyle = false;
@@ -114,23 +116,23 @@ public static class RichText
         if (tag[0] == '/')
         {
             var name = tag[1..].Trim();
-            if (Eq(name, "b")) { if (bold > 0) { bold--; changesStyle = true; } return true; }
-            if (Eq(name, "size")) { if (sizes.Count > 0) { sizes.RemoveAt(sizes.Count - 1); changesStyle = true; } return true; }
-            if (Eq(name, "color")) { if (colors.Count > 0) { colors.RemoveAt(colors.Count - 1); changesStyle = true; } return true; }
+            if (Eq(name, "b")) { if (bold > 0) { if (apply) bold--; changesStyle = true; } return true; }
+            if (Eq(name, "size")) { if (sizes.Count > 0) { if (apply) sizes.RemoveAt(sizes.Count - 1); changesStyle = true; } return true; }
+            if (Eq(name, "color")) { if (colors.Count > 0) { if (apply) colors.RemoveAt(colors.Count - 1); changesStyle = true; } return true; }
             return false;
         }
-        if (Eq(tag, "b")) { bold++; changesStyle = true; return true; }
+        if (Eq(tag, "b")) { if (apply) bold++; changesStyle = true; return true; }
         if (StartsWithName(tag, "size", out var sizeArg))
         {
             if (!TryParseSize(Unquote(sizeArg), baseSize, sizes.Count > 0 ? sizes[^1] : baseSize, out float s)) return false;
-            sizes.Add(s);
+            if (apply) sizes.Add(s);
             changesStyle = true;
             return true;
         }
         if (StartsWithName(tag, "color", out var colorArg))
         {
             if (!TryParseColor(Unquote(colorArg), out var col)) return false;
-            colors.Add(col);
+            if (apply) colors.Add(col);
             changesStyle = true;
             return true;
         }
