@@ -36,11 +36,11 @@ public class InventoryTests
     }
 
     [Theory]
-    [InlineData(80, -100, 0)]
+    [InlineData(80, -100, -20)]
     [InlineData(80, -80, 0)]
     [InlineData(80, 20, 100)]
     [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
-    public void Counts_neither_go_below_zero_nor_wrap_round(int start, int change, int expected)
+    public void Counts_are_not_clamped_but_do_not_wrap_round(int start, int change, int expected)
     {
         using var f = new PlayerFixture();
         var inv = NewInventory(out _);
@@ -154,18 +154,19 @@ public class InventoryTests
     }
 
     [Fact]
-    public void Negative_counts_and_broken_times_in_a_file_read_as_zero()
+    public void Counts_in_a_file_are_kept_as_stored_and_broken_times_read_as_zero()
     {
         using var f = new PlayerFixture();
         File.WriteAllText(f.InventoryPath, "{\"isSetup\":true,\"dataList\":[9,-50,0,-1,0,4,0,0,0,0,0,0],\"timeList\":[0,0,0,0,-30,\"NaN\",\"Infinity\",0,0,0,0,0]}");
         f.CreatePlayer();
-        Assert.Equal(0, f.Value(Name.Coin));
-        Assert.Equal(0, f.Value(Name.Lives));
+        // A debt from an earlier run stays a debt.
+        Assert.Equal(-50, f.Value(Name.Coin));
+        Assert.Equal(-1, f.Value(Name.Lives));
         Assert.Equal(4, f.Value(Name.Bomb));
         Assert.Equal(0f, f.Inventory.GetItem(Name.UnlimitedLivesTime).time);
         Assert.Equal(0f, f.Inventory.GetItem(Name.Bomb).time);
         Assert.Equal(0f, f.Inventory.GetItem(Name.Rainbow).time);
-        Assert.Contains(f.Errors, e => e.Contains("negative"));
+        Assert.Contains(f.Errors, e => e.Contains("not valid"));
     }
 
     [Fact]

@@ -91,12 +91,11 @@ public class Inventory
 
     public static float AddTime(float current, float time) => ClampTime(current + (float.IsFinite(time) ? time : 0f));
 
-    // Nobody owns less than nothing: a spend larger than the balance is a caller's fault, logged and floored.
+    // Counts are not clamped: a spend larger than the balance leaves a debt, which callers avoid by checking first.
     static int ClampCount(GameItem item, int count)
     {
-        if (count >= 0) return count;
-        Debug.LogWarning("Inventory: " + item.itemName + " would drop to " + count + "; kept at 0");
-        return 0;
+        if (count < 0) Debug.LogWarning("Inventory: " + item.itemName + " drops to " + count);
+        return count;
     }
 
     static float ClampTime(float time) => float.IsFinite(time) && time > 0f ? time : 0f;
@@ -141,17 +140,11 @@ public class Inventory
         }
     }
 
-    // A hand-edited or damaged file must not hand out negative counts or non-numbers as times.
+    // A hand-edited or damaged file must not hand out non-numbers as times; counts are kept as stored (a debt stays a debt).
     static void Sanitize(SaveData data)
     {
         var values = data.dataList;
-        if (values != null)
-            for (int i = 0; i < values.Length; i++)
-                if (values[i] < 0 || (i == 0 && values[i] != 0))
-                {
-                    if (i != 0) Debug.LogError("Inventory: stored value " + values[i] + " of item " + (GameItemName.Name)i + " is negative; read as 0");
-                    values[i] = 0;
-                }
+        if (values != null && values.Length > 0) values[0] = 0;
         var times = data.timeList;
         if (times != null)
             for (int i = 0; i < times.Length; i++)
