@@ -181,6 +181,7 @@ public class BoardManager : Behaviour
         {
             var parent = physics != null ? physics.boardTransform : m_board.m_boardTransform;
             var holder = m_bubbleFactory.GetColliderForBubble(bubble.def, parent);
+            LinkCollider(holder);
             if (holder != null && holder.bubbleCollider != null) holder.bubbleCollider.gameObject.layer = GetTargetBubbleLayer(bubble);
             bubble.bubbleColliderHolder = holder;
         }
@@ -211,10 +212,11 @@ public class BoardManager : Behaviour
                 var holder = m_bubbleFactory.GetBubbleSpriteRenderer(bubble.bubbleView.m_transform);
                 if (holder != null)
                 {
-                    if (holder.spriteRenderer != null)
+                    var timbo = holder.spriteRenderer ?? holder.GetSpriteRenderer();
+                    if (timbo != null)
                     {
-                        holder.spriteRenderer.sprite = BubbleResource.Instance.m_timboSprite;
-                        holder.spriteRenderer.sortingOrder = 40;
+                        timbo.sprite = BubbleResource.Instance.m_timboSprite;
+                        timbo.sortingOrder = 40;
                     }
                     if (holder.transform != null)
                     {
@@ -233,17 +235,27 @@ public class BoardManager : Behaviour
         }
     }
 
+    /// <summary>A factory holder that carries no collider link gets one from the object it wraps.</summary>
+    static void LinkCollider(BubbleColliderHolder holder)
+    {
+        if (holder == null || holder.bubbleCollider != null) return;
+        var go = BubbleViewHolders.ColliderObject(holder);
+        if (go == null) return;
+        holder.bubbleCollider = go.GetComponent<BubbleCollider>() ?? go.AddComponent<BubbleCollider>();
+    }
+
     public void CreateBlockerForBubble(OnBoardBubble bubble)
     {
         if (m_bubbleFactory == null || bubble.bubbleView == null) return;
         var holder = m_bubbleFactory.GetBubbleSpriteRenderer(bubble.bubbleView.m_transform);
         if (holder == null) return;
         bubble.blockerViewHolder = holder;
-        if (holder.spriteRenderer != null)
+        var shell = holder.spriteRenderer ?? holder.GetSpriteRenderer();
+        if (shell != null)
         {
-            holder.spriteRenderer.sprite = BubbleResource.Instance.GetBlockerSprite(bubble.def.blockerCloseState);
+            shell.sprite = BubbleResource.Instance.GetBlockerSprite(bubble.def.blockerCloseState);
             int order = bubble.bubbleView.m_blockerViewOrder;
-            holder.spriteRenderer.sortingOrder = order > 0 ? order : 16;
+            shell.sortingOrder = order > 0 ? order : 16;
         }
         if (holder.transform != null)
         {

@@ -318,9 +318,10 @@ public partial class BubbleSystem
         if (!HasTag(bubble, Tag.Absort)) return false;
         if (bubble.def.blackHoleCloseState || info.reason != TriggerBubbleInfo.Reason.PlayerAttach) return true;
         var shot = m_context.playerBubble;
-        var view = shot != null ? shot.bubbleView : null;
-        if (view == null) return true;
-        var target = view.m_onBoardBubble;
+        if (shot == null) return true;
+        var view = shot.bubbleView;
+        // A shot flown without a view (bots, benchmarks) is its board object alone.
+        var target = view != null ? view.m_onBoardBubble : shot.onBoardBubble;
         if (target != null && !target.isMarkedTobeRemoved) AbsortPlayerBubble(bubble, target);
         return true;
     }
