@@ -1,27 +1,138 @@
+using Tolva.Engine;
+
 namespace Tolva;
 
-/// <summary>Sound, music and vibration settings kept in the key/value save.</summary>
-public static class GameSettings
+/// <summary>
+/// Sound, music and vibration settings kept in the player's key/value save and applied to the master mixer
+/// (0 dB on, -80 dB off). Nothing here saves the store; the next save cycle writes the changed values.
+/// </summary>
+public class GameSettings
 {
-    public static bool s_sfxOn = true, s_musicOn = true, s_vibrationOn = true;
+    public static string s_volumeOfSfxName = "SfxVolume";
+    public static string s_volumeOfMusicName = "MusicVolume";
+    public static bool s_fakedVideoReward;
+    public static bool s_isVibrationOn;
+    static GameSettings s_instance;
+
+    public string m_sfx = "";
+    public bool m_vibrationDefaultOn = true;
+
+    static GameSettings() => Runtime.OnReset += () => { s_instance = null; s_isVibrationOn = false; };
+
+    /// <summary>The settings asset "GameSettings", or its defaults when the resource folder has none.</summary>
+    public static GameSettings Instance
+    {
+        get
+        {
+            if (s_instance != null) return s_instance;
+            GameSettings loaded = null;
+            try { loaded = Resources.LoadAsset<GameSettings>("GameSettings"); }
+            catch (Exception e) { Debug.LogError("GameSettings unreadable, using defaults: " + e.Message); }
+            s_instance = loaded ?? new GameSettings();
+            return s_instance;
+        }
+    }
+
+    const float kOnDb = 0f, kOffDb = -80f;
+
+    static int Read(string key, int missing)
+    {
+        var save = GameResourceHelper.GetPlayerDataSave();
+        return save != null ? save.GetValue(key, missing) : missing;
+    }
+
+    static void Write(string key, int value) => GameResourceHelper.GetPlayerDataSave()?.SetValue(key, value);
+
+    public static bool IsSfxCfgOn() => Read("SfxOn", 1) != 0;
+    public static bool IsMusicCfgOn() => Read("MusicOn", 1) != 0;
+    public static bool IsVibrationCfgOn() => Read("VibrationOn", Instance.m_vibrationDefaultOn ? 1 : 0) == 1;
+
+    public static void MuteSfx(bool mute)
+    {
+        Write("SfxOn", mute ? 0 : 1);
+        RestoreSfxState();
+    }
+
+    public static void MuteMusic(bool mute)
+    {
+        Write("MusicOn", mute ? 0 : 1);
+        RestoreMusicState();
+    }
+
+    public static void SetVibrationState(bool on)
+    {
+        Write("VibrationOn", on ? 1 : 0);
+        s_isVibrationOn = on;
+    }
+
+    public static void RestoreSfxState() => AudioDevice.SetFloat(s_volumeOfSfxName, IsSfxCfgOn() ? kOnDb : kOffDb);
+    public static void RestoreMusicState() => AudioDevice.SetFloat(s_volumeOfMusicName, IsMusicCfgOn() ? kOnDb : kOffDb);
+    public static void RestoreVibrationState() => s_isVibrationOn = IsVibrationCfgOn();
 
     public static void RestoreState()
     {
-        var save = GameResourceHelper.GetPlayerDataSave();
-        if (save == null) return;
-        s_sfxOn = save.GetValue("SfxOn", 1) > 0;
-        s_musicOn = save.GetValue("MusicOn", 1) > 0;
-        s_vibrationOn = save.GetValue("VibrationOn", 1) > 0;
+        RestoreSfxState();
+        RestoreMusicState();
+        RestoreVibrationState();
     }
 }
 
-/// <summary>The current language and term translation; the term tables arrive with the presentation work.</summary>
-public static class LanguageManager
+/// <summary>Haptics obey the vibration setting and come at most every 0.25 s; no motor is driven on the desktop.</summary>
+public static class VibrationDevice
 {
-    public static bool s_inited;
-    public static string s_currentLanguage = "en";
+    public static float s_lastTimePlay;
 
-    public static void InitLocalization() => s_inited = true;
+    static VibrationDevice() => Runtime.OnReset += () => s_lastTimePlay = 0f;
 
-    public static string GetTr(string term) => term;
+    /// <summary>True when the haptic was accepted.</summary>
+    public static bool Haptic()
+    {
+        if (!GameSettings.s_isVibrationOn) return false;
+        float now = Time.unscaledTime;
+        if (MathF.Abs(now - s_lastTimePlay) <= 0.25f) return false;
+        s_lastTimePlay = now;
+        return true;
+    }
+}
+
+/// <summary>A toggle button for one setting; its image shows the on or off sprite.</summary>
+public class UISettingButton : Behaviour
+{
+    public enum SettingType { Sfx = 0, Vibration = 1, Music = 2 }
+
+    public Button m_button;
+    public Sprite m_onSprite, m_offSprite;
+    public Image m_image;
+    public SettingType m_type;
+
+    protected override void Start()
+    {
+        m_button ??= GetComponent<Button>();
+        m_button?.onClick.AddListener(OnClick);
+    }
+
+    protected override void OnEnable() => Redraw();
+
+    public void OnClick()
+    {
+        switch (m_type)
+        {
+            case SettingType.Sfx: GameSettings.MuteSfx(GameSettings.IsSfxCfgOn()); break;
+            case SettingType.Music: GameSettings.MuteMusic(GameSettings.IsMusicCfgOn()); break;
+            default:
+                bool wasOn = GameSettings.IsVibrationCfgOn();
+                GameSettings.SetVibrationState(!wasOn);
+                if (!wasOn) VibrationDevice.Haptic();
+                break;
+        }
+        Redraw();
+    }
+
+    bool IsOn() => m_type == SettingType.Sfx ? GameSettings.IsSfxCfgOn() : m_type == SettingType.Music ? GameSettings.IsMusicCfgOn() : GameSettings.IsVibrationCfgOn();
+
+    public void Redraw()
+    {
+        var img = m_image ?? (m_button != null ? m_button.targetGraphic as Image : null);
+        if (img != null) img.sprite = IsOn() ? m_onSprite : m_offSprite;
+    }
 }
