@@ -12,17 +12,19 @@ public sealed class LaunchOptions
     public int width, height;
     public bool headless;
     public bool backendDemo;
+    public string scene;
     public bool help;
 
     public const string kUsage =
         "Usage: Tolva [--data-dir DIR] [--frames N] [--screenshot FILE [--screenshot-frame K]] [--size WxH]\n" +
-        "             [--headless] [--backend-demo] [--help]\n" +
+        "             [--headless] [--backend-demo] [--scene NAME] [--help]\n" +
         "  --data-dir DIR        save and log folder (default: the per-user data folder)\n" +
         "  --frames N            quit after N frames, saving as on a normal quit\n" +
         "  --screenshot FILE     write a PNG of the last frame (or of frame K)\n" +
         "  --size WxH            initial window size in pixels, overriding the game's request\n" +
         "  --headless            no window and no drawing; needs --frames\n" +
-        "  --backend-demo        draw a test scene instead of the game";
+        "  --backend-demo        draw a test scene instead of the game\n" +
+        "  --scene NAME          start a check scene instead of the game: panels, board-showcase, board-full";
 
     /// <summary>Parses the arguments; on failure returns null and says why.</summary>
     public static LaunchOptions Parse(string[] args, out string error)
@@ -62,6 +64,10 @@ public sealed class LaunchOptions
                     break;
                 case "--headless": o.headless = true; break;
                 case "--backend-demo": o.backendDemo = true; break;
+                case "--scene":
+                    o.scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.scene)) { error = "--scene needs a name"; return null; }
+                    break;
                 case "--help": case "-h": o.help = true; break;
                 default:
                     error = $"unknown option '{a}'";

@@ -43,6 +43,14 @@ public static class Program
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         if (o.backendDemo) BackendDemo.Build();
+        else if (o.scene != null)
+        {
+            if (!CheckScenes.Boot(o.scene))
+            {
+                Debug.LogError($"No check scene named '{o.scene}'; known: {string.Join(", ", CheckScenes.Names)}");
+                Runtime.Current.RequestQuit();
+            }
+        }
         else GameBoot.Boot();
         Debug.Log($"Boot took {sw.ElapsedMilliseconds} ms, {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after process start");
     }

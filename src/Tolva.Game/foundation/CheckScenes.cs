@@ -1,0 +1,22 @@
+namespace Tolva;
+
+/// <summary>Scenes the executable can start instead of the game (--scene NAME), to look at one part on its own.</summary>
+public static class CheckScenes
+{
+    static readonly Dictionary<string, Action> s_scenes = new()
+    {
+        ["panels"] = PanelsDemo.Boot,
+        ["board-showcase"] = () => Tolva.BubbleGameNS.BoardShowcase.Boot(false),
+        ["board-full"] = () => Tolva.BubbleGameNS.BoardShowcase.Boot(true),
+    };
+
+    public static IEnumerable<string> Names => s_scenes.Keys;
+
+    /// <summary>Starts the named scene; false when there is none of that name.</summary>
+    public static bool Boot(string name)
+    {
+        if (!s_scenes.TryGetValue(name, out var boot)) return false;
+        boot();
+        return true;
+    }
+}
