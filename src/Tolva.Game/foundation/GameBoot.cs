@@ -49,6 +49,7 @@ public static class GameBoot
         managers.AddComponent<PlayFabManager>();
         managers.AddComponent<AudioManager>();
         managers.AddComponent<BackKeyBehaviour>();
+        UILoading.Create(managers.transform);
 
         var scenesGo = new GameObject("Scenes");
         var gsm = scenesGo.AddComponent<GameSceneManager>();
