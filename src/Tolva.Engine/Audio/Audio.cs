@@ -62,6 +62,9 @@ public static class AudioDevice
     static IAudioBackend s_backend;
     static readonly Dictionary<string, float> s_params = new();
 
+    // Mixer settings belong to a run; a fresh runtime starts at full volume.
+    static AudioDevice() => Runtime.OnReset += () => s_params.Clear();
+
     /// <summary>Makes the back end on first use; set by a host that has one.</summary>
     public static Func<IAudioBackend> BackendFactory;
 
