@@ -48,11 +48,13 @@ sealed class FrameProbe : IEngineSystem
     TimeSpan m_cpu0;
     DateTime m_wall0;
     public int Order => int.MinValue;
+    // Long enough for every kind of burst to have been copied once; steady play reuses them.
+    const int kWarmup = 600;
 
     public void OnEarlyUpdate()
     {
         m_frame++;
-        if (m_frame == 120)
+        if (m_frame == kWarmup)
         {
             m_alloc0 = GC.GetAllocatedBytesForCurrentThread();
             m_cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
@@ -63,7 +65,7 @@ sealed class FrameProbe : IEngineSystem
 
     public void OnEndOfFrame()
     {
-        if (m_frame > 120) m_ms.Add(m_sw.Elapsed.TotalMilliseconds);
+        if (m_frame > kWarmup) m_ms.Add(m_sw.Elapsed.TotalMilliseconds);
     }
 
     public void Report(Process p)
