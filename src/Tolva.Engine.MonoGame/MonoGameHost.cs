@@ -20,6 +20,12 @@ public sealed class MonoGameHost : Game
     readonly GraphicsDeviceManager m_gdm;
     readonly HostOptions m_options;
     readonly RenderPipeline m_pipeline = new();
+    FrameSignature m_signature;
+    ulong m_lastHash;
+    bool m_hasDrawn;
+
+    /// <summary>Frames not drawn again because nothing on screen changed.</summary>
+    public int SkippedFrames { get; private set; }
     readonly List<KeyCode> m_keys = new();
     readonly StringBuilder m_text = new();
     Keys[] m_pressed = new Keys[8];
@@ -218,9 +224,29 @@ public sealed class MonoGameHost : Game
 
     void RenderFrame()
     {
+        var previous = m_target;
         if (!EnsureTarget()) return;
         m_graphics.Width = m_target.Width;
         m_graphics.Height = m_target.Height;
+        // A frame that would look exactly like the last one is neither drawn nor presented again.
+        m_signature ??= new FrameSignature(m_graphics);
+        m_signature.Width = m_target.Width;
+        m_signature.Height = m_target.Height;
+        bool same = false;
+        try
+        {
+            m_pipeline.Render(m_signature, (float)m_target.Width / Math.Max(1, Screen.width));
+            same = m_target == previous && m_hasDrawn && m_signature.Hash == m_lastHash;
+            m_lastHash = m_signature.Hash;
+        }
+        catch (Exception e) { LogFrameError(e); }
+        if (same && m_firstFramePresented)
+        {
+            SkippedFrames++;
+            SuppressDraw();
+            return;
+        }
+        m_hasDrawn = true;
         GraphicsDevice.SetRenderTarget(m_target);
         try { m_pipeline.Render(m_graphics, (float)m_target.Width / Math.Max(1, Screen.width)); }
         catch (Exception e)
@@ -313,7 +339,7 @@ public sealed class MonoGameHost : Game
     {
         if (m_quitSent) return;
         m_quitSent = true;
-        Debug.Log($"Quitting after {FrameCount} frames");
+        Debug.Log($"Quitting after {FrameCount} frames ({SkippedFrames} not drawn again: nothing had changed)");
         if (m_options.screenshotFrame <= 0) TakeScreenshot();
         else if (!m_screenshotTaken && !string.IsNullOrEmpty(m_options.screenshotPath))
             Debug.LogError($"Screenshot frame {m_options.screenshotFrame} was never reached ({FrameCount} frames run).");
