@@ -16,12 +16,6 @@ public class BubbleSpriteRendererHolder
     public SpriteRenderer spriteRenderer;
 }
 
-/// <summary>The smoke cover over a smoke bubble's cells; the smoke controller owns it.</summary>
-public class BubbleSmokeHolder
-{
-    public SmokeView smokeView;
-}
-
 /// <summary>One crawling bug; the bug controller owns these records.</summary>
 public class BubbleBugContext
 {
@@ -37,25 +31,10 @@ public class BubbleBugContext
     }
 }
 
-/// <summary>The wings of a winged bubble and where they are taking it.</summary>
-public class BubbleWing
-{
-    public bool m_isFlying;
-    public bool m_hasTarget;
-    public Vector2Int m_target;
-
-    public void ClearTarget() => m_hasTarget = false;
-}
-
 /// <summary>A bubble's cuttlefish record; its presence alone blocks the bubble's colour.</summary>
 public class CuttleFishViewState
 {
     public CuttleFishView cuttleFishView;
     public BubbleSpriteRendererHolder inkViewHolder;
     public bool isInController;
-}
-
-/// <summary>The view of a collectable item sitting on a bubble.</summary>
-public class AttachedBubbleView : Behaviour
-{
 }
