@@ -9,13 +9,31 @@ namespace Tolva.Bench.Turn;
 /// One shot that pops the roof row of a 51-cell board and drops the ~500 bubbles hanging from it, resolved with the
 /// timed waits fast-forwarded (a 1 s frame step, so every wait ends on the next frame).
 /// </summary>
+/// <remarks>
+/// Each invocation consumes its board, so it runs once per iteration; with a handful of iterations the turn code never
+/// leaves the JIT's first tier and the figure is the unoptimised code's. The setup therefore plays turns until the
+/// JIT has settled, and the job runs enough iterations for a stable mean.
+/// </remarks>
 [MemoryDiagnoser]
+[WarmupCount(20)]
+[IterationCount(40)]
 public class TurnBenchmarks
 {
     BenchBoard m_board;
 
     [GlobalSetup]
-    public void Setup() => m_board = new BenchBoard(51, 1f);
+    public void Setup()
+    {
+        m_board = new BenchBoard(51, 1f);
+        for (int i = 0; i < 300; i++)
+        {
+            m_board.LoadRoofAndCurtain(10);
+            m_board.ShootRoofEnd();
+            m_board.RunTurn();
+        }
+        // Tiered compilation moves hot methods up on a background thread after a short delay.
+        Thread.Sleep(500);
+    }
 
     [IterationSetup]
     public void Load() => m_board.LoadRoofAndCurtain(10);

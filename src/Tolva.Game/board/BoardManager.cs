@@ -23,6 +23,8 @@ public class BoardManager : Behaviour
     public BubbleSmokeController m_smokeController;
     public BubbleWingController m_wingController;
     public Queue<BubbleSpring> m_bubbleSpringPool = new Queue<BubbleSpring>();
+    /// <summary>Springs a force woke; each leaves the list once it sleeps or its bubble has left the board.</summary>
+    public readonly List<BubbleSpring> m_awakeSprings = new List<BubbleSpring>();
 
     public BubbleSystem m_bubbleSystem;
     /// <summary>World-space answers the stage and HUD give; the session's hooks when it runs.</summary>
@@ -202,7 +204,7 @@ public class BoardManager : Behaviour
             spring.m_position = spring.m_targetPosition;
             spring.Reset();
             spring.EnableSpring(true);
-            bubble.bubbleSpring = spring;
+            AdoptSpring(bubble, spring);
         }
         var tags = bubble.def.tags;
         if ((tags & BubbleTagDef.Tag.Timbo) != 0 && bubble.timboViewHolder == null)
@@ -329,6 +331,15 @@ public class BoardManager : Behaviour
         onBoardBubble.bubbleSpring = null;
         if (!keepBubbleCollider) RecycleCollider(onBoardBubble);
         if (onBoardBubble.isOnBoard) m_board.RemoveBubble(onBoardBubble);
+    }
+
+    /// <summary>Hands a spring to a bubble; its wake-ups are then ticked by this manager.</summary>
+    public void AdoptSpring(OnBoardBubble bubble, BubbleSpring spring)
+    {
+        bubble.bubbleSpring = spring;
+        if (spring == null) return;
+        spring.m_owner = bubble;
+        spring.m_awakeList = m_awakeSprings;
     }
 
     public void ReturnSpring(BubbleSpring spring)
@@ -460,25 +471,42 @@ public class BoardManager : Behaviour
 
     public void UpdateVisibleBubbleSpring(float deltaTime)
     {
-        if (m_board.m_bubbles.Count == 0) return;
+        var awake = m_awakeSprings;
+        if (awake.Count == 0) return;
+        var onBoard = m_board.m_bubbles;
+        if (onBoard.Count == 0)
+        {
+            for (int i = 0; i < awake.Count; i++) awake[i].m_inAwakeList = false;
+            awake.Clear();
+            return;
+        }
         int v = GetVisibleTopRow(true, 3);
         bool boardAbove = m_board.m_bottomRowY > v;
-        for (var node = m_board.m_bubbles.First; node != null; node = node.Next)
+        for (int i = awake.Count - 1; i >= 0; i--)
         {
-            var b = node.Value;
-            var spring = b.bubbleSpring;
-            if (spring == null || spring.m_isSleep) continue;
-            var view = b.bubbleView;
-            if (boardAbove || view == null || view.m_transform == null)
+            var spring = awake[i];
+            var b = spring.m_owner;
+            if (!spring.m_isSleep && b != null && b.bubbleSpring == spring && b.onBoardNode.List == onBoard)
             {
-                spring.Reset();
-                continue;
+                var view = b.bubbleView;
+                if (boardAbove || view == null || view.m_transform == null)
+                {
+                    spring.Reset();
+                }
+                else
+                {
+                    var local = view.m_transform.localPosition;
+                    spring.m_position = new Vector2(local.X, local.Y);
+                    spring.Tick(deltaTime);
+                    if (spring.m_position.X != local.X || spring.m_position.Y != local.Y)
+                        view.m_transform.localPosition = new Vector3(spring.m_position, local.Z);
+                }
+                if (!spring.m_isSleep) continue;
             }
-            var local = view.m_transform.localPosition;
-            spring.m_position = new Vector2(local.X, local.Y);
-            spring.Tick(deltaTime);
-            if (spring.m_position.X != local.X || spring.m_position.Y != local.Y)
-                view.m_transform.localPosition = new Vector3(spring.m_position, local.Z);
+            // Asleep, pooled or moved on: off the list (swapped with the last, which was already ticked).
+            spring.m_inAwakeList = false;
+            awake[i] = awake[awake.Count - 1];
+            awake.RemoveAt(awake.Count - 1);
         }
     }
 

@@ -14,6 +14,7 @@ public class BubbleFinder : Behaviour
     public BoardManager m_boardManager;
     public List<Vector2Int> m_vector2IntSet = new List<Vector2Int>();
     readonly HashSet<Vector2Int> m_vector2IntSetIndex = new HashSet<Vector2Int>();
+    OnBoardBubble[] m_flushStack = new OnBoardBubble[256];
 
     // Seed filter of the point search, made once so the search allocates nothing.
     readonly Func<OnBoardBubble, bool> m_seedFilter;
@@ -121,32 +122,62 @@ public class BubbleFinder : Behaviour
     }
 
     /// <summary>Floods from the nailed bubbles; every bubble reached carries the new <see cref="m_flushVisitedId"/>.</summary>
+    /// <remarks>
+    /// Runs after every wave of a turn on the widest boards, so it keeps its own stack (only the reached set matters,
+    /// not the order) and wraps each neighbour's row from the bubble's own row instead of dividing per lookup.
+    /// </remarks>
     public void FlushBubbles()
     {
         var b = board;
         int id = ++m_flushVisitedId;
-        s_queue.Clear();
-        // Marked when queued, not when taken out: the same bubbles are reached, each queued once.
+        var stack = m_flushStack;
+        int count = 0;
+        // Marked when pushed, not when taken out: the same bubbles are reached, each pushed once.
         for (var node = b.m_nailedBubbles.First; node != null; node = node.Next)
         {
             var nailed = node.Value;
             if (nailed.flushVisitedId == id) continue;
             nailed.flushVisitedId = id;
-            s_queue.Enqueue(nailed);
+            if (count == stack.Length) Array.Resize(ref m_flushStack, count * 2);
+            stack = m_flushStack;
+            stack[count++] = nailed;
         }
-        while (s_queue.Count > 0)
+        var ring = b.m_ringBuffer;
+        var cells = ring.m_cells;
+        int width = ring.m_width, height = ring.m_height, minX = ring.m_minX, maxX = ring.m_maxX;
+        int top = b.m_topRowY, half = Board.sMaxBubbleInRowHalf;
+        while (count > 0)
         {
-            var def = s_queue.Dequeue().def;
-            var offsets = HexGrid.GetNeighbourOffsetPoints(def.pos, def.patternType, def.rotation);
+            var cur = stack[--count];
+            stack[count] = null;
+            var def = cur.def;
+            var pos = def.pos;
+            var offsets = HexGrid.GetNeighbourOffsetPoints(pos, def.patternType, def.rotation);
             if (offsets == null) continue;
+            int wrappedY = ring.WrapY(pos.y);
             for (int i = 0; i < offsets.Length; i++)
             {
-                var cell = def.pos + offsets[i];
-                if (!b.IsValidOffsetPoint(cell, true)) continue;
-                var n = b.GetBubble(cell);
-                if (n == null || n.isMarkedTobeRemoved || n.flushVisitedId == id) continue;
+                var o = offsets[i];
+                int x = pos.x + o.x, y = pos.y + o.y;
+                if (y > top) continue;
+                if (x < -half || x > ((y & 1) == 0 ? half : half - 1) || x < minX || x > maxX) continue;
+                int row = wrappedY + o.y;
+                if (row < 0 || row >= height) row = ring.WrapY(row);
+                var cell = cells[(x - minX) + row * width];
+                if (cell == null) continue;
+                var n = cell.bubble;
+                // Most neighbours were reached already; the stamp is read before the cell's own position (a row
+                // sharing storage holds another bubble, which is skipped either way when it carries the stamp).
+                if (n.flushVisitedId == id || n.isMarkedTobeRemoved) continue;
+                var at = n.def.pos + cell.offsetPos;
+                if (at.x != x || at.y != y) continue;
                 n.flushVisitedId = id;
-                s_queue.Enqueue(n);
+                if (count == stack.Length)
+                {
+                    Array.Resize(ref m_flushStack, count * 2);
+                    stack = m_flushStack;
+                }
+                stack[count++] = n;
             }
         }
     }

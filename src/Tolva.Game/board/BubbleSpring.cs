@@ -21,6 +21,11 @@ public class BubbleSpring
     public Vector2 m_force;
     public bool m_enableSpring = true;
     public bool m_isSleep = true;
+    // The bubble the spring moves and its manager's list of springs in motion, set when the spring is handed out, so
+    // the fixed step ticks only the springs a force woke instead of walking the board.
+    public OnBoardBubble m_owner;
+    public List<BubbleSpring> m_awakeList;
+    public bool m_inAwakeList;
 
     public void Reset()
     {
@@ -34,6 +39,11 @@ public class BubbleSpring
     {
         m_force += force;
         m_isSleep = false;
+        if (!m_inAwakeList && m_awakeList != null)
+        {
+            m_inAwakeList = true;
+            m_awakeList.Add(this);
+        }
     }
 
     public void EnableSpring(bool enable) => m_enableSpring = enable;

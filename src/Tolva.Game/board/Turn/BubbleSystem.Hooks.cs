@@ -141,8 +141,9 @@ public partial class BubbleSystem
             m_boardManager.ReturnSpring(spring);
             return;
         }
-        if (nailed) m_boardManager.AddToRoof(created);
-        created.bubbleSpring = spring;
+        // A timbo nail is not cloned: only a bubble in the root row holds the roof.
+        if (nailed && m_boardManager.IsAtRootRow(created)) m_boardManager.AddToRoof(created);
+        m_boardManager.AdoptSpring(created, spring);
         m_boardManager.CreateOnBoardBubbleView(created);
     }
 
@@ -223,7 +224,13 @@ public partial class BubbleSystem
     public BubbleBugContext CreateBubbleBugAtPoint(BubbleBugView.BugType bugType, Vector2Int offsetPoint)
     {
         var b = m_board.GetBubble(offsetPoint);
-        if (b == null || m_bubbleBugController == null) return null;
+        if (m_bubbleBugController == null) return null;
+        // Faulty level data: a bug needs a bubble of its own to sit on.
+        if (b == null || b.bubbleBug != null)
+        {
+            Debug.LogError("Bug " + bugType + " at " + offsetPoint + " skipped: " + (b == null ? "no bubble there" : "the bubble already carries a bug"));
+            return null;
+        }
         var parent = b.bubbleView != null ? b.bubbleView.m_transform : null;
         var context = m_bubbleBugController.CreateBug(bugType, parent);
         if (context == null) return null;
