@@ -143,7 +143,7 @@ public partial class BubbleSystem
         }
         // A timbo nail is not cloned: only a bubble in the root row holds the roof.
         if (nailed && m_boardManager.IsAtRootRow(created)) m_boardManager.AddToRoof(created);
-        created.bubbleSpring = spring;
+        m_boardManager.AdoptSpring(created, spring);
         m_boardManager.CreateOnBoardBubbleView(created);
     }
 
