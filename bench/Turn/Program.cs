@@ -63,6 +63,7 @@ if (args.Length > 0 && args[0] == "--parts")
     }
     Time("spring walk", 20000, () => b.manager.UpdateVisibleBubbleSpring(0.02f));
     Time("roof flood + unheld", 5000, () => { finder.FlushBubbles(); list.Clear(); finder.GetNotFlushBubbles(list); });
+    if (args.Length > 1) Time("roof flood, long", int.Parse(args[1]), () => finder.FlushBubbles());
     Time("idle frame", 5000, () => b.host.Frame());
     b.manager.ResetBoard();
     Time("idle frame, empty board", 5000, () => b.host.Frame());

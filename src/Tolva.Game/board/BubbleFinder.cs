@@ -15,6 +15,7 @@ public class BubbleFinder : Behaviour
     public List<Vector2Int> m_vector2IntSet = new List<Vector2Int>();
     readonly HashSet<Vector2Int> m_vector2IntSetIndex = new HashSet<Vector2Int>();
     OnBoardBubble[] m_flushStack = new OnBoardBubble[256];
+    int[] m_flushCellStamp = Array.Empty<int>();
 
     // Seed filter of the point search, made once so the search allocates nothing.
     readonly Func<OnBoardBubble, bool> m_seedFilter;
@@ -130,6 +131,10 @@ public class BubbleFinder : Behaviour
     {
         var b = board;
         int id = ++m_flushVisitedId;
+        var ring = b.m_ringBuffer;
+        var cells = ring.m_cells;
+        if (m_flushCellStamp.Length < cells.Length) m_flushCellStamp = new int[cells.Length];
+        var cellStamp = m_flushCellStamp;
         var stack = m_flushStack;
         int count = 0;
         // Marked when pushed, not when taken out: the same bubbles are reached, each pushed once.
@@ -138,12 +143,15 @@ public class BubbleFinder : Behaviour
             var nailed = node.Value;
             if (nailed.flushVisitedId == id) continue;
             nailed.flushVisitedId = id;
-            if (count == stack.Length) Array.Resize(ref m_flushStack, count * 2);
-            stack = m_flushStack;
+            int seedIndex = ring.GridPositionToBufferIndex(nailed.def.pos);
+            if (seedIndex >= 0) cellStamp[seedIndex] = id;
+            if (count == stack.Length)
+            {
+                Array.Resize(ref m_flushStack, count * 2);
+                stack = m_flushStack;
+            }
             stack[count++] = nailed;
         }
-        var ring = b.m_ringBuffer;
-        var cells = ring.m_cells;
         int width = ring.m_width, height = ring.m_height, minX = ring.m_minX, maxX = ring.m_maxX;
         int top = b.m_topRowY, half = Board.sMaxBubbleInRowHalf;
         while (count > 0)
@@ -163,15 +171,17 @@ public class BubbleFinder : Behaviour
                 if (x < -half || x > ((y & 1) == 0 ? half : half - 1) || x < minX || x > maxX) continue;
                 int row = wrappedY + o.y;
                 if (row < 0 || row >= height) row = ring.WrapY(row);
-                var cell = cells[(x - minX) + row * width];
+                int index = (x - minX) + row * width;
+                // Most neighbours were reached already: the cell's stamp answers without touching the bubble.
+                if (cellStamp[index] == id) continue;
+                var cell = cells[index];
                 if (cell == null) continue;
                 var n = cell.bubble;
-                // Most neighbours were reached already; the stamp is read before the cell's own position (a row
-                // sharing storage holds another bubble, which is skipped either way when it carries the stamp).
                 if (n.flushVisitedId == id || n.isMarkedTobeRemoved) continue;
                 var at = n.def.pos + cell.offsetPos;
                 if (at.x != x || at.y != y) continue;
                 n.flushVisitedId = id;
+                cellStamp[index] = id;
                 if (count == stack.Length)
                 {
                     Array.Resize(ref m_flushStack, count * 2);
