@@ -5,71 +5,287 @@ using Tolva.Engine;
 namespace Tolva.BubbleGameNS;
 
 /// <summary>
-/// The game scene's session object. This build shows the level it was asked for; the board, turret and rules are
-/// brought in by the session work, which replaces this body.
+/// The game scene's one session object: sets the scene up once, then runs one level after another from a start
+/// context: the intro, the turret, aiming and shooting, the turn hooks and the level target.
 /// </summary>
-public sealed class BubbleGame : Behaviour
+public partial class BubbleGame : Behaviour, IBubbleGameHooks
 {
     public const string kSceneName = "BubbleGame";
+    public const string kBoardPhysicsSceneName = "BoardPhysics";
+    public const string kDebugLevelFileName = "CurrentEditLevel.json";
 
-    bool m_setup;
+    public Background m_background;
+    public PlayerAimInput m_aimInput;
+    public Stage m_stage;
+    public BoardManager m_boardManager;
+    public BubbleSystem m_bubbleSystem;
+    public BubbleHud m_hud;
+    public BubbleTurret m_turret;
+    public BubbleGameContext m_gameContext = new BubbleGameContext();
+    public BubbleGameTarget m_gameTarget = new BubbleGameTarget();
+    public BubbleMovement m_bubbleMovement;
+    public BubbleDropManager m_bubbleDropManager;
+    public BubbleFactory m_bubbleFactory;
+    public EffectManager m_effectManager;
+    public BubbleTrailController m_trailController;
+    public Camera m_camera;
+    public Wall m_wall;
+    public LevelStatistic m_levelStatistic = new LevelStatistic();
+    public InGameCollectionStatistic m_inGameCollectionStatistic = new InGameCollectionStatistic();
+    public event Action m_onGameResetEvent;
+    public float m_aimDuration;
+    public bool m_isFiveBubblesLeftHint;
     public BubbleGameStartContext m_startContext;
-    Text m_title;
-
-    public bool m_isSetup => m_setup;
+    /// <summary>Camera, board and HUD; hidden until the scene is shown so a cached scene draws nothing.</summary>
+    public GameObject m_viewRoot;
+    /// <summary>How long the ending is shown before the map comes back; tests set 0.</summary>
+    public float m_levelEndDelay = 1.6f;
+    /// <summary>Off, a finished level stays in the scene (tests that check the end state).</summary>
+    public bool m_returnToMapOnEnd = true;
+    /// <summary>Set when a level ends: true for a win, false for a loss; null while playing.</summary>
+    public bool? m_lastLevelWon;
 
     public static BubbleGame Instance => BubbleSceneManager.s_bubbleGame;
 
-    protected override void Awake() => BubbleSceneManager.s_bubbleGame = this;
+    public Board m_board => m_boardManager != null ? m_boardManager.m_board : null;
+    public bool m_isSetup => m_gameContext.gameIsSetup;
+
+    protected override void Awake()
+    {
+        BubbleSceneManager.s_bubbleGame = this;
+        m_gameTarget.Init(this);
+    }
+
+    protected override void Start()
+    {
+        InputData.s_onAimEvent += OnPlayerAim;
+        StartCoroutine(SetupCoroutine());
+    }
 
     protected override void OnDestroy()
     {
         if (BubbleSceneManager.s_bubbleGame == this) BubbleSceneManager.s_bubbleGame = null;
+        InputData.s_onAimEvent -= OnPlayerAim;
     }
 
-    protected override void Start() => StartCoroutine(SetupCo());
-
-    IEnumerator SetupCo()
+    protected override void Update()
     {
+        if (m_bubbleSystem != null) m_bubbleSystem.Tick(m_gameContext.gameIsStarted, m_gameContext.gameIsSetup);
+    }
+
+    IEnumerator SetupCoroutine()
+    {
+        var scenes = Runtime.Current.Scenes;
+        if (!BubbleSceneManager.boardPhysicsScene)
+        {
+            if (!scenes.IsRegistered(kBoardPhysicsSceneName)) scenes.Register(kBoardPhysicsSceneName, BuildBoardPhysicsScene);
+            if (scenes.GetSceneByName(kBoardPhysicsSceneName) == null) scenes.LoadSceneAsync(kBoardPhysicsSceneName);
+        }
+        if (m_camera != null) m_camera.gameObject.SetActive(false);
+        m_gameTarget.m_bubbleGame = this;
         yield return null;
-        m_setup = true;
+        while (App.Instance && !App.Instance.m_isInitCompleted) yield return null;
+        m_gameContext.levelItem = null;
+        m_stage.BuildStage();
+        while (!m_stage.m_isBuildCompleted) yield return null;
+        yield return null;
+        float r = m_board.m_cellRadius;
+        m_gameContext.cellRadius = r;
+        m_gameContext.cellInnerRadius = 0.4f * r;
+        m_gameContext.fireBallRadius = 0.9f * r;
+        m_boardManager.SetupLayout();
+        m_turret.SetupLayout();
+        m_bubbleDropManager.SetupFloor(m_turret.GetSlotPosition(0), m_stage.m_worldBounds.size.X);
+        if (m_hud != null) m_hud.SetupUI(this);
+        ResetGame();
+        while (!BubbleSceneManager.boardPhysicsScene) yield return null;
+        var physics = BoardPhysicsScene.Instance;
+        if (m_wall != null && physics != null) m_wall.m_physicsWallParent = physics.wallTransform;
+        m_gameContext.gameIsSetup = true;
     }
 
-    public void OnSceneLoadedForCache() => gameObject.SetActive(false);
-
-    public void StartGame(BubbleGameStartContext context)
+    static void BuildBoardPhysicsScene(Scene scene)
     {
-        m_startContext = context ?? new BubbleGameStartContext { levelName = new LevelName(0, 0) };
-        gameObject.SetActive(true);
-        m_viewRoot.SetActive(true);
-        var ln = m_startContext.levelName;
-        if (m_title != null) m_title.text = ln.IsValid ? $"Level {ln.index + 1}" : "Test level";
-        AudioManager.PlayMusicBubbleGame();
+        var go = new GameObject(kBoardPhysicsSceneName);
+        var physics = go.AddComponent<BoardPhysicsScene>();
+        physics.boardTransform = new GameObject("BoardColliders", go.transform).transform;
+        physics.wallTransform = new GameObject("Walls", go.transform).transform;
+    }
+
+    public void OnSceneLoadedForCache() => OnSceneStop();
+
+    public void OnSceneStart()
+    {
+        if (BubbleSceneManager.s_sceneIsStarted) return;
         BubbleSceneManager.s_sceneIsStarted = true;
+        enabled = true;
+        gameObject.SetActive(true);
+        if (m_viewRoot != null) m_viewRoot.SetActive(true);
+        if (m_aimInput != null) m_aimInput.gameObject.SetActive(true);
         BubbleSceneManager.OnSceneStart();
     }
 
-    /// <summary>Camera and canvas; hidden until the scene is shown so a cached scene draws nothing.</summary>
-    public GameObject m_viewRoot;
-
-    public static void Build(Scene scene)
+    public void OnSceneStop()
     {
-        var root = new GameObject("BubbleGame");
-        var view = new GameObject("View", root.transform);
-        view.SetActive(false);
-        var camGo = new GameObject("GameCamera", view.transform);
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.depth = 1;
-        cam.backgroundColor = new Color(0.16f, 0.2f, 0.38f);
-        var game = root.AddComponent<BubbleGame>();
-        game.m_viewRoot = view;
-        var canvas = UIBuild.Canvas(view.transform, "GameCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.35f, 0.42f, 0.75f);
-        bg.raycastTarget = false;
-        game.m_title = UIBuild.Label(canvas.transform, "Title", "Level", 120, new Vector2(0.5f, 1f), new Vector2(1000, 200), new Vector2(0, -220), Color.white);
-        game.m_title.outline = 4f;
+        if (m_viewRoot != null) m_viewRoot.SetActive(false);
+        BubbleSceneManager.OnSceneStop();
+        BubbleSceneManager.s_sceneIsStarted = false;
+    }
+
+    public void StartGame(BubbleGameStartContext startContext)
+    {
+        startContext ??= new BubbleGameStartContext { levelName = new LevelName(0, 0) };
+        m_startContext = startContext;
+        var ctx = m_gameContext;
+        ctx.hasSuperShoot = startContext.hasSuperShoot;
+        ctx.extraColorBubbleCount = startContext.extraBubble;
+        ctx.extraFireElfCount = startContext.extraSpiritBubble;
+        ctx.coinToPlay = startContext.coinToPlay;
+        ctx.levelName = startContext.levelName;
+        ctx.canNotRetry = startContext.canNotRetry;
+        ctx.startContext = startContext;
+        OnSceneStart();
+        StartCoroutine(StartAfterSetup());
+    }
+
+    IEnumerator StartAfterSetup()
+    {
+        while (!m_gameContext.gameIsSetup) yield return null;
+        AudioManager.PlayMusicBubbleGame();
+        yield return GameStartCo();
+    }
+
+    IEnumerator GameStartCo()
+    {
+        var ctx = m_gameContext;
+        m_lastLevelWon = null;
+        if (ctx.levelName.IsValid && LevelManager.Instance)
+        {
+            var item = LevelManager.Instance.GetLevel(ctx.levelName);
+            if (item != null) ctx.levelItem = item;
+        }
+        if (ctx.levelDef == null)
+        {
+            var def = ctx.startContext.levelDef ?? GetDebugLevel();
+            if (def == null)
+            {
+                Debug.LogError("No level to play for " + ctx.levelName + "; back to the map");
+                EndLevelAndLeave(false, false);
+                yield break;
+            }
+            ctx.levelItem = new LevelItemData { levelName = ctx.levelName, levelDef = def, status = new LevelStatus { levelIndex = ctx.levelName.index } };
+        }
+        var levelDef = ctx.levelDef;
+        NormalizeLevel(levelDef);
+        bool withPreWarBooster = ctx.extraColorBubbleCount > 0 || ctx.extraFireElfCount > 0 || ctx.boosterList.Count > 0;
+        m_inGameCollectionStatistic.RestartStatistic();
+        m_levelStatistic.LevelStart(ctx.levelName, withPreWarBooster);
+        if (BubbleSceneManager.Instance) BubbleSceneManager.Instance.OnGamePreStart();
+        Debug.Log("Start Level " + (ctx.levelName.index + 1));
+        ctx.gameIsCompleted = ctx.gameIsStarted = ctx.gameIsPaused = false;
+        if (m_camera != null) { m_camera.depth = 10; m_camera.gameObject.SetActive(true); }
+        m_turret.SetupShootQueue(levelDef);
+        if (m_background != null) m_background.SetupTheme(levelDef.isHard);
+        while (!BubbleSceneManager.boardPhysicsScene) yield return null;
+        m_stage.SetupWall();
+        PinWallsToBoardPhysics();
+        if (m_hud != null) m_hud.SetScoreMilestone(levelDef.scores);
+        yield return new LoadLevelToBoard().LoadLevelCo(this);
+        var start = m_turret.GetSlotPosition(0);
+        m_aimInput.SetStartPosition(new Vector2(start.X, start.Y));
+        m_boardManager.UpdateBubbleColorStat();
+        yield return null;
+        m_turret.ShowPlayerBubbleCount();
+        yield return null;
+        // Extra moves granted before the start are added as generated bubbles.
+        if (ctx.extraColorBubbleCount > 0)
+        {
+            m_levelStatistic.m_extraBubbleCount += ctx.extraColorBubbleCount;
+            m_turret.m_shootBubbleQueue.AddPlayerColorBubble(ctx.extraColorBubbleCount);
+            ctx.extraColorBubbleCount = 0;
+        }
+        if (ctx.hasSuperShoot)
+        {
+            m_turret.SetSuperShooterUnlockState(true);
+            ctx.hasSuperShoot = false;
+        }
+        m_turret.FillSlots();
+        ctx.gameIsStarted = true;
+        if (BubbleSceneManager.Instance) BubbleSceneManager.Instance.OnGameStarted();
+        while (IsBusy()) yield return null;
+        m_aimInput.EnableInput();
+        yield return null;
+    }
+
+    void PinWallsToBoardPhysics()
+    {
+        var physics = BoardPhysicsScene.Instance;
+        if (m_wall == null || physics == null) return;
+        var colliders = m_wall.GetComponentsInChildren<BoxCollider2D>(true);
+        for (int i = 0; i < colliders.Length; i++) colliders[i].physicsScene = physics.physicsScene;
+    }
+
+    /// <summary>Empties the scene's parts for the next session.</summary>
+    public void ResetGame()
+    {
+        if (m_hud != null) m_hud.ResetState();
+        if (m_bubbleDropManager != null) m_bubbleDropManager.ResetState();
+        if (m_boardManager != null) m_boardManager.ResetBoard();
+        if (m_turret != null) m_turret.ResetState();
+        m_gameTarget.ResetState();
+        if (m_bubbleSystem != null) m_bubbleSystem.ResetState();
+        if (m_board != null) m_board.ResetState();
+        m_onGameResetEvent?.Invoke();
+        m_aimDuration = 0f;
+        m_gameContext.levelItem = null;
+        m_isFiveBubblesLeftHint = false;
+    }
+
+    /// <summary>
+    /// The level file put in the data folder from outside; on any failure the first main level. What is read is
+    /// normalised before use.
+    /// </summary>
+    public BubbleLevelDef GetDebugLevel()
+    {
+        string path = Path.Combine(AppPaths.PersistentDataPath, kDebugLevelFileName);
+        Debug.Log("Get From Android " + path);
+        try
+        {
+            if (File.Exists(path))
+            {
+                var def = JsonUtility.FromJson<BubbleLevelDef>(File.ReadAllText(path));
+                if (def != null) return NormalizeLevel(def);
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("The level file " + path + " could not be read (" + e.Message + "); the first level is played instead");
+        }
+        var first = LevelManager.Instance ? LevelManager.Instance.GetLevel(new LevelName(0, 0)) : null;
+        return first != null ? first.levelDef as BubbleLevelDef : null;
+    }
+
+    /// <summary>Missing arrays become empty, a negative shot count 0, star scores ascending.</summary>
+    public static BubbleLevelDef NormalizeLevel(BubbleLevelDef def)
+    {
+        if (def == null) return null;
+        def.bubbles ??= Array.Empty<BubbleDef>();
+        def.bugs ??= Array.Empty<Vector3Int>();
+        def.scores ??= Array.Empty<int>();
+        def.shootQueue ??= Array.Empty<byte>();
+        def.bubbleColors ??= Array.Empty<byte>();
+        if (def.ballCount < 0)
+        {
+            Debug.LogError("Level with a negative shot count " + def.ballCount + "; it gets 0");
+            def.ballCount = 0;
+        }
+        for (int i = 1; i < def.scores.Length; i++)
+        {
+            if (def.scores[i] >= def.scores[i - 1]) continue;
+            Debug.LogError("Level star scores out of order; they are sorted");
+            Array.Sort(def.scores);
+            break;
+        }
+        return def;
     }
 }
