@@ -39,11 +39,13 @@ if (args.Length > 0 && args[0] == "--frames")
     var sw = new System.Diagnostics.Stopwatch();
     for (int i = 0; b.system.IsBusy() && i < 10000; i++)
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
         b.host.Frame();
         sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         var (updating, routines) = Tolva.Engine.Runtime.Current.Stats();
-        Console.WriteLine($"frame {i}: {sw.Elapsed.TotalMicroseconds:F0} us, routines {routines}, bubbles {b.board.m_bubbles.Count}, queued {b.system.m_context.queuedCount}");
+        Console.WriteLine($"frame {i}: {sw.Elapsed.TotalMicroseconds:F0} us, {bytes} bytes, routines {routines}, bubbles {b.board.m_bubbles.Count}, queued {b.system.m_context.queuedCount}");
     }
     return;
 }
@@ -65,6 +67,18 @@ if (args.Length > 0 && args[0] == "--parts")
     Time("roof flood + unheld", 5000, () => { finder.FlushBubbles(); list.Clear(); finder.GetNotFlushBubbles(list); });
     if (args.Length > 1) Time("roof flood, long", int.Parse(args[1]), () => finder.FlushBubbles());
     Time("idle frame", 5000, () => b.host.Frame());
+    long Bytes(int n, Action a)
+    {
+        a();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++) a();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / n;
+    }
+    for (int i = 0; i < 60; i++) b.system.m_scoreController.AddScore(System.Numerics.Vector3.Zero, 0, true);
+    for (int i = 0; i < 10; i++) b.host.Frame();
+    // Pooled popups now: what one score costs while the pool is warm.
+    Console.WriteLine($"score popup: {Bytes(50, () => b.system.m_scoreController.AddScore(System.Numerics.Vector3.Zero, 0, true))} bytes");
+    for (int i = 0; i < 10; i++) b.host.Frame();
     b.manager.ResetBoard();
     Time("idle frame, empty board", 5000, () => b.host.Frame());
     return;

@@ -293,13 +293,59 @@ public partial class BubbleSystem
             && !m_wingController.HasWanderBubble();
     }
 
-    IEnumerator TickHangCo()
+    IEnumerator TickHangCo() => (m_hangCheck ??= new HangCheck(this)).Begin();
+
+    HangCheck m_hangCheck;
+
+    /// <summary>
+    /// The mid-turn drop check as one reusable routine: it runs after most waves of a turn, and an iterator method
+    /// would allocate a new state machine each time. Only the turn routine runs it, one at a time.
+    /// </summary>
+    sealed class HangCheck : IEnumerator
     {
-        yield return s_endOfFrame;
-        m_context.bubbleRemoveVersionForHang = m_board.m_bubbleRemoveVersion;
-        m_context.hangElapsedTime = 0f;
-        DropUnheldBubbles(m_combo, CanBeCollected(m_context.playerBubble), skipHeld: true);
-        while (m_bubbleDropManager != null && m_bubbleDropManager.IsInDropStart()) yield return null;
+        readonly BubbleSystem m_system;
+        int m_step;
+
+        public HangCheck(BubbleSystem system) => m_system = system;
+
+        public object Current { get; private set; }
+
+        public HangCheck Begin()
+        {
+            m_step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var sys = m_system;
+            switch (m_step)
+            {
+                case 0:
+                    m_step = 1;
+                    Current = s_endOfFrame;
+                    return true;
+                case 1:
+                    m_step = 2;
+                    sys.m_context.bubbleRemoveVersionForHang = sys.m_board.m_bubbleRemoveVersion;
+                    sys.m_context.hangElapsedTime = 0f;
+                    sys.DropUnheldBubbles(sys.m_combo, sys.CanBeCollected(sys.m_context.playerBubble), skipHeld: true);
+                    goto case 2;
+                case 2:
+                    if (sys.m_bubbleDropManager != null && sys.m_bubbleDropManager.IsInDropStart())
+                    {
+                        Current = null;
+                        return true;
+                    }
+                    m_step = 3;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => m_step = 0;
     }
 
     /// <summary>Drops what the roof no longer holds; the hang check leaves bubbles an effect still works on.</summary>
