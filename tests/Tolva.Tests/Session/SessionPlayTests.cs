@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tolva.BubbleGameNS;
+using Tolva.Engine;
+using Tolva.Tests.Foundation;
+
+namespace Tolva.Tests.Session;
+
+/// <summary>Whole levels played headless through the real boot, the aim input, the flight and the turn engine.</summary>
+public class SessionPlayTests
+{
+    static BubbleDef Def(int x, int y, byte color) => new BubbleDef { pos = new Vector2Int(x, y), prefabType = BubblePrefab.Type.Color, color = color };
+
+    /// <summary>Boots a new player into level 1 with <paramref name="level"/> in its place, ready to shoot.</summary>
+    static (HeadlessHost host, BubbleGame game) BootInto(BubbleLevelDef level)
+    {
+        var host = new HeadlessHost(render: true);
+        GameBoot.Boot();
+        host.RunFrames(2);
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
+        LevelManager.Instance.GetMainLevel(0).levelDef = level;
+        Assert.True(host.RunUntil(() => BubbleGame.Instance && BubbleGame.Instance.m_aimInput.m_inputEnable && !BubbleGame.Instance.IsBusy(), 60 * 30));
+        return (host, BubbleGame.Instance);
+    }
+
+    static void ShootAt(HeadlessHost host, BubbleGame game, Vector2 world)
+    {
+        var aim = game.m_aimInput;
+        aim.PointerDown(world, 0);
+        host.RunFrames(3);
+        aim.PointerUp(world);
+        host.Frame();
+    }
+
+    // Two bubbles on the roof row with a gap between them; a shot straight up fills the gap.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void One_shot_up_the_middle_wins_or_loses_and_the_progress_file_records_it(byte roofColor, bool wins)
+    {
+        using var data = new TestData();
+        var level = new BubbleLevelDef
+        {
+            bubbles = new[] { Def(-1, 0, roofColor), Def(1, 0, roofColor) },
+            ballCount = 1,
+            shootQueue = new byte[] { 1 },
+            bubbleColors = new byte[] { 1, 2 },
+            scores = new[] { 10, 20, 30 },
+        };
+        var (host, game) = BootInto(level);
+        Assert.Equal(1, game.m_turret.GetBubbleCount());
+        var start = game.m_turret.GetSlotPosition(0);
+        ShootAt(host, game, new Vector2(start.X, start.Y + 5f));
+        Assert.True(host.RunUntil(() => game.m_lastLevelWon.HasValue, 60 * 20), string.Join("\n", data.Errors));
+        Assert.Equal(wins, game.m_lastLevelWon.Value);
+        Assert.Equal(0, game.m_turret.GetBubbleCount());
+
+        var status = LevelManager.Instance.GetMainLevel(0).status;
+        Assert.Equal(wins ? 1 : 0, status.winCount);
+        Assert.Equal(wins ? 0 : 1, status.loseCount);
+        var file = File.ReadAllText(LevelManager.GetProgressFilePath(LevelManager.kMainGroupName));
+        Assert.Contains(wins ? "\"winCount\":1" : "\"loseCount\":1", file.Replace(" ", ""));
+        if (wins)
+        {
+            Assert.Equal(3, status.rate);
+            Assert.True(LevelManager.Instance.GetMainLevel(1).status.isUnlock);
+        }
+        // The ending hands back to the map.
+        Assert.True(host.RunUntil(() => GameSceneManager.Instance.m_currentScene is LevelSceneManager && !GameSceneManager.Instance.m_isInTransition, 60 * 10));
+    }
+}
