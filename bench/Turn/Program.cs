@@ -92,8 +92,10 @@ if (args.Length > 0 && args[0] == "--loop")
     var sw = new System.Diagnostics.Stopwatch();
     int frames = 0;
     int gc0 = 0, gc1 = 0, gc2 = 0;
+    var each = new double[n];
     for (int i = 0; i < n; i++)
     {
+        var t0 = sw.Elapsed;
         b.LoadRoofAndCurtain(10);
         if (collect) { GC.Collect(); GC.WaitForPendingFinalizers(); }
         int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
@@ -101,10 +103,14 @@ if (args.Length > 0 && args[0] == "--loop")
         b.ShootRoofEnd();
         frames += b.RunTurn();
         sw.Stop();
+        each[i] = (sw.Elapsed - t0).TotalMilliseconds;
         gc0 += GC.CollectionCount(0) - c0; gc1 += GC.CollectionCount(1) - c1; gc2 += GC.CollectionCount(2) - c2;
     }
     Console.WriteLine($"collections during turns: gen0 {gc0}, gen1 {gc1}, gen2 {gc2}");
-    Console.WriteLine($"{n} turns: {sw.Elapsed.TotalMilliseconds / n:F3} ms a turn, {(double)frames / n:F1} frames a turn");
+    // The machine may be shared: the median and the fastest of the second half (JIT settled) say more than the mean.
+    var settled = each[(n / 2)..];
+    Array.Sort(settled);
+    Console.WriteLine($"{n} turns: {sw.Elapsed.TotalMilliseconds / n:F3} ms a turn, {(double)frames / n:F1} frames a turn; second half: median {settled[settled.Length / 2]:F3} ms, fastest {settled[0]:F3} ms");
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(TurnBenchmarks).Assembly).Run(args);

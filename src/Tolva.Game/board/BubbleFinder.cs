@@ -14,7 +14,9 @@ public class BubbleFinder : Behaviour
     public BoardManager m_boardManager;
     public List<Vector2Int> m_vector2IntSet = new List<Vector2Int>();
     readonly HashSet<Vector2Int> m_vector2IntSetIndex = new HashSet<Vector2Int>();
-    OnBoardBubble[] m_flushStack = new OnBoardBubble[256];
+    // A struct slot: storing a bubble in it needs no array-covariance check, unlike an OnBoardBubble[] element.
+    struct FlushEntry { public OnBoardBubble bubble; }
+    FlushEntry[] m_flushStack = new FlushEntry[256];
     int[] m_flushCellStamp = Array.Empty<int>();
 
     // Seed filter of the point search, made once so the search allocates nothing.
@@ -150,14 +152,14 @@ public class BubbleFinder : Behaviour
                 Array.Resize(ref m_flushStack, count * 2);
                 stack = m_flushStack;
             }
-            stack[count++] = nailed;
+            stack[count++].bubble = nailed;
         }
         int width = ring.m_width, height = ring.m_height, minX = ring.m_minX, maxX = ring.m_maxX;
         int top = b.m_topRowY, half = Board.sMaxBubbleInRowHalf;
         while (count > 0)
         {
-            var cur = stack[--count];
-            stack[count] = null;
+            var cur = stack[--count].bubble;
+            stack[count].bubble = null;
             var def = cur.def;
             var pos = def.pos;
             var offsets = HexGrid.GetNeighbourOffsetPoints(pos, def.patternType, def.rotation);
@@ -187,7 +189,7 @@ public class BubbleFinder : Behaviour
                     Array.Resize(ref m_flushStack, count * 2);
                     stack = m_flushStack;
                 }
-                stack[count++] = n;
+                stack[count++].bubble = n;
             }
         }
     }

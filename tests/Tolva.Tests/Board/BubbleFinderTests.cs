@@ -113,6 +113,28 @@ public class BubbleFinderTests
         Assert.Equal(f.board.m_bubbles.Count - 1, unheld.Count);
     }
 
+    [Theory]
+    // A column from the roof down across the row where the ring buffer's storage wraps round.
+    [InlineData(2)]
+    [InlineData(601)]
+    public void FloodFollowsAColumnAcrossTheBufferWrap(int roofRow)
+    {
+        var f = new BoardFixture();
+        var column = new List<OnBoardBubble>();
+        for (int y = roofRow; y >= roofRow - 4; y--) column.Add(f.Add(0, y, (byte)(1 + (y & 1))));
+        f.manager.AddToRoof(column[0]);
+        f.finder.FlushBubbles();
+        var unheld = new List<OnBoardBubble>();
+        f.finder.GetNotFlushBubbles(unheld);
+        Assert.Empty(unheld);
+
+        // Cut below the wrap: what hangs under the cut is reported, in board order.
+        column[3].isMarkedTobeRemoved = true;
+        f.finder.FlushBubbles();
+        f.finder.GetNotFlushBubbles(unheld);
+        Assert.Equal(new[] { column[4] }, unheld);
+    }
+
     [Fact]
     public void SlateCarriesTheHoldThroughAllItsNeighbourCells()
     {
