@@ -122,15 +122,16 @@ public class BubbleMovement : Behaviour
                 target = new Vector2(c.X, c.Y);
             }
             else target = ToLocal(new Vector3(path.path[s], 0f));
-            // Limits follow the segment: its length in sub-steps, with room to spare.
-            int maxSubSteps = (int)MathF.Ceiling(Vector2.Distance(pos, target) / kSubStep) + 4;
-            int subSteps = 0;
+            // The limit follows the segment: a flight never travels further than its length (whatever the frame
+            // rate or the number of partial sub-steps), so only a broken value (NaN, a moving target) trips it.
+            float segmentLength = Vector2.Distance(pos, target);
+            float travelled = 0f;
             while (Vector2.DistanceSquared(pos, target) >= 0.001f)
             {
                 float budget = speed * Time.deltaTime;
                 while (budget > 0f && Vector2.DistanceSquared(pos, target) >= 0.001f)
                 {
-                    if (++subSteps > maxSubSteps)
+                    if (!(travelled <= segmentLength + kSubStep) || !float.IsFinite(pos.X) || !float.IsFinite(pos.Y))
                     {
                         Debug.LogError("Shot flight overran its segment; it lands where it is");
                         goto done;
@@ -142,6 +143,7 @@ public class BubbleMovement : Behaviour
                     var prev = pos;
                     pos = len <= step ? target : pos + delta / len * step;
                     float moved = Vector2.Distance(prev, pos);
+                    travelled += moved;
                     if (moved > 0f) SweepPenetrable(prev, (pos - prev) / moved, moved, ri, penetrableMask);
                     var world = ToWorld(pos);
                     view.m_transform.position = world;
@@ -186,15 +188,19 @@ public class BubbleMovement : Behaviour
         float speed = m_fireBallSpeed * Board.sBoardScale;
         m_bubbleHitByFireBubble.Clear();
         var end = GetFireBallTargetPosition(pos, dir);
-        int maxSubSteps = (int)MathF.Ceiling(Vector2.Distance(pos, end) / kSubStep) + 4;
-        int subSteps = 0;
+        float flightLength = Vector2.Distance(pos, end);
+        float travelled = 0f;
         physics.SyncTransforms();
         while (Vector2.DistanceSquared(pos, end) >= 0.001f)
         {
             float budget = speed * Time.deltaTime;
             while (budget > 0f && Vector2.DistanceSquared(pos, end) >= 0.001f)
             {
-                if (++subSteps > maxSubSteps) { Debug.LogError("Fire ball overran its flight; it ends where it is"); goto done; }
+                if (!(travelled <= flightLength + kSubStep) || !float.IsFinite(pos.X) || !float.IsFinite(pos.Y))
+                {
+                    Debug.LogError("Fire ball overran its flight; it ends where it is");
+                    goto done;
+                }
                 float step = MathF.Min(kSubStep, budget);
                 budget -= step;
                 var delta = end - pos;
@@ -202,6 +208,7 @@ public class BubbleMovement : Behaviour
                 var prev = pos;
                 pos = len <= step ? end : pos + delta / len * step;
                 float moved = Vector2.Distance(prev, pos);
+                travelled += moved;
                 if (moved > 0f)
                 {
                     int n = physics.CircleCast(prev, radius, (pos - prev) / moved, moved, mask, s_fireBallBuffer);

@@ -67,4 +67,30 @@ public class SessionPlayTests
         // The ending hands back to the map.
         Assert.True(host.RunUntil(() => GameSceneManager.Instance.m_currentScene is LevelSceneManager && !GameSceneManager.Instance.m_isInTransition, 60 * 10));
     }
+
+    // A flat bank shot at a high frame rate: many partial sub-steps per segment must not cut the flight short.
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 240f)]
+    public void A_bank_shot_off_the_side_wall_lands_on_the_board_at_any_frame_rate(float step)
+    {
+        using var data = new TestData();
+        var level = new BubbleLevelDef
+        {
+            bubbles = new[] { Def(-1, 0, 2), Def(1, 0, 2) },
+            ballCount = 3,
+            shootQueue = new byte[] { 1, 1, 1 },
+            bubbleColors = new byte[] { 1, 2 },
+            scores = new[] { 10, 20, 30 },
+        };
+        var (host, game) = BootInto(level);
+        host.step = step;
+        int before = game.m_board.m_bubbles.Count;
+        var start = game.m_turret.GetSlotPosition(0);
+        // About 25 degrees above the horizontal, towards the left wall.
+        ShootAt(host, game, new Vector2(start.X - 6f, start.Y + 2.8f));
+        Assert.True(host.RunUntil(() => game.m_board.m_bubbles.Count == before + 1 && !game.IsBusy(), (int)(20 / step)), string.Join("\n", data.Errors));
+        Assert.DoesNotContain(data.Errors, e => e.Contains("overran"));
+        Assert.Null(game.m_lastLevelWon);
+    }
 }
