@@ -78,6 +78,8 @@ public sealed class Runtime
         s_current = null;
         Time.Reset();
         Input.Reset();
+        // A fresh runtime (a test) starts the shared generator from the same seed, so runs repeat exactly.
+        Random.InitState(20250101);
         Camera.ResetAll();
         Renderer.ResetAll();
         Canvas.ResetAll();

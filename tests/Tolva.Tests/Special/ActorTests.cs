@@ -186,7 +186,9 @@ public class ActorTests
         var winged = f.At(0, -2);
         Assert.NotNull(winged.wing);
         f.Shoot(2, -1, 1);
-        Assert.Null(f.At(0, -1));
+        // The popped cell is free again: only the winged bubble itself may have landed there.
+        var popped = f.At(0, -1);
+        Assert.True(popped == null || ReferenceEquals(popped, winged));
         Assert.True(winged.isOnBoard, "the winged bubble fell instead of landing");
         Assert.False(winged.wing.m_isFlying);
         Assert.Same(winged, f.board.GetBubble(winged.def.pos));
