@@ -1,0 +1,189 @@
+using System.Numerics;
+using Tolva.BubbleGameNS;
+using Tolva.Engine;
+
+namespace Tolva.Tests.Bot;
+
+/// <summary>
+/// Plays a level the way a player would: tries a fan of aims, predicts each landing with the game's own path search,
+/// scores what the shot would clear and drop, and fires the best one through the aim input. Reads the board, never
+/// writes it.
+/// </summary>
+public class PlayerBot
+{
+    public struct Choice
+    {
+        public Vector2 dir;
+        public Vector2Int cell;
+        public int cleared;
+        public int group;
+        public bool valid;
+    }
+
+    public int m_angleCount = 60;
+    public int m_shotCount;
+
+    readonly BubblePathResult m_path = new BubblePathResult();
+    readonly Dictionary<Vector2Int, OnBoardBubble> m_cells = new Dictionary<Vector2Int, OnBoardBubble>(256);
+    readonly HashSet<OnBoardBubble> m_group = new HashSet<OnBoardBubble>();
+    readonly HashSet<OnBoardBubble> m_held = new HashSet<OnBoardBubble>();
+    readonly Stack<OnBoardBubble> m_stack = new Stack<OnBoardBubble>(64);
+    readonly Queue<Vector2Int> m_queue = new Queue<Vector2Int>(64);
+    readonly HashSet<Vector2Int> m_seen = new HashSet<Vector2Int>();
+
+    /// <summary>Ready when the turret holds a bubble and nothing on the board is still moving.</summary>
+    public static bool IsReady(BubbleGame game) =>
+        game && game.m_aimInput.m_inputEnable && !game.IsBusy() && !game.m_lastLevelWon.HasValue
+        && game.m_turret.GetReadyShootBubbleDef() != null && !game.m_gameContext.gameIsCompleted;
+
+    /// <summary>The best aim in the fan for the bubble in front of the turret.</summary>
+    public Choice Choose(BubbleGame game)
+    {
+        var board = game.m_board;
+        var aim = game.m_aimInput;
+        var front = game.m_turret.GetFrontBubbleView();
+        var shotDef = game.m_turret.GetReadyShootBubbleDef();
+        Vector3 start = front != null ? front.m_transform.position : new Vector3(aim.m_inputData.shootStartPos, 0f);
+        int color = shotDef != null ? shotDef.color : 0;
+        Snapshot(board);
+
+        float lo = aim.m_minAngle + 0.5f, hi = 180f - aim.m_minAngle - 0.5f;
+        var best = new Choice();
+        for (int i = 0; i < m_angleCount; i++)
+        {
+            float deg = lo + (hi - lo) * i / (m_angleCount - 1);
+            float rad = deg * (MathF.PI / 180f);
+            var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+            BubblePathUtil.GetMovePath(game, start, new Vector3(dir, 0f), 1000, m_path);
+            if (!m_path.hasEnd) continue;
+            var cell = m_path.hitOffsetPosition;
+            if (m_cells.ContainsKey(cell)) continue;
+            Score(cell, color, out int cleared, out int group);
+            if (!best.valid || Better(cleared, group, cell, best))
+                best = new Choice { dir = dir, cell = cell, cleared = cleared, group = group, valid = true };
+        }
+        return best;
+    }
+
+    static bool Better(int cleared, int group, Vector2Int cell, in Choice best)
+    {
+        if (cleared != best.cleared) return cleared > best.cleared;
+        if (group != best.group) return group > best.group;
+        return cell.y > best.cell.y;
+    }
+
+    /// <summary>Aims and releases through the aim input; the game fires on the release.</summary>
+    public static void Shoot(HeadlessHost host, BubbleGame game, Vector2 dir)
+    {
+        var aim = game.m_aimInput;
+        var target = aim.m_inputData.shootStartPos + dir * 5f;
+        aim.PointerDown(target, 0);
+        host.Frame();
+        aim.PointerUp(target);
+        host.Frame();
+    }
+
+    /// <summary>One turn: choose, shoot, and wait until the board settles or the level ends. False when no aim works.</summary>
+    public bool PlayTurn(HeadlessHost host, BubbleGame game, int maxFrames = 60 * 60)
+    {
+        var c = Choose(game);
+        if (!c.valid)
+        {
+            // Nothing predicted an end: a straight shot still spends the bubble rather than stall the level.
+            c.dir = Vector2.UnitY;
+        }
+        Shoot(host, game, c.dir);
+        m_shotCount++;
+        return host.RunUntil(() => game.m_lastLevelWon.HasValue || IsReady(game), maxFrames);
+    }
+
+    /// <summary>Plays until the level ends; null when it stalls.</summary>
+    public bool? PlayLevel(HeadlessHost host, BubbleGame game, int maxShots = 400)
+    {
+        m_shotCount = 0;
+        while (!game.m_lastLevelWon.HasValue && m_shotCount < maxShots)
+        {
+            if (!IsReady(game) && !host.RunUntil(() => game.m_lastLevelWon.HasValue || IsReady(game), 60 * 60)) return null;
+            if (game.m_lastLevelWon.HasValue) break;
+            if (!PlayTurn(host, game)) return null;
+        }
+        return game.m_lastLevelWon;
+    }
+
+    void Snapshot(Tolva.BubbleGameNS.Board board)
+    {
+        m_cells.Clear();
+        for (var node = board.m_bubbles.First; node != null; node = node.Next)
+        {
+            var b = node.Value;
+            if (b.isMarkedTobeRemoved) continue;
+            if (b.cells != null && b.cells.Count > 0)
+                for (int i = 0; i < b.cells.Count; i++) m_cells[b.cells[i].cellPos] = b;
+            else m_cells[b.def.pos] = b;
+        }
+    }
+
+    static bool Matches(OnBoardBubble b, int color) =>
+        color != 0 && b.def.color != 0 && !b.IsColorBlocked() && (b.def.color == color || b.def.extraPigment == color);
+
+    /// <summary>The colour group the shot joins at <paramref name="cell"/>, and what it clears when it pops (group plus drops).</summary>
+    void Score(Vector2Int cell, int color, out int cleared, out int group)
+    {
+        m_group.Clear();
+        m_seen.Clear();
+        m_queue.Clear();
+        m_queue.Enqueue(cell);
+        m_seen.Add(cell);
+        while (m_queue.Count > 0)
+        {
+            var p = m_queue.Dequeue();
+            var offsets = HexGrid.s_oneCell_offsetNeighbors[p.y & 1];
+            for (int i = 0; i < offsets.Length; i++)
+            {
+                var n = p + offsets[i];
+                if (!m_seen.Add(n)) continue;
+                if (!m_cells.TryGetValue(n, out var b) || !Matches(b, color) || !m_group.Add(b)) continue;
+                m_queue.Enqueue(n);
+            }
+        }
+        group = m_group.Count + 1;
+        cleared = 0;
+        if (group < 3) return;
+
+        // What the roof still holds once the group is gone; the rest falls.
+        m_held.Clear();
+        m_stack.Clear();
+        foreach (var kv in m_cells)
+        {
+            var b = kv.Value;
+            if (b.nailedNode != null && b.nailedNode.List != null && !m_group.Contains(b) && m_held.Add(b)) m_stack.Push(b);
+        }
+        while (m_stack.Count > 0)
+        {
+            var b = m_stack.Pop();
+            PushNeighbours(b.def.pos);
+            if (b.cells != null)
+                for (int i = 0; i < b.cells.Count; i++) PushNeighbours(b.cells[i].cellPos);
+        }
+        // Count bubbles, not cells: a shared set keeps multi-cell bubbles from counting twice.
+        int fallen = 0;
+        m_seen.Clear();
+        foreach (var kv in m_cells)
+        {
+            var b = kv.Value;
+            if (m_group.Contains(b) || m_held.Contains(b)) continue;
+            if (m_seen.Add(b.def.pos)) fallen++;
+        }
+        cleared = group + fallen;
+    }
+
+    void PushNeighbours(Vector2Int p)
+    {
+        var offsets = HexGrid.s_oneCell_offsetNeighbors[p.y & 1];
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            if (!m_cells.TryGetValue(p + offsets[i], out var n) || m_group.Contains(n) || !m_held.Add(n)) continue;
+            m_stack.Push(n);
+        }
+    }
+}
