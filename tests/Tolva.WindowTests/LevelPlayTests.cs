@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Tolva.WindowTests;
+
+/// <summary>
+/// A new player boots straight into level 1; real pointer input (xdotool) shoots up from the turret until the level
+/// ends, then the run quits after its frames.
+/// </summary>
+[Collection("Window")]
+public sealed class LevelPlayTests
+{
+    const int kShots = 3;
+
+    [XdotoolFact]
+    public void Shots_fired_with_the_pointer_play_level_1_to_its_end_and_save_it()
+    {
+        var dir = GameProcess.NewDataDir();
+        var shot = Path.Combine(dir, "shot.png");
+        bool loaded = false;
+        int fired = 0;
+        string input = "";
+        var r = GameProcess.Run(new[] { "--frames", "1500", "--screenshot", shot }, timeoutSeconds: 150, dataDir: dir, whileRunning: (g, p) =>
+        {
+            loaded = g.WaitForLog(p, "Load Level Completed", 60);
+            if (!loaded) return;
+            // The intro scroll and the turret filling take about a second after the board is loaded.
+            Thread.Sleep(2000);
+            fired = ShootUp(p, ref input);
+        });
+
+        Assert.True(loaded, "level 1 never loaded\n" + r.Describe());
+        Assert.True(fired == kShots, $"{fired} of {kShots} shots sent: {input}\n{r.Describe()}");
+        Assert.False(r.timedOut, r.Describe());
+        Assert.True(r.exitCode == 0, r.Describe());
+        Assert.Empty(r.LogLines("[exception]"));
+
+        // The session's end-of-level line counts the shots it saw; each press and release is one.
+        var end = Array.Find(r.LogLines("Level 1 "), l => l.Contains(" shots", StringComparison.Ordinal));
+        Assert.True(end != null, "level 1 did not end\n" + r.Describe());
+        var m = Regex.Match(end, @"(\d+) shots");
+        Assert.True(m.Success && int.Parse(m.Groups[1].Value) is >= 1 and <= kShots, end);
+
+        var progress = Path.Combine(dir, "LD_Main");
+        Assert.True(File.Exists(progress), "no level progress file\n" + r.Describe());
+        var text = File.ReadAllText(progress).Replace(" ", "");
+        Assert.Matches("\"levelIndex\":0,[^}]*\"playCount\":1", text);
+
+        Assert.True(File.Exists(shot), "no screenshot\n" + r.Describe());
+        int colours = Png.Load(shot).DistinctColours();
+        Assert.True(colours >= 8, $"screenshot has only {colours} colours: the frame looks blank");
+    }
+
+    /// <summary>
+    /// Presses a little above the turret (bottom centre of the board), moves a few pixels while held (a drag needs
+    /// relative motion to register), releases; returns how many shots went out. The level may end before the last.
+    /// </summary>
+    static int ShootUp(Process game, ref string log)
+    {
+        var window = Xdotool("search", "--onlyvisible", "--name", "Tolva").Trim().Split('\n')[^1];
+        var geometry = Xdotool("getwindowgeometry", "--shell", window);
+        int w = ShellValue(geometry, "WIDTH"), h = ShellValue(geometry, "HEIGHT");
+        log = $"window {window} {w}x{h}";
+        if (w <= 0 || h <= 0) return 0;
+        int fired = 0;
+        for (int i = 0; i < kShots && !game.HasExited; i++)
+        {
+            // The turret sits at about 0.7 of the window's height; aim straight up from a bit above it.
+            int x = w / 2, y = (int)(h * (0.6f - 0.04f * i));
+            Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
+            Thread.Sleep(100);
+            Xdotool("mousedown", "1");
+            Thread.Sleep(100);
+            Xdotool("mousemove_relative", "--", "2", "2");
+            Thread.Sleep(100);
+            Xdotool("mouseup", "1");
+            fired++;
+            // Let the flight, the pops and the turret refill finish before the next shot.
+            Thread.Sleep(2500);
+        }
+        return fired;
+    }
+
+    static int ShellValue(string shell, string key)
+    {
+        var m = Regex.Match(shell, "^" + key + @"=(\d+)", RegexOptions.Multiline);
+        return m.Success ? int.Parse(m.Groups[1].Value) : 0;
+    }
+
+    static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    internal static bool HasXdotool()
+    {
+        foreach (var d in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (d.Length > 0 && File.Exists(Path.Combine(d, "xdotool"))) return true;
+        return false;
+    }
+}
+
+/// <summary>A window test that drives the pointer with xdotool; skipped with a reason when it or a display is missing.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (!GameProcess.HasDisplay) Skip = "No DISPLAY set: window tests need an X server (run them under xvfb-run, as test.sh does).";
+        else if (!LevelPlayTests.HasXdotool()) Skip = "xdotool is not installed (scripts/setup.sh installs it).";
+    }
+}
