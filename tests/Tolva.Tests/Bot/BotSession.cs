@@ -17,7 +17,7 @@ public static class BotSession
         public string firstError;
     }
 
-    public static Outcome Play(int levelIndex, int? seed, float step)
+    public static Outcome Play(int levelIndex, int? seed, float step, List<string> trace = null)
     {
         using var data = new TestData();
         var host = new HeadlessHost(render: false);
@@ -28,12 +28,13 @@ public static class BotSession
         var item = levels.GetMainLevel(levelIndex);
         if (item == null || item.levelDef == null) return new Outcome { firstError = "no level " + levelIndex };
         levels.GetMainLevel(0).levelDef = item.levelDef;
+        // The boot waits on the wall clock, so a seed picks the colour stream but does not make a run repeat exactly.
         if (seed.HasValue) Tolva.Engine.Random.InitState(seed.Value);
-        if (!host.RunUntil(() => BubbleGame.Instance && PlayerBot.IsReady(BubbleGame.Instance), 60 * 30))
-            return new Outcome { firstError = "level did not become ready" };
         host.step = step;
+        if (!host.RunUntil(() => BubbleGame.Instance && PlayerBot.IsReady(BubbleGame.Instance), (int)(30 / step)))
+            return new Outcome { firstError = "level did not become ready" };
         var game = BubbleGame.Instance;
-        var bot = new PlayerBot();
+        var bot = new PlayerBot { m_trace = trace };
         var watch = Stopwatch.StartNew();
         var won = bot.PlayLevel(host, game);
         watch.Stop();

@@ -22,6 +22,8 @@ public class PlayerBot
 
     public int m_angleCount = 60;
     public int m_shotCount;
+    /// <summary>When set, each turn appends the shot colour, the chosen landing cell and the board's bubble count.</summary>
+    public List<string> m_trace;
 
     readonly BubblePathResult m_path = new BubblePathResult();
     readonly Dictionary<Vector2Int, OnBoardBubble> m_cells = new Dictionary<Vector2Int, OnBoardBubble>(256);
@@ -33,7 +35,7 @@ public class PlayerBot
 
     /// <summary>Ready when the turret holds a bubble and nothing on the board is still moving.</summary>
     public static bool IsReady(BubbleGame game) =>
-        game && game.m_aimInput.m_inputEnable && !game.IsBusy() && !game.m_lastLevelWon.HasValue
+        game && game.m_gameContext.gameIsStarted && game.m_aimInput.m_inputEnable && !game.IsBusy() && !game.m_lastLevelWon.HasValue
         && game.m_turret.GetReadyShootBubbleDef() != null && !game.m_gameContext.gameIsCompleted;
 
     /// <summary>The best aim in the fan for the bubble in front of the turret.</summary>
@@ -92,6 +94,7 @@ public class PlayerBot
             // Nothing predicted an end: a straight shot still spends the bubble rather than stall the level.
             c.dir = Vector2.UnitY;
         }
+        m_trace?.Add($"c{game.m_turret.GetReadyShootBubbleDef().color} {c.cell.x},{c.cell.y} n{game.m_board.m_bubbles.Count}");
         Shoot(host, game, c.dir);
         m_shotCount++;
         return host.RunUntil(() => game.m_lastLevelWon.HasValue || IsReady(game), maxFrames);
