@@ -1,0 +1,102 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
+using Tolva.Engine;
+using Tolva.Engine.MonoGame;
+
+namespace Tolva.Bench.Session;
+
+/// <summary>
+/// Frame times in a real window: the executable's window host and boot, with the 60 Hz pacing off so each frame
+/// starts as soon as the last one ended and the interval between frames is its full cost (update, draw, present).
+/// </summary>
+public static class WindowTiming
+{
+    sealed class Recorder : Behaviour
+    {
+        public double[] m_ms;
+        public int m_count;
+        public int m_skip;
+        public Func<bool> m_ready;
+        public MonoGameHost m_host;
+        /// <summary>Per timed frame: whether the host drew it or skipped it as unchanged.</summary>
+        public bool[] m_drawn;
+        long m_last;
+        int m_lastSkipped;
+
+        // The interval ending now covers the previous frame, so its skip count is read here too.
+        protected override void Update()
+        {
+            long now = Stopwatch.GetTimestamp();
+            int skipped = m_host.SkippedFrames;
+            if (m_last != 0 && m_ready() && m_skip-- <= 0 && m_count < m_ms.Length)
+            {
+                m_drawn[m_count] = skipped == m_lastSkipped;
+                m_ms[m_count++] = Stopwatch.GetElapsedTime(m_last, now).TotalMilliseconds;
+            }
+            m_last = now;
+            m_lastSkipped = skipped;
+        }
+    }
+
+    /// <summary><paramref name="what"/> is "game" (a new player's level 1) or a check scene's name.</summary>
+    public static int Run(string what, int frames, string dataDir)
+    {
+        AppPaths.DataRoot = dataDir;
+        Directory.CreateDirectory(dataDir);
+        Debug.WriteToConsole = false;
+        Debug.OpenLogFile(Path.Combine(dataDir, "Logs", "Player.log"));
+        Recorder rec = null;
+        MonoGameHost host = null;
+        var options = new HostOptions
+        {
+            frames = frames + 3000,
+            onReady = () =>
+            {
+                if (what == "game") GameBoot.Boot();
+                else if (!CheckScenes.Boot(what)) throw new ArgumentException("no check scene " + what);
+                var go = new GameObject("FrameRecorder");
+                GameObject.DontDestroyOnLoad(go);
+                rec = go.AddComponent<Recorder>();
+                rec.m_ms = new double[frames];
+                rec.m_drawn = new bool[frames];
+                rec.m_host = host;
+                // Timed from the moment the level is playable (or at once for a check scene), after a settling second.
+                rec.m_ready = what == "game" ? () => Tolva.BubbleGameNS.BubbleGame.Instance && Tolva.BubbleGameNS.BubbleGame.Instance.m_aimInput.m_inputEnable : () => true;
+                rec.m_skip = 60;
+            },
+        };
+        using (host = new MonoGameHost(options))
+        {
+            host.IsFixedTimeStep = false;
+            var quit = new GameObject("Quit").AddComponent<QuitWhenFull>();
+            quit.m_done = () => rec != null && rec.m_count >= frames;
+            GameObject.DontDestroyOnLoad(quit.gameObject);
+            host.Run();
+        }
+        Debug.CloseLogFile();
+        if (rec == null || rec.m_count == 0)
+        {
+            Console.WriteLine($"{what}: no frames timed (see {dataDir}/Logs/Player.log)");
+            return 1;
+        }
+        var all = rec.m_ms[..rec.m_count];
+        var drawn = new List<double>();
+        for (int i = 0; i < rec.m_count; i++) if (rec.m_drawn[i]) drawn.Add(all[i]);
+        Report(what + ", all frames", all);
+        Report(what + ", drawn frames", drawn.ToArray());
+        return 0;
+    }
+
+    static void Report(string name, double[] ms)
+    {
+        if (ms.Length == 0) { Console.WriteLine($"{name}: none"); return; }
+        Array.Sort(ms);
+        double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
+        Console.WriteLine($"{name}: {ms.Length} frames, median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, p99 {P(0.99):F3} ms, max {ms[^1]:F3} ms");
+    }
+
+    sealed class QuitWhenFull : Behaviour
+    {
+        public Func<bool> m_done;
+        protected override void Update() { if (m_done()) Runtime.Current.RequestQuit(); }
+    }
+}
