@@ -1,4 +1,6 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
+using System.Numerics;
+using Tolva.BubbleGameNS;
 using Tolva.Engine;
 using Tolva.Engine.MonoGame;
 
@@ -59,16 +61,25 @@ public static class WindowTiming
                 rec.m_ms = new double[frames];
                 rec.m_drawn = new bool[frames];
                 rec.m_host = host;
-                // Timed from the moment the level is playable (or at once for a check scene), after a settling second.
-                rec.m_ready = what == "game" ? () => Tolva.BubbleGameNS.BubbleGame.Instance && Tolva.BubbleGameNS.BubbleGame.Instance.m_aimInput.m_inputEnable : () => true;
-                rec.m_skip = 60;
+                // The level is timed while it is being played, from its start to its end, with shots fed through the
+                // aim input; a check scene after a settling second.
+                if (what == "game")
+                {
+                    rec.m_ready = Playing;
+                    go.AddComponent<Shooter>();
+                }
+                else
+                {
+                    rec.m_ready = () => true;
+                    rec.m_skip = 60;
+                }
             },
         };
         using (host = new MonoGameHost(options))
         {
             host.IsFixedTimeStep = false;
             var quit = new GameObject("Quit").AddComponent<QuitWhenFull>();
-            quit.m_done = () => rec != null && rec.m_count >= frames;
+            quit.m_done = () => rec != null && (rec.m_count >= frames || (what == "game" && rec.m_count > 0 && !Playing()));
             GameObject.DontDestroyOnLoad(quit.gameObject);
             host.Run();
         }
@@ -84,6 +95,38 @@ public static class WindowTiming
         Report(what + ", all frames", all);
         Report(what + ", drawn frames", drawn.ToArray());
         return 0;
+    }
+
+    static bool Playing()
+    {
+        var game = BubbleGame.Instance;
+        return game && game.m_gameContext.gameIsStarted && !game.m_gameContext.gameIsCompleted;
+    }
+
+    /// <summary>Shoots whenever the turret is ready: pointer down above it, up three frames later, angles in turn.</summary>
+    sealed class Shooter : Behaviour
+    {
+        static readonly float[] s_dx = { -5f, 5f, -2.5f, 2.5f, 0f };
+        int m_shot, m_wait, m_held;
+        Vector2 m_at;
+
+        protected override void Update()
+        {
+            var game = BubbleGame.Instance;
+            if (!game || !Playing()) return;
+            var aim = game.m_aimInput;
+            if (m_held > 0)
+            {
+                if (--m_held == 0) aim.PointerUp(m_at);
+                return;
+            }
+            if (!aim.m_inputEnable || game.IsBusy()) { m_wait = 30; return; }
+            if (--m_wait > 0) return;
+            var start = game.m_turret.GetSlotPosition(0);
+            m_at = new Vector2(start.X + s_dx[m_shot++ % s_dx.Length], start.Y + 5f);
+            aim.PointerDown(m_at, 0);
+            m_held = 3;
+        }
     }
 
     static void Report(string name, double[] ms)
