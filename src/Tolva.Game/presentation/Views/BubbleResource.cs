@@ -39,6 +39,8 @@ public class BubbleResource
     public Template m_volcanDropPrefab, m_smokeViewPrefab, m_bubbleScorePrefab, m_gemCollectEffectPrefab, m_starCollectEffectPrefab;
     public Template m_slateBubbleColliderPrefab, m_circleBubbleColliderPrefab, m_bubbleSpriteRendererPrefab;
     public Template m_spiderViewPrefab, m_beetleViewPrefab;
+    /// <summary>The boosters, from the designers' "BoosterInfo" asset.</summary>
+    public List<BoosterInfo> m_boosterInfo = BoosterInfo.LoadAll();
     public Template m_cuttleFishViewPrefab, m_cuttleFishEffectPrefab;
     public Sprite m_cuttleFishInkSprite;
     public Template m_winParticleSystem;
