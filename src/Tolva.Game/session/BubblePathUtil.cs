@@ -43,6 +43,9 @@ public static class BubblePathUtil
 
     static readonly RaycastHit2D[] s_rayCastBuffer = new RaycastHit2D[2];
     static readonly RaycastHit2D[] s_rayCastBuffer2 = new RaycastHit2D[1];
+    static readonly RaycastHit2D[] s_wallBuffer = new RaycastHit2D[2];
+    /// <summary>Skips the bubble cast of passes that cannot reach the lowest bubble (tests compare with it off).</summary>
+    internal static bool s_skipPassesBelowBubbles = true;
     static readonly Collider2D[] s_collider2DBuffer = new Collider2D[3];
     static readonly List<Collider2D> s_objectBuffer = new List<Collider2D>(3);
 
@@ -68,13 +71,31 @@ public static class BubblePathUtil
         result.Reset(new Vector2(startWorldPos.X, startWorldPos.Y));
         if (!(dir.LengthSquared() > 0.5f)) return;
         physics.SyncTransforms();
+        // The lowest bubble's centre: a pass whose whole segment stays well below it cannot meet a bubble.
+        bool hasFloor = s_skipPassesBelowBubbles && board.m_bottomRowY != Board.kInvalidRowY;
+        float bubbleFloor = hasFloor ? board.OffsetPointToBoardPosition(new Vector2Int(0, board.m_bottomRowY)).Y : 0f;
+        // Beyond the outermost cell and its wall, with room to spare.
+        float wallSpan = Board.sNumberCellInRow * 0.5f + 2f * r + 1f;
 
         for (int pass = 0; pass < kMaxPass; pass++)
         {
             p += dir * (0.01f * r);
 
+            // The side walls stand at the board's edges, so a rising pass can climb at most until it reaches them.
+            float reach = ri + 2f * r;
+            bool bubbleInReach;
+            if (!hasFloor || p.Y + reach >= bubbleFloor) bubbleInReach = true;
+            else if (dir.Y <= 0f) bubbleInReach = false;
+            else if (MathF.Abs(dir.X) < 1e-4f) bubbleInReach = true;
+            else
+            {
+                float edge = dir.X > 0f ? wallSpan : -wallSpan;
+                float climb = dir.Y * MathF.Max(0f, (edge - p.X) / dir.X);
+                bubbleInReach = p.Y + climb + reach >= bubbleFloor;
+            }
+
             // A bubble the thin circle reaches stops the shot, unless the full circle meets a wall first.
-            if (physics.CircleCast(p, ri, dir, kCastDistance, BubbleMask, s_rayCastBuffer2) > 0)
+            if (bubbleInReach && physics.CircleCast(p, ri, dir, kCastDistance, BubbleMask, s_rayCastBuffer2) > 0)
             {
                 var b = s_rayCastBuffer2[0].collider;
                 int layer = b.gameObject.layer;
@@ -94,11 +115,11 @@ public static class BubblePathUtil
                 }
             }
 
-            int n = physics.CircleCast(p, r, dir, kCastDistance, WallMask, s_rayCastBuffer);
+            int n = physics.CircleCast(p, r, dir, kCastDistance, WallMask, s_wallBuffer);
             bool bounced = false;
             for (int i = 0; i < n && !bounced; i++)
             {
-                var h = s_rayCastBuffer[i];
+                var h = s_wallBuffer[i];
                 int hitLayer = h.collider.gameObject.layer;
                 // The wall just left still touches the circle; it is not in the way.
                 if (hitLayer == ObjectLayer.s_wallLayer && h.distance <= 0f) continue;

@@ -93,4 +93,35 @@ public class SessionPlayTests
         Assert.DoesNotContain(data.Errors, e => e.Contains("overran"));
         Assert.Null(game.m_lastLevelWon);
     }
+
+    // Skipping the bubble cast of passes that stay below every bubble must not change any path.
+    [Fact]
+    public void Skipping_passes_below_the_bubbles_finds_the_same_paths()
+    {
+        using var data = new TestData();
+        var bubbles = new List<BubbleDef>();
+        for (int x = -5; x <= 5; x++) bubbles.Add(Def(x, 0, (byte)(1 + (x & 1))));
+        for (int x = -5; x <= 4; x++) bubbles.Add(Def(x, -1, 2));
+        var level = new BubbleLevelDef { bubbles = bubbles.ToArray(), ballCount = 5, shootQueue = new byte[] { 1 }, bubbleColors = new byte[] { 1, 2 }, scores = new[] { 10, 20, 30 } };
+        var (host, game) = BootInto(level);
+        var start = game.m_turret.GetSlotPosition(0);
+        var fast = new BubblePathResult();
+        var slow = new BubblePathResult();
+        try
+        {
+            for (int i = 0; i <= 160; i++)
+            {
+                float a = (12f + i * (156f / 160f)) * MathF.PI / 180f;
+                var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                BubblePathUtil.s_skipPassesBelowBubbles = true;
+                BubblePathUtil.GetMovePath(game, start, dir, 1000, fast);
+                BubblePathUtil.s_skipPassesBelowBubbles = false;
+                BubblePathUtil.GetMovePath(game, start, dir, 1000, slow);
+                Assert.Equal(slow.path, fast.path);
+                Assert.Equal(slow.hitOffsetPosition, fast.hitOffsetPosition);
+                Assert.Equal(slow.bounceCount, fast.bounceCount);
+            }
+        }
+        finally { BubblePathUtil.s_skipPassesBelowBubbles = true; }
+    }
 }
