@@ -51,9 +51,12 @@ public static class WindowTiming
         var options = new HostOptions
         {
             frames = frames + 3000,
+            // A picture of the timed scene, for a look at what was measured.
+            screenshotPath = Environment.GetEnvironmentVariable("TOLVA_TIMING_SCREENSHOT"),
+            screenshotFrame = Environment.GetEnvironmentVariable("TOLVA_TIMING_SCREENSHOT") != null ? 400 : 0,
             onReady = () =>
             {
-                if (what == "game") GameBoot.Boot();
+                if (what == "game" || what == "wide") GameBoot.Boot();
                 else if (!CheckScenes.Boot(what)) throw new ArgumentException("no check scene " + what);
                 var go = new GameObject("FrameRecorder");
                 GameObject.DontDestroyOnLoad(go);
@@ -63,10 +66,11 @@ public static class WindowTiming
                 rec.m_host = host;
                 // The level is timed while it is being played, from its start to its end, with shots fed through the
                 // aim input; a check scene after a settling second.
-                if (what == "game")
+                if (what == "game" || what == "wide")
                 {
                     rec.m_ready = Playing;
                     go.AddComponent<Shooter>();
+                    if (what == "wide") go.AddComponent<WideLevel>();
                 }
                 else
                 {
@@ -79,7 +83,7 @@ public static class WindowTiming
         {
             host.IsFixedTimeStep = false;
             var quit = new GameObject("Quit").AddComponent<QuitWhenFull>();
-            quit.m_done = () => rec != null && (rec.m_count >= frames || (what == "game" && rec.m_count > 0 && !Playing()));
+            quit.m_done = () => rec != null && (rec.m_count >= frames || (what != "game" && what != "wide" ? false : rec.m_count > 0 && !Playing()));
             GameObject.DontDestroyOnLoad(quit.gameObject);
             host.Run();
         }
@@ -126,6 +130,33 @@ public static class WindowTiming
             m_at = new Vector2(start.X + s_dx[m_shot++ % s_dx.Length], start.Y + 5f);
             aim.PointerDown(m_at, 0);
             m_held = 3;
+        }
+    }
+
+    /// <summary>
+    /// Turns level 1 into a full 51-cell-wide level of 20 rows: once the game scene is cached (at 11 cells) and
+    /// before the first level starts on it, the board width and the level record are swapped.
+    /// </summary>
+    sealed class WideLevel : Behaviour
+    {
+        bool m_done;
+
+        protected override void Update()
+        {
+            if (m_done || !BubbleSceneManager.s_bubbleGame || !LevelManager.Instance || !LevelManager.Instance.m_isLevelLoaded) return;
+            m_done = true;
+            Board.SetCellNumberInRow(51);
+            var bubbles = new List<BubbleDef>();
+            int half = 51 / 2;
+            for (int y = 0; y > -20; y--)
+                for (int x = -half; x <= half - ((-y) & 1); x++)
+                    bubbles.Add(new BubbleDef { pos = new Vector2Int(x, y), prefabType = BubblePrefab.Type.Color, color = (byte)(1 + ((x * 7 + y * 3) & 3)) });
+            var item = LevelManager.Instance.GetMainLevel(0);
+            item.levelDef = new BubbleLevelDef
+            {
+                bubbles = bubbles.ToArray(), ballCount = 60, shootQueue = Array.Empty<byte>(),
+                bubbleColors = new byte[] { 1, 2, 3, 4 }, scores = new[] { 1000, 5000, 10000 },
+            };
         }
     }
 
