@@ -64,7 +64,7 @@ public static class JsonUtility
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         foreach (var f in target.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (f.IsNotSerialized || f.IsInitOnly) continue;
+            if (f.IsDefined(typeof(NonSerializedAttribute), false) || f.IsInitOnly) continue;
             if (doc.RootElement.TryGetProperty(f.Name, out _)) f.SetValue(target, f.GetValue(fresh));
         }
     }
@@ -76,7 +76,7 @@ public static class JsonUtility
         {
             var p = info.Properties[i];
             var member = p.AttributeProvider as MemberInfo;
-            if (member is not FieldInfo fi || fi.IsNotSerialized || fi.IsInitOnly || fi.IsStatic)
+            if (member is not FieldInfo fi || fi.IsDefined(typeof(NonSerializedAttribute), false) || fi.IsInitOnly || fi.IsStatic)
             {
                 info.Properties.RemoveAt(i);
                 continue;

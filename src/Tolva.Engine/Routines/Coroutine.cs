@@ -11,7 +11,6 @@ public sealed class Coroutine : YieldInstruction
     internal double m_resumeAt;
     internal object m_waitObject;
     internal List<Coroutine> m_waiters;
-    internal bool m_scheduled;
 
     public bool isDone { get; internal set; }
 
