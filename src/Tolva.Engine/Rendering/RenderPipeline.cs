@@ -94,7 +94,7 @@ public sealed class RenderPipeline
             var r = rs[i];
             if (!r.isActiveAndEnabled || (cam.cullingMask & (1 << r.gameObject.layer)) == 0) continue;
             var it = new Item { renderer = r, ownLayer = r.m_layerValue, ownOrder = r.sortingOrder, reg = r.m_registration, z = r.transform.position.Z };
-            var g = r.GetComponentInParent<SortingGroup>();
+            var g = r.SortingGroupAbove();
             if (g != null && g.isActiveAndEnabled) { it.layer = g.m_layerValue; it.order = g.sortingOrder; it.groupReg = g.GetHashCode() | 1; }
             else { it.layer = it.ownLayer; it.order = it.ownOrder; }
             m_items.Add(it);

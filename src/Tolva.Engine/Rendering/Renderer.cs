@@ -33,6 +33,21 @@ public abstract class Renderer : Behaviour
 
     public int sortingLayerValue => m_layerValue;
 
+    SortingGroup m_group;
+    int m_groupVersion = -1;
+
+    /// <summary>The sorting group on this object or above it, looked up again only after the hierarchy changed.</summary>
+    internal SortingGroup SortingGroupAbove()
+    {
+        int v = Runtime.Current.HierarchyVersion;
+        if (m_groupVersion != v)
+        {
+            m_group = GetComponentInParent<SortingGroup>();
+            m_groupVersion = v;
+        }
+        return m_group;
+    }
+
     protected sealed override void OnEnable()
     {
         m_registration = ++s_registration;

@@ -149,24 +149,7 @@ public class BubbleTurret : Behaviour
 
     static readonly WaitForSeconds s_slotDelay = new WaitForSeconds(0.05f);
 
-    IEnumerator DirectFillCo()
-    {
-        bool frontLoaded = false;
-        if (m_slots[0].bubble == null && m_shootBubbleQueue.GetPlayerBubbleCount() > 0) frontLoaded = LoadSlot(m_slots[0]);
-        if (m_slots[1].bubble == null && m_shootBubbleQueue.GetPlayerBubbleCount() > 0)
-        {
-            yield return s_slotDelay;
-            LoadSlot(m_slots[1]);
-        }
-        if (m_slot3IsUnlock && m_slots.Count > 2 && m_slots[2].bubble == null && m_shootBubbleQueue.GetPlayerBubbleCount() > 0)
-        {
-            yield return s_slotDelay;
-            LoadSlot(m_slots[2]);
-        }
-        yield return WaitSlotsStill();
-        if (frontLoaded) OnFrontSlotLoaded();
-        m_turretAnimation.m_isAnimating = false;
-    }
+    IEnumerator DirectFillCo() => LoadEmptySlotsCo(false);
 
     IEnumerator FillWithPreviousSlotsCo()
     {
@@ -182,6 +165,12 @@ public class BubbleTurret : Behaviour
             yield return s_slotDelay;
             MoveSlot(m_slots[2], m_slots[1]);
         }
+        yield return LoadEmptySlotsCo(frontLoaded);
+    }
+
+    // Loads every empty slot from the queue, front first, then waits for the slots to come to rest.
+    IEnumerator LoadEmptySlotsCo(bool frontLoaded)
+    {
         if (m_slots[0].bubble == null && m_shootBubbleQueue.GetPlayerBubbleCount() > 0)
             frontLoaded = LoadSlot(m_slots[0]);
         if (m_slots[1].bubble == null && m_shootBubbleQueue.GetPlayerBubbleCount() > 0)
