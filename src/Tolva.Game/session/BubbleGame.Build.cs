@@ -142,6 +142,9 @@ public partial class BubbleGame
         areaImage.color = new Color(0, 0, 0, 0);
         area.gameObject.AddComponent<PlayerAimArea>().m_aimInput = aim;
         var hud = BubbleHud.Build(canvas.transform);
+        var panelCanvas = UIBuild.Canvas(view.transform, "PanelCanvas", cam, "UI", 100);
+        var panels = ScenePanelManager.Create(panelCanvas.transform, cam);
+        InGamePanelTemplates.RegisterAll(panels);
 
         game.m_viewRoot = view;
         game.m_camera = cam;
@@ -158,9 +161,18 @@ public partial class BubbleGame
         game.m_aimInput = aim;
         game.m_wall = wall;
         game.m_hud = hud;
+        game.m_scenePanelManager = panels;
         stage.m_bubbleGame = game;
         wall.m_bubbleGame = game;
+        game.BuildBoosterBar(view, canvas);
+        game.BuildAimPreview(view, canvas);
+        game.BuildRewardEffects(view, canvas);
     }
+
+    // Each feature adds its own scene parts in its own file.
+    partial void BuildBoosterBar(GameObject view, Canvas canvas);
+    partial void BuildAimPreview(GameObject view, Canvas canvas);
+    partial void BuildRewardEffects(GameObject view, Canvas canvas);
 }
 
 /// <summary>The wall art beside the board, kept at the board's edge and the world's height.</summary>

@@ -21,7 +21,10 @@ public partial class BubbleGame
         if (!inputData.isDown && canShoot) m_turret.ShootBubble(inputData.dir);
         m_aimDuration = aiming ? m_aimDuration + Time.deltaTime : 0f;
         if (m_hud != null) m_hud.SetTopBarAlpha(aiming && m_aimDuration > 0.1f ? 0.2f : 1f);
+        OnAimPreview(inputData, aiming && m_aimDuration > 0.1f, front);
     }
+
+    partial void OnAimPreview(InputData inputData, bool show, BubbleDef bubbleToShoot);
 
     public void OnShootBubble(BubbleView bubbleView, bool isBooster, bool isEnergyBooster, Vector2 dir)
     {

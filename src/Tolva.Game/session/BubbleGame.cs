@@ -35,6 +35,8 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
     public event Action m_onGameResetEvent;
     public float m_aimDuration;
     public bool m_isFiveBubblesLeftHint;
+    /// <summary>The game scene's dialogs.</summary>
+    public ScenePanelManager m_scenePanelManager;
     public BubbleGameStartContext m_startContext;
     /// <summary>Camera, board and HUD; hidden until the scene is shown so a cached scene draws nothing.</summary>
     public GameObject m_viewRoot;
@@ -185,6 +187,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         ctx.gameIsCompleted = ctx.gameIsStarted = ctx.gameIsPaused = false;
         if (m_camera != null) { m_camera.depth = 10; m_camera.gameObject.SetActive(true); }
         m_turret.SetupShootQueue(levelDef);
+        StartBoosters();
         if (m_background != null) m_background.SetupTheme(levelDef.isHard);
         while (!BubbleSceneManager.boardPhysicsScene) yield return null;
         m_stage.SetupWall();
@@ -226,6 +229,9 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
     }
 
     /// <summary>Empties the scene's parts for the next session.</summary>
+    partial void ResetBoosters();
+    partial void StartBoosters();
+
     public void ResetGame()
     {
         if (m_hud != null) m_hud.ResetState();
@@ -235,6 +241,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         m_gameTarget.ResetState();
         if (m_bubbleSystem != null) m_bubbleSystem.ResetState();
         if (m_board != null) m_board.ResetState();
+        ResetBoosters();
         m_onGameResetEvent?.Invoke();
         m_aimDuration = 0f;
         m_gameContext.levelItem = null;
