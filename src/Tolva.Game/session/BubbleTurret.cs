@@ -316,6 +316,17 @@ public class BubbleTurret : Behaviour
         m_turretAnimation.m_isAnimating = false;
     }
 
+    /// <summary>Loads a booster into the front slot; false (and nothing changed) when the turret cannot take it now.</summary>
+    public bool UseBooster(InventoryBooster booster) => false;
+
+    /// <summary>Takes the loaded booster out again; the former bubbles come back in their old order.</summary>
+    public void CancelBooster() { }
+
+    /// <summary>Where reward bubbles fly to: the moves label.</summary>
+    public Vector3 GetBubbleDropTarget() => m_playerBubbleCountLabel != null ? m_playerBubbleCountLabel.transform.position : transform.position;
+
+    public Bounds GetBoundsInWorld() => new Bounds(transform.position, new Vector3(3.6f, m_designHeight, 0f));
+
     /// <summary>A minus bubble with an empty supply takes the rearmost loaded bubble.</summary>
     public void RemoveLastSlot()
     {

@@ -63,7 +63,9 @@ public class BubbleHud : Behaviour
     public Vector3 GetGemDropPoint() => m_topBar.GetGemDropPoint();
     public float GetTopBarBottom() => m_topBar.GetBounds().min.Y;
 
-    public void HideUI() => m_isBottomUIShow = false;
+    public Button m_cancelBoosterButton;
+
+    public void HideUI(bool withAnimation = false) => m_isBottomUIShow = false;
     public void ShowUI() => m_isBottomUIShow = true;
     public bool IsBottomUIHide() => !m_isBottomUIShow;
 
