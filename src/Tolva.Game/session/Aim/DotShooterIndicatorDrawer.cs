@@ -1,0 +1,5 @@
+namespace Tolva.BubbleGameNS;
+
+public class DotShooterIndicatorDrawer : ShooterIndicatorDrawer
+{
+}
