@@ -1,0 +1,8 @@
+namespace Tolva.BubbleGameNS;
+
+public static partial class InGamePanelTemplates
+{
+    static partial void RegisterEndPanels(ScenePanelManager manager)
+    {
+    }
+}
