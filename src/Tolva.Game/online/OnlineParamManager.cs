@@ -59,6 +59,10 @@ public sealed class AdjustTracker
         m_defaultSave?.Save();
         m_todaySave?.Save();
     }
+
+    // The attribution network is not reachable on this build: the counts go to the log.
+    public void TrackWatchVideo(int dailyCount) => Debug.Log("[attribution] rewarded video " + dailyCount + " today");
+    public void TrackWatchInterstitial(int count) => Debug.Log("[attribution] interstitial " + count + " today");
 }
 
 public static class RewardVideoHelper
@@ -79,6 +83,17 @@ public static class RewardVideoHelper
     }
 
     public static bool IsPlayingVideo() => PlatformSupport.Instance.IsPlayingVideo();
+
+    /// <summary>Counts the video, tells the listeners (the app saves on it) and asks the platform to play it.</summary>
+    public static void PlayRewardVideo(string pageName)
+    {
+        if (string.IsNullOrEmpty(pageName)) pageName = "main";
+        var data = GameStorage.GetData();
+        data.clickRewardVideoCountDaily++;
+        AdjustTracker.Instance.TrackWatchVideo(data.clickRewardVideoCountDaily);
+        RaiseClick(pageName);
+        PlatformSupport.Instance.PlayRewardVideo(pageName);
+    }
 
     public static void RaiseClick(string pageName) => s_onClickRewardVideoEvent?.Invoke(pageName);
 }

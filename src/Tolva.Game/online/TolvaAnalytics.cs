@@ -51,6 +51,7 @@ public sealed class TolvaAnalytics
     public void FirstTimeClickPlayInMenuScene() => SendOnce("FirstTimeClickPlayInMenuScene");
     public void ExitGameWithCoinsless() => Send("ExitGameWithCoinsless");
     public void ClickAdd3BubbleInGame() => Send("ClickAdd3BubbleInGame");
+    public void DisplayAdd3BubbleInGame() => Send("DisplayAdd3BubbleInGame");
     public void EnterFirstLevelTime(float seconds) => Send("EnterFirstLevelTime", seconds.ToString("F2"));
     public void TrackPlayDays(int days) => Send("PlayDays", days.ToString());
     public void SetUserProperty(int launchCount, int playDays) => Send("UserProperty", $"LaunchCount={launchCount} PlayDay={playDays}");
@@ -64,6 +65,8 @@ public sealed class TolvaAnalytics
     public void ShowSpecialLevelOffer(int levelIndex) => Send("ShowSpecialLevelOffer", "Level=" + levelIndex);
     public void ShowDontGiveUpOffer(int levelIndex) => Send("ShowDontGiveUpOffer", "Level=" + levelIndex);
     public void VisitScreen(ScreenType screen) => Send("VisitScreen", screen.ToString());
+    public void PlayVideo(string source) => Send("RewardVideo", "Source=" + source);
+    public void Rate(EventSource source) => Send("Rate", "Source=" + source);
 
     public void LevelComplete(LevelName level, int seconds, bool win, int leftBubbleCount, int usePlayerBoosterCount,
         int useEnergyBoosterCount, int reviveCount, int retryCount, int lives, int score, int shootCount,

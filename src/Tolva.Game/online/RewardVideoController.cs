@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Diagnostics;
+using Tolva.Engine;
+using Debug = Tolva.Engine.Debug;
+
+namespace Tolva;
+
+/// <summary>Why a rewarded video is watched; the name is the "Source" of the analytics event.</summary>
+public enum WatchVideoSource
+{
+    None = 0,
+    Harvest = 1,
+    FreeRewardVideo = 2,
+    InGame_5BubbleLeft = 3,
+    Revive = 4,
+    InGame_GameStart = 5,
+    RandomBooster = 6,
+    Lose = 7,
+    Win = 8,
+    ChestTreasure = 9,
+    CollectItem = 10,
+    SpinWheel = 11,
+    LivesShop = 12,
+    LevelStart = 13,
+}
+
+/// <summary>
+/// Plays one rewarded video at a time and decides afterwards whether it was earned. Lives in the app's first scene
+/// for the whole run.
+/// </summary>
+/// <remarks>
+/// Callers keep the <see cref="Request"/> that <see cref="PlayVideo"/> returns and grant only on its
+/// <see cref="Request.m_isRewarded"/>: a request made while another video plays is refused, and the shared
+/// <see cref="m_shouldReward"/> then still describes the other caller's video.
+/// </remarks>
+public sealed class RewardVideoController : Singleton<RewardVideoController>
+{
+    /// <summary>One caller's ask for a video; done and unearned at once when it was refused.</summary>
+    public sealed class Request : IEnumerator
+    {
+        public readonly string m_page;
+        public readonly WatchVideoSource m_source;
+        /// <summary>The video was started for this caller (false: another video was playing).</summary>
+        public bool m_accepted;
+        public bool m_isDone;
+        /// <summary>This caller's video ran to its end; the only flag to grant on.</summary>
+        public bool m_isRewarded;
+
+        public Request(string page, WatchVideoSource source)
+        {
+            m_page = page;
+            m_source = source;
+        }
+
+        // Yielding a request waits until it is done.
+        object IEnumerator.Current => null;
+        bool IEnumerator.MoveNext() => !m_isDone;
+        void IEnumerator.Reset() { }
+    }
+
+    /// <summary>Seconds to wait for the platform to report the reward before watching its playing flag.</summary>
+    public const float kRewardReportWait = 3f;
+    /// <summary>After this long a video reported rewarded ends the wait even while the platform says it plays.</summary>
+    public const float kEarlyBreakSeconds = 7f;
+    public const float kRewardGraceSeconds = 0.2f;
+
+    public bool m_isWatchingVideo;
+    public bool m_shouldReward;
+    public float m_videoWatchTime;
+    public GameObject m_loadingCanvas;
+
+    public static float s_lastTimeWatchVideoTime = float.MinValue;
+
+    Request m_current;
+
+    static RewardVideoController() => Runtime.OnReset += () => s_lastTimeWatchVideoTime = float.MinValue;
+
+    /// <summary>The request being played, or none.</summary>
+    public Request m_currentRequest => m_current;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!ReferenceEquals(Instance, this)) return;
+        s_lastTimeWatchVideoTime = float.MinValue;
+    }
+
+    /// <summary>The controller, made on first use where the app scene did not make one (test scenes, tools).</summary>
+    public static RewardVideoController GetOrCreate()
+    {
+        if (instanceExists) return Instance;
+        var go = new GameObject("RewardVideoController");
+        GameObject.DontDestroyOnLoad(go);
+        return go.AddComponent<RewardVideoController>();
+    }
+
+    /// <summary>
+    /// Starts a video for a placement (empty: "main"). While one plays the ask is refused: the returned request is
+    /// done and unearned, and nothing of the running video changes.
+    /// </summary>
+    public Request PlayVideo(string page, WatchVideoSource source)
+    {
+        if (string.IsNullOrEmpty(page)) page = "main";
+        var request = new Request(page, source);
+        if (m_isWatchingVideo)
+        {
+            Debug.LogWarning($"Rewarded video for {page} ({source}) refused: a video for {m_current?.m_page} is playing");
+            request.m_isDone = true;
+            return request;
+        }
+        request.m_accepted = true;
+        m_current = request;
+        m_videoWatchTime = 0f;
+        m_isWatchingVideo = true;
+        m_shouldReward = false;
+        SetLoading(true);
+        StartCoroutine(PlayCo(request));
+        return request;
+    }
+
+    void SetLoading(bool show)
+    {
+        if (m_loadingCanvas) m_loadingCanvas.SetActive(show);
+    }
+
+    IEnumerator PlayCo(Request request)
+    {
+        yield return null;
+        if (!RewardVideoHelper.HasRewardVideo(request.m_page) || RewardVideoHelper.IsPlayingVideo())
+        {
+            Debug.Log("No rewarded video for " + request.m_page);
+            Finish(request, false);
+            yield break;
+        }
+        yield return CheckCo(request);
+    }
+
+    IEnumerator CheckCo(Request request)
+    {
+        yield return null;
+        var sw = Stopwatch.StartNew();
+        Debug.Log("Rewarded video started for " + request.m_page);
+        RewardVideoHelper.PlayRewardVideo(request.m_page);
+        yield return null;
+        yield return null;
+        var platform = PlatformSupport.Instance;
+        while (sw.Elapsed.TotalSeconds <= kRewardReportWait && !platform.IsVideoReward()) yield return null;
+        Debug.LogFormat("is playing video: {0}, waitTime:{1}", platform.IsPlayingVideo(), sw.Elapsed.TotalSeconds);
+        while (platform.IsPlayingVideo())
+        {
+            if (sw.Elapsed.TotalSeconds >= kEarlyBreakSeconds && platform.IsVideoReward())
+            {
+                Debug.Log("Break early, video is rewarded");
+                break;
+            }
+            yield return null;
+        }
+        float grace = kRewardGraceSeconds;
+        while (grace > 0f && !platform.IsVideoReward())
+        {
+            yield return null;
+            grace -= Time.unscaledDeltaTime;
+        }
+        m_videoWatchTime += (float)Math.Floor(sw.Elapsed.TotalSeconds);
+        bool rewarded = platform.IsVideoReward();
+        Debug.LogFormat("isReward:{0}, watch time={1}", rewarded, m_videoWatchTime);
+        Finish(request, rewarded);
+        if (!rewarded) yield break;
+        s_lastTimeWatchVideoTime = Time.unscaledTime;
+        TolvaAnalytics.Instance.PlayVideo(request.m_source.ToString());
+        var scenes = GameSceneManager.instanceExists ? GameSceneManager.Instance : null;
+        if (scenes != null && scenes.m_currentScene) scenes.m_currentScene.OnRewardVideoComplete();
+    }
+
+    void Finish(Request request, bool rewarded)
+    {
+        m_shouldReward = rewarded;
+        m_isWatchingVideo = false;
+        request.m_isRewarded = rewarded;
+        request.m_isDone = true;
+        if (ReferenceEquals(m_current, request)) m_current = null;
+        SetLoading(false);
+    }
+
+    protected override void OnDisable()
+    {
+        // A routine stopped mid-video must not leave callers waiting for ever.
+        if (m_current != null) Finish(m_current, false);
+    }
+}
