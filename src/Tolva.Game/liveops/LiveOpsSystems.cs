@@ -23,6 +23,9 @@ public sealed class CollectionActivityManager : GameSystem<CollectionActivityMan
     public bool m_isInited;
 
     public void InitActivity() => m_isInited = true;
+
+    /// <summary>Hands a won level's collected items to the running activities; none runs on this build.</summary>
+    public void OnCollectFromGameResult(int attachedItemCount, Tolva.BubbleGameNS.InGameCollectionStatistic statistic) { }
 }
 
 /// <summary>Resets the daily counters once per day of the year.</summary>

@@ -167,6 +167,8 @@ public partial class BubbleGame
         game.BuildBoosterBar(view, canvas);
         game.BuildAimPreview(view, canvas);
         game.BuildRewardEffects(view, canvas);
+        game.m_hudButtons = BubbleHudButtons.Build(canvas.transform, game);
+        game.m_blackLoading = BlackLoading.Create(view.transform, cam);
     }
 
     // Each feature adds its own scene parts in its own file.

@@ -48,7 +48,12 @@ public partial class BubbleGame
         if (m_gameContext.gameIsCompleted) return;
         if (!m_gameTarget.m_isTargetCompleted) m_gameTarget.m_isTargetCompleted = m_gameTarget.GetCount() == 0;
         int left = m_turret.GetBubbleCount();
-        if (m_gameTarget.m_isTargetCompleted) EndLevelAndLeave(true, true);
+        if (m_hudButtons != null && !m_gameTarget.m_isTargetCompleted) m_hudButtons.UpdateAddBubbleWithVideoButtonState();
+        if (m_gameTarget.m_isTargetCompleted)
+        {
+            m_lastLevelWon = true;
+            OnTargetCompleted();
+        }
         else if (left > 0)
         {
             m_turret.FillSlots();
@@ -58,7 +63,11 @@ public partial class BubbleGame
                 if (m_hud != null) m_hud.ShowFiveBubblesLeftHint();
             }
         }
-        else EndLevelAndLeave(false, true);
+        else
+        {
+            m_lastLevelWon = false;
+            OnOutOfBubble();
+        }
     }
 
     public int ScoreToStar()
@@ -69,75 +78,6 @@ public partial class BubbleGame
         if (scores != null)
             for (int i = 0; i < scores.Length && score >= scores[i]; i++) stars++;
         return Math.Clamp(stars, 0, 3);
-    }
-
-    /// <summary>
-    /// Ends the session: the result goes into the level result and, for a catalogue level, its saved progress; then
-    /// the map comes back. Win, revive and retry dialogs build on this.
-    /// </summary>
-    void EndLevelAndLeave(bool win, bool played)
-    {
-        var ctx = m_gameContext;
-        ctx.gameIsCompleted = true;
-        ctx.gameIsPaused = true;
-        m_lastLevelWon = win;
-        m_aimInput.DisableInput();
-        int score = m_bubbleSystem.m_scoreController.score;
-        int stars = win ? ScoreToStar() : 0;
-        var sm = BubbleSceneManager.Instance ? BubbleSceneManager.Instance : null;
-        var result = sm != null ? sm.m_levelResult : null;
-        if (result != null)
-        {
-            result.isWin = win;
-            result.isLose = !win;
-            result.score = score;
-        }
-        if (played)
-        {
-            m_levelStatistic.LevelEnd(ctx.levelName, win, m_turret.GetBubbleCount(), score, stars);
-            RecordProgress(win, score, stars, result);
-        }
-        if (m_hud != null) m_hud.ShowLevelEnd(win);
-        if (win) AudioManager.PlayWin(); else AudioManager.PlayLose();
-        StartCoroutine(LeaveCo());
-    }
-
-    void RecordProgress(bool win, int score, int stars, BubbleGameLevelResult result)
-    {
-        var ctx = m_gameContext;
-        var lm = LevelManager.Instance;
-        if (!ctx.levelName.IsValid || !lm) return;
-        var item = lm.GetLevel(ctx.levelName);
-        if (item == null || item.status == null) return;
-        var status = item.status;
-        status.playCount++;
-        if (win)
-        {
-            status.winCount++;
-            if (stars > status.rate)
-            {
-                if (result != null) result.collectedStars = stars - status.rate;
-                lm.SetRate(ctx.levelName, stars);
-            }
-            if (score > status.score) status.score = score;
-            var next = ctx.levelName.WithIndex(ctx.levelName.index + 1);
-            if (lm.GetLevel(next) != null) lm.UnlockLevel(next);
-        }
-        else
-        {
-            status.loseCount++;
-            if (LivesSystem.Instance) LivesSystem.Instance.DecreaseLives();
-        }
-        lm.SetSaveDirty(ctx.levelName);
-        lm.Save();
-    }
-
-    IEnumerator LeaveCo()
-    {
-        if (m_levelEndDelay > 0f) yield return new WaitForSeconds(m_levelEndDelay);
-        while (IsBusy()) yield return null;
-        if (!m_returnToMapOnEnd) yield break;
-        if (App.Instance) App.Instance.ShowLevelScene();
     }
 
     // The turn engine's hooks.

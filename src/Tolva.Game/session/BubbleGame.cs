@@ -40,11 +40,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
     public BubbleGameStartContext m_startContext;
     /// <summary>Camera, board and HUD; hidden until the scene is shown so a cached scene draws nothing.</summary>
     public GameObject m_viewRoot;
-    /// <summary>How long the ending is shown before the map comes back; tests set 0.</summary>
-    public float m_levelEndDelay = 1.6f;
-    /// <summary>Off, a finished level stays in the scene (tests that check the end state).</summary>
-    public bool m_returnToMapOnEnd = true;
-    /// <summary>Set when a level ends: true for a win, false for a loss; null while playing.</summary>
+    /// <summary>Set when a level's outcome is decided (true won, false out of bubbles); null while playing.</summary>
     public bool? m_lastLevelWon;
 
     public static BubbleGame Instance => BubbleSceneManager.s_bubbleGame;
@@ -172,7 +168,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
             if (def == null)
             {
                 Debug.LogError("No level to play for " + ctx.levelName + "; back to the map");
-                EndLevelAndLeave(false, false);
+                StartCoroutine(GotoLevelMapCo(false));
                 yield break;
             }
             ctx.levelItem = new LevelItemData { levelName = ctx.levelName, levelDef = def, status = new LevelStatus { levelIndex = ctx.levelName.index } };
@@ -235,6 +231,8 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
     public void ResetGame()
     {
         if (m_hud != null) m_hud.ResetState();
+        if (m_hudButtons != null) m_hudButtons.ResetState();
+        m_reviveInfo.Reset();
         if (m_bubbleDropManager != null) m_bubbleDropManager.ResetState();
         if (m_boardManager != null) m_boardManager.ResetBoard();
         if (m_turret != null) m_turret.ResetState();

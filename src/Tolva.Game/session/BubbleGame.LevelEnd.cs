@@ -1,0 +1,684 @@
+using System.Collections;
+using Tolva.Engine;
+
+namespace Tolva.BubbleGameNS;
+
+/// <summary>
+/// How a level ends or is interrupted: the win, the loss with its revive offer, the retry, the next level, the way
+/// back to the map, the pause dialog, extra bubbles for a video and the two start-of-level offers. Every dialog is
+/// opened, polled for its completion code once per frame, closed by the routine that opened it, then acted on.
+/// </summary>
+public partial class BubbleGame
+{
+    /// <summary>What the revive dialog granted; reset every time it closes.</summary>
+    public class ReviveRewardInfo
+    {
+        public int colorBubbleCount;
+        public List<BubbleDef> boosterList = new List<BubbleDef>();
+
+        public void Reset()
+        {
+            colorBubbleCount = 0;
+            boosterList.Clear();
+        }
+    }
+
+    public const string kAdd3BallsVideoPage = "gameingadd3balls";
+
+    public ReviveRewardInfo m_reviveInfo = new ReviveRewardInfo();
+    public BlackLoading m_blackLoading;
+    public BubbleHudButtons m_hudButtons;
+    /// <summary>Set while one of the end routines runs; the headless tests and the window test read it.</summary>
+    public string m_endRoutine = "";
+
+    BubbleGameLevelResult LevelResult => BubbleSceneManager.Instance ? BubbleSceneManager.Instance.m_levelResult : null;
+
+    LevelManager Levels => LevelManager.Instance ? LevelManager.Instance : null;
+
+    T GetPanel<T>() where T : UIPanel
+    {
+        var panel = m_scenePanelManager != null ? m_scenePanelManager.GetOrCreatePanel<T>(-1) : null;
+        if (panel == null) Debug.LogError("The game scene has no " + typeof(T).Name + " dialog");
+        return panel;
+    }
+
+    /// <summary>Waits while the panel lives and its code is unset; a panel destroyed from outside ends the wait.</summary>
+    static IEnumerator WaitCode(UIPanel panel, Func<bool> isSet)
+    {
+        while (panel && !isSet()) yield return null;
+    }
+
+    static void Close(UIPanel panel)
+    {
+        if (panel) panel.ClosePanel(false);
+    }
+
+    public void OnTargetCompleted() => StartCoroutine(ShowWinCo());
+
+    public void OnOutOfBubble() => StartCoroutine(LoseCo(true));
+
+    // ---- Win ----
+
+    public IEnumerator ShowWinCo()
+    {
+        var ctx = m_gameContext;
+        while (ctx.gameIsPaused) yield return null;
+        m_endRoutine = "win";
+        if (AdBannerController.instanceExists) AdBannerController.Instance.RequestHide(this);
+        ctx.gameIsCompleted = true;
+        m_aimInput.DisableInput();
+        AudioManager.FadePlayListVolumeTo(0.2f);
+        AudioManager.PlayWin();
+        if (m_hud != null) m_hud.HideUI(true);
+        var particles = CreateWinParticles();
+        ctx.gameIsPaused = true;
+        int bubblesLeft = m_turret.GetBubbleCount();
+        if (m_emitAllBubbleController != null)
+        {
+            m_emitAllBubbleController.StartEmitAllBubble(this);
+            while (m_emitAllBubbleController.m_isEmitting) yield return null;
+        }
+        var result = LevelResult;
+        if (result != null) result.isWin = true;
+        ctx.stars = ScoreToStar();
+        ctx.newScore = m_bubbleSystem.m_scoreController.score;
+        ctx.lastScore = 0;
+        ctx.coinWin = 0;
+        var levelName = ctx.levelName;
+        var item = ctx.levelItem;
+        var lm = Levels;
+        bool catalogueLevel = levelName.IsValid && lm != null && item != null && item.status != null;
+        if (catalogueLevel) RecordWin(ctx, item, lm, result);
+        var status = item != null ? item.status : null;
+        m_levelStatistic.LevelEnd(levelName, true, bubblesLeft, ctx.retryCount, ctx.newScore, status != null ? status.rate : 0,
+            item != null ? item.winCount : 0, item != null ? item.loseCount : 0);
+        if (levelName.IsValid && levelName.group == 0 && CollectionActivityManager.Instance)
+        {
+            var collector = m_bubbleSystem.m_collectAttachedBubbleController;
+            CollectionActivityManager.Instance.OnCollectFromGameResult(collector != null ? collector.m_collectItemCount : 0, m_inGameCollectionStatistic);
+        }
+
+        var panel = GetPanel<WinPanel>();
+        var code = WinPanel.CompletionCode.Close;
+        if (panel != null)
+        {
+            panel.Show(this);
+            yield return WaitCode(panel, () => panel.m_completionCode != WinPanel.CompletionCode.None);
+            if (panel) code = panel.m_completionCode;
+            if (code == WinPanel.CompletionCode.Next)
+            {
+                int level = levelName.index + 1;
+                if (level >= 11 && RateController.Instance.GetLastRateRequestLevel() <= 10)
+                {
+                    RateController.Instance.MarkLevelIsRateRequested(level);
+                    yield return RateCo(TolvaAnalytics.EventSource.InGameLevel);
+                }
+            }
+            Close(panel);
+        }
+        ctx.gameIsPaused = false;
+        if (particles) EngineObject.Destroy(particles);
+        AudioManager.FadePlayListVolumeTo(1f);
+        m_endRoutine = "";
+        switch (code)
+        {
+            case WinPanel.CompletionCode.Next:
+                InterstitialHelper.ShowInterstitial("success");
+                if (levelName.IsValid && levelName.group == 0 && levelName.index <= 1)
+                    StartCoroutine(NextLevelCo(levelName.WithIndex(levelName.index + 1), 0, false, 0));
+                else StartCoroutine(GotoLevelMapCo(true));
+                break;
+            case WinPanel.CompletionCode.Retry:
+                StartCoroutine(RetryLevelCo(0, false, 0));
+                break;
+            default:
+                StartCoroutine(GotoLevelMapCo(false));
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The saved progress of a won catalogue level. The first-win coins go into the inventory before the forced save,
+    /// so a quit right after the win keeps both the progress and the coins.
+    /// </summary>
+    void RecordWin(BubbleGameContext ctx, LevelItemData item, LevelManager lm, BubbleGameLevelResult result)
+    {
+        var levelName = ctx.levelName;
+        var status = item.status;
+        status.winCount++;
+        item.winCount++;
+        status.playCount++;
+        if (ctx.stars > status.rate)
+        {
+            if (result != null) result.collectedStars = ctx.stars - status.rate;
+            lm.SetRate(levelName, ctx.stars);
+        }
+        ctx.lastScore = status.score;
+        if (result != null) result.score = ctx.newScore;
+        if (ctx.newScore > ctx.lastScore)
+        {
+            status.score = ctx.newScore;
+            TolvaAnalytics.Instance.LevelScore(levelName, ctx.newScore);
+        }
+        lm.SetSaveDirty(levelName);
+        bool firstWin = status.winCount == 1;
+        if (firstWin && levelName.group == 0 && levelName.index >= lm.GetLastUnlockedLevelIndex(levelName.group))
+            TolvaAnalytics.Instance.LevelUP(levelName);
+        if (firstWin && CoinSystem.Instance)
+        {
+            int coinWin = CoinSystem.Instance.GetWinCoinForLevel(levelName, ctx.stars);
+            if (coinWin >= 1)
+            {
+                ctx.coinWin = coinWin;
+                Player.GetInventory()?.ChangeGameItemValue(GameItemName.Name.Coin, coinWin);
+            }
+        }
+        lm.Save();
+        if (ctx.coinWin > 0) GameSystemManager.Instance.CollectAndSaveData(true);
+    }
+
+    // ---- Loss ----
+
+    public IEnumerator LoseCo(bool fromOutOfBubble)
+    {
+        var ctx = m_gameContext;
+        while (ctx.gameIsPaused) yield return null;
+        m_endRoutine = "lose";
+        AudioManager.FadePlayListVolumeTo(0.1f);
+        AudioManager.PlayLose();
+        var levelName = ctx.levelName;
+        ctx.gameIsPaused = true;
+        yield return new WaitForSeconds(0.5f);
+        if (fromOutOfBubble)
+        {
+            yield return ShowReviveChoiceCo();
+            if (m_reviveInfo.colorBubbleCount >= 1)
+            {
+                m_levelStatistic.m_extraBubbleCount += m_reviveInfo.colorBubbleCount;
+                m_levelStatistic.m_reviveCount++;
+                yield return RevivePlayerCo();
+                ctx.gameIsPaused = false;
+                m_endRoutine = "";
+                var full = m_boosterManager != null ? m_boosterManager.GetEnergyFullBooster() : null;
+                if (full != null) OnBoosterClick(full);
+                AudioManager.FadePlayListVolumeTo(1f);
+                yield break;
+            }
+        }
+        var item = ctx.levelItem;
+        var lm = Levels;
+        if (fromOutOfBubble && item != null && item.status != null)
+        {
+            item.status.loseCount++;
+            item.status.playCount++;
+            item.loseCount++;
+            if (levelName.IsValid && lm != null) lm.SetSaveDirty(levelName);
+        }
+        m_levelStatistic.LevelEnd(levelName, false, m_turret.GetBubbleCount(), ctx.retryCount, 0, 0,
+            item != null && item.status != null ? item.status.winCount : 0, item != null && item.status != null ? item.status.loseCount : 0);
+        if (LivesSystem.Instance) LivesSystem.Instance.DecreaseLives();
+        var result = LevelResult;
+        if (result != null) result.isLose = true;
+
+        LosePanel.SaveContext save = null;
+        bool canPlayWithVideo = false;
+        var code = LosePanel.CompletionCode.Close;
+        while (true)
+        {
+            var panel = GetPanel<LosePanel>();
+            if (panel == null) break;
+            if (save != null) panel.m_saveCtxToRestore = save;
+            panel.Show(levelName, ctx.levelDef, ctx.coinToPlay, canPlayWithVideo);
+            yield return WaitCode(panel, () => panel.m_completionCode != LosePanel.CompletionCode.None);
+            code = panel ? panel.m_completionCode : LosePanel.CompletionCode.Close;
+            if (panel) save = panel.CreateSave();
+            Close(panel);
+            if (ctx.canNotRetry) code = LosePanel.CompletionCode.Close;
+
+            if (code == LosePanel.CompletionCode.Play && ctx.coinToPlay >= 1)
+            {
+                if (Player.GetCoins() < ctx.coinToPlay)
+                {
+                    yield return ShopCo();
+                    if (Player.GetCoins() < ctx.coinToPlay) canPlayWithVideo = true;
+                    continue;
+                }
+                Player.GetInventory()?.ChangeGameItemValue(GameItemName.Name.Coin, -ctx.coinToPlay);
+            }
+            if (code == LosePanel.CompletionCode.BuyPreWarBooster)
+            {
+                yield return BuyPreWarBoosterCo(save != null ? save.preWarBoostWantToBuy : null);
+                continue;
+            }
+            break;
+        }
+        ctx.gameIsPaused = false;
+        AudioManager.FadePlayListVolumeTo(1f);
+        m_endRoutine = "";
+        if (code == LosePanel.CompletionCode.Play || code == LosePanel.CompletionCode.Video)
+        {
+            TakePreGameItems(save, out int extraBubble, out bool superShooter, out int fireElves);
+            StartCoroutine(RetryLevelCo(extraBubble, superShooter, fireElves));
+        }
+        else StartCoroutine(GotoLevelMapCo(false));
+    }
+
+    /// <summary>The boosters ticked on the lose dialog; one of each is taken from stock when the player holds one.</summary>
+    static void TakePreGameItems(LosePanel.SaveContext save, out int extraBubble, out bool superShooter, out int fireElves)
+    {
+        extraBubble = 0;
+        superShooter = false;
+        fireElves = 0;
+        if (save == null || save.checkedGameItems == null) return;
+        var inventory = Player.GetInventory();
+        foreach (var gameItem in save.checkedGameItems)
+        {
+            if (gameItem == null) continue;
+            switch (gameItem.itemName)
+            {
+                case GameItemName.Name.AddBubble: extraBubble += 5; break;
+                case GameItemName.Name.SuperShooter: superShooter = true; break;
+                case GameItemName.Name.FireElf: fireElves += 3; break;
+                default: continue;
+            }
+            if (gameItem.value >= 1) inventory?.ChangeGameItemValue(gameItem, -1);
+        }
+    }
+
+    IEnumerator BuyPreWarBoosterCo(GameItem wanted)
+    {
+        while (true)
+        {
+            var panel = GetPanel<BuyPreWarBoosterPanel>();
+            if (panel == null) yield break;
+            panel.Show(wanted);
+            yield return WaitCode(panel, () => panel.m_completionCode != BuyPreWarBoosterPanel.CompletionCode.None);
+            var code = panel ? panel.m_completionCode : BuyPreWarBoosterPanel.CompletionCode.Close;
+            Close(panel);
+            if (code != BuyPreWarBoosterPanel.CompletionCode.Shop) yield break;
+            yield return ShopCo();
+        }
+    }
+
+    IEnumerator ShopCo()
+    {
+        var shop = GetPanel<ShopPanel>();
+        if (shop == null) yield break;
+        shop.Show(false);
+        yield return WaitCode(shop, () => shop.m_completionCode != ShopPanel.CompletionCode.None);
+        Close(shop);
+    }
+
+    // ---- Revive ----
+
+    public IEnumerator ShowReviveChoiceCo()
+    {
+        var ctx = m_gameContext;
+        int rewardLevel = Math.Clamp(m_levelStatistic.m_reviveCount + 1, 1, 3);
+        if (ctx.levelName.IsValid && rewardLevel >= 2 && m_boosterManager != null)
+        {
+            var bomb = m_boosterManager.GetInventoryBooster(GameItemName.Name.Bomb);
+            var fireball = m_boosterManager.GetInventoryBooster(GameItemName.Name.Fireball);
+            if (bomb == null || bomb.IsLocked()) rewardLevel = 1;
+            else if (rewardLevel == 3 && (fireball == null || fireball.IsLocked())) rewardLevel = 2;
+        }
+        var panel = GetPanel<RevivePanel>();
+        m_reviveInfo.Reset();
+        if (panel == null) yield break;
+        panel.Show(this, rewardLevel);
+        yield return WaitCode(panel, () => panel.m_completionCode != RevivePanel.CompletionCode.None);
+        var code = panel ? panel.m_completionCode : RevivePanel.CompletionCode.Close;
+        int price = panel ? panel.m_coinCount : 0;
+        int bubbles = panel ? panel.m_rewardedColorBubbleCount : 0;
+        var boosters = panel ? new List<BubbleDef>(panel.m_rewardedBubbleDefList) : new List<BubbleDef>();
+        Close(panel);
+        m_reviveInfo.Reset();
+        switch (code)
+        {
+            case RevivePanel.CompletionCode.Continue:
+                if (bubbles >= 1) m_reviveInfo.colorBubbleCount = bubbles;
+                m_reviveInfo.boosterList.AddRange(boosters);
+                break;
+            case RevivePanel.CompletionCode.Shop:
+                yield return ShopCo();
+                if (Player.GetCoins() >= price) yield return ShowReviveChoiceCo();
+                break;
+            default:
+                DontGiveUpOffer.AddCloseReviveCount();
+                if (DontGiveUpOffer.ShouldShow())
+                {
+                    TolvaAnalytics.Instance.ShowDontGiveUpOffer(ctx.levelName.index);
+                    DontGiveUpOffer.AddShowCount();
+                    DontGiveUpOffer.ClearCloseReviveCount();
+                    var offer = GetPanel<DontGiveUpOfferPanel>();
+                    if (offer != null)
+                    {
+                        offer.OpenPanel(false);
+                        yield return WaitCode(offer, () => offer.m_completionCode != DontGiveUpOfferPanel.CompletionCode.None);
+                        bool taken = offer && offer.m_completionCode == DontGiveUpOfferPanel.CompletionCode.Buy;
+                        Close(offer);
+                        if (taken) yield return ShowReviveChoiceCo();
+                    }
+                }
+                break;
+        }
+    }
+
+    public IEnumerator RevivePlayerCo()
+    {
+        int count = m_reviveInfo.colorBubbleCount;
+        if (count >= 1)
+        {
+            var effect = CreateRewardColorBubbleEffect();
+            if (effect != null) effect.RewardBubble(count);
+            yield return new WaitForSeconds(1f);
+            int stepped = Math.Min(3, count);
+            for (int i = 0; i < stepped; i++)
+            {
+                m_turret.m_shootBubbleQueue.AddPlayerColorBubble(1);
+                m_turret.FillSlots();
+                while (m_turret.IsBusy()) yield return null;
+                if (i < 2) yield return new WaitForSeconds(0.5f);
+            }
+            while (effect && effect.m_isRewarding) yield return null;
+            if (count > stepped) m_turret.m_shootBubbleQueue.AddPlayerColorBubble(count - stepped);
+        }
+        if (m_reviveInfo.boosterList.Count > 0)
+        {
+            var boosterEffect = CreateRewardBoosterEffect();
+            if (boosterEffect != null)
+            {
+                boosterEffect.RewardBubble(m_reviveInfo.boosterList);
+                yield return new WaitForSeconds(1f);
+                while (boosterEffect && boosterEffect.m_isRewarding) yield return null;
+            }
+        }
+        m_turret.FillSlots();
+        while (m_turret.IsBusy()) yield return null;
+    }
+
+    // ---- Retry, next level, map ----
+
+    public void RetryLevel(int extraBubble, bool hasSuperShoot, int extraSpiritBubble) =>
+        StartCoroutine(RetryLevelCo(extraBubble, hasSuperShoot, extraSpiritBubble));
+
+    public IEnumerator RetryLevelCo(int extraBubble, bool hasSuperShoot, int extraSpiritBubble)
+    {
+        var ctx = m_gameContext;
+        InterstitialHelper.ShowInterstitial("fail");
+        ctx.retryCount++;
+        var lives = LivesSystem.Instance;
+        if (lives && !lives.IsUnlimitedLives() && lives.GetLivesCount() < 1)
+        {
+            ctx.gameIsPaused = true;
+            var shop = GetPanel<LivesShopPanel>();
+            if (shop != null)
+            {
+                shop.Show(true);
+                yield return WaitCode(shop, () => shop.m_completionCode != LivesShopPanel.CompletionCode.None);
+                if (shop) shop.Hide(true);
+            }
+            ctx.gameIsPaused = false;
+            if (!lives.IsUnlimitedLives() && lives.GetLivesCount() < 1)
+            {
+                StartCoroutine(GotoLevelMapCo(false));
+                yield break;
+            }
+        }
+        ctx.gameIsStarted = false;
+        var previous = m_startContext;
+        ResetGame();
+        StartGame(new BubbleGameStartContext
+        {
+            levelName = ctx.levelName,
+            levelDef = previous != null ? previous.levelDef : null,
+            isFromEditor = previous != null && previous.isFromEditor,
+            blackTheme = previous != null && previous.blackTheme,
+            extraBubble = extraBubble,
+            hasSuperShoot = hasSuperShoot,
+            extraSpiritBubble = extraSpiritBubble,
+            coinToPlay = ctx.coinToPlay,
+            canNotRetry = ctx.canNotRetry,
+        });
+    }
+
+    public IEnumerator NextLevelCo(LevelName levelName, int extraBubble, bool hasSuperShoot, int extraSpiritBubble)
+    {
+        var lm = Levels;
+        if (lm == null || lm.GetLevel(levelName) == null)
+        {
+            StartCoroutine(GotoLevelMapCo(false));
+            yield break;
+        }
+        lm.UnlockLevel(levelName, false);
+        var ctx = m_gameContext;
+        int coinToPlay = ctx.coinToPlay;
+        bool canNotRetry = ctx.canNotRetry;
+        ResetGame();
+        ctx.ResetState();
+        StartGame(new BubbleGameStartContext
+        {
+            levelName = levelName,
+            extraBubble = extraBubble,
+            hasSuperShoot = hasSuperShoot,
+            extraSpiritBubble = extraSpiritBubble,
+            coinToPlay = coinToPlay,
+            canNotRetry = canNotRetry,
+        });
+    }
+
+    public void GotoLevelMap(bool playNext) => StartCoroutine(GotoLevelMapCo(playNext));
+
+    /// <summary>
+    /// Leaves the game scene. It waits for the next scene's own "shown" signal and for every dialog to be gone,
+    /// rather than counting cameras or the panel root's children (either can stay as it is and hang the wait).
+    /// </summary>
+    public IEnumerator GotoLevelMapCo(bool playNext)
+    {
+        if (m_blackLoading != null) m_blackLoading.StartFadeIn();
+        var ctx = m_gameContext;
+        while (ctx.gameIsPaused) yield return null;
+        var result = LevelResult;
+        if (playNext && result != null) result.action = BubbleGameLevelResult.Action.PlayNextLevel;
+        ctx.gameIsPaused = true;
+        yield return null;
+        bool fromEditor = m_startContext != null && m_startContext.isFromEditor;
+        ResetGame();
+        ctx.ResetState();
+        yield return null;
+        if (m_camera != null) m_camera.depth = 0;
+        BaseGameScene shown = null;
+        Action<BaseGameScene> onShown = s => shown = s;
+        GameSceneManager.s_onSceneShownEvent += onShown;
+        var sceneManager = GameSceneManager.instanceExists ? GameSceneManager.Instance : null;
+        if (fromEditor && sceneManager != null) sceneManager.StartScene(SceneName.BubbleEditor, null);
+        else if (App.Instance) App.Instance.ShowLevelScene();
+        else shown = BubbleSceneManager.Instance;
+        float deadline = Time.unscaledTime + 10f;
+        while ((shown == null || IsAnyPanelOpen()) && Time.unscaledTime < deadline) yield return null;
+        GameSceneManager.s_onSceneShownEvent -= onShown;
+        if (shown == null) Debug.LogError("The map did not report itself shown within 10 s; the game scene stops anyway");
+        while (m_blackLoading != null && m_blackLoading.IsFading()) yield return null;
+        ctx.gameIsPaused = false;
+        OnSceneStop();
+    }
+
+    bool IsAnyPanelOpen()
+    {
+        if (m_scenePanelManager == null) return false;
+        var root = m_scenePanelManager.m_panelRootTransform;
+        if (root == null) return false;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var panel = root.GetChild(i).GetComponent<UIPanel>();
+            if (panel != null && !panel.IsDestroyScheduled && panel.gameObject.activeSelf && panel.m_state != UIPanel.State.Closed) return true;
+        }
+        return false;
+    }
+
+    // ---- Pause ----
+
+    public void ShowSettingsPanel()
+    {
+        var ctx = m_gameContext;
+        if (!ctx.gameIsStarted || ctx.gameIsPaused || IsBusy()) return;
+        ctx.gameIsPaused = true;
+        StartCoroutine(ShowSettingsPanelCo());
+    }
+
+    public IEnumerator ShowSettingsPanelCo()
+    {
+        var ctx = m_gameContext;
+        m_endRoutine = "pause";
+        var panel = GetPanel<BubblePausePanel>();
+        var code = BubblePausePanel.CompletionCode.Close;
+        if (panel != null)
+        {
+            panel.Show(this);
+            InterstitialHelper.ShowInterstitial("pause");
+            yield return WaitCode(panel, () => panel.m_completionCode != BubblePausePanel.CompletionCode.None);
+            if (panel) code = panel.m_completionCode;
+            Close(panel);
+        }
+        ctx.gameIsPaused = false;
+        m_endRoutine = "";
+        if (code == BubblePausePanel.CompletionCode.Close) yield break;
+        bool shot = m_turret.GetShootCount() > 0;
+        if (shot)
+        {
+            ctx.gameIsPaused = true;
+            var quit = GetPanel<QuitGamePanel>();
+            var quitCode = QuitGamePanel.CompletionCode.Ok;
+            if (quit != null)
+            {
+                quit.OpenPanel(false);
+                yield return WaitCode(quit, () => quit.m_completionCode != QuitGamePanel.CompletionCode.None);
+                quitCode = quit ? quit.m_completionCode : QuitGamePanel.CompletionCode.Close;
+                Close(quit);
+            }
+            ctx.gameIsPaused = false;
+            if (quitCode == QuitGamePanel.CompletionCode.Close) yield break;
+        }
+        var levelName = ctx.levelName;
+        if (code == BubblePausePanel.CompletionCode.Home && levelName.IsValid) TolvaAnalytics.Instance.LevelQuit(levelName);
+        if (levelName.IsValid && levelName.group == 0) TolvaAnalytics.Instance.RestartLevel(levelName.index);
+        if (shot)
+        {
+            yield return LoseCo(false);
+            yield break;
+        }
+        var item = ctx.levelItem;
+        m_levelStatistic.LevelEnd(levelName, false, m_turret.GetBubbleCount(), ctx.retryCount, 0, 0,
+            item != null && item.status != null ? item.status.winCount : 0, item != null && item.status != null ? item.status.loseCount : 0);
+        if (code == BubblePausePanel.CompletionCode.Home) StartCoroutine(GotoLevelMapCo(false));
+        else StartCoroutine(RetryLevelCo(0, false, 0));
+    }
+
+    // ---- Extra bubbles for a video ----
+
+    public void OnPlayerWantToWatchVideoForBubbles()
+    {
+        var ctx = m_gameContext;
+        if (!ctx.gameIsStarted || ctx.gameIsPaused || IsBusy()) return;
+        StartCoroutine(PlayerWantToWatchVideoForBubblesCo());
+    }
+
+    public IEnumerator PlayerWantToWatchVideoForBubblesCo()
+    {
+        var ctx = m_gameContext;
+        ctx.gameIsPaused = true;
+        yield return null;
+        TolvaAnalytics.Instance.ClickAdd3BubbleInGame();
+        var video = RewardVideoController.Instance;
+        if (video == null)
+        {
+            ctx.gameIsPaused = false;
+            yield break;
+        }
+        video.PlayVideo(kAdd3BallsVideoPage, WatchVideoSource.InGame_5BubbleLeft);
+        while (video && video.m_isWatchingVideo) yield return null;
+        if (!video || !video.m_shouldReward)
+        {
+            ctx.gameIsPaused = false;
+            yield break;
+        }
+        var effect = CreateRewardColorBubbleEffect();
+        if (effect != null) effect.RewardBubble(3);
+        yield return new WaitForSeconds(1f);
+        for (int i = 0; i < 3; i++)
+        {
+            m_turret.m_shootBubbleQueue.AddPlayerColorBubble(1);
+            yield return new WaitForSeconds(0.5f);
+        }
+        while (effect && effect.m_isRewarding) yield return null;
+        m_turret.FillSlots();
+        ctx.gameIsPaused = false;
+        HideAddBubbleVideoButton();
+        m_levelStatistic.m_extraBubbleCount += 3;
+        m_levelStatistic.m_watchVideoCount++;
+    }
+
+    void HideAddBubbleVideoButton()
+    {
+        if (m_hudButtons != null) m_hudButtons.m_addBubbleWithVideoButton.Hide(false);
+    }
+
+    // ---- Rating and the two start offers ----
+
+    public IEnumerator RateCo(TolvaAnalytics.EventSource eventSource)
+    {
+        var panel = GetPanel<RateRequestPanel>();
+        if (panel == null) yield break;
+        panel.m_eventSource = eventSource;
+        panel.OpenPanel(false);
+        yield return WaitCode(panel, () => panel.m_completionCode != RateRequestPanel.CompletionCode.None);
+        RateController.Instance.MarkLevelIsRateRequested(m_gameContext.levelName.index + 1);
+        Close(panel);
+    }
+
+    public bool ShouldShowRandomBoosterChoice()
+    {
+        var ctx = m_gameContext;
+        if (!ctx.levelName.IsValid || ctx.boosterList.Count > 0) return false;
+        var item = ctx.levelItem;
+        if (item == null || item.loseCount == 0 || item.winCount > 0) return false;
+        if (!RewardVideoHelper.HasRewardVideo(RandomBoosterPanel.kVideoPage)) return false;
+        var infos = BubbleResource.Instance != null ? BubbleResource.Instance.m_boosterInfo : null;
+        if (infos == null || infos.Count == 0) return false;
+        int highest = 0;
+        foreach (var info in infos) highest = Math.Max(highest, info.unlockLevel);
+        return ctx.levelName.index + 1 > highest;
+    }
+
+    public IEnumerator RandomBoosterChoiceCo()
+    {
+        var ctx = m_gameContext;
+        ctx.gameIsPaused = true;
+        yield return null;
+        var panel = GetPanel<RandomBoosterPanel>();
+        var code = RandomBoosterPanel.CompletionCode.Close;
+        if (panel != null)
+        {
+            panel.OpenPanel(false);
+            yield return WaitCode(panel, () => panel.m_completionCode != RandomBoosterPanel.CompletionCode.None);
+            if (panel) code = panel.m_completionCode;
+            Close(panel);
+        }
+        ctx.gameIsPaused = false;
+        var infos = BubbleResource.Instance != null ? BubbleResource.Instance.m_boosterInfo : null;
+        if (code == RandomBoosterPanel.CompletionCode.Video && infos != null && infos.Count > 0)
+            ctx.boosterList.Add(infos[Tolva.Engine.Random.Range(0, infos.Count)].bubbleDef.Clone());
+    }
+
+    public IEnumerator ShowSpecialOfferCo()
+    {
+        var ctx = m_gameContext;
+        SpecialLevelOffer.MarkLevel(ctx.levelName.index);
+        TolvaAnalytics.Instance.ShowSpecialLevelOffer(ctx.levelName.index);
+        var panel = GetPanel<SpecialLevelOfferPanel>();
+        if (panel == null) yield break;
+        panel.OpenPanel(false);
+        yield return WaitCode(panel, () => panel.m_completionCode != SpecialLevelOfferPanel.CompletionCode.None);
+        Close(panel);
+    }
+}
