@@ -74,6 +74,12 @@ public sealed class TolvaAnalytics
         int watchVideoCount, int extraBubbleCount) =>
         Send(win ? "LevelWin" : "LevelFail",
             $"{level} CompleteTime={seconds} BubbleCount={leftBubbleCount} Score={score} ShootCount={shootCount} Rate={rate}");
+
+    public void DisplayAdd5BubbleVideoOnStart() => Send("DisplayAdd5BubbleVideoOnStart");
+    public void DisplayPreWarRandomBoosterWithVideo() => Send("DisplayPreWarRandomBoosterWithVideo");
+    public void ClickPreWarRandomBoosterVideo() => Send("ClickPreWarRandomBoosterVideo");
+    public void DisplayWinWithVideo() => Send("DisplayWinWithVideo");
+    public void ClickWinVideo() => Send("ClickWinVideo");
 }
 
 /// <summary>The analytics back end's start-up; on this build it is ready at once.</summary>
