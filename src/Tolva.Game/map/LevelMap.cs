@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Tolva.BubbleGameNS;
 using Tolva.Engine;
 
 namespace Tolva.LevelMapNS;
 
 /// <summary>
-/// The map scene's main object. This build shows the map's frame only; the pages arrive with the map work, which
-/// replaces this body.
+/// The map scene's main object. This build shows the map's frame and one button that plays the next level; the
+/// pages arrive with the map work, which replaces this body. A level won with "next" is started straight away.
 /// </summary>
 public sealed class LevelMap : Behaviour
 {
@@ -38,6 +39,63 @@ public sealed class LevelMap : Behaviour
         m_viewRoot.SetActive(true);
         LevelSceneManager.s_sceneIsStarted = true;
         LevelSceneManager.OnSceneStart();
+        m_leaving = false;
+        UpdatePlayButton();
+        var result = BubbleSceneManager.Instance ? BubbleSceneManager.Instance.m_levelResult : null;
+        if (result != null && result.action == BubbleGameLevelResult.Action.PlayNextLevel)
+        {
+            result.action = BubbleGameLevelResult.Action.None;
+            StartCoroutine(PlayLevelCo(NextLevel()));
+        }
+    }
+
+    public Text m_playLabel;
+    public Button m_playButton;
+    bool m_leaving;
+
+    /// <summary>The first unlocked level not yet won, else the last unlocked one.</summary>
+    static LevelName NextLevel()
+    {
+        var lm = LevelManager.Instance;
+        if (!lm) return new LevelName(0, 0);
+        int last = Math.Max(0, lm.GetLastUnlockedLevelIndex(0));
+        for (int i = 0; i <= last; i++)
+        {
+            var item = lm.GetMainLevel(i);
+            if (item != null && item.status != null && item.status.winCount == 0) return new LevelName(0, i);
+        }
+        var next = new LevelName(0, last + 1);
+        return lm.GetLevel(next) != null ? next : new LevelName(0, last);
+    }
+
+    void UpdatePlayButton()
+    {
+        if (m_playLabel != null) m_playLabel.text = LanguageManager.GetTr("Level") + " " + (NextLevel().index + 1);
+    }
+
+    void OnPlayClick()
+    {
+        if (!m_leaving) StartCoroutine(PlayLevelCo(NextLevel()));
+    }
+
+    IEnumerator PlayLevelCo(LevelName levelName)
+    {
+        m_leaving = true;
+        yield return null;
+        var lm = LevelManager.Instance;
+        if (lm && lm.GetLevel(levelName) != null) lm.UnlockLevel(levelName, false);
+        BaseGameScene shown = null;
+        Action<BaseGameScene> onShown = s => shown = s;
+        GameSceneManager.s_onSceneShownEvent += onShown;
+        int coins = CoinSystem.Instance ? CoinSystem.Instance.GetCoinForLevel(levelName, false) : 0;
+        App.Instance.ShowBubbleGameScene(levelName, 0, false, 0, coins);
+        float deadline = Time.unscaledTime + 20f;
+        while (shown == null && Time.unscaledTime < deadline) yield return null;
+        GameSceneManager.s_onSceneShownEvent -= onShown;
+        m_viewRoot.SetActive(false);
+        LevelSceneManager.s_sceneIsStarted = false;
+        LevelSceneManager.OnSceneStop();
+        m_leaving = false;
     }
 
     /// <summary>Camera and canvas; hidden until the scene is shown so a cached scene draws nothing.</summary>
@@ -53,9 +111,14 @@ public sealed class LevelMap : Behaviour
         cam.orthographicSize = 9.6f;
         cam.depth = 1;
         cam.backgroundColor = new Color(0.2f, 0.5f, 0.42f);
-        root.AddComponent<LevelMap>().m_viewRoot = view;
+        var map = root.AddComponent<LevelMap>();
+        map.m_viewRoot = view;
         var canvas = UIBuild.Canvas(view.transform, "MapCanvas", cam);
         var t = UIBuild.Label(canvas.transform, "Title", "Map", 120, new Vector2(0.5f, 1f), new Vector2(1000, 200), new Vector2(0, -220), Color.white);
         t.outline = 4f;
+        map.m_playButton = UIBuild.GlossyButton(canvas.transform, "Play", LanguageManager.GetTr("Play"), new Vector2(0.5f, 0.5f), new Vector2(560, 200), new Vector2(0, -120), new Color(0.25f, 0.72f, 0.3f), out _, 80);
+        map.m_playButton.onClick.AddListener(map.OnPlayClick);
+        map.m_playLabel = UIBuild.Label(canvas.transform, "NextLevel", "", 84, new Vector2(0.5f, 0.5f), new Vector2(900, 140), new Vector2(0, 120), Color.white);
+        map.m_playLabel.outline = 4f;
     }
 }

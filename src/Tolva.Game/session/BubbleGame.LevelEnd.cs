@@ -48,9 +48,12 @@ public partial class BubbleGame
         while (panel && !isSet()) yield return null;
     }
 
-    static void Close(UIPanel panel)
+    /// <summary>Closes a dialog whose answer was read, logging the answer.</summary>
+    static void Close(UIPanel panel, object code = null)
     {
-        if (panel) panel.ClosePanel(false);
+        if (!panel) return;
+        if (code != null) Debug.Log("[dialog] " + panel.GetType().Name + " " + code);
+        panel.ClosePanel(false);
     }
 
     public void OnTargetCompleted() => StartCoroutine(ShowWinCo());
@@ -114,7 +117,7 @@ public partial class BubbleGame
                     yield return RateCo(TolvaAnalytics.EventSource.InGameLevel);
                 }
             }
-            Close(panel);
+            Close(panel, code);
         }
         ctx.gameIsPaused = false;
         if (particles) EngineObject.Destroy(particles);
@@ -232,7 +235,7 @@ public partial class BubbleGame
             yield return WaitCode(panel, () => panel.m_completionCode != LosePanel.CompletionCode.None);
             code = panel ? panel.m_completionCode : LosePanel.CompletionCode.Close;
             if (panel) save = panel.CreateSave();
-            Close(panel);
+            Close(panel, code);
             if (ctx.canNotRetry) code = LosePanel.CompletionCode.Close;
 
             if (code == LosePanel.CompletionCode.Play && ctx.coinToPlay >= 1)
@@ -294,7 +297,7 @@ public partial class BubbleGame
             panel.Show(wanted);
             yield return WaitCode(panel, () => panel.m_completionCode != BuyPreWarBoosterPanel.CompletionCode.None);
             var code = panel ? panel.m_completionCode : BuyPreWarBoosterPanel.CompletionCode.Close;
-            Close(panel);
+            Close(panel, code);
             if (code != BuyPreWarBoosterPanel.CompletionCode.Shop) yield break;
             yield return ShopCo();
         }
@@ -331,7 +334,7 @@ public partial class BubbleGame
         int price = panel ? panel.m_coinCount : 0;
         int bubbles = panel ? panel.m_rewardedColorBubbleCount : 0;
         var boosters = panel ? new List<BubbleDef>(panel.m_rewardedBubbleDefList) : new List<BubbleDef>();
-        Close(panel);
+        Close(panel, code);
         m_reviveInfo.Reset();
         switch (code)
         {
@@ -538,7 +541,7 @@ public partial class BubbleGame
             InterstitialHelper.ShowInterstitial("pause");
             yield return WaitCode(panel, () => panel.m_completionCode != BubblePausePanel.CompletionCode.None);
             if (panel) code = panel.m_completionCode;
-            Close(panel);
+            Close(panel, code);
         }
         ctx.gameIsPaused = false;
         m_endRoutine = "";
@@ -554,7 +557,7 @@ public partial class BubbleGame
                 quit.OpenPanel(false);
                 yield return WaitCode(quit, () => quit.m_completionCode != QuitGamePanel.CompletionCode.None);
                 quitCode = quit ? quit.m_completionCode : QuitGamePanel.CompletionCode.Close;
-                Close(quit);
+                Close(quit, quitCode);
             }
             ctx.gameIsPaused = false;
             if (quitCode == QuitGamePanel.CompletionCode.Close) yield break;
@@ -662,7 +665,7 @@ public partial class BubbleGame
             panel.OpenPanel(false);
             yield return WaitCode(panel, () => panel.m_completionCode != RandomBoosterPanel.CompletionCode.None);
             if (panel) code = panel.m_completionCode;
-            Close(panel);
+            Close(panel, code);
         }
         ctx.gameIsPaused = false;
         var infos = BubbleResource.Instance != null ? BubbleResource.Instance.m_boosterInfo : null;

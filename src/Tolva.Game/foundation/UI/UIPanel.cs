@@ -194,6 +194,7 @@ public class UIPanel : Behaviour
     {
         m_state = State.Opened;
         OnOpenPanelCompleted();
+        UIAutomationLog.LogButtons(this);
     }
 
     public void ClosePanel(bool instant = false)
