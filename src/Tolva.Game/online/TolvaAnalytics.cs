@@ -66,6 +66,10 @@ public sealed class TolvaAnalytics
     public void ShowDontGiveUpOffer(int levelIndex) => Send("ShowDontGiveUpOffer", "Level=" + levelIndex);
     public void VisitScreen(ScreenType screen) => Send("VisitScreen", screen.ToString());
     public void PlayVideo(string source) => Send("RewardVideo", "Source=" + source);
+    public void DisplayRevive() => Send("DisplayRevive");
+    public void DisplayReviveWithVideo() => Send("DisplayReviveWithVideo");
+    public void ClickReviveVideo() => Send("ClickReviveVideo");
+    public void DisplayLevelStart(LevelName level) => Send("DisplayLevelStart", level.ToString());
     public void Rate(EventSource source) => Send("Rate", "Source=" + source);
 
     public void LevelComplete(LevelName level, int seconds, bool win, int leftBubbleCount, int usePlayerBoosterCount,
