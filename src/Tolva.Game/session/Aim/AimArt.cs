@@ -1,0 +1,89 @@
+using SkiaSharp;
+using Tolva.Engine;
+
+namespace Tolva.BubbleGameNS;
+
+/// <summary>The aim preview's own sprites (dot, line strip, landing ghost, range mark), drawn once on first use.</summary>
+public static class AimArt
+{
+    static Dictionary<string, Sprite> s_sprites;
+
+    public static Sprite Dot => Get("aim_dot");
+    public static Sprite LineStrip => Get("aim_line");
+    public static Sprite Ghost => Get("aim_ghost");
+    public static Sprite Mark => Get("aim_mark");
+
+    static Sprite Get(string name)
+    {
+        if (s_sprites == null) Build();
+        if (s_sprites.TryGetValue(name, out var s)) return s;
+        // Without the art the preview still shows: a plain square of the right size.
+        s = new Sprite(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), 1f) { name = name };
+        s_sprites[name] = s;
+        return s;
+    }
+
+    static void Build()
+    {
+        s_sprites = new Dictionary<string, Sprite>(4);
+        try
+        {
+            using var a = new ArtCanvas(512, 160);
+            // A dot about a seventh of a cell across, lit from the top left.
+            a.Add("aim_dot", 32, 32, c =>
+            {
+                using var halo = new SKPaint { IsAntialias = true };
+                halo.Shader = SKShader.CreateRadialGradient(new SKPoint(16, 16), 16, new[] { SKColors.White.WithAlpha(120), SKColors.White.WithAlpha(0) }, null, SKShaderTileMode.Clamp);
+                c.DrawCircle(16, 16, 16, halo);
+                using var body = new SKPaint { IsAntialias = true };
+                body.Shader = SKShader.CreateRadialGradient(new SKPoint(13, 12), 13, new[] { SKColors.White, new SKColor(235, 235, 235) }, null, SKShaderTileMode.Clamp);
+                c.DrawCircle(16, 16, 10, body);
+            }, 200f);
+            // Across the strip: clear edges, a soft glow and a bright core.
+            a.Add("aim_line", 8, 32, c =>
+            {
+                using var p = new SKPaint { IsAntialias = true };
+                p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 32),
+                    new[] { SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(110), SKColors.White, SKColors.White, SKColors.White.WithAlpha(110), SKColors.White.WithAlpha(0) },
+                    new[] { 0f, 0.22f, 0.4f, 0.6f, 0.78f, 1f }, SKShaderTileMode.Clamp);
+                c.DrawRect(0, 0, 8, 32, p);
+            }, 32f);
+            // The landing ghost: a pale glass bubble with a bright rim, tinted with the shot's colour.
+            a.Add("aim_ghost", 128, 128, c =>
+            {
+                using var body = new SKPaint { IsAntialias = true };
+                body.Shader = SKShader.CreateRadialGradient(new SKPoint(52, 48), 70, new[] { SKColors.White.WithAlpha(150), SKColors.White.WithAlpha(60) }, null, SKShaderTileMode.Clamp);
+                c.DrawCircle(64, 64, 56, body);
+                using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = SKColors.White.WithAlpha(235) };
+                rim.PathEffect = SKPathEffect.CreateDash(new[] { 22f, 9f }, 0);
+                c.DrawCircle(64, 64, 56, rim);
+                using var hl = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(170) };
+                c.DrawOval(new SKRect(30, 26, 62, 44), hl);
+            }, BubbleArt.kPpu);
+            // The range mark: four arcs with inward ticks, outlined so it reads on any bubble colour.
+            a.Add("aim_mark", 128, 128, c =>
+            {
+                using var dark = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 13, StrokeCap = SKStrokeCap.Round, Color = new SKColor(20, 20, 60, 150) };
+                using var light = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 7, StrokeCap = SKStrokeCap.Round, Color = SKColors.White };
+                var oval = new SKRect(14, 14, 114, 114);
+                for (int pass = 0; pass < 2; pass++)
+                {
+                    var paint = pass == 0 ? dark : light;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        float a0 = k * 90f + 12f;
+                        c.DrawArc(oval, a0, 66f, false, paint);
+                        float mid = (a0 + 33f) * MathF.PI / 180f;
+                        c.DrawLine(64 + MathF.Cos(mid) * 50, 64 + MathF.Sin(mid) * 50, 64 + MathF.Cos(mid) * 36, 64 + MathF.Sin(mid) * 36, paint);
+                    }
+                }
+            }, BubbleArt.kPpu);
+            a.Build("AimAtlas", s_sprites);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Aim art could not be drawn, using plain squares: " + e.Message);
+            s_sprites.Clear();
+        }
+    }
+}
