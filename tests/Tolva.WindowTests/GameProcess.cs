@@ -40,7 +40,7 @@ public sealed class GameProcess
     }
 
     /// <summary>Runs with a fresh data folder (unless the arguments name one) and waits up to the timeout.</summary>
-    public static GameProcess Run(string[] args, int timeoutSeconds = 120, string dataDir = null, Action<GameProcess, Process> whileRunning = null)
+    public static GameProcess Run(string[] args, int timeoutSeconds = 120, string dataDir = null, Action<GameProcess, Process> whileRunning = null, IDictionary<string, string> env = null)
     {
         var r = new GameProcess { dataDir = dataDir ?? NewDataDir() };
         var psi = new ProcessStartInfo("dotnet")
@@ -55,6 +55,7 @@ public sealed class GameProcess
         psi.ArgumentList.Add(r.dataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         var o = new StringBuilder();
         var e = new StringBuilder();
         using var p = new Process { StartInfo = psi };

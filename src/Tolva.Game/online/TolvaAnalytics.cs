@@ -77,7 +77,7 @@ public sealed class TolvaAnalytics
         bool withPreWarBooster, int coin, int inGameBoosterCount, int rate, int winCount, int loseCount,
         int watchVideoCount, int extraBubbleCount) =>
         Send(win ? "LevelWin" : "LevelFail",
-            $"{level} CompleteTime={seconds} BubbleCount={leftBubbleCount} Score={score} ShootCount={shootCount} Rate={rate}");
+            $"{level} CompleteTime={seconds} BubbleCount={leftBubbleCount} Score={score} ShootCount={shootCount} Rate={rate} Coin={coin} Lives={lives} ReviveCount={reviveCount} RetryCount={retryCount}");
 
     public void DisplayAdd5BubbleVideoOnStart() => Send("DisplayAdd5BubbleVideoOnStart");
     public void DisplayPreWarRandomBoosterWithVideo() => Send("DisplayPreWarRandomBoosterWithVideo");

@@ -18,6 +18,7 @@ public static class UIAutomationLog
         var canvas = panel.m_canvas != null ? panel.m_canvas.rootCanvas : null;
         var camera = canvas != null && canvas.worldCamera != null ? canvas.worldCamera : Camera.main;
         if (camera == null) return;
+        Debug.Log("[ui] " + panel.GetType().Name + " opened");
         foreach (var button in panel.GetComponentsInChildren<Button>(false))
         {
             if (button == null || !button.interactable || button.transform is not RectTransform rt) continue;
