@@ -49,6 +49,8 @@ public static class GameBoot
         managers.AddComponent<PlayFabManager>();
         managers.AddComponent<AudioManager>();
         managers.AddComponent<BackKeyBehaviour>();
+        managers.AddComponent<RewardVideoController>();
+        managers.AddComponent<AdBannerController>();
         UILoading.Create(managers.transform);
 
         var scenesGo = new GameObject("Scenes");

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Diagnostics;
 using Tolva.Engine;
-using Debug = Tolva.Engine.Debug;
 
 namespace Tolva;
 
@@ -120,7 +118,26 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
 
     void SetLoading(bool show)
     {
+        if (show && !m_loadingCanvas) m_loadingCanvas = BuildLoadingCanvas(transform);
         if (m_loadingCanvas) m_loadingCanvas.SetActive(show);
+    }
+
+    /// <summary>A dim veil with a turning ring on its own camera, over every scene while a video is prepared.</summary>
+    static GameObject BuildLoadingCanvas(Transform parent)
+    {
+        var root = new GameObject("RewardVideoLoading", parent);
+        var cam = new GameObject("LoadingCamera", root.transform).AddComponent<Camera>();
+        cam.depth = 190;
+        cam.clearFlags = CameraClearFlags.Depth;
+        cam.orthographicSize = 9.6f;
+        var canvas = UIBuild.Canvas(root.transform, "LoadingCanvas", cam, "Top", 31000);
+        var dim = UIBuild.Fill(canvas.transform, "Dim").gameObject.AddComponent<Image>();
+        dim.color = new Color(0.03f, 0.03f, 0.1f, 0.55f);
+        var ring = UIBuild.Image(canvas.transform, "Spinner", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(160, 160), default, Color.white, UISprites.Ring);
+        ring.raycastTarget = false;
+        ring.gameObject.AddComponent<LoadingSpinner>();
+        root.SetActive(false);
+        return root;
     }
 
     IEnumerator PlayCo(Request request)
@@ -138,17 +155,18 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
     IEnumerator CheckCo(Request request)
     {
         yield return null;
-        var sw = Stopwatch.StartNew();
+        // Real time since the start, on the frame clock: a paused game does not stop it, and tests step it exactly.
+        float start = Time.unscaledTime;
         Debug.Log("Rewarded video started for " + request.m_page);
         RewardVideoHelper.PlayRewardVideo(request.m_page);
         yield return null;
         yield return null;
         var platform = PlatformSupport.Instance;
-        while (sw.Elapsed.TotalSeconds <= kRewardReportWait && !platform.IsVideoReward()) yield return null;
-        Debug.LogFormat("is playing video: {0}, waitTime:{1}", platform.IsPlayingVideo(), sw.Elapsed.TotalSeconds);
+        while ((Time.unscaledTime - start) <= kRewardReportWait && !platform.IsVideoReward()) yield return null;
+        Debug.LogFormat("is playing video: {0}, waitTime:{1}", platform.IsPlayingVideo(), (Time.unscaledTime - start));
         while (platform.IsPlayingVideo())
         {
-            if (sw.Elapsed.TotalSeconds >= kEarlyBreakSeconds && platform.IsVideoReward())
+            if ((Time.unscaledTime - start) >= kEarlyBreakSeconds && platform.IsVideoReward())
             {
                 Debug.Log("Break early, video is rewarded");
                 break;
@@ -161,7 +179,7 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
             yield return null;
             grace -= Time.unscaledDeltaTime;
         }
-        m_videoWatchTime += (float)Math.Floor(sw.Elapsed.TotalSeconds);
+        m_videoWatchTime += (float)Math.Floor((Time.unscaledTime - start));
         bool rewarded = platform.IsVideoReward();
         Debug.LogFormat("isReward:{0}, watch time={1}", rewarded, m_videoWatchTime);
         Finish(request, rewarded);
@@ -187,4 +205,12 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
         // A routine stopped mid-video must not leave callers waiting for ever.
         if (m_current != null) Finish(m_current, false);
     }
+}
+
+/// <summary>Turns its object on real time, so it also turns in a paused game.</summary>
+public sealed class LoadingSpinner : Behaviour
+{
+    public float m_degreesPerSecond = -360f;
+
+    protected override void Update() => transform.localRotationZ += m_degreesPerSecond * Time.unscaledDeltaTime;
 }

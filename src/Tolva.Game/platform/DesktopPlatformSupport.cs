@@ -6,7 +6,8 @@ namespace Tolva;
 
 /// <summary>
 /// The native services on the desktop: no ad network, share sheet or store, so those calls are logged; the rewarded
-/// video is a local stand-in; online parameters come from "online_params.json" in the public Config folder; the
+/// video is a short in-window film the player can watch or close (<see cref="RewardVideoStandIn"/>, set up by
+/// <see cref="RewardVideoConfig"/>); online parameters come from "online_params.json" in the public Config folder; the
 /// country from the system region; exit closes the window.
 /// </summary>
 public sealed class DesktopPlatformSupport : PlatformSupport.IPlatformSupport
@@ -16,12 +17,7 @@ public sealed class DesktopPlatformSupport : PlatformSupport.IPlatformSupport
 
     Dictionary<string, string> m_params;
     int m_level;
-    bool m_videoRewarded;
-    double m_videoEndsAt = -1;
-
-    /// <summary>Whether the stand-in offers rewarded videos, and how long one plays.</summary>
-    public static bool s_rewardVideoAvailable = true;
-    public static float s_rewardVideoSeconds = 2f;
+    bool m_instantRewarded;
 
     static void Log(string what) => Debug.Log("[platform] " + what);
 
@@ -33,17 +29,31 @@ public sealed class DesktopPlatformSupport : PlatformSupport.IPlatformSupport
     public void RemoveAd() { PlayerPrefs.SetInt(kAdRemovedKey, 1); Log("ads removed"); }
     public bool IsAdRemoved() => PlayerPrefs.GetInt(kAdRemovedKey, 0) == 1;
 
-    public bool IsPlayingVideo() => m_videoEndsAt >= 0 && Runtime.Current.RealTimeSinceStartup < m_videoEndsAt;
+    // The video is the in-window stand-in dialog, or in instant mode no dialog and an at-once reward.
+    public bool IsPlayingVideo() => RewardVideoStandIn.IsPlaying;
 
-    public bool IsVideoReward() => m_videoRewarded && !IsPlayingVideo();
+    public bool IsVideoReward() => m_instantRewarded || RewardVideoStandIn.IsRewarded;
 
-    public bool HasRewardVideo(string pageName = "main") => s_rewardVideoAvailable;
+    public bool HasRewardVideo(string pageName = "main") => RewardVideoConfig.Current.available;
 
     public void PlayRewardVideo(string pageName = "main")
     {
-        Log("rewarded video for " + pageName);
-        m_videoRewarded = s_rewardVideoAvailable;
-        m_videoEndsAt = Runtime.Current.RealTimeSinceStartup + s_rewardVideoSeconds;
+        var config = RewardVideoConfig.Current;
+        // A new video starts unearned whatever the last one did.
+        m_instantRewarded = false;
+        RewardVideoStandIn.ClearResult();
+        if (!config.available)
+        {
+            Log("rewarded video for " + pageName + " asked for while videos are switched off");
+            return;
+        }
+        if (config.instant)
+        {
+            Log("rewarded video for " + pageName + " (instant)");
+            m_instantRewarded = true;
+            return;
+        }
+        RewardVideoStandIn.Play(pageName, config.seconds);
     }
 
     public void Share() => Log("share (no share sheet on desktop)");
