@@ -196,19 +196,8 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         yield return null;
         m_turret.ShowPlayerBubbleCount();
         yield return null;
-        // Extra moves granted before the start are added as generated bubbles.
-        if (ctx.extraColorBubbleCount > 0)
-        {
-            m_levelStatistic.m_extraBubbleCount += ctx.extraColorBubbleCount;
-            m_turret.m_shootBubbleQueue.AddPlayerColorBubble(ctx.extraColorBubbleCount);
-            ctx.extraColorBubbleCount = 0;
-        }
-        if (ctx.hasSuperShoot)
-        {
-            m_turret.SetSuperShooterUnlockState(true);
-            ctx.hasSuperShoot = false;
-        }
         m_turret.FillSlots();
+        yield return PreGameRewardsCo();
         ctx.gameIsStarted = true;
         if (BubbleSceneManager.Instance) BubbleSceneManager.Instance.OnGameStarted();
         while (IsBusy()) yield return null;

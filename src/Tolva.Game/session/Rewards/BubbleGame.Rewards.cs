@@ -6,6 +6,8 @@ namespace Tolva.BubbleGameNS;
 
 public partial class BubbleGame
 {
+    public const float kRewardLeadTime = 1f;
+
     public EmitAllBubbleController m_emitAllBubbleController;
     public Template m_rewardBoosterToPlayerEffectTemplate;
     public Template m_rewardBubbleToPlayerEffectTemplate;
@@ -13,21 +15,176 @@ public partial class BubbleGame
     public Template m_rewardFireElfEffectTemplate;
     public Template m_winParticleTemplate;
 
+    static readonly WaitForSeconds s_rewardLead = new WaitForSeconds(kRewardLeadTime);
+    static readonly WaitForSeconds s_bubbleInterval = new WaitForSeconds(RewardColorBubbleEffect.kBubbleInterval);
+
     partial void BuildRewardEffects(GameObject view, Canvas canvas)
     {
+        m_rewardBubbleToPlayerEffectTemplate = RewardEffectTemplates.ColorBubble();
+        m_rewardBoosterToPlayerEffectTemplate = RewardEffectTemplates.Booster();
+        m_unlockSuperShooterEffectTemplate = RewardEffectTemplates.SuperShooter();
+        m_rewardFireElfEffectTemplate = RewardEffectTemplates.FireElf();
+        m_emitAllBubbleController = RewardEffectTemplates.BuildEmitAll(view.transform, m_camera);
+        m_onGameResetEvent += m_emitAllBubbleController.ResetState;
     }
 
-    public RewardColorBubbleEffect CreateRewardColorBubbleEffect() => null;
-    public RewardBoosterEffect CreateRewardBoosterEffect() => null;
-    public RewardSuperShooterEffect CreateUnlockSuperShooterEffect() => null;
-    public RewardFireElfEffect CreateRewardFireElfEffect() => null;
+    /// <summary>Makes an animation from its template under this object, its canvas on the stage camera.</summary>
+    T CreateRewardEffect<T>(Template template) where T : Behaviour
+    {
+        if (template == null)
+        {
+            Debug.LogError("No template for the reward animation " + typeof(T).Name + "; the reward is applied without it");
+            return null;
+        }
+        var go = template.Instantiate(transform);
+        var effect = go != null ? go.GetComponent<T>() : null;
+        if (effect == null)
+        {
+            Debug.LogError("The reward template " + template.name + " has no " + typeof(T).Name);
+            if (go != null) Destroy(go);
+            return null;
+        }
+        var effectCanvas = go.GetComponentInChildren<Canvas>(true);
+        if (effectCanvas != null) effectCanvas.worldCamera = m_camera;
+        return effect;
+    }
 
-    /// <summary>The win burst at the front slot; destroys itself once it has died out.</summary>
-    public ParticleSystem CreateWinParticles() => null;
+    public RewardColorBubbleEffect CreateRewardColorBubbleEffect() => CreateRewardEffect<RewardColorBubbleEffect>(m_rewardBubbleToPlayerEffectTemplate);
+    public RewardBoosterEffect CreateRewardBoosterEffect() => CreateRewardEffect<RewardBoosterEffect>(m_rewardBoosterToPlayerEffectTemplate);
+    public RewardSuperShooterEffect CreateUnlockSuperShooterEffect() => CreateRewardEffect<RewardSuperShooterEffect>(m_unlockSuperShooterEffectTemplate);
+    public RewardFireElfEffect CreateRewardFireElfEffect() => CreateRewardEffect<RewardFireElfEffect>(m_rewardFireElfEffectTemplate);
 
-    public IEnumerator RewardColorBubbleCo(int bubbleCount) { yield break; }
-    public IEnumerator RewardBoosterCo(List<BubbleDef> boosterList) { yield break; }
-    public IEnumerator UnlockSuperShooterCo() { yield break; }
-    public IEnumerator RewardFireElfCo(int fireElfCount) { yield break; }
-    public IEnumerator PreGameRewardsCo() { yield break; }
+    /// <summary>The win burst at the front slot; it removes itself once it has died out.</summary>
+    public ParticleSystem CreateWinParticles()
+    {
+        var template = m_winParticleTemplate ?? (BubbleResource.Instance != null ? BubbleResource.Instance.m_winParticleSystem : null);
+        if (template == null) return null;
+        var go = template.Instantiate(m_viewRoot != null ? m_viewRoot.transform : transform);
+        var ps = go != null ? go.GetComponent<ParticleSystem>() : null;
+        if (ps == null)
+        {
+            if (go != null) Destroy(go);
+            return null;
+        }
+        go.transform.position = m_turret != null ? m_turret.GetSlotPosition(0) : Vector3.Zero;
+        ps.Play(true);
+        go.AddComponent<DestroyWhenDead>().m_particleSystem = ps;
+        return ps;
+    }
+
+    /// <summary>Extra bubbles fly into the turret; the supply grows in step with them.</summary>
+    public IEnumerator RewardColorBubbleCo(int bubbleCount)
+    {
+        if (bubbleCount <= 0) yield break;
+        var effect = CreateRewardColorBubbleEffect();
+        if (effect != null) effect.RewardBubble(bubbleCount);
+        yield return s_rewardLead;
+        for (int i = 0; i < bubbleCount; i++)
+        {
+            m_turret.m_shootBubbleQueue.AddPlayerColorBubble(1);
+            yield return s_bubbleInterval;
+        }
+        while (effect && effect.m_isRewarding) yield return null;
+    }
+
+    /// <summary>Booster bubbles fly into their bar buttons; the buttons charge as they arrive.</summary>
+    public IEnumerator RewardBoosterCo(List<BubbleDef> boosterList)
+    {
+        if (boosterList == null || boosterList.Count == 0) yield break;
+        var effect = CreateRewardBoosterEffect();
+        if (effect == null) yield break;
+        effect.RewardBubble(boosterList);
+        yield return s_rewardLead;
+        while (effect && effect.m_isRewarding) yield return null;
+    }
+
+    /// <summary>A light flies into the third slot, which then opens and is loaded.</summary>
+    public IEnumerator UnlockSuperShooterCo()
+    {
+        var effect = CreateUnlockSuperShooterEffect();
+        if (effect != null)
+        {
+            effect.UnlockSlot();
+            yield return s_rewardLead;
+            while (effect && effect.m_isUnlocking) yield return null;
+        }
+        m_turret.SetSuperShooterUnlockState(true);
+        yield return FillSlotsWhenIdleCo();
+    }
+
+    /// <summary>Fire elves settle on colour bubbles of the board.</summary>
+    public IEnumerator RewardFireElfCo(int fireElfCount)
+    {
+        if (fireElfCount <= 0) yield break;
+        var effect = CreateRewardFireElfEffect();
+        if (effect == null) yield break;
+        effect.Setup(m_camera);
+        effect.StartReward(fireElfCount);
+        yield return null;
+        while (effect && effect.IsPlaying()) yield return null;
+    }
+
+    // A fill asked for while the turret still animates would be dropped.
+    IEnumerator FillSlotsWhenIdleCo()
+    {
+        while (m_turret.IsBusy()) yield return null;
+        m_turret.FillSlots();
+    }
+
+    /// <summary>
+    /// What the start request brought, one after another: extra bubbles, fire elves, the super shooter, booster
+    /// bubbles. Each waits the delay left by what ran before it.
+    /// </summary>
+    public IEnumerator PreGameRewardsCo(float tutorialShowDelay = 0.1f)
+    {
+        var ctx = m_gameContext;
+        if (ctx.extraColorBubbleCount > 0)
+        {
+            yield return new WaitForSeconds(tutorialShowDelay);
+            int count = ctx.extraColorBubbleCount;
+            m_levelStatistic.m_extraBubbleCount += count;
+            yield return RewardColorBubbleCo(count);
+            ctx.extraColorBubbleCount = 0;
+            // A level with fewer shots than slots left some empty before the extra bubbles came.
+            if (!m_turret.IsSlotHasBubble(0) || !m_turret.IsSlotHasBubble(1)) yield return FillSlotsWhenIdleCo();
+            tutorialShowDelay = 0.05f;
+        }
+        if (ctx.extraFireElfCount > 0)
+        {
+            yield return new WaitForSeconds(tutorialShowDelay);
+            yield return RewardFireElfCo(ctx.extraFireElfCount);
+            ctx.extraFireElfCount = 0;
+            tutorialShowDelay = 0.05f;
+        }
+        if (ctx.hasSuperShoot)
+        {
+            yield return new WaitForSeconds(tutorialShowDelay);
+            if (ctx.levelName.IsValid) yield return UnlockSuperShooterCo();
+            else
+            {
+                m_turret.SetSuperShooterUnlockState(true);
+                yield return FillSlotsWhenIdleCo();
+            }
+            ctx.hasSuperShoot = false;
+            tutorialShowDelay = 0.05f;
+        }
+        if (ctx.boosterList.Count > 0)
+        {
+            yield return new WaitForSeconds(tutorialShowDelay);
+            // The animation empties the list it is given as the boosters arrive; the context's list is cleared after.
+            yield return RewardBoosterCo(new List<BubbleDef>(ctx.boosterList));
+            ctx.boosterList.Clear();
+        }
+    }
+}
+
+/// <summary>Removes a one-shot particle object once its particles have died out.</summary>
+public class DestroyWhenDead : Behaviour
+{
+    public ParticleSystem m_particleSystem;
+
+    protected override void LateUpdate()
+    {
+        if (m_particleSystem == null || !m_particleSystem.IsAlive(true)) Destroy(gameObject);
+    }
 }

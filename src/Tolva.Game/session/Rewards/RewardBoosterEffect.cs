@@ -1,17 +1,162 @@
 using System.Collections;
+using System.Numerics;
 using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>Booster bubbles fly from a banner into their buttons on the booster bar and charge them.</summary>
+/// <summary>
+/// Booster bubbles fly from a banner into their buttons on the booster bar, which is lifted above the dimming
+/// while they fly; each button charges as its bubble arrives.
+/// </summary>
 public class RewardBoosterEffect : Behaviour
 {
-    public BubbleMoveEffect m_bubbleMoveEffectTemplate;
+    public Template m_bubbleMoveEffectTemplate;
     public Animator m_animator;
     public ParticleSystem m_inParticleSystem;
     public Transform m_effectTransform;
     public Canvas m_canvas;
     public bool m_isRewarding;
+    /// <summary>Boosters that arrived and charged their button or added one to its stock.</summary>
+    public int m_grantedCount;
 
-    public void RewardBubble(List<BubbleDef> boosterList) { }
+    readonly List<BubbleMoveEffect> m_movingBubbles = new List<BubbleMoveEffect>();
+    readonly List<InventoryBooster> m_movingTargets = new List<InventoryBooster>();
+
+    public void RewardBubble(List<BubbleDef> boosterList)
+    {
+        m_isRewarding = true;
+        gameObject.SetActive(true);
+        StartCoroutine(RewardCo(boosterList ?? new List<BubbleDef>()));
+    }
+
+    IEnumerator RewardCo(List<BubbleDef> boosterList)
+    {
+        yield return null;
+        var group = m_canvas != null ? m_canvas.GetComponent<CanvasGroup>() : null;
+        if (group != null)
+        {
+            group.alpha = 0.3f;
+            group.FadeTo(1f, 0.15f);
+        }
+        var game = BubbleGame.Instance;
+        var manager = game != null ? game.m_boosterManager : null;
+        var barCanvas = manager != null ? manager.m_canvas : null;
+        bool oldOverride = false;
+        string oldLayer = null;
+        int oldOrder = 0;
+        if (barCanvas != null && m_canvas != null)
+        {
+            oldOverride = barCanvas.overrideSorting;
+            oldLayer = barCanvas.sortingLayerName;
+            oldOrder = barCanvas.sortingOrder;
+            barCanvas.overrideSorting = true;
+            barCanvas.sortingLayerName = m_canvas.sortingLayerName;
+            barCanvas.sortingOrder = m_canvas.sortingOrder + 1;
+        }
+        try
+        {
+            yield return new WaitForSeconds(0.1f);
+            if (m_animator != null) m_animator.gameObject.SetActive(true);
+            yield return new WaitForSeconds(0.25f);
+            var from = m_animator != null ? m_animator.transform.position : transform.position;
+            if (m_inParticleSystem != null)
+            {
+                m_inParticleSystem.transform.position = new Vector3(from.X, from.Y, 0f);
+                m_inParticleSystem.Play(true);
+            }
+            yield return new WaitForSeconds(0.5f);
+            // A booster without a button on the bar has nowhere to fly: it is left out, so the rest still arrive.
+            for (int i = boosterList.Count - 1; i >= 0; i--)
+            {
+                var def = boosterList[i];
+                if (def != null && manager != null && manager.GetInventoryBooster(def.prefabType) != null) continue;
+                Debug.LogWarning("Booster reward " + (def != null ? def.prefabType.ToString() : "(none)") + " has no button on the booster bar; skipped");
+                boosterList.RemoveAt(i);
+            }
+            for (int i = 0; i < boosterList.Count; i++)
+            {
+                AudioManager.PlayShoot();
+                var booster = manager.GetInventoryBooster(boosterList[i].prefabType);
+                var bubble = CreateMoveEffect(boosterList[i], from);
+                if (bubble != null)
+                {
+                    bubble.StartCoroutine(bubble.MoveToCo(booster.GetCollectTargetPoint(), (m_movingBubbles.Count & 1) == 1));
+                }
+                m_movingBubbles.Add(bubble);
+                m_movingTargets.Add(booster);
+                yield return new WaitForSeconds(0.25f);
+            }
+            while (m_movingBubbles.Count > 0)
+            {
+                for (int i = m_movingBubbles.Count - 1; i >= 0; i--)
+                {
+                    var b = m_movingBubbles[i];
+                    if (b && b.m_isMoving) continue;
+                    var booster = m_movingTargets[i];
+                    m_movingBubbles.RemoveBySwap(i);
+                    m_movingTargets.RemoveBySwap(i);
+                    if (i < boosterList.Count) boosterList.RemoveBySwap(i);
+                    if (b) Destroy(b.gameObject);
+                    Grant(booster);
+                }
+                if (m_movingBubbles.Count > 0) yield return null;
+            }
+            yield return new WaitForSeconds(0.75f);
+            m_isRewarding = false;
+            if (m_animator != null) m_animator.Play("Out");
+            if (group != null)
+            {
+                group.FadeTo(0f, 0.1f);
+                while (Tweens.IsTweening(group)) yield return null;
+            }
+        }
+        finally
+        {
+            m_isRewarding = false;
+            if (barCanvas != null && m_canvas != null)
+            {
+                barCanvas.sortingOrder = oldOrder;
+                barCanvas.sortingLayerName = oldLayer;
+                barCanvas.overrideSorting = oldOverride;
+            }
+        }
+        Destroy(gameObject);
+    }
+
+    /// <summary>
+    /// Charges the button; one that cannot take the charge (full already, or a booster that does not charge) gets
+    /// one more in stock instead, so no reward is lost.
+    /// </summary>
+    public void Grant(InventoryBooster booster)
+    {
+        if (!booster) return;
+        if (booster.EnergyFullLevel > 0 && !booster.IsEnergyFull())
+        {
+            booster.SetEnergyLevelFull();
+        }
+        else if (booster.m_boosterItem != null)
+        {
+            Debug.Log("Booster " + booster.m_boosterItem.itemName + " cannot take a charge; one is added to its stock");
+            booster.m_boosterItem.ChangeGameItemValue(1);
+            booster.UpdateView();
+        }
+        else
+        {
+            Debug.LogWarning("Booster button " + booster.name + " has neither charge nor stock; the reward is dropped");
+            return;
+        }
+        m_grantedCount++;
+    }
+
+    BubbleMoveEffect CreateMoveEffect(BubbleDef def, Vector3 at)
+    {
+        if (m_bubbleMoveEffectTemplate == null) return null;
+        var go = m_bubbleMoveEffectTemplate.Instantiate(m_effectTransform != null ? m_effectTransform : transform);
+        var effect = go != null ? go.GetComponent<BubbleMoveEffect>() : null;
+        if (effect == null) return null;
+        effect.m_transform ??= effect.transform;
+        effect.m_transform.position = at;
+        if (effect.m_renderer != null) effect.m_renderer.sprite = RewardEffectTargets.BoosterSprite(def);
+        return effect;
+    }
 }

@@ -4,28 +4,201 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>Fire elves swarm out of a banner and settle on colour bubbles of the board.</summary>
+/// <summary>
+/// Fire elves swarm out of a banner and settle on colour bubbles of the board; a bubble that carries one releases
+/// a fire elf when it pops.
+/// </summary>
 public class RewardFireElfEffect : Behaviour
 {
-    public RewardFireElfEffect_FireElf m_fireElfTemplate;
+    public const float kFlySpeed = 9f;
+
+    public Template m_fireElfTemplate;
     public bool m_isPlaying;
     public List<RewardFireElfEffect_FireElf> m_fireElfs = new List<RewardFireElfEffect_FireElf>();
     public Transform m_contentTransform;
     public Transform m_startTransform;
     public Canvas m_canvas;
     public CanvasGroup m_canvasGroup;
+    /// <summary>Bubbles that received an elf from this reward.</summary>
+    public int m_attachedCount;
+
+    public void Setup(Camera camera)
+    {
+        if (m_canvas != null)
+        {
+            m_canvas.worldCamera = camera;
+            m_canvasGroup = m_canvas.GetComponent<CanvasGroup>();
+        }
+        if (m_canvasGroup != null) m_canvasGroup.alpha = 0f;
+    }
+
+    public void StartReward(int elfCount)
+    {
+        if (elfCount < 0)
+        {
+            Debug.LogError("Fire elf reward of " + elfCount + " elves; none is shown");
+            elfCount = 0;
+        }
+        gameObject.SetActive(true);
+        m_isPlaying = true;
+        StartCoroutine(ShowCo(elfCount));
+    }
 
     public bool IsPlaying() => m_isPlaying || m_fireElfs.Count > 0;
-    public void Setup(Camera camera) { }
-    public void StartReward(int elfCount) { }
+
+    IEnumerator ShowCo(int elfCount)
+    {
+        m_isPlaying = true;
+        yield return null;
+        if (m_canvasGroup != null) m_canvasGroup.FadeTo(1f, 0.1f);
+        var startCenter = m_startTransform != null ? m_startTransform.position : transform.position;
+        for (int i = 0; i < elfCount; i++)
+        {
+            var elf = CreateFireElf();
+            if (elf != null)
+            {
+                var p = Tolva.Engine.Random.insideUnitCircle;
+                elf.m_transform.position = new Vector3(startCenter.X + p.X, startCenter.Y + p.Y, 0f);
+                elf.SetWander();
+                elf.StartCoroutine(elf.EnterCo());
+            }
+            yield return null;
+        }
+        yield return new WaitForSeconds(0.5f);
+        if (m_canvasGroup != null) m_canvasGroup.FadeTo(0f, 0.25f);
+        yield return null;
+        var targets = GetTargets(m_fireElfs.Count);
+        yield return null;
+        int withTarget = Math.Min(targets.Count, m_fireElfs.Count);
+        // Elves without a bubble to sit on fade away: the reward is lost when the board offers none.
+        for (int i = m_fireElfs.Count - 1; i >= withTarget; i--) m_fireElfs[i].StartExit();
+        while (m_canvasGroup != null && Tweens.IsTweening(m_canvasGroup)) yield return null;
+        var sorting = m_contentTransform != null ? m_contentTransform.GetComponent<SortingGroup>() : null;
+        if (sorting != null)
+        {
+            sorting.sortingLayerName = "Effect";
+            sorting.sortingOrder = 1;
+        }
+        for (int i = 0; i < withTarget && i < m_fireElfs.Count; i++) m_fireElfs[i].SetTarget(targets[i]);
+        ListPool<OnBoardBubble>.Release(targets);
+        while (m_fireElfs.Count > 0) yield return null;
+        m_isPlaying = false;
+        m_fireElfs.Clear();
+        yield return null;
+        Destroy(gameObject);
+    }
+
+    protected override void Update()
+    {
+        for (int i = m_fireElfs.Count - 1; i >= 0; i--)
+        {
+            if (i >= m_fireElfs.Count) continue;
+            var elf = m_fireElfs[i];
+            if (!elf) { m_fireElfs.RemoveAt(i); continue; }
+            elf.Tick();
+        }
+    }
+
+    /// <summary>A bubble an elf may settle on: a colour bubble in view with no elf or gem, not leaving the board.</summary>
+    public static bool IsEligible(OnBoardBubble b) =>
+        b != null && b.def != null && b.def.prefabType == BubblePrefab.Type.Color && !b.isMarkedTobeRemoved && b.isOnBoard
+        && (b.def.tags & (BubbleTagDef.Tag.AttachedFireElf | BubbleTagDef.Tag.AttachedGem)) == 0
+        && (b.wing == null || !b.wing.m_isFlying);
+
+    static readonly Func<OnBoardBubble, bool> s_isEligible = IsEligible;
+
+    /// <summary>Up to <paramref name="count"/> random eligible bubbles in view (a pooled list; release it).</summary>
+    public List<OnBoardBubble> GetTargets(int count)
+    {
+        var list = ListPool<OnBoardBubble>.Get();
+        var game = BubbleGame.Instance;
+        if (game == null || game.m_boardManager == null || count <= 0) return list;
+        game.m_boardManager.GetVisibleBubbles(list, true, 0, s_isEligible);
+        list.Shuffle();
+        if (list.Count > count) list.RemoveRange(count, list.Count - count);
+        return list;
+    }
+
+    public RewardFireElfEffect_FireElf CreateFireElf()
+    {
+        if (m_fireElfTemplate == null) return null;
+        var go = m_fireElfTemplate.Instantiate(m_contentTransform != null ? m_contentTransform : transform);
+        var elf = go != null ? go.GetComponent<RewardFireElfEffect_FireElf>() : null;
+        if (elf == null)
+        {
+            if (go != null) Destroy(go);
+            return null;
+        }
+        elf.Init(this);
+        elf.m_transform.localScale = new Vector3(BubbleView.kScale, BubbleView.kScale, 1f);
+        m_fireElfs.Add(elf);
+        return elf;
+    }
+
+    public void OnTargetReach(RewardFireElfEffect_FireElf fireElf)
+    {
+        var target = fireElf.m_targetBubble;
+        if (target != null && target.def != null)
+        {
+            target.def.AddTag(BubbleTagDef.Tag.AttachedFireElf);
+            if (target.bubbleView != null) target.bubbleView.Construct();
+            m_attachedCount++;
+        }
+        var game = BubbleGame.Instance;
+        if (game != null && game.m_effectManager != null) game.m_effectManager.PlayCloneWorld(fireElf.m_transform.position);
+        Remove(fireElf);
+    }
+
+    public void OnTargetExit(RewardFireElfEffect_FireElf fireElf) => Remove(fireElf);
+
+    /// <summary>
+    /// The elf's bubble went away before it arrived: it takes another free bubble, or fades out when none is left,
+    /// so the reward always comes to an end.
+    /// </summary>
+    public void OnTargetInvalid(RewardFireElfEffect_FireElf fireElf)
+    {
+        var candidates = ListPool<OnBoardBubble>.Get();
+        var game = BubbleGame.Instance;
+        if (game != null && game.m_boardManager != null) game.m_boardManager.GetVisibleBubbles(candidates, true, 0, s_isEligible);
+        for (int i = candidates.Count - 1; i >= 0; i--)
+            if (IsTargetedByOther(candidates[i], fireElf)) candidates.RemoveBySwap(i);
+        if (candidates.Count > 0)
+        {
+            var pick = candidates[Tolva.Engine.Random.Range(0, candidates.Count)];
+            Debug.Log("Fire elf lost its bubble and takes another at " + pick.pos);
+            fireElf.SetTarget(pick);
+        }
+        else
+        {
+            Debug.Log("Fire elf lost its bubble and no other is free; it leaves");
+            fireElf.StartExit();
+        }
+        ListPool<OnBoardBubble>.Release(candidates);
+    }
+
+    bool IsTargetedByOther(OnBoardBubble bubble, RewardFireElfEffect_FireElf self)
+    {
+        for (int i = 0; i < m_fireElfs.Count; i++)
+            if (m_fireElfs[i] != self && m_fireElfs[i] && m_fireElfs[i].m_targetBubble == bubble) return true;
+        return false;
+    }
+
+    void Remove(RewardFireElfEffect_FireElf fireElf)
+    {
+        m_fireElfs.Remove(fireElf);
+        if (fireElf) Destroy(fireElf.gameObject);
+    }
 }
 
-/// <summary>One fire elf: wanders on noise, then flies to its bubble.</summary>
+/// <summary>One fire elf: fades in wandering on noise, then flies to its bubble, or fades out without one.</summary>
 public class RewardFireElfEffect_FireElf : Behaviour
 {
+    public const float kWanderAmplitude = 0.8f;
+    public static readonly Vector2 kNoNoise = new Vector2(float.MaxValue, float.MaxValue);
+
     public OnBoardBubble m_targetBubble;
     public Transform m_transform;
-    public Vector2 m_lastNoisePosition = new Vector2(float.MaxValue, float.MaxValue);
+    public Vector2 m_lastNoisePosition = kNoNoise;
     public bool m_isWander;
     public float m_wanderTime;
     public Vector2 m_wanderStartPos;
@@ -33,4 +206,131 @@ public class RewardFireElfEffect_FireElf : Behaviour
     public RewardFireElfEffect m_effectController;
     public SpriteRenderer m_renderer;
     public ParticleSystem m_particleSystem;
+    public bool m_isExiting;
+
+    public void Init(RewardFireElfEffect owner)
+    {
+        m_effectController = owner;
+        m_transform ??= transform;
+        if (m_renderer != null) m_renderer.color = new Color(1f, 1f, 1f, 0f);
+        if (m_particleSystem != null) m_particleSystem.gameObject.SetActive(false);
+    }
+
+    public void SetWander()
+    {
+        m_isWander = true;
+        m_wanderStartPos = new Vector2(Tolva.Engine.Random.value, Tolva.Engine.Random.value);
+        m_wanderTime = 0f;
+        m_lastNoisePosition = kNoNoise;
+    }
+
+    public void ClearWander() => m_isWander = false;
+
+    public void SetTarget(OnBoardBubble bubble)
+    {
+        m_targetBubble = bubble;
+        m_idleTimeBeforeFindGotoTarget = Tolva.Engine.Random.Range(0.3f, 0.5f);
+    }
+
+    public bool HasTarget() => m_targetBubble != null;
+
+    public void ClearTarget() => m_targetBubble = null;
+
+    public bool IsTargetValid()
+    {
+        var b = m_targetBubble;
+        return b != null && !b.isMarkedTobeRemoved && (b.wing == null || !b.wing.m_isFlying)
+            && b.isOnBoard && b.bubbleView != null && b.def != null && (b.def.tags & BubbleTagDef.Tag.AttachedFireElf) == 0;
+    }
+
+    public void ShowEnterAnimation() => StartCoroutine(EnterCo());
+
+    public void ShowExitAnimation() => StartExit();
+
+    /// <summary>Fades out and leaves; an elf already leaving is not started twice.</summary>
+    public void StartExit()
+    {
+        if (m_isExiting) return;
+        m_isExiting = true;
+        ClearTarget();
+        StartCoroutine(ExitCo());
+    }
+
+    public IEnumerator EnterCo()
+    {
+        if (m_renderer != null) m_renderer.FadeTo(1f, 0.25f);
+        yield return new WaitForSeconds(0.3f);
+        if (m_particleSystem != null && !m_isExiting)
+        {
+            m_particleSystem.gameObject.SetActive(true);
+            m_particleSystem.Play(true);
+        }
+    }
+
+    public IEnumerator ExitCo()
+    {
+        if (m_renderer != null)
+        {
+            Tweens.Kill(m_renderer);
+            m_renderer.FadeTo(0f, 0.25f);
+        }
+        yield return new WaitForSeconds(0.2f);
+        if (m_particleSystem != null)
+        {
+            m_particleSystem.Stop(true);
+            while (m_particleSystem.IsAlive(true)) yield return null;
+        }
+        while (m_renderer != null && Tweens.IsTweening(m_renderer)) yield return null;
+        if (m_effectController != null) m_effectController.OnTargetExit(this);
+        else Destroy(gameObject);
+    }
+
+    public void Tick()
+    {
+        if (HasTarget())
+        {
+            if (!IsTargetValid())
+            {
+                ClearTarget();
+                if (m_effectController != null) m_effectController.OnTargetInvalid(this);
+                return;
+            }
+            if (m_idleTimeBeforeFindGotoTarget > 0f) m_idleTimeBeforeFindGotoTarget -= Time.deltaTime;
+            else if (TickGotoTarget()) return;
+        }
+        if (m_isWander) TickWander();
+    }
+
+    /// <summary>Moves towards the target; true once it has arrived (and been handed to its owner).</summary>
+    public bool TickGotoTarget()
+    {
+        var target = m_targetBubble.bubbleView.m_transform.position;
+        var pos = m_transform.position;
+        var to = new Vector2(target.X - pos.X, target.Y - pos.Y);
+        float dist = to.Length();
+        float step = RewardFireElfEffect.kFlySpeed * Time.deltaTime;
+        var next = dist <= step ? new Vector2(target.X, target.Y) : new Vector2(pos.X, pos.Y) + to / dist * step;
+        float left = Vector2.Distance(next, new Vector2(target.X, target.Y));
+        if (left < 1f) ClearWander();
+        if (left < 0.001f)
+        {
+            m_transform.position = new Vector3(target.X, target.Y, 0f);
+            if (m_effectController != null) m_effectController.OnTargetReach(this);
+            return true;
+        }
+        m_transform.position = new Vector3(next.X, next.Y, 0f);
+        return false;
+    }
+
+    public static Vector2 NoiseOffset(Vector2 origin, float t) =>
+        kWanderAmplitude * new Vector2(Perlin.Noise(origin.X + t, origin.Y), Perlin.Noise(origin.X, origin.Y + t));
+
+    public void TickWander()
+    {
+        var n = NoiseOffset(m_wanderStartPos, m_wanderTime);
+        var last = m_lastNoisePosition.X == float.MaxValue ? n : m_lastNoisePosition;
+        m_lastNoisePosition = n;
+        m_transform.localPosition += new Vector3(n - last, 0f);
+        m_wanderTime += Time.deltaTime;
+    }
 }
