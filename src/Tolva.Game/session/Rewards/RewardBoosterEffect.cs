@@ -130,7 +130,8 @@ public class RewardBoosterEffect : Behaviour
     public void Grant(InventoryBooster booster)
     {
         if (!booster) return;
-        if (booster.EnergyFullLevel > 0 && !booster.IsEnergyFull())
+        bool charges = booster.m_boosterInfo != null && booster.m_boosterInfo.energyFullLevel > 0;
+        if (charges && !booster.IsEnergyFull())
         {
             booster.SetEnergyLevelFull();
         }

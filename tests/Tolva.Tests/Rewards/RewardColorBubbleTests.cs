@@ -1,0 +1,94 @@
+using Tolva.BubbleGameNS;
+using Tolva.Engine;
+using Tolva.Tests.Foundation;
+
+namespace Tolva.Tests.Rewards;
+
+public class RewardColorBubbleTests
+{
+    [Fact]
+    public void Five_extra_bubbles_join_the_supply_a_quarter_second_apart_from_one_second_in_under_a_plus_5_label()
+    {
+        using var data = new TestData();
+        var (host, game) = RewardScene.Boot(RewardScene.Level());
+        var queue = game.m_turret.m_shootBubbleQueue;
+        int before = queue.GetPlayerBubbleCount();
+        var added = new List<float>();
+        int last = before;
+        float start = Time.time;
+        bool done = false;
+        game.StartCoroutine(RunThenFlag(game.RewardColorBubbleCo(5), () => done = true));
+        var effect = RewardScene.Find<RewardColorBubbleEffect>(game);
+        Assert.NotNull(effect);
+        Assert.True(effect.m_isRewarding);
+        string label = null;
+        Assert.True(host.RunUntil(() =>
+        {
+            int n = queue.GetPlayerBubbleCount();
+            for (; last < n; last++) added.Add(Time.time - start);
+            if (effect && effect.m_bubbleCountLabel != null && effect.m_bubbleCountLabel.text != "+0") label = effect.m_bubbleCountLabel.text;
+            return done;
+        }, 60 * 15), string.Join("\n", data.Errors));
+
+        Assert.Equal("+5", label);
+        Assert.Equal(before + 5, queue.GetPlayerBubbleCount());
+        Assert.Equal(5, added.Count);
+        Assert.InRange(added[0], 0.95f, 1.1f);
+        for (int i = 1; i < added.Count; i++) Assert.InRange(added[i] - added[i - 1], 0.23f, 0.28f);
+        // Every flying bubble was sent and arrived before the routine returned, and the banner cleans itself up.
+        Assert.Equal(5, effect.m_launchedCount);
+        Assert.False(effect.m_isRewarding);
+        host.RunSeconds(2f);
+        Assert.False(effect);
+        Assert.Empty(data.Errors);
+    }
+
+    static System.Collections.IEnumerator RunThenFlag(System.Collections.IEnumerator routine, Action onEnd)
+    {
+        yield return routine;
+        onEnd();
+    }
+
+    // The start request's extra bubbles and super shooter play in order before the player may shoot; a test play
+    // (no catalogue level) opens the third slot without the light.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Start_request_rewards_play_before_input_opens_and_leave_nothing_pending(bool catalogueLevel)
+    {
+        using var data = new TestData();
+        int shots = 3;
+        bool sawLight = false;
+        var (host, game) = RewardScene.Boot(RewardScene.Level(shots), ctx =>
+        {
+            ctx.extraColorBubbleCount = 4;
+            ctx.hasSuperShoot = true;
+            if (!catalogueLevel) ctx.levelName = LevelName.InvalidLevelName;
+        }, waitForInput: false);
+        Assert.True(host.RunUntil(() =>
+        {
+            if (RewardScene.Find<RewardSuperShooterEffect>(game) != null) sawLight = true;
+            return game.m_aimInput.m_inputEnable && !game.IsBusy();
+        }, 60 * 40), string.Join("\n", data.Errors));
+
+        var ctx = game.m_gameContext;
+        Assert.Equal(0, ctx.extraColorBubbleCount);
+        Assert.False(ctx.hasSuperShoot);
+        Assert.True(game.m_turret.m_slot3IsUnlock);
+        Assert.Equal(catalogueLevel, sawLight);
+        Assert.Equal(shots + 4, game.m_turret.GetBubbleCount());
+        for (int i = 0; i < 3; i++) Assert.True(game.m_turret.IsSlotHasBubble(i), "slot " + i + " is empty");
+        Assert.Equal(4, game.m_levelStatistic.m_extraBubbleCount);
+        Assert.Empty(data.Errors);
+    }
+
+    [Fact]
+    public void Extra_bubbles_on_a_one_shot_level_fill_the_empty_second_slot()
+    {
+        using var data = new TestData();
+        var (host, game) = RewardScene.Boot(RewardScene.Level(1), ctx => ctx.extraColorBubbleCount = 2);
+        Assert.True(game.m_turret.IsSlotHasBubble(0));
+        Assert.True(game.m_turret.IsSlotHasBubble(1));
+        Assert.Equal(3, game.m_turret.GetBubbleCount());
+    }
+}
