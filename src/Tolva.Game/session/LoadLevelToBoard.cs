@@ -43,6 +43,8 @@ public partial class BubbleGame
                 physics.physicsScene.autoSimulation = false;
             }
             float startTime = Time.time, decreaseStart = -1f;
+            TargetInfoPanel targetInfoPanel = null;
+            float targetInfoShowTime = 0f;
             yield return null;
 
             while (true)
@@ -59,6 +61,8 @@ public partial class BubbleGame
                 if (!topShown && MathF.Abs(current - target) < 1f)
                 {
                     topShown = true;
+                    targetInfoPanel = ShowTargetInfo();
+                    targetInfoShowTime = Time.time;
                     ShowRoof(board, top);
                     bubbleGame.m_turret.ShowRing();
                 }
@@ -94,7 +98,44 @@ public partial class BubbleGame
             yield return null;
             if (bubbleGame.m_hud != null) bubbleGame.m_hud.ShowUI();
             bubbleGame.m_turret.ShowPlayerCount();
+            if (targetInfoPanel)
+            {
+                yield return WaitTargetInfoCo(targetInfoPanel, targetInfoShowTime);
+                targetInfoPanel.ClosePanel(false);
+                yield return new WaitForSecondsRealtime(0.15f);
+            }
             Debug.Log("Load Level Completed");
+        }
+
+        TargetInfoPanel ShowTargetInfo()
+        {
+            var manager = m_bubbleGame.m_scenePanelManager;
+            var panel = manager != null ? manager.GetOrCreatePanel<TargetInfoPanel>(-1) : null;
+            if (panel == null)
+            {
+                Debug.LogError("The game scene has no level target dialog; the level starts without it");
+                return null;
+            }
+            panel.Show(m_bubbleGame);
+            return panel;
+        }
+
+        // The goal stays up at least 2 s after it appeared and 0.6 s after the scroll, unless tapped away or a
+        // video was watched; while its video plays it stays. A watched video adds 5 bubbles.
+        IEnumerator WaitTargetInfoCo(TargetInfoPanel panel, float shownAt)
+        {
+            float left = App.s_autoLoadLevelTestMode ? 0.6f : MathF.Max(shownAt + 2f - Time.time, 0.6f);
+            while (panel && left > 0f && !panel.m_isVideoWatch && !panel.m_skipClick)
+            {
+                yield return null;
+                left -= Time.deltaTime;
+            }
+            while (panel && panel.m_isPlayingVideo) yield return null;
+            if (panel && panel.m_isVideoWatch)
+            {
+                m_bubbleGame.m_gameContext.extraColorBubbleCount += 5;
+                m_bubbleGame.m_levelStatistic.m_watchVideoCount++;
+            }
         }
 
         void ShowRoof(Board board, Transform top)
