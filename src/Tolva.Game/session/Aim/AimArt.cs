@@ -39,20 +39,21 @@ public static class AimArt
                 body.Shader = SKShader.CreateRadialGradient(new SKPoint(13, 12), 13, new[] { SKColors.White, new SKColor(235, 235, 235) }, null, SKShaderTileMode.Clamp);
                 c.DrawCircle(16, 16, 10, body);
             }, 200f);
-            // Across the strip: clear edges, a soft glow and a bright core.
-            a.Add("aim_line", 8, 32, c =>
+            // Across the strip: clear edges, a soft glow and a bright core. Drawn wider than used: the sprite keeps
+            // only the middle columns, so pieces laid end to end do not fade at their joints.
+            a.Add("aim_line", 16, 32, c =>
             {
                 using var p = new SKPaint { IsAntialias = true };
                 p.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 32),
-                    new[] { SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(110), SKColors.White, SKColors.White, SKColors.White.WithAlpha(110), SKColors.White.WithAlpha(0) },
-                    new[] { 0f, 0.22f, 0.4f, 0.6f, 0.78f, 1f }, SKShaderTileMode.Clamp);
-                c.DrawRect(0, 0, 8, 32, p);
+                    new[] { SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(90), SKColors.White.WithAlpha(235), SKColors.White, SKColors.White.WithAlpha(235), SKColors.White.WithAlpha(90), SKColors.White.WithAlpha(0) },
+                    new[] { 0f, 0.18f, 0.34f, 0.5f, 0.66f, 0.82f, 1f }, SKShaderTileMode.Clamp);
+                c.DrawRect(0, 0, 16, 32, p);
             }, 32f);
             // The landing ghost: a pale glass bubble with a bright rim, tinted with the shot's colour.
             a.Add("aim_ghost", 128, 128, c =>
             {
                 using var body = new SKPaint { IsAntialias = true };
-                body.Shader = SKShader.CreateRadialGradient(new SKPoint(52, 48), 70, new[] { SKColors.White.WithAlpha(150), SKColors.White.WithAlpha(60) }, null, SKShaderTileMode.Clamp);
+                body.Shader = SKShader.CreateRadialGradient(new SKPoint(52, 48), 70, new[] { SKColors.White.WithAlpha(210), SKColors.White.WithAlpha(120) }, null, SKShaderTileMode.Clamp);
                 c.DrawCircle(64, 64, 56, body);
                 using var rim = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 6, Color = SKColors.White.WithAlpha(235) };
                 rim.PathEffect = SKPathEffect.CreateDash(new[] { 22f, 9f }, 0);
@@ -79,6 +80,11 @@ public static class AimArt
                 }
             }, BubbleArt.kPpu);
             a.Build("AimAtlas", s_sprites);
+            if (s_sprites.TryGetValue("aim_line", out var strip))
+            {
+                var r = strip.rect;
+                s_sprites["aim_line"] = new Sprite(strip.texture, new Rect(r.x + 5, r.y, r.width - 10, r.height), new System.Numerics.Vector2(0.5f, 0.5f), 32f) { name = "aim_line" };
+            }
         }
         catch (Exception e)
         {

@@ -70,8 +70,8 @@ public partial class BubbleGame
         var go = new GameObject("FadingLineDrawer", parent);
         var d = go.AddComponent<LineShooterIndicatorDrawerNew>();
         d.m_bubbleGame = game;
-        d.m_lineRenderer = LineShooterIndicatorDrawer.CreateLine(go.transform, "FadingLine", 0.2f);
-        d.m_lineRenderer.endWidth = 0.2f;
+        d.m_lineRenderer = LineShooterIndicatorDrawer.CreateLine(go.transform, "FadingLine", 0.26f);
+        d.m_lineRenderer.endWidth = 0.26f;
         d.m_cornerEffectTemplate = LineShooterIndicatorDrawerNew.CreateCornerEffectTemplate();
         d.m_boosterModeGradient = LineShooterIndicatorDrawerNew.CreateBoosterGradient();
         d.m_gridHintBubbleRenderer = CreateLandingGhost(go.transform);

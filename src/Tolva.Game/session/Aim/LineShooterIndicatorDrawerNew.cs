@@ -61,12 +61,12 @@ public class LineShooterIndicatorDrawerNew : ShooterIndicatorDrawer
         var ps = EffectTemplates.Emitter(parent, "BounceSparkle", EffectTemplates.kLayer, 5);
         ps.loop = true;
         ps.duration = 1f;
-        ps.rateOverTime = 14f;
+        ps.rateOverTime = 18f;
         ps.shape = ParticleSystemShapeType.Circle;
         ps.shapeRadius = 0.12f;
         ps.startLifetime = new MinMax(0.35f, 0.6f);
         ps.startSpeed = new MinMax(0.3f, 0.9f);
-        ps.startSize = new MinMax(0.12f, 0.26f);
+        ps.startSize = new MinMax(0.2f, 0.4f);
         ps.startRotation = new MinMax(0f, 90f);
         ps.angularVelocity = new MinMax(-120f, 120f);
         ps.sizeOverLifetime = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);

@@ -6,7 +6,7 @@ namespace Tolva.BubbleGameNS;
 /// <summary>Draws the aim path held in an <see cref="IndicatorContext"/>; the game scene picks one kind.</summary>
 public abstract class ShooterIndicatorDrawer : Behaviour
 {
-    public const float kGhostAlpha = 0.6f;
+    public const float kGhostAlpha = 0.7f;
 
     public virtual void SetContext(IndicatorContext context) { }
     public virtual void OnDraw() { }
