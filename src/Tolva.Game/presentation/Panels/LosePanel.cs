@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
@@ -20,6 +21,8 @@ public class LosePanel : UIPanel
     }
 
     public const string kTemplatePath = "UI/LosePanel";
+    public const string kVideoPage = "main";
+    const float kVideoButtonDrop = 300f;
 
     public Button m_playButton;
     public Button m_boosterIntroButton;
@@ -41,17 +44,49 @@ public class LosePanel : UIPanel
     public PreWarBoosterIntro m_preWarBoosterIntro;
     public bool m_isHardMode;
 
+    /// <summary>Set once the sequence has finished: the dialog answers taps from then on.</summary>
+    public bool m_isSequenceDone;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_playButton?.onClick.AddListener(OnPlayClick);
+        m_boosterIntroButton?.onClick.AddListener(OnBoosterIntroClick);
+        m_retryWithVideoButton?.onClick.AddListener(OnPlayWithVideoClick);
+        if (m_retryWithVideoButton != null) m_retryWithVideoButton.gameObject.SetActive(false);
+        if (m_coinPlayLabel != null) m_coinPlayLabel.gameObject.SetActive(false);
+        if (m_titleLabel != null) m_titleLabel.text = "";
+        if (m_preWarBoosterBarTransform != null) m_preWarBoosterBarTransform.gameObject.SetActive(false);
+        if (m_selectBoostersLabel != null) m_selectBoostersLabel.gameObject.SetActive(false);
+        if (m_boosterIntroButton != null) m_boosterIntroButton.gameObject.SetActive(false);
+        UpdateSkin();
+        for (int i = 0; i < m_boosterItems.Count; i++)
+        {
+            var item = m_boosterItems[i];
+            if (item != null && item.button != null) item.button.onClick.AddListener(() => OnBoosterItemClick(item));
+        }
+        m_isBusy = true;
+        StartCoroutine(SequenceCo());
+    }
+
+    public override void OnInstantiateFromPrefab()
+    {
+        base.OnInstantiateFromPrefab();
+        if (m_canvas == null) m_canvas = GetComponent<Canvas>();
+        if (m_canvas != null) m_canvas.enabled = false;
+    }
+
     /// <summary>Opens the dialog for a lost level; a definition that is not a bubble level is refused.</summary>
     public bool Show(LevelName levelName, LevelDef levelDef, int coinToPlay, bool canPlayWithVideo)
     {
         if (levelDef is not BubbleLevelDef def)
         {
-            Debug.LogError("LosePanel: the level definition is not a bubble level; not shown");
+            Debug.LogError("LosePanel: the level definition is not a bubble level (" + (levelDef == null ? "none" : levelDef.GetType().Name) + "); not shown");
             return false;
         }
         m_levelName = levelName;
         m_levelDef = def;
-        m_coinToPlay = coinToPlay;
+        m_coinToPlay = Math.Max(0, coinToPlay);
         m_canPlayWithVideo = canPlayWithVideo;
         m_isHardMode = def.isHard;
         OpenPanel();
@@ -60,9 +95,165 @@ public class LosePanel : UIPanel
 
     public void RestoreSave(SaveContext saveContext) => m_saveCtxToRestore = saveContext;
 
-    public SaveContext CreateSave() => new SaveContext();
+    IEnumerator SequenceCo()
+    {
+        m_isBusy = true;
+        yield return null;
+        UpdateCoinButton();
+        TolvaAnalytics.Instance.DisplayLevelStart(m_levelName);
+        if (m_canvas != null) m_canvas.enabled = true;
+        yield return null;
+        SetupTitle();
+        SetupBoosterBarView();
+        var save = m_saveCtxToRestore;
+        if (save != null && save.preWarChecked != null)
+            for (int i = 0; i < m_boosterItems.Count && i < save.preWarChecked.Length; i++)
+                m_boosterItems[i]?.SetCheck(save.preWarChecked[i]);
+        yield return SelectBoostersCo();
+        while (m_state != State.Opened)
+        {
+            if (m_state == State.Closed || m_state == State.Closing) yield break;
+            yield return null;
+        }
+        if (m_canPlayWithVideo && m_retryWithVideoButton != null && RewardVideoHelper.HasRewardVideo(kVideoPage))
+        {
+            var rt = m_retryWithVideoButton.transform as RectTransform;
+            m_retryWithVideoButton.gameObject.SetActive(true);
+            if (rt != null)
+            {
+                var rest = rt.anchoredPosition;
+                rt.anchoredPosition = rest + new Vector2(0, kVideoButtonDrop);
+                rt.AnchorMoveTo(rest, 0.35f, Ease.OutBack).SetUpdate(true);
+            }
+        }
+        m_isBusy = false;
+        m_isSequenceDone = true;
+    }
 
-    public void UpdateCoinButton() { }
-    public void UpdateSkin() { }
-    public void SetupBoosterBarView() { }
+    IEnumerator SelectBoostersCo()
+    {
+        yield return null;
+        if (m_selectBoostersLabel != null)
+        {
+            m_selectBoostersLabel.gameObject.SetActive(true);
+            m_selectBoostersLabel.text = LanguageManager.GetTr("SelectProp");
+        }
+        yield return null;
+        if (m_boosterIntroButton != null) m_boosterIntroButton.gameObject.SetActive(true);
+    }
+
+    public void SetupTitle()
+    {
+        if (m_titleLabel == null) return;
+        m_titleLabel.text = string.Format("{0} {1}", LanguageManager.GetTr(m_isHardMode ? "HardLevel" : "Level"), m_levelName.index + 1);
+    }
+
+    public void UpdateCoinButton()
+    {
+        if (m_coinPlayLabel == null) return;
+        if (m_coinToPlay > 0)
+        {
+            m_coinPlayLabel.text = string.Format("{0} {1} <sprite name=\"Coin\">", LanguageManager.GetTr("Cost"), m_coinToPlay);
+            m_coinPlayLabel.gameObject.SetActive(true);
+        }
+        else m_coinPlayLabel.gameObject.SetActive(false);
+    }
+
+    public void UpdateSkin()
+    {
+        if (m_panelSkin != null) m_panelSkin.ChangeSkin(m_isHardMode ? 1 : 0);
+    }
+
+    /// <summary>The bar as the saved unlock flag allows; the lose dialog never runs the bar's tutorial.</summary>
+    public void SetupBoosterBarView()
+    {
+        if (m_preWarBoosterBarTransform != null) m_preWarBoosterBarTransform.gameObject.SetActive(true);
+        bool unlocked = GameStorage.GetData().preWarBoosterBarIsUnlock;
+        for (int i = 0; i < m_boosterItems.Count; i++) m_boosterItems[i]?.UpdateBoosterItemView(unlocked);
+    }
+
+    bool CanAnswer => !m_isBusy && m_completionCode == CompletionCode.None;
+
+    public void OnBoosterItemClick(PreWarBoosterItemView item)
+    {
+        // A locked bar does not answer, however the tap arrived.
+        if (!CanAnswer || item == null || !item.m_isUnlock) return;
+        if (item.IsChecked)
+        {
+            item.SetCheck(false);
+            return;
+        }
+        if (item.Stock > 0)
+        {
+            item.SetCheck(true);
+            return;
+        }
+        m_preWarBoosterWantToBuy = item.ResolveItem();
+        m_completionCode = CompletionCode.BuyPreWarBooster;
+    }
+
+    public void OnPlayClick()
+    {
+        if (CanAnswer) m_completionCode = CompletionCode.Play;
+    }
+
+    public override void OnCloseClick()
+    {
+        if (CanAnswer) m_completionCode = CompletionCode.Close;
+    }
+
+    public override void OnBackKeyClick() => OnCloseClick();
+
+    public void OnBoosterIntroClick()
+    {
+        if (!CanAnswer || m_preWarBoosterIntro == null) return;
+        StartCoroutine(BoosterIntroCo());
+    }
+
+    IEnumerator BoosterIntroCo()
+    {
+        m_isBusy = true;
+        m_preWarBoosterIntro.Show(m_backgroundCanvasGroup, m_isHardMode);
+        while (m_preWarBoosterIntro != null && m_preWarBoosterIntro.m_isShowing) yield return null;
+        m_isBusy = false;
+    }
+
+    public void OnPlayWithVideoClick()
+    {
+        if (!CanAnswer) return;
+        m_isBusy = true;
+        StartCoroutine(PlayWithVideoCo());
+    }
+
+    IEnumerator PlayWithVideoCo()
+    {
+        yield return null;
+        var request = RewardVideoController.GetOrCreate().PlayVideo("", WatchVideoSource.Lose);
+        yield return request;
+        m_isBusy = false;
+        // Only this dialog's own earned video frees the retry.
+        if (request.m_isRewarded && m_completionCode == CompletionCode.None) m_completionCode = CompletionCode.Video;
+    }
+
+    public SaveContext CreateSave()
+    {
+        var save = new SaveContext();
+        int n = Math.Min(m_boosterItems.Count, save.preWarChecked.Length);
+        for (int i = 0; i < n; i++)
+        {
+            var item = m_boosterItems[i];
+            if (item == null) continue;
+            save.preWarChecked[i] = item.IsChecked;
+            if (item.IsChecked) save.checkedGameItems.Add(item.ResolveItem());
+        }
+        save.preWarBoostWantToBuy = m_preWarBoosterWantToBuy;
+        if (m_preWarBoosterWantToBuy != null)
+            for (int i = 0; i < m_boosterItems.Count; i++)
+                if (m_boosterItems[i] != null && m_boosterItems[i].ResolveItem() == m_preWarBoosterWantToBuy)
+                {
+                    save.preWarBoostWantToBuyIndex = i;
+                    break;
+                }
+        return save;
+    }
 }

@@ -5,8 +5,9 @@ namespace Tolva.BubbleGameNS;
 /// <summary>One pre-game booster of the bar: locked or usable, its stock or a plus badge, and the selection mark.</summary>
 public class PreWarBoosterItemView : Behaviour
 {
-    public GameItem gameItem;
+    /// <summary>Which booster the item stands for; set on the template.</summary>
     public GameItemName.Name itemName;
+    public GameItem gameItem;
     public GameObject lockedView;
     public GameObject usableView;
     public GameObject stockBadge;
@@ -20,10 +21,85 @@ public class PreWarBoosterItemView : Behaviour
     public bool isPermanentChecked;
     public Sprite permanentCheckedSprite;
 
+    /// <summary>Set by the last <see cref="UpdateBoosterItemView"/>: the bar is usable.</summary>
+    public bool m_isUnlock;
+
+    int m_shownStock = int.MinValue;
+
+    protected override void Awake()
+    {
+        ResolveItem();
+        if (checkedImage != null) checkedImage.gameObject.SetActive(false);
+        if (tutorialBackground != null) tutorialBackground.gameObject.SetActive(false);
+    }
+
+    /// <summary>The player's item of this booster; a detached one (logged) when there is no player.</summary>
+    public GameItem ResolveItem()
+    {
+        if (gameItem != null) return gameItem;
+        gameItem = Player.GetInventory()?.GetItem(itemName);
+        if (gameItem == null)
+        {
+            Debug.LogError($"PreWarBoosterItemView: no player item {itemName}; the item shows no stock");
+            gameItem = new GameItem { itemName = itemName };
+        }
+        return gameItem;
+    }
+
+    public int Stock => ResolveItem().value;
+
+    /// <summary>The selection mark is shown, or the item is a fixed selection.</summary>
     public bool IsChecked => isPermanentChecked || (checkedImage != null && checkedImage.gameObject.activeSelf);
 
-    public void SetCheck(bool isChecked) { }
-    public void SetPermanentChecked() { isPermanentChecked = true; }
-    public void UpdateBoosterItemView(bool isUnlock) { }
-    public void UpdateStockCount() { }
+    public void SetCheck(bool isChecked)
+    {
+        if (isPermanentChecked) return;
+        if (stockBadge != null) stockBadge.SetActive(!isChecked);
+        if (checkedImage != null) checkedImage.gameObject.SetActive(isChecked);
+    }
+
+    public void SetPermanentChecked()
+    {
+        isPermanentChecked = true;
+        if (checkedImage != null)
+        {
+            if (permanentCheckedSprite != null) checkedImage.sprite = permanentCheckedSprite;
+            checkedImage.gameObject.SetActive(true);
+        }
+        if (stockBadge != null) stockBadge.SetActive(false);
+    }
+
+    public void UpdateBoosterItemView(bool isUnlock)
+    {
+        m_isUnlock = isUnlock;
+        if (usableView != null) usableView.SetActive(isUnlock);
+        if (lockedView != null) lockedView.SetActive(!isUnlock);
+        if (button != null) button.interactable = isUnlock;
+        if (!isUnlock) return;
+        UpdateStockCount();
+        bool selected = IsChecked;
+        if (selected) SetCheck(true);
+        if (stockBadge != null) stockBadge.SetActive(!selected);
+        if (stockBadge != null && stockBadge.activeSelf && checkedImage != null && !isPermanentChecked) checkedImage.gameObject.SetActive(false);
+    }
+
+    public void UpdateStockCount()
+    {
+        int stock = Stock;
+        if (stockLabel != null)
+        {
+            stockLabel.gameObject.SetActive(stock > 0);
+            // The label is rewritten only when the count changed.
+            if (stock != m_shownStock) stockLabel.text = stock.ToString();
+        }
+        m_shownStock = stock;
+        if (plusBadge != null) plusBadge.SetActive(stock <= 0);
+    }
+
+    /// <summary>Switches between the normal background and the one the bar tutorial uses.</summary>
+    public void SetTutorialBackground(bool tutorial)
+    {
+        if (background != null) background.gameObject.SetActive(!tutorial);
+        if (tutorialBackground != null) tutorialBackground.gameObject.SetActive(tutorial);
+    }
 }
