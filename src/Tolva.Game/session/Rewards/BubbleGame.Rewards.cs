@@ -26,6 +26,14 @@ public partial class BubbleGame
         m_rewardFireElfEffectTemplate = RewardEffectTemplates.FireElf();
         m_emitAllBubbleController = RewardEffectTemplates.BuildEmitAll(view.transform, m_camera);
         m_onGameResetEvent += m_emitAllBubbleController.ResetState;
+        // Dropped bubbles land and score on the floor below the turret; the scene had built none, so drops fell for
+        // ever and the win's board drop never ended.
+        if (m_bubbleDropManager != null && m_bubbleDropManager.m_floorCollider == null)
+        {
+            var floor = m_bubbleDropManager.gameObject.AddComponent<BoxCollider2D>();
+            floor.size = new Vector2(50f, 1f);
+            m_bubbleDropManager.m_floorCollider = floor;
+        }
     }
 
     /// <summary>Makes an animation from its template under this object, its canvas on the stage camera.</summary>

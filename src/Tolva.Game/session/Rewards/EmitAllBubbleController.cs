@@ -27,6 +27,8 @@ public class EmitAllBubbleController : Behaviour, IPointerClickHandler
     public const float kFarDuration = 0.8f;
     /// <summary>Levels up to this number (counted from 1) show no skip label.</summary>
     public const int kLastLevelWithoutSkip = 6;
+    /// <summary>The longest wait for the board's dropped bubbles to land before the pay-out goes on without them.</summary>
+    public const float kMaxDropWait = 6f;
 
     public BubbleGame m_bubbleGame;
     public bool m_isClicked;
@@ -132,6 +134,7 @@ public class EmitAllBubbleController : Behaviour, IPointerClickHandler
         var turretViews = ListPool<BubbleView>.Get();
         m_emittedCount = 0;
         m_isClicked = false;
+        m_dropWaitGaveUp = false;
 
         bool skippable = ShowsSkipLabel(game.m_gameContext.levelName);
         if (skippable && m_tapToSkipLabelTransform != null)
@@ -160,16 +163,23 @@ public class EmitAllBubbleController : Behaviour, IPointerClickHandler
         if (board != null && drop != null)
         {
             for (var n = board.m_bubbles.First; n != null; n = n.Next) if (s_notRemoved(n.Value)) boardBubbles.Add(n.Value);
-            if (boardBubbles.Count > 0) drop.StartDropBubble(boardBubbles, game.m_bubbleSystem != null ? game.m_bubbleSystem.m_combo : 0, false, null);
+            if (boardBubbles.Count > 0)
+            {
+                // The drop manager keeps the list and hands it back to the pool when its routine ends.
+                var handed = boardBubbles;
+                boardBubbles = null;
+                drop.StartDropBubble(handed, game.m_bubbleSystem != null ? game.m_bubbleSystem.m_combo : 0, false, null);
+            }
         }
 
         float lastEmit = float.NegativeInfinity;
+        float dropStart = Time.time;
         while (true)
         {
             yield return null;
             if (drop != null && drop.IsInDropStart()) continue;
             if (m_isClicked) break;
-            if (drop != null && drop.HasBubbleDroping()) continue;
+            if (IsDropFalling(drop, dropStart)) continue;
             if (Time.time - lastEmit < kEmitInterval) continue;
             if (turretViews.Count > 0)
             {
@@ -193,13 +203,28 @@ public class EmitAllBubbleController : Behaviour, IPointerClickHandler
         while (!m_isClicked && m_emitingBubbles.Count > 0) yield return null;
         ScoreRemaining(turretViews);
 
-        while (drop != null && drop.HasBubbleDroping()) yield return null;
+        while (IsDropFalling(drop, dropStart)) yield return null;
         if (m_tapToSkipLabelTransform != null) m_tapToSkipLabelTransform.gameObject.SetActive(false);
-        ListPool<OnBoardBubble>.Release(boardBubbles);
+        if (boardBubbles != null) ListPool<OnBoardBubble>.Release(boardBubbles);
         ListPool<BubbleView>.Release(turretViews);
         m_isEmitting = false;
         gameObject.SetActive(false);
     }
+
+    // A bubble that never reaches the floor must not hold the win for ever.
+    bool IsDropFalling(BubbleDropManager drop, float since)
+    {
+        if (drop == null || !drop.HasBubbleDroping()) return false;
+        if (Time.time - since < kMaxDropWait) return true;
+        if (!m_dropWaitGaveUp)
+        {
+            m_dropWaitGaveUp = true;
+            Debug.LogWarning("Dropped bubbles have not landed after " + kMaxDropWait + " s; the pay-out goes on");
+        }
+        return false;
+    }
+
+    bool m_dropWaitGaveUp;
 
     /// <summary>Scores at once what has not arrived: the turret's views, the bubbles in flight and the supply.</summary>
     void ScoreRemaining(List<BubbleView> turretViews)
