@@ -7,7 +7,7 @@ using Tolva.Engine;
 // dotnet run -c Release --project bench/Turn -- --alloc     (bytes allocated per frame, idle and during a turn)
 // dotnet run -c Release --project bench/Turn -- --loop 1000 (mean time of a turn alone, after the JIT settled)
 // dotnet run -c Release --project bench/Turn -- --frames    (time and running routines of each frame of one turn)
-// dotnet run -c Release --project bench/Turn -- --parts     (spring tick, roof flood and idle frame on a loaded board)
+// dotnet run -c Release --project bench/Turn -- --parts     (spring tick, roof flood, hold check and idle frame on a loaded board)
 if (args.Length > 0 && args[0] == "--alloc")
 {
     var b = new BenchBoard(51, 1f / 60f);
@@ -66,6 +66,8 @@ if (args.Length > 0 && args[0] == "--parts")
     Time("spring walk", 20000, () => b.manager.UpdateVisibleBubbleSpring(0.02f));
     Time("roof flood + unheld", 5000, () => { finder.FlushBubbles(); list.Clear(); finder.GetNotFlushBubbles(list); });
     if (args.Length > 1) Time("roof flood, long", int.Parse(args[1]), () => finder.FlushBubbles());
+    // What a turn pays after each wave when nothing came loose: the check that reuses the last flood.
+    Time("hold check, flood reused", 20000, () => { list.Clear(); finder.FindUnheldBubbles(list); });
     Time("idle frame", 5000, () => b.host.Frame());
     long Bytes(int n, Action a)
     {

@@ -351,9 +351,8 @@ public partial class BubbleSystem
     /// <summary>Drops what the roof no longer holds; the hang check leaves bubbles an effect still works on.</summary>
     void DropUnheldBubbles(int combo, bool canbeCollectedByBooster, bool skipHeld)
     {
-        m_bubbleFinder.FlushBubbles();
         var list = ListPool<OnBoardBubble>.Get();
-        m_bubbleFinder.GetNotFlushBubbles(list);
+        m_bubbleFinder.FindUnheldBubbles(list);
         GetIsolatedTimbo(list);
         if (skipHeld)
         {
