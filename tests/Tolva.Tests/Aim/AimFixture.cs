@@ -61,6 +61,8 @@ public sealed class AimFixture : IDisposable
         swap.m_level = level;
         swap.m_width = width;
         GameObject.DontDestroyOnLoad(swap.gameObject);
+        host.RunFrames(2);
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted), Errors());
         Assert.True(host.RunUntil(() => BubbleGame.Instance && BubbleGame.Instance.m_aimInput.m_inputEnable && !BubbleGame.Instance.IsBusy(), 60 * 30), Errors());
         Assert.True(swap.m_done);
         game = BubbleGame.Instance;

@@ -12,6 +12,7 @@ public static class AimArt
     public static Sprite LineStrip => Get("aim_line");
     public static Sprite Ghost => Get("aim_ghost");
     public static Sprite Mark => Get("aim_mark");
+    public static Sprite Glow => Get("aim_glow");
 
     static Sprite Get(string name)
     {
@@ -28,7 +29,7 @@ public static class AimArt
         s_sprites = new Dictionary<string, Sprite>(4);
         try
         {
-            using var a = new ArtCanvas(512, 160);
+            using var a = new ArtCanvas(512, 300);
             // A dot about a seventh of a cell across, lit from the top left.
             a.Add("aim_dot", 32, 32, c =>
             {
@@ -60,6 +61,13 @@ public static class AimArt
                 c.DrawCircle(64, 64, 56, rim);
                 using var hl = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(170) };
                 c.DrawOval(new SKRect(30, 26, 62, 44), hl);
+            }, BubbleArt.kPpu);
+            // A round soft light with a bright centre (one cell across).
+            a.Add("aim_glow", 128, 128, c =>
+            {
+                using var p = new SKPaint { IsAntialias = true };
+                p.Shader = SKShader.CreateRadialGradient(new SKPoint(64, 64), 62, new[] { SKColors.White, SKColors.White.WithAlpha(150), SKColors.White.WithAlpha(0) }, new[] { 0f, 0.25f, 1f }, SKShaderTileMode.Clamp);
+                c.DrawCircle(64, 64, 62, p);
             }, BubbleArt.kPpu);
             // The range mark: four arcs with inward ticks, outlined so it reads on any bubble colour.
             a.Add("aim_mark", 128, 128, c =>

@@ -15,6 +15,8 @@ public class LineShooterIndicatorDrawerNew : ShooterIndicatorDrawer
         public ParticleSystem particleSystem;
         public Vector3 targetPos;
         public Transform transform;
+        /// <summary>The soft light under the sparks, tinted with the line.</summary>
+        public SpriteRenderer glow;
     }
 
     /// <summary>Positions per segment line: the renderer blends colour per piece, so the fade needs a few.</summary>
@@ -66,7 +68,7 @@ public class LineShooterIndicatorDrawerNew : ShooterIndicatorDrawer
         ps.shapeRadius = 0.12f;
         ps.startLifetime = new MinMax(0.35f, 0.6f);
         ps.startSpeed = new MinMax(0.3f, 0.9f);
-        ps.startSize = new MinMax(0.2f, 0.4f);
+        ps.startSize = new MinMax(0.22f, 0.45f);
         ps.startRotation = new MinMax(0f, 90f);
         ps.angularVelocity = new MinMax(-120f, 120f);
         ps.sizeOverLifetime = AnimationCurve.EaseInOut(0f, 1f, 1f, 0f);
@@ -76,6 +78,8 @@ public class LineShooterIndicatorDrawerNew : ShooterIndicatorDrawer
         ps.colorOverLifetime = fade;
         ps.sprites = new[] { BubbleArt.Get("p_spark") };
         ps.maxParticles = 24;
+        var glow = BubbleTemplates.SpriteChild(ps.transform, "Glow", AimArt.Glow, 4, true, EffectTemplates.kLayer);
+        glow.transform.localScale = new Vector3(0.55f, 0.55f, 1f);
         ps.gameObject.SetActive(false);
         return ps.gameObject;
     });
@@ -172,7 +176,12 @@ public class LineShooterIndicatorDrawerNew : ShooterIndicatorDrawer
             line.endColor = c.WithAlpha(Mathf.Lerp(1f, kEndAlpha, (s + l) / total));
             s += l;
         }
-        for (int i = 0; i < m_conerEffectTrList.Count; i++) m_conerEffectTrList[i].particleSystem.startColor = c.WithAlpha(1f);
+        for (int i = 0; i < m_conerEffectTrList.Count; i++)
+        {
+            var sparkle = m_conerEffectTrList[i];
+            sparkle.particleSystem.startColor = c.WithAlpha(1f);
+            if (sparkle.glow != null) sparkle.glow.color = c.WithAlpha(0.85f);
+        }
     }
 
     static void SetLine(LineRenderer line, Vector2 from, Vector2 to)
@@ -200,7 +209,7 @@ public class LineShooterIndicatorDrawerNew : ShooterIndicatorDrawer
     {
         var go = m_cornerEffectTemplate.Instantiate(transform);
         var ps = go.GetComponent<ParticleSystem>();
-        return new ParticleState { particleSystem = ps, transform = go.transform };
+        return new ParticleState { particleSystem = ps, transform = go.transform, glow = go.GetComponentInChildren<SpriteRenderer>(true) };
     }
 
     static void SetSparkleShown(ParticleState sparkle, bool shown)
