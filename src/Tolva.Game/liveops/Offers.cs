@@ -11,13 +11,13 @@ public static class DontGiveUpOffer
     public const int kMaxShowCount = 4;
     public const float kMinSecondsBetweenShows = 600f;
 
-    /// <summary>Unscaled time of the last showing in this run; below 0 when it has not shown in this run.</summary>
-    public static float sLastShowTime = -1f;
+    /// <summary>Unscaled time of the last showing in this run; minus infinity while it has not shown in this run.</summary>
+    public static float sLastShowTime = float.NegativeInfinity;
 
     /// <summary>Whether the offer's own content is built. It is not yet, so the session never opens it.</summary>
     public static bool s_isAvailable;
 
-    static DontGiveUpOffer() => Runtime.OnReset += () => { sLastShowTime = -1f; s_isAvailable = false; };
+    static DontGiveUpOffer() => Runtime.OnReset += () => { sLastShowTime = float.NegativeInfinity; s_isAvailable = false; };
 
     public static void AddCloseReviveCount()
     {
@@ -42,7 +42,7 @@ public static class DontGiveUpOffer
     {
         var d = GameStorage.GetData();
         if (d.dontGiveUpShowCount > kMaxShowCount) return false;
-        if (sLastShowTime >= 0f && Time.unscaledTime - sLastShowTime < kMinSecondsBetweenShows) return false;
+        if (Time.unscaledTime - sLastShowTime < kMinSecondsBetweenShows) return false;
         int closed = d.dontGiveUpCloseReviveCount;
         return closed > 2 || (closed == 2 && d.dontGiveUpShowCount == 0);
     }

@@ -41,7 +41,9 @@ public class PreWarBoosterIntro : Behaviour
             if (bg != null) m_backgroundImage.color = bg.color;
             m_backgroundImage.gameObject.SetActive(true);
         }
-        if (backgroundCanvasGroup != null) backgroundCanvasGroup.alpha = 0f;
+        // Hidden rather than faded: the dialog's own animator keeps writing the group's alpha.
+        if (backgroundCanvasGroup != null) backgroundCanvasGroup.gameObject.SetActive(false);
+        m_hiddenBackground = backgroundCanvasGroup;
         if (m_panelSkin != null) m_panelSkin.ChangeSkin(isHard ? 1 : 0);
         StartCoroutine(ShowCo(backgroundCanvasGroup));
     }
@@ -54,7 +56,8 @@ public class PreWarBoosterIntro : Behaviour
         m_isCloseClick = false;
         while (!m_isCloseClick) yield return null;
         if (m_backgroundImage != null) m_backgroundImage.gameObject.SetActive(false);
-        if (backgroundCanvasGroup != null) backgroundCanvasGroup.alpha = 1f;
+        if (backgroundCanvasGroup != null) backgroundCanvasGroup.gameObject.SetActive(true);
+        m_hiddenBackground = null;
         if (m_animation != null && m_animation.Play(kCloseClip))
             while (m_animation.IsPlaying(kCloseClip)) yield return null;
         while (backgroundCanvasGroup != null && Tweens.IsTweening(backgroundCanvasGroup)) yield return null;
@@ -62,9 +65,13 @@ public class PreWarBoosterIntro : Behaviour
         gameObject.SetActive(false);
     }
 
+    CanvasGroup m_hiddenBackground;
+
     protected override void OnDisable()
     {
-        // Hidden with its dialog mid-way: nobody may keep waiting for it.
+        // Hidden with its dialog mid-way: nobody may keep waiting for it, and the dialog gets its background back.
         m_isShowing = false;
+        if (m_hiddenBackground != null) m_hiddenBackground.gameObject.SetActive(true);
+        m_hiddenBackground = null;
     }
 }
