@@ -91,6 +91,15 @@ public static class PlayPanelBuilder
         manager.AddSkin(skin);
     }
 
+    /// <summary>Shows or hides a button together with the soft shadow a glossy button has beside it.</summary>
+    public static void SetButtonShown(Button button, bool shown)
+    {
+        if (button == null) return;
+        button.gameObject.SetActive(shown);
+        var shadow = button.transform.parent != null ? button.transform.parent.Find(button.gameObject.name + "Shadow") : null;
+        if (shadow != null) shadow.gameObject.SetActive(shown);
+    }
+
     public static Text Body(Transform parent, string name, string text, float size, Vector2 anchor, Vector2 box, Vector2 pos) =>
         UIBuild.Label(parent, name, text, size, anchor, box, pos, kBrown);
 
@@ -190,9 +199,12 @@ public static class PlayPanelBuilder
         var normal = UIBuild.Rect(body, "NormalBody", new Vector2(0.5f, 1f), new Vector2(760, 440), new Vector2(0, -220));
         Rays(normal, new Vector2(380, 380), new Vector2(0, 80), new Color(1f, 0.75f, 0.75f, 0.6f));
         Picture(normal, "Heart", PanelArt.Get("heart_broken"), new Vector2(230, 230), new Vector2(0, 80));
-        var minus = UIBuild.Label(normal, "Minus", "-1", 84, kCentre, new Vector2(160, 100), new Vector2(130, 10), Color.white);
-        minus.outline = 5f;
-        minus.outlineColor = new Color(0.6f, 0.05f, 0.15f, 0.9f);
+        UIBuild.Image(normal, "MinusRim", kCentre, new Vector2(124, 124), new Vector2(120, 10), Color.white, UISprites.Disc).raycastTarget = false;
+        var badge = UIBuild.Image(normal, "MinusBadge", kCentre, new Vector2(108, 108), new Vector2(120, 10), new Color(0.86f, 0.16f, 0.26f), UISprites.Disc);
+        badge.raycastTarget = false;
+        var minus = UIBuild.Label(badge.transform, "Minus", "-1", 64, kCentre, new Vector2(110, 100), new Vector2(-2, 2), Color.white);
+        minus.outline = 3f;
+        minus.outlineColor = new Color(0.45f, 0.02f, 0.1f, 0.8f);
         Body(normal, "Text", LanguageManager.GetTr("QuitBody"), 50, new Vector2(0.5f, 0f), new Vector2(720, 150), new Vector2(0, 75));
 
         var unlimited = UIBuild.Rect(body, "UnlimitedBody", new Vector2(0.5f, 1f), new Vector2(760, 440), new Vector2(0, -220));
@@ -301,7 +313,8 @@ public static class PlayPanelBuilder
         c.AddState("Hide", new AnimationClip("Hide", 0.3f)
             .SetCurve("Background", AnimatedProperty.CanvasGroupAlpha, AnimationCurve.Linear(0, 1, 0.3f, 0))
             .SetCurve("Card", AnimatedProperty.LocalPositionX, new AnimationCurve(new Keyframe { time = 0, value = 0f }, new Keyframe { time = 0.3f, value = 1300f }))
-            .SetCurve("VideoButton", AnimatedProperty.Active, AnimationCurve.Linear(0, 0, 0.3f, 0)));
+            .SetCurve("VideoButton", AnimatedProperty.Active, AnimationCurve.Linear(0, 0, 0.3f, 0))
+            .SetCurve("VideoButtonShadow", AnimatedProperty.Active, AnimationCurve.Linear(0, 0, 0.3f, 0)));
         return c;
     }
 
@@ -317,9 +330,6 @@ public static class PlayPanelBuilder
         var iconGroup = UIBuild.Rect(body, "Icon", new Vector2(0.5f, 1f), new Vector2(420, 420), new Vector2(0, -200));
         Rays(iconGroup, new Vector2(460, 460), Vector2.Zero, new Color(1f, 0.86f, 0.4f, 0.8f));
         Picture(iconGroup, "Booster", BubbleArt.Get("random_booster"), new Vector2(250, 250), Vector2.Zero);
-        var q = UIBuild.Label(iconGroup, "Question", "?", 120, kCentre, new Vector2(160, 160), new Vector2(120, 100), Color.white);
-        q.outline = 6f;
-        q.outlineColor = new Color(0.45f, 0.2f, 0.6f, 0.9f);
         var anim = iconGroup.gameObject.AddComponent<Animation>();
         anim.playAutomatically = false;
         anim.useUnscaledTime = true;

@@ -84,7 +84,7 @@ public class WinPanel : UIPanel
         }
         if (m_shareButton == null || !m_shareButton.gameObject.activeSelf) ShowRetryOrRate();
         // Spin-wheel progress is not built: its bar and button stay hidden.
-        if (m_spinButton != null) m_spinButton.gameObject.SetActive(false);
+        PlayPanelBuilder.SetButtonShown(m_spinButton, false);
         if (m_progressBarFillTransform != null) m_progressBarFillTransform.parent?.gameObject.SetActive(false);
         m_isBusy = true;
         m_spinWheelSystem = SpinWheelSystem.Instance;
@@ -96,8 +96,8 @@ public class WinPanel : UIPanel
     {
         bool canRate = m_scenePanelManager == null || m_scenePanelManager.GetPanelTemplate<RateRequestPanel>() != null;
         bool retry = RateController.Instance.m_isRateShowOnWin || !canRate;
-        if (m_retryButton != null) m_retryButton.gameObject.SetActive(retry);
-        if (m_rateButton != null) m_rateButton.gameObject.SetActive(!retry);
+        PlayPanelBuilder.SetButtonShown(m_retryButton, retry);
+        PlayPanelBuilder.SetButtonShown(m_rateButton, !retry);
     }
 
     public override void OnInstantiateFromPrefab()
@@ -329,8 +329,8 @@ public class WinPanel : UIPanel
         else Debug.LogError("Win dialog: the scene has no rating dialog");
         if (RateController.Instance.m_isRateShowOnWin || panel == null)
         {
-            if (m_retryButton != null) m_retryButton.gameObject.SetActive(true);
-            if (m_rateButton != null) m_rateButton.gameObject.SetActive(false);
+            PlayPanelBuilder.SetButtonShown(m_retryButton, true);
+            PlayPanelBuilder.SetButtonShown(m_rateButton, false);
         }
         m_isBusy = false;
     }
@@ -393,9 +393,11 @@ public static class WinPanelBuilder
 
     public static GameObject Build(Transform parent)
     {
-        var size = new Vector2(900, 1340);
+        var size = new Vector2(900, 1240);
         var go = PlayPanelBuilder.Frame(parent, "WinPanel", "Win", size, out var parts, out var skin);
         var window = parts.window;
+        // Raised a little so the reward bar fits beneath it.
+        window.anchoredPosition = new Vector2(0, 50);
         var p = go.AddComponent<WinPanel>();
         p.m_backgroundCanvasGroup = parts.background;
         p.m_closeButton = parts.closeButton;
@@ -403,12 +405,12 @@ public static class WinPanelBuilder
         p.m_canvas = parts.canvas;
 
         // The title ribbon says the level is complete; the level's name sits under it.
-        var levelName = UIBuild.Label(window, "LevelName", "Level", 54, kCentre, new Vector2(600, 70), new Vector2(0, 545), new Color(0.55f, 0.38f, 0.2f));
+        var levelName = UIBuild.Label(window, "LevelName", "Level", 54, kCentre, new Vector2(600, 70), new Vector2(0, 478), new Color(0.55f, 0.38f, 0.2f));
         p.m_levelNameValueLabel = levelName;
 
         // Three star slots in an arc, the middle one larger, light rays behind them.
-        PlayPanelBuilder.Rays(window, new Vector2(720, 720), new Vector2(0, 400), new Color(1f, 0.88f, 0.45f, 0.55f));
-        var slotPos = new[] { new Vector2(-255, 360), new Vector2(0, 410), new Vector2(255, 360) };
+        PlayPanelBuilder.Rays(window, new Vector2(720, 720), new Vector2(0, 320), new Color(1f, 0.88f, 0.45f, 0.55f));
+        var slotPos = new[] { new Vector2(-255, 285), new Vector2(0, 330), new Vector2(255, 285) };
         var slotRot = new[] { 14f, 0f, -14f };
         var slotSize = new[] { 220f, 270f, 220f };
         for (int i = 0; i < 3; i++)
@@ -426,7 +428,7 @@ public static class WinPanelBuilder
         }
 
         // Score: a well with the count-up and the best-score rosette leaning on its corner.
-        var scoreWell = UIBuild.Image(window, "ScoreWell", kCentre, new Vector2(700, 230), new Vector2(0, 135), new Color(0.89f, 0.8f, 0.66f), UISprites.Inset);
+        var scoreWell = UIBuild.Image(window, "ScoreWell", kCentre, new Vector2(700, 230), new Vector2(0, 70), new Color(0.89f, 0.8f, 0.66f), UISprites.Inset);
         scoreWell.raycastTarget = false;
         var caption = UIBuild.Label(scoreWell.transform, "Caption", LanguageManager.GetTr("Score"), 48, new Vector2(0.5f, 1f), new Vector2(500, 70), new Vector2(0, -48), new Color(0.55f, 0.38f, 0.2f));
         caption.raycastTarget = false;
@@ -437,7 +439,7 @@ public static class WinPanelBuilder
         p.m_scoreAnimation.m_label = score;
         p.m_scoreAnimation.m_changeDuration = 1.1f;
 
-        var stamp = UIBuild.Rect(window, "BestScoreStamp", kCentre, new Vector2(210, 210), new Vector2(300, 235));
+        var stamp = UIBuild.Rect(window, "BestScoreStamp", kCentre, new Vector2(210, 210), new Vector2(300, 170));
         stamp.localRotationZ = -14f;
         stamp.gameObject.AddComponent<CanvasGroup>();
         PlayPanelBuilder.Picture(stamp, "Rosette", PanelArt.Get("rosette"), new Vector2(210, 210), Vector2.Zero);
@@ -448,7 +450,7 @@ public static class WinPanelBuilder
         p.m_bestScoreStampTr = stamp;
 
         // Coins won.
-        var coins = UIBuild.Rect(window, "CoinsWon", kCentre, new Vector2(600, 110), new Vector2(0, -45));
+        var coins = UIBuild.Rect(window, "CoinsWon", kCentre, new Vector2(600, 110), new Vector2(0, -105));
         PlayPanelBuilder.Picture(coins, "Coin", UISprites.Coin, new Vector2(96, 96), new Vector2(-110, 0));
         var coinLabel = UIBuild.Label(coins, "Count", "0", 84, kCentre, new Vector2(300, 110), new Vector2(70, 0), kGold, TextAlign.MiddleLeft);
         coinLabel.outline = 5f;
@@ -462,9 +464,9 @@ public static class WinPanelBuilder
         p.m_piggyBank = PiggyStrip(window);
 
         // Retry and rating share a place; next is the big one.
-        var retry = UIBuild.GlossyButton(window, "RetryButton", LanguageManager.GetTr("Retry"), kCentre, new Vector2(330, 160), new Vector2(-195, -470), PlayPanelBuilder.kOrange, out _, 64f);
-        var rate = UIBuild.GlossyButton(window, "RateButton", LanguageManager.GetTr("Rate"), kCentre, new Vector2(330, 160), new Vector2(-195, -470), PlayPanelBuilder.kBlue, out _, 64f);
-        var next = UIBuild.GlossyButton(window, "NextButton", LanguageManager.GetTr("Next"), kCentre, new Vector2(360, 175), new Vector2(190, -470), PlayPanelBuilder.kGreen, out _, 76f);
+        var retry = UIBuild.GlossyButton(window, "RetryButton", LanguageManager.GetTr("Retry"), kCentre, new Vector2(330, 160), new Vector2(-195, -455), PlayPanelBuilder.kOrange, out _, 64f);
+        var rate = UIBuild.GlossyButton(window, "RateButton", LanguageManager.GetTr("Rate"), kCentre, new Vector2(330, 160), new Vector2(-195, -455), PlayPanelBuilder.kBlue, out _, 64f);
+        var next = UIBuild.GlossyButton(window, "NextButton", LanguageManager.GetTr("Next"), kCentre, new Vector2(360, 175), new Vector2(190, -455), PlayPanelBuilder.kGreen, out _, 76f);
         p.m_retryButton = retry;
         p.m_rateButton = rate;
         p.m_nextButton = next;
@@ -490,7 +492,7 @@ public static class WinPanelBuilder
 
     static PiggyBank PiggyStrip(Transform window)
     {
-        var strip = UIBuild.Image(window, "PiggyBank", kCentre, new Vector2(760, 170), new Vector2(0, -215), new Color(0.97f, 0.86f, 0.9f), UISprites.Inset);
+        var strip = UIBuild.Image(window, "PiggyBank", kCentre, new Vector2(760, 170), new Vector2(0, -255), new Color(0.97f, 0.86f, 0.9f), UISprites.Inset);
         strip.raycastTarget = false;
         var piggy = strip.gameObject.AddComponent<PiggyBank>();
         var locked = UIBuild.Rect(strip.transform, "Locked", kCentre, new Vector2(760, 170), Vector2.Zero);
