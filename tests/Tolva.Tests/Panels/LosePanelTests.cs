@@ -38,7 +38,7 @@ public class LosePanelTests
     {
         using var f = WithBar(true, videoReady: videoReady);
         var panel = Open(f, canPlayWithVideo);
-        Assert.Equal(shown, panel.m_retryWithVideoButton.gameObject.activeSelf);
+        Assert.Equal(shown, panel.m_retryWithVideoButton.gameObject.activeInHierarchy);
         Assert.Equal("Level 12", panel.m_titleLabel.text);
     }
 
@@ -198,5 +198,39 @@ public class LosePanelTests
         panel.m_playButton.Press();
         Assert.Equal(LosePanel.CompletionCode.Play, panel.m_completionCode);
         Assert.Empty(f.data.Errors);
+    }
+
+    [Fact]
+    public void A_dialog_handed_out_again_while_it_closes_forgets_its_answer_and_runs_its_opening_again()
+    {
+        using var f = WithBar(true, superShooter: 0);
+        var panel = Open(f);
+        panel.m_boosterItems[0].button.Press();
+        panel.m_boosterItems[1].button.Press();
+        Assert.Equal(LosePanel.CompletionCode.BuyPreWarBooster, panel.m_completionCode);
+        var save = panel.CreateSave();
+        panel.ClosePanel();
+        f.host.Frame();
+        Assert.Same(panel, f.manager.GetOrCreatePanel<LosePanel>());
+        panel.m_saveCtxToRestore = save;
+        panel.Show(kLevel12, new BubbleLevelDef(), 100, true);
+        Assert.Equal(LosePanel.CompletionCode.None, panel.m_completionCode);
+        Assert.Null(panel.m_preWarBoosterWantToBuy);
+        Assert.True(f.Run(() => panel.m_isSequenceDone));
+        Assert.Equal(new[] { true, false, false }, panel.m_boosterItems.Select(i => i.IsChecked).ToArray());
+        Assert.True(panel.m_retryWithVideoButton.gameObject.activeInHierarchy);
+        panel.m_playButton.Press();
+        Assert.Equal(LosePanel.CompletionCode.Play, panel.m_completionCode);
+    }
+
+    [Fact]
+    public void The_video_retry_cannot_be_pressed_where_it_is_not_offered()
+    {
+        using var f = WithBar(true);
+        var panel = Open(f, canPlayWithVideo: false);
+        panel.OnPlayWithVideoClick();
+        f.host.RunFrames(10);
+        Assert.False(panel.m_isBusy);
+        Assert.Equal(LosePanel.CompletionCode.None, panel.m_completionCode);
     }
 }

@@ -185,4 +185,40 @@ public class RevivePanelTests
         Assert.True(panel.m_targetCollectGemGo.activeSelf);
         Assert.False(panel.m_targetCollectBubbleGo.activeSelf);
     }
+
+    [Fact]
+    public void A_video_refused_because_another_plays_grants_nothing_even_when_that_one_is_earned()
+    {
+        using var f = new ReviveLoseFixture(videoReady: true, instantVideo: false);
+        var game = f.Session(kLevel12);
+        var panel = Open(f, game, 1);
+        var other = RewardVideoController.GetOrCreate().PlayVideo("gameingadd3balls", WatchVideoSource.InGame_5BubbleLeft);
+        panel.m_playOnWithVideoAdButton.Press();
+        Assert.True(f.Run(() => RewardVideoStandIn.IsPlaying));
+        RewardVideoStandIn.FinishNow();
+        Assert.True(f.Run(() => other.m_isDone && !panel.m_isBusy, 10));
+        Assert.True(other.m_isRewarded);
+        Assert.Equal(RevivePanel.CompletionCode.None, panel.m_completionCode);
+        Assert.Equal(0, panel.m_rewardedColorBubbleCount);
+        Assert.Equal(0, game.m_levelStatistic.m_watchVideoCount);
+    }
+
+    [Fact]
+    public void A_dialog_handed_out_again_while_it_closes_starts_afresh()
+    {
+        using var f = new ReviveLoseFixture();
+        f.Coins = 100000;
+        var panel = Open(f, f.Session(kLevel12), 3);
+        panel.m_playOnWithCoinButton.Press();
+        Assert.Equal(2, panel.m_rewardedBubbleDefList.Count);
+        panel.ClosePanel();
+        f.host.Frame();
+        Assert.Same(panel, f.manager.GetOrCreatePanel<RevivePanel>());
+        panel.Show(f.Session(kLevel12), 1);
+        f.Opened(panel);
+        Assert.Equal(RevivePanel.CompletionCode.None, panel.m_completionCode);
+        Assert.Equal(0, panel.m_rewardedColorBubbleCount);
+        Assert.Empty(panel.m_rewardedBubbleDefList);
+        Assert.True(f.Run(() => panel.m_videoAdTransform.gameObject.activeSelf));
+    }
 }

@@ -37,6 +37,8 @@ public class BuyPreWarBoosterPanel : UIPanel
 
     public void Show(GameItem gameItem)
     {
+        // A dialog still closing can be handed out again; its last answer does not carry over.
+        m_completionCode = CompletionCode.None;
         m_gameItem = gameItem;
         OpenPanel();
         SetupUI();

@@ -369,7 +369,8 @@ public static class EndPanelTemplates
         var cost = UIBuild.Label(body, "Cost", "", 50, kCenter, new Vector2(600, 70), new Vector2(0, -170), kInk);
         var play = UIBuild.GlossyButton(body, "PlayButton", LanguageManager.GetTr("Retry"), kCenter, new Vector2(560, 170), new Vector2(0, -290), kGreen, out _, 72);
 
-        var video = UIBuild.GlossyButton(body, "RetryWithVideoButton", LanguageManager.GetTr("Lose_FreeRetry"), kCenter, new Vector2(560, 140), new Vector2(0, -480), kPink, out var videoLabel, 56);
+        var videoRoot = UIBuild.Rect(body, "RetryWithVideo", kCenter, new Vector2(560, 150), new Vector2(0, -480));
+        var video = UIBuild.GlossyButton(videoRoot, "RetryWithVideoButton", LanguageManager.GetTr("Lose_FreeRetry"), kCenter, new Vector2(560, 140), Vector2.Zero, kPink, out var videoLabel, 56);
         videoLabel.rectTransform.Place(kCenter, new Vector2(340, 110), new Vector2(50, 4));
         Picture(video.transform, "Video", EndPanelArt.Video, new Vector2(0f, 0.5f), new Vector2(100, 100), new Vector2(80, 4));
 
@@ -384,6 +385,7 @@ public static class EndPanelTemplates
         p.m_playButton = play;
         p.m_boosterIntroButton = introButton;
         p.m_retryWithVideoButton = video;
+        p.m_retryWithVideoTransform = videoRoot;
         p.m_coinPlayLabel = cost;
         p.m_preWarBoosterBarTransform = bar;
         p.m_boosterItems = items;

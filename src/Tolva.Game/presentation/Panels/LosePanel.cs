@@ -27,6 +27,8 @@ public class LosePanel : UIPanel
     public Button m_playButton;
     public Button m_boosterIntroButton;
     public Button m_retryWithVideoButton;
+    /// <summary>What shows, hides and slides with the retry-for-video button (the button with its shadow).</summary>
+    public RectTransform m_retryWithVideoTransform;
     public Text m_titleLabel;
     public LevelName m_levelName = LevelName.InvalidLevelName;
     public BubbleLevelDef m_levelDef;
@@ -47,13 +49,24 @@ public class LosePanel : UIPanel
     /// <summary>Set once the sequence has finished: the dialog answers taps from then on.</summary>
     public bool m_isSequenceDone;
 
+    bool m_isCreated;
+    bool m_isVideoOffered;
+
+    RectTransform VideoRoot => m_retryWithVideoTransform != null ? m_retryWithVideoTransform : m_retryWithVideoButton != null ? m_retryWithVideoButton.transform as RectTransform : null;
+    Vector2 m_videoRest;
+    Coroutine m_sequenceRoutine;
+
     protected override void Awake()
     {
         base.Awake();
         m_playButton?.onClick.AddListener(OnPlayClick);
         m_boosterIntroButton?.onClick.AddListener(OnBoosterIntroClick);
         m_retryWithVideoButton?.onClick.AddListener(OnPlayWithVideoClick);
-        if (m_retryWithVideoButton != null) m_retryWithVideoButton.gameObject.SetActive(false);
+        if (VideoRoot != null)
+        {
+            m_videoRest = VideoRoot.anchoredPosition;
+            VideoRoot.gameObject.SetActive(false);
+        }
         if (m_coinPlayLabel != null) m_coinPlayLabel.gameObject.SetActive(false);
         if (m_titleLabel != null) m_titleLabel.text = "";
         if (m_preWarBoosterBarTransform != null) m_preWarBoosterBarTransform.gameObject.SetActive(false);
@@ -65,8 +78,9 @@ public class LosePanel : UIPanel
             var item = m_boosterItems[i];
             if (item != null && item.button != null) item.button.onClick.AddListener(() => OnBoosterItemClick(item));
         }
+        m_isCreated = true;
         m_isBusy = true;
-        StartCoroutine(SequenceCo());
+        m_sequenceRoutine = StartCoroutine(SequenceCo());
     }
 
     public override void OnInstantiateFromPrefab()
@@ -89,8 +103,26 @@ public class LosePanel : UIPanel
         m_coinToPlay = Math.Max(0, coinToPlay);
         m_canPlayWithVideo = canPlayWithVideo;
         m_isHardMode = def.isHard;
+        bool reused = m_isCreated;
         OpenPanel();
+        // A dialog still closing can be handed out again; it must not keep its last answer or selection.
+        if (reused) Restart();
         return true;
+    }
+
+    void Restart()
+    {
+        m_completionCode = CompletionCode.None;
+        m_preWarBoosterWantToBuy = null;
+        m_isSequenceDone = false;
+        m_isVideoOffered = false;
+        if (VideoRoot != null) VideoRoot.gameObject.SetActive(false);
+        for (int i = 0; i < m_boosterItems.Count; i++) m_boosterItems[i]?.SetCheck(false);
+        UpdateSkin();
+        // Only this dialog's own routines stop: the open routine of the base must go on.
+        if (m_sequenceRoutine != null) StopCoroutine(m_sequenceRoutine);
+        m_isBusy = true;
+        m_sequenceRoutine = StartCoroutine(SequenceCo());
     }
 
     public void RestoreSave(SaveContext saveContext) => m_saveCtxToRestore = saveContext;
@@ -115,15 +147,15 @@ public class LosePanel : UIPanel
             if (m_state == State.Closed || m_state == State.Closing) yield break;
             yield return null;
         }
-        if (m_canPlayWithVideo && m_retryWithVideoButton != null && RewardVideoHelper.HasRewardVideo(kVideoPage))
+        var rt = VideoRoot;
+        if (m_canPlayWithVideo && rt != null && RewardVideoHelper.HasRewardVideo(kVideoPage))
         {
-            var rt = m_retryWithVideoButton.transform as RectTransform;
-            m_retryWithVideoButton.gameObject.SetActive(true);
-            if (rt != null)
+            m_isVideoOffered = true;
+            rt.gameObject.SetActive(true);
             {
-                var rest = rt.anchoredPosition;
-                rt.anchoredPosition = rest + new Vector2(0, kVideoButtonDrop);
-                rt.AnchorMoveTo(rest, 0.35f, Ease.OutBack).SetUpdate(true);
+                Tweens.Kill(rt);
+                rt.anchoredPosition = m_videoRest + new Vector2(0, kVideoButtonDrop);
+                rt.AnchorMoveTo(m_videoRest, 0.35f, Ease.OutBack).SetUpdate(true);
             }
         }
         m_isBusy = false;
@@ -220,7 +252,7 @@ public class LosePanel : UIPanel
 
     public void OnPlayWithVideoClick()
     {
-        if (!CanAnswer) return;
+        if (!CanAnswer || !m_isVideoOffered) return;
         m_isBusy = true;
         StartCoroutine(PlayWithVideoCo());
     }

@@ -51,6 +51,9 @@ public class RevivePanel : UIPanel
     public Text m_coinBalanceLabel;
 
     int m_shownBalance = int.MinValue;
+    bool m_isCreated;
+    Vector2 m_goalRest, m_loseRest, m_videoRest;
+    Coroutine m_entryRoutine;
 
     protected override void Awake()
     {
@@ -62,7 +65,11 @@ public class RevivePanel : UIPanel
         if (m_targetCollectBubbleGo != null) m_targetCollectBubbleGo.SetActive(false);
         if (m_goalTransform != null) m_goalTransform.gameObject.SetActive(true);
         if (m_loseTransform != null) m_loseTransform.gameObject.SetActive(false);
-        StartCoroutine(EntryCo());
+        if (m_goalTransform != null) m_goalRest = m_goalTransform.anchoredPosition;
+        if (m_loseTransform != null) m_loseRest = m_loseTransform.anchoredPosition;
+        if (m_videoAdTransform != null) m_videoRest = m_videoAdTransform.anchoredPosition;
+        m_isCreated = true;
+        m_entryRoutine = StartCoroutine(EntryCo());
     }
 
     public override void OnInstantiateFromPrefab()
@@ -76,7 +83,10 @@ public class RevivePanel : UIPanel
     {
         m_rewardLevel = Math.Clamp(rewardLevel, 1, 3);
         m_bubbleGame = bubbleGame;
+        bool reused = m_isCreated;
         OpenPanel();
+        // A dialog still closing can be handed out again; it must not keep its last answer or grant.
+        if (reused) Restart();
 
         m_coinCount = PriceOf(bubbleGame, m_rewardLevel);
         if (m_coinLabel != null) m_coinLabel.text = m_coinCount.ToString();
@@ -89,6 +99,29 @@ public class RevivePanel : UIPanel
         if (m_videoAdTransform != null) m_videoAdTransform.gameObject.SetActive(false);
         UpdateSkin();
         UpdateCoinBalance();
+    }
+
+    void Restart()
+    {
+        // Only this dialog's own routine stops: the open routine of the base must go on.
+        if (m_entryRoutine != null) StopCoroutine(m_entryRoutine);
+        m_completionCode = CompletionCode.None;
+        m_isBusy = false;
+        m_rewardedColorBubbleCount = 0;
+        m_rewardedBubbleDefList.Clear();
+        if (m_goalTransform != null)
+        {
+            Tweens.Kill(m_goalTransform);
+            m_goalTransform.anchoredPosition = m_goalRest;
+            m_goalTransform.gameObject.SetActive(true);
+        }
+        if (m_loseTransform != null)
+        {
+            Tweens.Kill(m_loseTransform);
+            m_loseTransform.anchoredPosition = m_loseRest;
+            m_loseTransform.gameObject.SetActive(false);
+        }
+        m_entryRoutine = StartCoroutine(EntryCo());
     }
 
     static int PriceOf(BubbleGame game, int rewardLevel)
@@ -139,9 +172,9 @@ public class RevivePanel : UIPanel
         {
             TolvaAnalytics.Instance.DisplayReviveWithVideo();
             m_videoAdTransform.gameObject.SetActive(true);
-            var rest = m_videoAdTransform.anchoredPosition;
-            m_videoAdTransform.anchoredPosition = rest + new Vector2(0, kVideoRowDrop);
-            m_videoAdTransform.AnchorMoveTo(rest, 0.35f, Ease.OutBack).SetDelay(0.1f).SetUpdate(true);
+            Tweens.Kill(m_videoAdTransform);
+            m_videoAdTransform.anchoredPosition = m_videoRest + new Vector2(0, kVideoRowDrop);
+            m_videoAdTransform.AnchorMoveTo(m_videoRest, 0.35f, Ease.OutBack).SetDelay(0.1f).SetUpdate(true);
         }
         UpdateSkin();
     }
@@ -255,15 +288,13 @@ public class RevivePanel : UIPanel
         if (m_goalTransform != null)
         {
             float w = m_goalTransform.rect.width;
-            var rest = m_goalTransform.anchoredPosition;
-            goalSlide = m_goalTransform.AnchorMoveTo(rest - new Vector2(w, 0), kSlideSeconds).SetUpdate(true);
+            goalSlide = m_goalTransform.AnchorMoveTo(m_goalRest - new Vector2(w, 0), kSlideSeconds).SetUpdate(true);
         }
         if (m_loseTransform != null)
         {
             float w = m_loseTransform.rect.width;
-            var rest = m_loseTransform.anchoredPosition;
-            m_loseTransform.anchoredPosition = rest + new Vector2(w, 0);
-            loseSlide = m_loseTransform.AnchorMoveTo(rest, kSlideSeconds).SetUpdate(true);
+            m_loseTransform.anchoredPosition = m_loseRest + new Vector2(w, 0);
+            loseSlide = m_loseTransform.AnchorMoveTo(m_loseRest, kSlideSeconds).SetUpdate(true);
         }
         var icon = collector ? collector.GetIcon() : null;
         if (icon != null)
