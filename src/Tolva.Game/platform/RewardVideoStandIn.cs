@@ -213,7 +213,7 @@ public sealed class RewardVideoStandIn : Behaviour
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
 
         var dim = UIBuild.Fill(canvas.transform, "Dim").gameObject.AddComponent<Image>();
-        dim.color = new Color(0.02f, 0.02f, 0.08f, 0.86f);
+        dim.color = new Color(0.02f, 0.02f, 0.08f, 0.78f);
 
         var center = new Vector2(0.5f, 0.5f);
         var windowSize = new Vector2(980, 860);

@@ -63,13 +63,14 @@ public sealed partial class GameItemCollectEffect
         var lightSr = light.AddComponent<SpriteRenderer>();
         lightSr.sprite = ItemIcons.LightRays;
         lightSr.color = new Color(1f, 0.9f, 0.55f, 0.7f);
-        lightSr.sortingOrder = 0;
+        // Behind the caller's icon, whatever order its renderers have.
+        lightSr.sortingOrder = -20;
         var pulse = new GameObject("Pulse", effect.transform);
         pulse.transform.localScale = new Vector3(3.2f, 3.2f, 1f);
         var pulseSr = pulse.AddComponent<SpriteRenderer>();
         pulseSr.sprite = ItemIcons.Glow;
         pulseSr.color = new Color(1f, 0.95f, 0.7f, 0f);
-        pulseSr.sortingOrder = 1;
+        pulseSr.sortingOrder = -10;
         var anim = effect.AddComponent<Animation>();
         anim.playAutomatically = false;
         anim.AddClip(new AnimationClip("EffectStart", 0.6f)
