@@ -45,7 +45,8 @@ public sealed class LevelMap : Behaviour
         if (result != null && result.action == BubbleGameLevelResult.Action.PlayNextLevel)
         {
             result.action = BubbleGameLevelResult.Action.None;
-            StartCoroutine(PlayLevelCo(NextLevel()));
+            var after = result.levelName.IsValid ? result.levelName.WithIndex(result.levelName.index + 1) : NextLevel();
+            StartCoroutine(PlayLevelCo(LevelManager.Instance && LevelManager.Instance.GetLevel(after) != null ? after : NextLevel()));
         }
     }
 

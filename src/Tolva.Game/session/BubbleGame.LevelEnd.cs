@@ -28,6 +28,8 @@ public partial class BubbleGame
     public ReviveRewardInfo m_reviveInfo = new ReviveRewardInfo();
     public BlackLoading m_blackLoading;
     public BubbleHudButtons m_hudButtons;
+    /// <summary>Counts sessions started in this scene, so a leave routine can tell a new level has begun.</summary>
+    public int m_sessionCount;
     /// <summary>Set while one of the end routines runs; the headless tests and the window test read it.</summary>
     public string m_endRoutine = "";
 
@@ -486,6 +488,7 @@ public partial class BubbleGame
         ctx.gameIsPaused = true;
         yield return null;
         bool fromEditor = m_startContext != null && m_startContext.isFromEditor;
+        int session = m_sessionCount;
         ResetGame();
         ctx.ResetState();
         yield return null;
@@ -502,6 +505,8 @@ public partial class BubbleGame
         GameSceneManager.s_onSceneShownEvent -= onShown;
         if (shown == null) Debug.LogError("The map did not report itself shown within 10 s; the game scene stops anyway");
         while (m_blackLoading != null && m_blackLoading.IsFading()) yield return null;
+        // The map may already have started the next level in this scene; then the scene stays up.
+        if (session != m_sessionCount) yield break;
         ctx.gameIsPaused = false;
         OnSceneStop();
     }
@@ -598,9 +603,10 @@ public partial class BubbleGame
             ctx.gameIsPaused = false;
             yield break;
         }
-        video.PlayVideo(kAdd3BallsVideoPage, WatchVideoSource.InGame_5BubbleLeft);
-        while (video && video.m_isWatchingVideo) yield return null;
-        if (!video || !video.m_shouldReward)
+        // Each request answers its own caller: a video another feature started does not pay this one.
+        var request = video.PlayVideo(kAdd3BallsVideoPage, WatchVideoSource.InGame_5BubbleLeft);
+        while (video && request != null && !request.m_isDone) yield return null;
+        if (request == null || !request.m_isRewarded)
         {
             ctx.gameIsPaused = false;
             yield break;

@@ -134,6 +134,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
     {
         startContext ??= new BubbleGameStartContext { levelName = new LevelName(0, 0) };
         m_startContext = startContext;
+        m_sessionCount++;
         var ctx = m_gameContext;
         ctx.hasSuperShoot = startContext.hasSuperShoot;
         ctx.extraColorBubbleCount = startContext.extraBubble;
@@ -182,6 +183,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         Debug.Log("Start Level " + (ctx.levelName.index + 1));
         ctx.gameIsCompleted = ctx.gameIsStarted = ctx.gameIsPaused = false;
         if (m_camera != null) { m_camera.depth = 10; m_camera.gameObject.SetActive(true); }
+        if (m_blackLoading != null) m_blackLoading.StartFadeOut();
         m_turret.SetupShootQueue(levelDef);
         StartBoosters();
         if (m_background != null) m_background.SetupTheme(levelDef.isHard);

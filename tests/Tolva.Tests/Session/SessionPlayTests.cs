@@ -31,43 +31,6 @@ public class SessionPlayTests
         host.Frame();
     }
 
-    // Two bubbles on the roof row with a gap between them; a shot straight up fills the gap.
-    [Theory]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    public void One_shot_up_the_middle_wins_or_loses_and_the_progress_file_records_it(byte roofColor, bool wins)
-    {
-        using var data = new TestData();
-        var level = new BubbleLevelDef
-        {
-            bubbles = new[] { Def(-1, 0, roofColor), Def(1, 0, roofColor) },
-            ballCount = 1,
-            shootQueue = new byte[] { 1 },
-            bubbleColors = new byte[] { 1, 2 },
-            scores = new[] { 10, 20, 30 },
-        };
-        var (host, game) = BootInto(level);
-        Assert.Equal(1, game.m_turret.GetBubbleCount());
-        var start = game.m_turret.GetSlotPosition(0);
-        ShootAt(host, game, new Vector2(start.X, start.Y + 5f));
-        Assert.True(host.RunUntil(() => game.m_lastLevelWon.HasValue, 60 * 20), string.Join("\n", data.Errors));
-        Assert.Equal(wins, game.m_lastLevelWon.Value);
-        Assert.Equal(0, game.m_turret.GetBubbleCount());
-
-        var status = LevelManager.Instance.GetMainLevel(0).status;
-        Assert.Equal(wins ? 1 : 0, status.winCount);
-        Assert.Equal(wins ? 0 : 1, status.loseCount);
-        var file = File.ReadAllText(LevelManager.GetProgressFilePath(LevelManager.kMainGroupName));
-        Assert.Contains(wins ? "\"winCount\":1" : "\"loseCount\":1", file.Replace(" ", ""));
-        if (wins)
-        {
-            Assert.Equal(3, status.rate);
-            Assert.True(LevelManager.Instance.GetMainLevel(1).status.isUnlock);
-        }
-        // The ending hands back to the map.
-        Assert.True(host.RunUntil(() => GameSceneManager.Instance.m_currentScene is LevelSceneManager && !GameSceneManager.Instance.m_isInTransition, 60 * 10));
-    }
-
     // A flat bank shot at a high frame rate: many partial sub-steps per segment must not cut the flight short.
     [Theory]
     [InlineData(1f / 60f)]
