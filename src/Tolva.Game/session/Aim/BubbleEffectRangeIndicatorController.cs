@@ -125,7 +125,7 @@ public class BubbleEffectRangeIndicatorController : Behaviour
             var chosen = GetCollisionIndicatorFromBubble();
             if (chosen != m_currentCollisionIndicator) SwitchTo(chosen);
         }
-        m_currentCollisionIndicator?.RefreshData();
+        m_currentCollisionIndicator?.Refresh();
     }
 
     protected override void Update()
@@ -175,12 +175,20 @@ public class BubbleEffectRangeIndicatorController : Behaviour
 
     void Place(BubbleEffectIndicator owner, Vector3 world)
     {
-        var t = GetIndicator();
+        // Marks kept from the last refresh are moved rather than hidden and shown again: activation is what costs.
+        var list = owner.m_indicatorList;
+        Transform t;
+        if (owner.m_reused < list.Count) t = list[owner.m_reused];
+        else
+        {
+            t = GetIndicator();
+            list.Add(t);
+        }
+        owner.m_reused++;
         t.position = world;
         float s = BubbleView.kScale;
         t.localScale = new Vector3(s, s, s);
         t.localRotationZ = owner.m_rotation;
-        owner.m_indicatorList.Add(t);
     }
 
     /// <summary>One kind of mark set: what a shot of one kind would reach.</summary>
@@ -189,6 +197,8 @@ public class BubbleEffectRangeIndicatorController : Behaviour
         public readonly List<Transform> m_indicatorList = new List<Transform>(32);
         public float m_rotation;
         public BubbleEffectRangeIndicatorController m_controller;
+        /// <summary>Marks of the last refresh placed again by this one so far.</summary>
+        internal int m_reused;
 
         protected IndicatorContext context => m_controller.m_indicatorContext;
         protected BubbleGame game => m_controller.m_bubbleGame;
@@ -209,16 +219,28 @@ public class BubbleEffectRangeIndicatorController : Behaviour
 
         public abstract void RefreshData();
 
+        /// <summary>Marks anew: what this refresh does not place again goes back to the pool.</summary>
+        public void Refresh()
+        {
+            m_reused = 0;
+            RefreshData();
+            for (int i = m_indicatorList.Count - 1; i >= m_reused; i--)
+            {
+                m_controller.Recycle(m_indicatorList[i]);
+                m_indicatorList.RemoveAt(i);
+            }
+        }
+
         protected void Clear()
         {
             m_controller.RecycleAll(m_indicatorList);
             m_indicatorList.Clear();
+            m_reused = 0;
         }
 
-        /// <summary>Clears the marks; true when there is something to mark from.</summary>
+        /// <summary>True when there is something to mark from.</summary>
         protected bool Begin()
         {
-            Clear();
             var ctx = context;
             return ctx != null && ctx.hasTargetCell && game != null && game.m_board != null && game.m_boardManager != null;
         }
@@ -373,7 +395,6 @@ public class BubbleEffectRangeIndicatorController : Behaviour
         public override void RefreshData()
         {
             m_points.Clear();
-            Clear();
             // The fire ball flies straight to the board's edge whatever its preview path ends at, a side wall
             // included, so the marks do not wait for a landing cell.
             var ctx = context;
