@@ -199,7 +199,15 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         m_turret.ShowPlayerBubbleCount();
         yield return null;
         m_turret.FillSlots();
-        yield return PreGameRewardsCo();
+        float tutorialShowDelay = 0.1f;
+        if (ctx.levelName.IsValid && levelDef.isHard && SpecialLevelOffer.IsAvailable() && !SpecialLevelOffer.IsLevelMarked(ctx.levelName.index))
+            yield return ShowSpecialOfferCo();
+        if (ShouldShowRandomBoosterChoice())
+        {
+            yield return RandomBoosterChoiceCo();
+            tutorialShowDelay = 0.05f;
+        }
+        yield return PreGameRewardsCo(tutorialShowDelay);
         ctx.gameIsStarted = true;
         if (BubbleSceneManager.Instance) BubbleSceneManager.Instance.OnGameStarted();
         while (IsBusy()) yield return null;
