@@ -26,18 +26,18 @@ public class UIPanelRewardBottomBar : Behaviour
     {
         if (m_transform == null) m_transform = transform as RectTransform;
         if (m_giftBox != null) m_giftBox.SetActive(false);
-        StartCoroutine(SetupCo());
-    }
-
-    IEnumerator SetupCo()
-    {
-        yield return null;
         if (!m_wired)
         {
             m_wired = true;
             m_playButton?.onClick.AddListener(() => OnPlayVideoClick(true));
             m_giftFrameButton?.onClick.AddListener(() => OnPlayVideoClick(false));
         }
+        StartCoroutine(SetupCo());
+    }
+
+    IEnumerator SetupCo()
+    {
+        yield return null;
         if (m_lightTransform != null && m_lightTransform.GetComponent<UISpin>() == null) m_lightTransform.gameObject.AddComponent<UISpin>();
         while (m_transform != null && Tweens.IsTweening(m_transform)) yield return null;
         if (m_giftBox == null) yield break;

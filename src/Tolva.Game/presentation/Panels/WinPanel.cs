@@ -291,13 +291,7 @@ public class WinPanel : UIPanel
 
     GameItemCollectEffect CreateCollectEffect()
     {
-        var template = Resources.HasTemplate(GameItemCollectEffect.kTemplatePath) ? Resources.LoadTemplate(GameItemCollectEffect.kTemplatePath) : null;
-        if (template == null) return null;
-        try
-        {
-            var go = template.Instantiate(transform.parent);
-            return go != null ? go.GetComponent<GameItemCollectEffect>() : null;
-        }
+        try { return GameItemCollectEffect.Create(transform.parent); }
         catch (Exception e)
         {
             Debug.LogException(e);
