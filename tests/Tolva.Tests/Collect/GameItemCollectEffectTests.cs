@@ -227,4 +227,23 @@ public class GameItemCollectEffectTests
         Assert.Equal(105, f.Item(GameItemName.Name.Coin).value);
         Assert.Single(f.data.Errors);
     }
+
+    [Fact]
+    public void Each_kind_lands_on_its_own_counter()
+    {
+        using var f = new CollectFixture();
+        var e = f.Open();
+        f.host.Frame();
+        var coin = e.GetDropBounds(GameItemName.Name.Coin).center;
+        var lives = e.GetDropBounds(GameItemName.Name.Lives).center;
+        var time = e.GetDropBounds(GameItemName.Name.UnlimitedLivesTime).center;
+        var bomb = e.GetDropBounds(GameItemName.Name.Bomb).center;
+        var lightning = e.GetDropBounds(GameItemName.Name.Lightning).center;
+        var elf = e.GetDropBounds(GameItemName.Name.FireElf).center;
+        // Left to right along the bar: the heart, its timer, the coins, then the boosters in their order.
+        Assert.True(lives.X < time.X && time.X < coin.X && coin.X < bomb.X && bomb.X < lightning.X);
+        Assert.True(elf.X > bomb.X && elf.X < lightning.X, "a booster without an icon of its own lands on the booster group");
+        foreach (var p in new[] { coin, lives, time, bomb, lightning })
+            Assert.True(p.Y > 4f, "counters are at the top of the screen");
+    }
 }

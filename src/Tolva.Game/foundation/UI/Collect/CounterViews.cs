@@ -16,6 +16,16 @@ public sealed class UIBoosterStockView : Behaviour
     public int[] m_lastValues;
     /// <summary>Which booster each label shows, for looking the items up once the inventory exists.</summary>
     public GameItemName.Name[] m_boosterNames = new GameItemName.Name[0];
+    /// <summary>Each booster's own icon, where that booster's rewards land; optional.</summary>
+    public RectTransform[] m_boosterTargets = new RectTransform[0];
+
+    /// <summary>Where a booster's rewards land: its own icon when it has one, else the whole view's target.</summary>
+    public RectTransform GetDropTarget(GameItemName.Name name)
+    {
+        for (int i = 0; i < m_boosterNames.Length && i < m_boosterTargets.Length; i++)
+            if (m_boosterNames[i] == name && m_boosterTargets[i] != null) return m_boosterTargets[i];
+        return m_dropTargetTransform;
+    }
 
     protected override void Start()
     {

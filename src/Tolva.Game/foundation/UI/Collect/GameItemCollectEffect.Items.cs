@@ -8,6 +8,7 @@ namespace Tolva;
 public sealed partial class GameItemCollectEffect
 {
     int[] m_multipliers;
+    Bounds?[] m_boosterKindDropBounds;
 
     IEnumerator DoubleOfferCo()
     {
@@ -207,13 +208,14 @@ public sealed partial class GameItemCollectEffect
             case GameItemName.Name.UnlimitedLivesTime: return m_unlimitedLivesDropBounds ??= ToLocal(m_livesTimeView?.m_dropTargetTransform);
             case GameItemName.Name.Lives: return m_livesDropBounds ??= ToLocal(m_livesCountView?.m_dropTargetTransform);
             case GameItemName.Name.Coin: return m_coinDropBounds ??= ToLocal(m_coinView?.m_dropTargetTransform);
-            case GameItemName.Name.Bomb:
-            case GameItemName.Name.Rainbow:
-            case GameItemName.Name.Fireball:
-            case GameItemName.Name.Lightning:
-                return m_boosterDropBounds ??= ToLocal(m_boosterStockView?.m_dropTargetTransform);
         }
-        return ToLocal(m_boosterStockView?.m_dropTargetTransform);
+        // The bar shows each booster on its own, so each lands on its own icon; the four in-game boosters are cached.
+        var target = m_boosterStockView != null ? m_boosterStockView.GetDropTarget(name) : null;
+        if (target == null || target == m_boosterStockView.m_dropTargetTransform) return m_boosterDropBounds ??= ToLocal(target);
+        bool cached = name is GameItemName.Name.Bomb or GameItemName.Name.Rainbow or GameItemName.Name.Fireball or GameItemName.Name.Lightning;
+        if (!cached) return ToLocal(target);
+        m_boosterKindDropBounds ??= new Bounds?[GameItemName.LastIndex + 1];
+        return m_boosterKindDropBounds[(int)name] ??= ToLocal(target);
     }
 
     Bounds ToLocal(RectTransform rect)

@@ -205,11 +205,13 @@ public sealed partial class GameItemCollectEffect
         var names = new[] { GameItemName.Name.Bomb, GameItemName.Name.Rainbow, GameItemName.Name.Fireball, GameItemName.Name.Lightning };
         var stock = UIBuild.Rect(row, "Boosters", new Vector2(0.5f, 0.5f), new Vector2(400, 110), new Vector2(312, 0));
         var labels = new Text[names.Length];
+        var targets = new RectTransform[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
             var icon = UIBuild.Image(stock, names[i].ToString(), new Vector2(0.5f, 0.5f), new Vector2(94, 94), new Vector2(-150 + i * 100, 6), Color.white, ItemIcons.ForItem(names[i]));
             icon.raycastTarget = false;
             icon.preserveAspect = true;
+            targets[i] = icon.rectTransform;
             var badge = UIBuild.Image(icon.transform, "Badge", new Vector2(0.5f, 0.5f), new Vector2(52, 52), new Vector2(30, -32), new Color(0.92f, 0.3f, 0.28f), UISprites.Disc);
             badge.raycastTarget = false;
             labels[i] = CountLabel(badge.transform, "Count", 34, new Vector2(0.5f, 0.5f), new Vector2(44, 40), new Vector2(0, 1));
@@ -217,6 +219,7 @@ public sealed partial class GameItemCollectEffect
         boosters = stock.gameObject.AddComponent<UIBoosterStockView>();
         boosters.m_labels = labels;
         boosters.m_boosterNames = names;
+        boosters.m_boosterTargets = targets;
         boosters.m_boosterItems = new GameItem[names.Length];
         boosters.m_dropTargetTransform = stock;
         boosters.m_autoUpdate = true;
