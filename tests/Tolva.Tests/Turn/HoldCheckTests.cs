@@ -146,6 +146,50 @@ public class HoldCheckTests
         Assert.True(unheldSeen > 0);
     }
 
+    [Fact]
+    public void A_check_after_a_wave_allocates_nothing_once_warm()
+    {
+        try
+        {
+            var f = new BoardFixture(51);
+            var list = new List<OnBoardBubble>(1024);
+            long PopRoofOneByOne()
+            {
+                f.manager.ResetBoard();
+                f.board.InitBoard(1f);
+                var rows = new string[11];
+                for (int r = 0; r < rows.Length; r++) rows[r] = new string(r == 0 ? '1' : '2', r % 2 == 0 ? 51 : 50);
+                f.Rows(0, rows);
+                f.manager.m_levelStartTopRow = 0;
+                f.manager.AddTopRowToRoof();
+                list.Clear();
+                f.finder.FindUnheldBubbles(list);
+                // Roof bubbles go one by one, as a group pops wave by wave; the last one lets the curtain go.
+                var roof = f.board.m_nailedBubbles.ToList();
+                int reusedBefore = f.finder.m_holdChecksIncremental;
+                long bytes = 0;
+                for (int i = 0; i < roof.Count; i++)
+                {
+                    list.Clear();
+                    f.manager.DetachBubbleOnBoard(roof[i], false);
+                    roof[i].isMarkedTobeRemoved = true;
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    f.finder.FindUnheldBubbles(list);
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    Assert.Equal(i == roof.Count - 1 ? f.board.m_bubbles.Count : 0, list.Count);
+                }
+                Assert.Equal(roof.Count, f.finder.m_holdChecksIncremental - reusedBefore);
+                return bytes;
+            }
+            PopRoofOneByOne();
+            Assert.Equal(0, PopRoofOneByOne());
+        }
+        finally
+        {
+            BoardT.SetCellNumberInRow(11);
+        }
+    }
+
     /// <summary>Writes down the board at the end of every frame: how many bubbles it holds, where, and how many fall.</summary>
     sealed class BoardRecorder : Behaviour
     {
