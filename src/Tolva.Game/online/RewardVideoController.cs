@@ -131,6 +131,8 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
         cam.clearFlags = CameraClearFlags.Depth;
         cam.orthographicSize = 9.6f;
         var canvas = UIBuild.Canvas(root.transform, "LoadingCanvas", cam, "Top", 31000);
+        canvas.gameObject.AddComponent<CanvasGroup>();
+        canvas.gameObject.AddComponent<LoadingVeil>();
         var dim = UIBuild.Fill(canvas.transform, "Dim").gameObject.AddComponent<Image>();
         dim.color = new Color(0.03f, 0.03f, 0.1f, 0.55f);
         var ring = UIBuild.Image(canvas.transform, "Spinner", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(160, 160), default, Color.white, UISprites.Ring);
@@ -204,6 +206,33 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
     {
         // A routine stopped mid-video must not leave callers waiting for ever.
         if (m_current != null) Finish(m_current, false);
+    }
+}
+
+/// <summary>
+/// Keeps a veil invisible for its first moments and then fades it in, so a video that answers at once does not
+/// flash it; it blocks input from the start.
+/// </summary>
+public sealed class LoadingVeil : Behaviour
+{
+    public const float kDelay = 0.25f;
+    public const float kFade = 0.15f;
+
+    CanvasGroup m_group;
+    float m_shownFor;
+
+    protected override void OnEnable()
+    {
+        m_group ??= GetComponent<CanvasGroup>();
+        m_shownFor = 0f;
+        if (m_group != null) m_group.alpha = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (m_group == null || m_group.alpha >= 1f) return;
+        m_shownFor += Time.unscaledDeltaTime;
+        m_group.alpha = Mathf.Clamp01((m_shownFor - kDelay) / kFade);
     }
 }
 
