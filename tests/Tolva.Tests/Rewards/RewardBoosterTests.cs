@@ -103,6 +103,22 @@ public class RewardBoosterTests
         Assert.True(data.Errors.Count == 0, string.Join("\n", data.Errors));
     }
 
+    [Fact]
+    public void A_session_reset_mid_animation_removes_it_and_puts_the_bar_back()
+    {
+        using var data = new TestData();
+        var (host, game) = RewardScene.Boot(RewardScene.Level());
+        var bar = SmallBar(game, out _, out _);
+        game.StartCoroutine(game.RewardBoosterCo(Boosters(BubblePrefab.Type.BigBomb)));
+        var effect = RewardScene.Find<RewardBoosterEffect>(game);
+        Assert.True(host.RunUntil(() => bar.m_canvas.overrideSorting, 60));
+        game.ResetGame();
+        host.RunFrames(2);
+        Assert.False(effect);
+        Assert.False(bar.m_canvas.overrideSorting);
+        Assert.Equal(7, bar.m_canvas.sortingOrder);
+    }
+
     static System.Collections.IEnumerator Flag(System.Collections.IEnumerator routine, Action onEnd)
     {
         yield return routine;

@@ -26,6 +26,7 @@ public partial class BubbleGame
         m_rewardFireElfEffectTemplate = RewardEffectTemplates.FireElf();
         m_emitAllBubbleController = RewardEffectTemplates.BuildEmitAll(view.transform, m_camera);
         m_onGameResetEvent += m_emitAllBubbleController.ResetState;
+        m_onGameResetEvent += ClearRewardEffects;
         // Dropped bubbles land and score on the floor below the turret; the scene had built none, so drops fell for
         // ever and the win's board drop never ended.
         if (m_bubbleDropManager != null && m_bubbleDropManager.m_floorCollider == null)
@@ -34,6 +35,20 @@ public partial class BubbleGame
             floor.size = new Vector2(50f, 1f);
             m_bubbleDropManager.m_floorCollider = floor;
         }
+    }
+
+    /// <summary>A session reset removes any reward animation still playing, so none reaches into the next level.</summary>
+    void ClearRewardEffects()
+    {
+        var list = ListPool<Behaviour>.Get();
+        GetComponentsInChildren(true, list);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b is RewardColorBubbleEffect || b is RewardBoosterEffect || b is RewardSuperShooterEffect || b is RewardFireElfEffect)
+                Destroy(b.gameObject);
+        }
+        ListPool<Behaviour>.Release(list);
     }
 
     /// <summary>Makes an animation from its template under this object, its canvas on the stage camera.</summary>
@@ -100,7 +115,18 @@ public partial class BubbleGame
     {
         if (boosterList == null || boosterList.Count == 0) yield break;
         var effect = CreateRewardBoosterEffect();
-        if (effect == null) yield break;
+        if (effect == null)
+        {
+            // Without the animation the boosters still reach their buttons.
+            for (int i = 0; i < boosterList.Count; i++)
+            {
+                var booster = m_boosterManager != null && boosterList[i] != null ? m_boosterManager.GetInventoryBooster(boosterList[i].prefabType) : null;
+                if (booster != null) RewardBoosterEffect.Apply(booster);
+                else Debug.LogWarning("Booster reward " + (boosterList[i] != null ? boosterList[i].prefabType.ToString() : "(none)") + " has no button on the booster bar; skipped");
+            }
+            boosterList.Clear();
+            yield break;
+        }
         effect.RewardBubble(boosterList);
         yield return s_rewardLead;
         while (effect && effect.m_isRewarding) yield return null;

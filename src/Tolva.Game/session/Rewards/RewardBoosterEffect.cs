@@ -40,87 +40,98 @@ public class RewardBoosterEffect : Behaviour
         }
         var game = BubbleGame.Instance;
         var manager = game != null ? game.m_boosterManager : null;
-        var barCanvas = manager != null ? manager.m_canvas : null;
-        bool oldOverride = false;
-        string oldLayer = null;
-        int oldOrder = 0;
-        if (barCanvas != null && m_canvas != null)
+        LiftBar(manager != null ? manager.m_canvas : null);
+        yield return new WaitForSeconds(0.1f);
+        if (m_animator != null) m_animator.gameObject.SetActive(true);
+        yield return new WaitForSeconds(0.25f);
+        var from = m_animator != null ? m_animator.transform.position : transform.position;
+        if (m_inParticleSystem != null)
         {
-            oldOverride = barCanvas.overrideSorting;
-            oldLayer = barCanvas.sortingLayerName;
-            oldOrder = barCanvas.sortingOrder;
-            barCanvas.overrideSorting = true;
-            barCanvas.sortingLayerName = m_canvas.sortingLayerName;
-            barCanvas.sortingOrder = m_canvas.sortingOrder + 1;
+            m_inParticleSystem.transform.position = new Vector3(from.X, from.Y, 0f);
+            m_inParticleSystem.Play(true);
         }
-        try
+        yield return new WaitForSeconds(0.5f);
+        // A booster without a button on the bar has nowhere to fly: it is left out, so the rest still arrive.
+        for (int i = boosterList.Count - 1; i >= 0; i--)
         {
-            yield return new WaitForSeconds(0.1f);
-            if (m_animator != null) m_animator.gameObject.SetActive(true);
+            var def = boosterList[i];
+            if (def != null && manager != null && manager.GetInventoryBooster(def.prefabType) != null) continue;
+            Debug.LogWarning("Booster reward " + (def != null ? def.prefabType.ToString() : "(none)") + " has no button on the booster bar; skipped");
+            boosterList.RemoveAt(i);
+        }
+        for (int i = 0; i < boosterList.Count; i++)
+        {
+            AudioManager.PlayShoot();
+            var booster = manager.GetInventoryBooster(boosterList[i].prefabType);
+            var bubble = CreateMoveEffect(boosterList[i], from);
+            if (bubble != null)
+            {
+                bubble.StartCoroutine(bubble.MoveToCo(booster.GetCollectTargetPoint(), (m_movingBubbles.Count & 1) == 1));
+            }
+            m_movingBubbles.Add(bubble);
+            m_movingTargets.Add(booster);
             yield return new WaitForSeconds(0.25f);
-            var from = m_animator != null ? m_animator.transform.position : transform.position;
-            if (m_inParticleSystem != null)
-            {
-                m_inParticleSystem.transform.position = new Vector3(from.X, from.Y, 0f);
-                m_inParticleSystem.Play(true);
-            }
-            yield return new WaitForSeconds(0.5f);
-            // A booster without a button on the bar has nowhere to fly: it is left out, so the rest still arrive.
-            for (int i = boosterList.Count - 1; i >= 0; i--)
-            {
-                var def = boosterList[i];
-                if (def != null && manager != null && manager.GetInventoryBooster(def.prefabType) != null) continue;
-                Debug.LogWarning("Booster reward " + (def != null ? def.prefabType.ToString() : "(none)") + " has no button on the booster bar; skipped");
-                boosterList.RemoveAt(i);
-            }
-            for (int i = 0; i < boosterList.Count; i++)
-            {
-                AudioManager.PlayShoot();
-                var booster = manager.GetInventoryBooster(boosterList[i].prefabType);
-                var bubble = CreateMoveEffect(boosterList[i], from);
-                if (bubble != null)
-                {
-                    bubble.StartCoroutine(bubble.MoveToCo(booster.GetCollectTargetPoint(), (m_movingBubbles.Count & 1) == 1));
-                }
-                m_movingBubbles.Add(bubble);
-                m_movingTargets.Add(booster);
-                yield return new WaitForSeconds(0.25f);
-            }
-            while (m_movingBubbles.Count > 0)
-            {
-                for (int i = m_movingBubbles.Count - 1; i >= 0; i--)
-                {
-                    var b = m_movingBubbles[i];
-                    if (b && b.m_isMoving) continue;
-                    var booster = m_movingTargets[i];
-                    m_movingBubbles.RemoveBySwap(i);
-                    m_movingTargets.RemoveBySwap(i);
-                    if (i < boosterList.Count) boosterList.RemoveBySwap(i);
-                    if (b) Destroy(b.gameObject);
-                    Grant(booster);
-                }
-                if (m_movingBubbles.Count > 0) yield return null;
-            }
-            yield return new WaitForSeconds(0.75f);
-            m_isRewarding = false;
-            if (m_animator != null) m_animator.Play("Out");
-            if (group != null)
-            {
-                group.FadeTo(0f, 0.1f);
-                while (Tweens.IsTweening(group)) yield return null;
-            }
         }
-        finally
+        while (m_movingBubbles.Count > 0)
         {
-            m_isRewarding = false;
-            if (barCanvas != null && m_canvas != null)
+            for (int i = m_movingBubbles.Count - 1; i >= 0; i--)
             {
-                barCanvas.sortingOrder = oldOrder;
-                barCanvas.sortingLayerName = oldLayer;
-                barCanvas.overrideSorting = oldOverride;
+                var b = m_movingBubbles[i];
+                if (b && b.m_isMoving) continue;
+                var booster = m_movingTargets[i];
+                m_movingBubbles.RemoveBySwap(i);
+                m_movingTargets.RemoveBySwap(i);
+                if (i < boosterList.Count) boosterList.RemoveBySwap(i);
+                if (b) Destroy(b.gameObject);
+                Grant(booster);
             }
+            if (m_movingBubbles.Count > 0) yield return null;
         }
+        yield return new WaitForSeconds(0.75f);
+        m_isRewarding = false;
+        if (m_animator != null) m_animator.Play("Out");
+        if (group != null)
+        {
+            group.FadeTo(0f, 0.1f);
+            while (Tweens.IsTweening(group)) yield return null;
+        }
+        RestoreBar();
         Destroy(gameObject);
+    }
+
+    Canvas m_liftedBar;
+    bool m_barOverride;
+    string m_barLayer;
+    int m_barOrder;
+
+    // The bar draws over the dimming while its buttons receive the boosters.
+    void LiftBar(Canvas bar)
+    {
+        if (bar == null || m_canvas == null) return;
+        m_liftedBar = bar;
+        m_barOverride = bar.overrideSorting;
+        m_barLayer = bar.sortingLayerName;
+        m_barOrder = bar.sortingOrder;
+        bar.overrideSorting = true;
+        bar.sortingLayerName = m_canvas.sortingLayerName;
+        bar.sortingOrder = m_canvas.sortingOrder + 1;
+    }
+
+    void RestoreBar()
+    {
+        var bar = m_liftedBar;
+        m_liftedBar = null;
+        if (bar == null) return;
+        bar.sortingOrder = m_barOrder;
+        bar.sortingLayerName = m_barLayer;
+        bar.overrideSorting = m_barOverride;
+    }
+
+    // An animation removed half-way (the session reset under it) still puts the bar back.
+    protected override void OnDestroy()
+    {
+        m_isRewarding = false;
+        RestoreBar();
     }
 
     /// <summary>
@@ -129,7 +140,12 @@ public class RewardBoosterEffect : Behaviour
     /// </summary>
     public void Grant(InventoryBooster booster)
     {
-        if (!booster) return;
+        if (Apply(booster)) m_grantedCount++;
+    }
+
+    public static bool Apply(InventoryBooster booster)
+    {
+        if (!booster) return false;
         bool charges = booster.m_boosterInfo != null && booster.m_boosterInfo.energyFullLevel > 0;
         if (charges && !booster.IsEnergyFull())
         {
@@ -144,9 +160,9 @@ public class RewardBoosterEffect : Behaviour
         else
         {
             Debug.LogWarning("Booster button " + booster.name + " has neither charge nor stock; the reward is dropped");
-            return;
+            return false;
         }
-        m_grantedCount++;
+        return true;
     }
 
     BubbleMoveEffect CreateMoveEffect(BubbleDef def, Vector3 at)

@@ -63,13 +63,13 @@ public static class RewardEffectTemplates
         group.blocksRaycasts = true;
         var dim = UIBuild.Fill(canvas.transform, "Dim").gameObject.AddComponent<Image>();
         dim.color = new Color(0.02f, 0.03f, 0.12f, 0.55f);
-        var shadow = UIBuild.Image(canvas.transform, "BannerShadow", new Vector2(0.5f, 0.5f), new Vector2(1160, 430), new Vector2(0, bannerY - 14), new Color(0, 0, 0, 0.35f), UISprites.SoftShadow);
+        var shadow = UIBuild.Image(canvas.transform, "BannerShadow", new Vector2(0.5f, 0.5f), new Vector2(1040, 430), new Vector2(0, bannerY - 14), new Color(0, 0, 0, 0.35f), UISprites.SoftShadow);
         shadow.raycastTarget = false;
-        var edge = UIBuild.Image(canvas.transform, "BannerEdge", new Vector2(0.5f, 0.5f), new Vector2(1120, 396), new Vector2(0, bannerY), kBannerEdge, UISprites.RoundedPanel);
+        var edge = UIBuild.Image(canvas.transform, "BannerEdge", new Vector2(0.5f, 0.5f), new Vector2(1000, 396), new Vector2(0, bannerY), kBannerEdge, UISprites.RoundedPanel);
         edge.raycastTarget = false;
-        var face = UIBuild.Image(canvas.transform, "Banner", new Vector2(0.5f, 0.5f), new Vector2(1100, 376), new Vector2(0, bannerY), kBannerColor, UISprites.RoundedPanel);
+        var face = UIBuild.Image(canvas.transform, "Banner", new Vector2(0.5f, 0.5f), new Vector2(980, 376), new Vector2(0, bannerY), kBannerColor, UISprites.RoundedPanel);
         face.raycastTarget = false;
-        var sheen = UIBuild.Image(face.transform, "Sheen", new Vector2(0.5f, 1f), new Vector2(1060, 150), new Vector2(0, -82), new Color(1f, 1f, 1f, 0.12f), UISprites.RoundedPanel);
+        var sheen = UIBuild.Image(face.transform, "Sheen", new Vector2(0.5f, 1f), new Vector2(940, 150), new Vector2(0, -82), new Color(1f, 1f, 1f, 0.12f), UISprites.RoundedPanel);
         sheen.raycastTarget = false;
         banner = face.rectTransform;
         return canvas;
@@ -103,9 +103,9 @@ public static class RewardEffectTemplates
         var go = new GameObject(name, parent);
         var e = go.AddComponent<BubbleMoveEffect>();
         e.m_transform = go.transform;
-        var glow = BubbleTemplates.SpriteChild(go.transform, "Glow", UISprites.Disc, 18, true, kFlyLayer);
-        glow.color = new Color(1f, 0.95f, 0.7f, 0.35f);
-        glow.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
+        var glow = BubbleTemplates.SpriteChild(go.transform, "Glow", BubbleArt.Get("p_dot"), 18, true, kFlyLayer);
+        glow.color = new Color(1f, 0.95f, 0.7f, 0.7f);
+        glow.transform.localScale = new Vector3(1.7f, 1.7f, 1f);
         e.m_renderer = BubbleTemplates.SpriteChild(go.transform, "Face", BubbleArt.Get("color_1"), 20, true, kFlyLayer);
         e.m_renderer.transform.localScale = new Vector3(0.85f, 0.85f, 1f);
         var trail = EffectTemplates.Emitter(go.transform, "Trail", kFlyLayer, 10);
@@ -142,7 +142,7 @@ public static class RewardEffectTemplates
     static Animator Pile(Transform parent, Vector2 position, Sprite[] faces)
     {
         var pile = UIBuild.Rect(parent, "Pile", new Vector2(0.5f, 0.5f), new Vector2(360, 300), position);
-        var halo = UIBuild.Image(pile, "Halo", new Vector2(0.5f, 0.5f), new Vector2(420, 420), Vector2.Zero, new Color(1f, 0.9f, 0.5f, 0.35f), UISprites.Disc);
+        var halo = UIBuild.Image(pile, "Halo", new Vector2(0.5f, 0.5f), new Vector2(460, 460), Vector2.Zero, new Color(1f, 0.9f, 0.5f, 0.55f), BubbleArt.Get("p_dot"));
         halo.raycastTarget = false;
         // Three on the bottom, two on top of them, one crowning the pile.
         var slots = new[] { new Vector2(-110, -75), new Vector2(0, -75), new Vector2(110, -75), new Vector2(-55, 20), new Vector2(55, 20), new Vector2(0, 115) };
@@ -202,19 +202,19 @@ public static class RewardEffectTemplates
     {
         var go = new GameObject("RewardSuperShooterEffect", parent);
         var e = go.AddComponent<RewardSuperShooterEffect>();
-        e.m_canvas = Banner(go.transform, null, 0f, out _, out var group);
+        e.m_canvas = Banner(go.transform, null, 90f, out _, out var group);
         e.m_panelObject = group.gameObject;
-        var glow = BubbleTemplates.SpriteChild(go.transform, "Glow", UISprites.Disc, 5, false, kFlyLayer);
-        glow.color = new Color(1f, 0.85f, 0.35f, 0.45f);
+        var glow = BubbleTemplates.SpriteChild(go.transform, "Glow", BubbleArt.Get("p_dot"), 5, false, kFlyLayer);
+        glow.color = new Color(1f, 0.85f, 0.35f, 0.8f);
         glow.transform.localScale = new Vector3(4.5f, 4.5f, 1f);
         var ring = BubbleTemplates.SpriteChild(glow.transform, "Ring", UISprites.Ring, 6, true, kFlyLayer);
         ring.color = new Color(1f, 0.95f, 0.7f, 0.8f);
         ring.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
         e.m_lightTransform = glow.transform;
         var light = new GameObject("Light", go.transform);
-        var core = BubbleTemplates.SpriteChild(light.transform, "Core", UISprites.Disc, 21, true, kFlyLayer);
-        core.color = new Color(1f, 1f, 0.85f, 0.95f);
-        core.transform.localScale = new Vector3(1.1f, 1.1f, 1f);
+        var core = BubbleTemplates.SpriteChild(light.transform, "Core", BubbleArt.Get("p_dot"), 21, true, kFlyLayer);
+        core.color = new Color(1f, 1f, 0.85f, 1f);
+        core.transform.localScale = new Vector3(2f, 2f, 1f);
         var star = BubbleTemplates.SpriteChild(light.transform, "Star", BubbleArt.Get("star_fly"), 22, true, kFlyLayer);
         star.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
         var trail = EffectTemplates.Emitter(light.transform, "Trail", kFlyLayer, 19);
@@ -239,7 +239,7 @@ public static class RewardEffectTemplates
         var e = go.AddComponent<RewardFireElfEffect>();
         e.m_canvas = Banner(go.transform, null, 120f, out var banner, out var group);
         e.m_canvasGroup = group;
-        var halo = UIBuild.Image(banner, "Halo", new Vector2(0.5f, 0.5f), new Vector2(520, 360), Vector2.Zero, new Color(1f, 0.55f, 0.2f, 0.35f), UISprites.Disc);
+        var halo = UIBuild.Image(banner, "Halo", new Vector2(0.5f, 0.5f), new Vector2(560, 400), Vector2.Zero, new Color(1f, 0.55f, 0.2f, 0.6f), BubbleArt.Get("p_dot"));
         halo.raycastTarget = false;
         e.m_startTransform = UIBuild.Rect(banner, "Start", new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero);
         var content = new GameObject("Elves", go.transform);
@@ -260,13 +260,13 @@ public static class RewardEffectTemplates
         flame.loop = true; flame.rateOverTime = 40f; flame.simulationSpace = ParticleSystemSimulationSpace.World;
         flame.shape = ParticleSystemShapeType.Circle; flame.shapeRadius = 0.15f;
         flame.startSpeed = new MinMax(0.2f, 0.6f); flame.startLifetime = new MinMax(0.3f, 0.55f);
-        flame.startSize = new MinMax(0.3f, 0.55f); flame.gravity = -1.5f;
+        flame.startSize = new MinMax(0.4f, 0.7f); flame.gravity = -1.5f;
         flame.startColor = new Color(1f, 0.75f, 0.2f); flame.startColor2 = new Color(1f, 0.35f, 0.1f);
         flame.sprites = new[] { BubbleArt.Get("p_dot") }; flame.sizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0f);
         flame.colorOverLifetime = EffectTemplates.Fade(Color.white, new Color(1f, 0.4f, 0.1f)); flame.maxParticles = 60;
         elf.m_particleSystem = flame;
         elf.m_renderer = BubbleTemplates.SpriteChild(go.transform, "Body", BubbleArt.Get("spirit"), 2, true, kFlyLayer);
-        elf.m_renderer.transform.localScale = new Vector3(0.75f, 0.75f, 1f);
+        elf.m_renderer.transform.localScale = new Vector3(0.9f, 0.9f, 1f);
         return go;
     });
 
@@ -279,7 +279,7 @@ public static class RewardEffectTemplates
         area.color = new Color(0, 0, 0, 0);
         area.raycastTarget = false;
         c.m_clickArea = area;
-        var label = UIBuild.Label(canvas.transform, "TapToSkip", LanguageManager.GetTr("TapToSkip"), 64, new Vector2(0.5f, 0f), new Vector2(900, 110), new Vector2(0, 120), Color.white);
+        var label = UIBuild.Label(canvas.transform, "TapToSkip", LanguageManager.GetTr("TapToSkip"), 50, new Vector2(0.5f, 0f), new Vector2(700, 90), new Vector2(0, 120), Color.white);
         label.outline = 4f;
         label.outlineColor = new Color(0.05f, 0.1f, 0.3f, 0.85f);
         label.gameObject.SetActive(false);
