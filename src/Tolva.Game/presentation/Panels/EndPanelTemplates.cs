@@ -197,7 +197,8 @@ public static class EndPanelTemplates
         }
 
         // Play on for coins: the label on the left, the price with a coin on the right.
-        var coinButton = UIBuild.GlossyButton(body, "PlayOnWithCoinButton", LanguageManager.GetTr("Revive_PlayOn"), kCenter, new Vector2(600, 170), new Vector2(0, -300), kGreen, out var playLabel, 64);
+        var coinRow = UIBuild.Rect(body, "CoinRow", kCenter, new Vector2(600, 180), new Vector2(0, -300));
+        var coinButton = UIBuild.GlossyButton(coinRow, "PlayOnWithCoinButton", LanguageManager.GetTr("Revive_PlayOn"), kCenter, new Vector2(600, 170), Vector2.Zero, kGreen, out var playLabel, 64);
         playLabel.rectTransform.Place(kCenter, new Vector2(270, 120), new Vector2(-130, 4));
         playLabel.alignment = TextAlign.MiddleRight;
         Picture(coinButton.transform, "Coin", UISprites.Coin, kCenter, new Vector2(78, 78), new Vector2(55, 4));
@@ -220,6 +221,7 @@ public static class EndPanelTemplates
         p.m_addCoinButton = addCoin;
         p.m_coinBalanceLabel = balance;
         p.m_playOnWithCoinButton = coinButton;
+        p.m_coinRowTransform = coinRow;
         p.m_playOnWithVideoAdButton = videoButton;
         p.m_coinLabel = price;
         p.m_videoAdTransform = videoRow;

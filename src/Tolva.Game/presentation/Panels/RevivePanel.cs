@@ -49,10 +49,13 @@ public class RevivePanel : UIPanel
 
     /// <summary>The player's coins, shown beside the add-coin button.</summary>
     public Text m_coinBalanceLabel;
+    /// <summary>The coin button's row; it moves into the video row's room where no video can be offered.</summary>
+    public RectTransform m_coinRowTransform;
+    public float m_coinRowDropWithoutVideo = 110f;
 
     int m_shownBalance = int.MinValue;
     bool m_isCreated;
-    Vector2 m_goalRest, m_loseRest, m_videoRest;
+    Vector2 m_goalRest, m_loseRest, m_videoRest, m_coinRowRest;
     Coroutine m_entryRoutine;
 
     protected override void Awake()
@@ -68,6 +71,7 @@ public class RevivePanel : UIPanel
         if (m_goalTransform != null) m_goalRest = m_goalTransform.anchoredPosition;
         if (m_loseTransform != null) m_loseRest = m_loseTransform.anchoredPosition;
         if (m_videoAdTransform != null) m_videoRest = m_videoAdTransform.anchoredPosition;
+        if (m_coinRowTransform != null) m_coinRowRest = m_coinRowTransform.anchoredPosition;
         m_isCreated = true;
         m_entryRoutine = StartCoroutine(EntryCo());
     }
@@ -97,6 +101,8 @@ public class RevivePanel : UIPanel
         }
         m_canShowVideoAd = m_rewardLevel == 1;
         if (m_videoAdTransform != null) m_videoAdTransform.gameObject.SetActive(false);
+        if (m_coinRowTransform != null)
+            m_coinRowTransform.anchoredPosition = m_coinRowRest - new Vector2(0, m_canShowVideoAd ? 0f : m_coinRowDropWithoutVideo);
         UpdateSkin();
         UpdateCoinBalance();
     }
