@@ -128,4 +128,29 @@ public class RewardVideoControllerTests
         }
         finally { TolvaAnalytics.s_sink = sink; }
     }
+
+    [Fact]
+    public void The_controller_of_the_app_scene_plays_over_the_game_scene_and_saves_when_a_video_starts()
+    {
+        using var data = new TestData();
+        var host = new HeadlessHost();
+        RewardVideoConfig.Override(Watch(1f));
+        GameBoot.Boot();
+        host.RunFrames(2);
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
+        var video = RewardVideoController.Instance;
+        Assert.NotNull(video);
+        Assert.True(host.RunUntil(() => Tolva.BubbleGameNS.BubbleGame.Instance, 60 * 30));
+
+        // Still the app scene's one controller after the switches into the game.
+        Assert.Same(video, RewardVideoController.GetOrCreate());
+        int clicks = 0;
+        RewardVideoHelper.s_onClickRewardVideoEvent += _ => clicks++;
+        var request = video.PlayVideo("gameingadd3balls", WatchVideoSource.InGame_5BubbleLeft);
+        Assert.True(host.RunUntil(() => RewardVideoStandIn.IsPlaying, 30));
+        Assert.Equal(1, clicks);
+        Assert.True(host.RunUntil(() => request.m_isDone, 60 * 10));
+        Assert.True(request.m_isRewarded);
+        Assert.Empty(data.Errors);
+    }
 }
