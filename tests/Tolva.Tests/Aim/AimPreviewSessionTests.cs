@@ -49,6 +49,19 @@ public class AimPreviewSessionTests
     }
 
     [Fact]
+    public void A_reset_of_the_session_hides_a_preview_left_showing()
+    {
+        using var f = new AimFixture(RoofAndColumn());
+        f.preview.OnInput(Dir(80f), true, Shot(BubblePrefab.Type.BigBomb));
+        Assert.True(f.preview.m_drawer.IsDrawing());
+        Assert.NotEmpty(f.MarkedCells());
+        f.game.ResetGame();
+        Assert.False(f.preview.m_drawer.IsDrawing());
+        Assert.False(f.marks.m_isShow);
+        Assert.Equal(f.marks.m_createdCount, f.marks.m_indicatorPool.Count);
+    }
+
+    [Fact]
     public void Paths_with_no_one_or_two_bounces_draw_a_line_per_segment_and_a_sparkle_per_bounce()
     {
         using var f = new AimFixture(RoofAndColumn());
