@@ -83,6 +83,30 @@ public class RewardColorBubbleTests
     }
 
     [Fact]
+    public void The_first_reward_waits_a_tenth_of_a_second_and_the_next_one_a_twentieth_after_it()
+    {
+        using var data = new TestData();
+        var (host, game) = RewardScene.Boot(RewardScene.Level());
+        game.m_gameContext.extraColorBubbleCount = 2;
+        game.m_gameContext.hasSuperShoot = true;
+        float start = Time.time, bubblesAt = -1f, bubblesEnd = -1f, lightAt = -1f;
+        RewardColorBubbleEffect bubbles = null;
+        bool done = false;
+        game.StartCoroutine(RunThenFlag(game.PreGameRewardsCo(), () => done = true));
+        Assert.True(host.RunUntil(() =>
+        {
+            bubbles ??= RewardScene.Find<RewardColorBubbleEffect>(game);
+            if (bubbles != null && bubblesAt < 0f) bubblesAt = Time.time - start;
+            if (bubbles != null && !bubbles.m_isRewarding && bubblesEnd < 0f) bubblesEnd = Time.time - start;
+            if (lightAt < 0f && RewardScene.Find<RewardSuperShooterEffect>(game) != null) lightAt = Time.time - start;
+            return done;
+        }, 60 * 20));
+        Assert.InRange(bubblesAt, 0.09f, 0.13f);
+        Assert.InRange(lightAt - bubblesEnd, 0.04f, 0.08f);
+        Assert.True(game.m_turret.m_slot3IsUnlock);
+    }
+
+    [Fact]
     public void Extra_bubbles_on_a_one_shot_level_fill_the_empty_second_slot()
     {
         using var data = new TestData();
