@@ -104,8 +104,12 @@ public partial class BubbleGame
     public void RemoveLastSlot() => m_turret.RemoveLastSlot();
     public void OnBoardColorChanged() => m_turret.OnBoardColorChanged();
     public Vector3 GetSlotPosition(int index) => m_turret.GetSlotPosition(index);
-    public void UpdateComboRewardBooster(bool up) { if (m_hud != null && up) m_hud.ShowCombo(m_bubbleSystem.GetCombo()); }
-    public bool CollectDroppedBubble(OnBoardBubble bubble) => false;
+    public void UpdateComboRewardBooster(bool up)
+    {
+        if (m_hud != null && up) m_hud.ShowCombo(m_bubbleSystem.GetCombo());
+        if (m_boosterManager != null) m_boosterManager.UpdateComboRewardBooster(up);
+    }
+    public bool CollectDroppedBubble(OnBoardBubble bubble) => m_boosterManager != null && m_boosterManager.CollectBubble(bubble);
     public void CollectOnBoardBubble(BubbleDef def) => m_inGameCollectionStatistic.CollectOnBoardBubble(def);
     public Vector3 GetStarPosition(int starIndex) => m_hud != null ? m_hud.GetStarPosition(starIndex) : new Vector3(0, m_stage.m_worldBounds.max.Y, 0);
     public void LightenStar(int starIndex, float starWidth) { if (m_hud != null) m_hud.LightenStar(starIndex); }

@@ -75,6 +75,14 @@ public class BubbleTurret : Behaviour
             s.ctrlTransform.localScale = s.scale;
         }
         if (m_playerBubbleCountLabel != null) m_playerBubbleCountLabel.transform.localPosition = new Vector3(-1.5f, -1.05f, 0f);
+        var h = hud;
+        if (h != null && h.m_cancelBoosterButton != null)
+        {
+            var b = GetBoundsInWorld();
+            var at = new Vector3(b.center.X, b.center.Y - b.size.Y * 0.5f - 0.5f, 0f);
+            var t = h.m_cancelBoosterButton.transform;
+            t.position = new Vector3(at.X, at.Y, t.position.Z);
+        }
     }
 
     /// <summary>
@@ -145,6 +153,8 @@ public class BubbleTurret : Behaviour
         bool allEmpty = true;
         for (int i = 0; i < UsedSlotCount; i++) if (m_slots[i].bubble != null) allEmpty = false;
         StartCoroutine(new GuardedRoutine(allEmpty ? DirectFillCo() : FillWithPreviousSlotsCo(), () => m_turretAnimation.m_isAnimating = false));
+        var h = hud;
+        if (h != null && h.IsBottomUIHide()) h.ShowUI();
     }
 
     static readonly WaitForSeconds s_slotDelay = new WaitForSeconds(0.05f);
@@ -275,13 +285,21 @@ public class BubbleTurret : Behaviour
             m_bubbleDefWillBeReplaceByPlayerBooster = null;
             m_shootBubbleQueue.DecreasePlayerBubble(1, false);
         }
-        m_slots[0].bubble = null;
         bool isBooster = (front.bubbleView.m_def.tags & BubbleTagDef.Tag.Booster) != 0;
+        if (m_bubbleGame.m_boosterController.IsUsingBooster())
+        {
+            m_bubbleGame.EndBooster(true);
+            if (hud != null) hud.ShowCancelBoosterButton(false);
+        }
+        m_cancelBoosterQueued = false;
+        m_slots[0].bubble = null;
         m_bubbleGame.OnShootBubble(front.bubbleView, isBooster, front.isEnergyBooster, dir);
     }
 
     public void SwapSlots()
     {
+        // A loaded booster stays in the front slot until it is shot or cancelled.
+        if (FrontIsBooster()) return;
         if (IsBusy() || (m_bubbleGame != null && m_bubbleGame.m_bubbleSystem != null && m_bubbleGame.m_bubbleSystem.IsBusy())) return;
         m_turretAnimation.m_isAnimating = true;
         StartCoroutine(new GuardedRoutine(SwapCo(), () => m_turretAnimation.m_isAnimating = false));
@@ -316,16 +334,118 @@ public class BubbleTurret : Behaviour
         m_turretAnimation.m_isAnimating = false;
     }
 
-    /// <summary>Loads a booster into the front slot; false (and nothing changed) when the turret cannot take it now.</summary>
-    public bool UseBooster(InventoryBooster booster) => false;
+    /// <summary>A cancel asked for while a booster was still flying in; it runs when the load ends.</summary>
+    public bool m_cancelBoosterQueued;
+    public const float kBoosterLoadTime = 0.2f;
 
-    /// <summary>Takes the loaded booster out again; the former bubbles come back in their old order.</summary>
-    public void CancelBooster() { }
+    BubbleHud hud => m_bubbleGame != null ? m_bubbleGame.m_hud : null;
+
+    bool FrontIsBooster() => IsSlotHasBubble(0) && (m_slots[0].bubble.bubbleView.m_def.tags & BubbleTagDef.Tag.Booster) != 0;
+
+    /// <summary>
+    /// Loads a booster into the front slot; false (and nothing changed) when the front slot is empty, the turret is
+    /// busy, a booster is already loaded or a turn is being resolved.
+    /// </summary>
+    public bool UseBooster(InventoryBooster booster)
+    {
+        var info = booster != null ? booster.m_boosterInfo : null;
+        if (info == null || info.bubbleDef == null || !IsSlotHasBubble(0) || IsBusy() || FrontIsBooster()) return false;
+        if (m_bubbleGame != null && m_bubbleGame.m_bubbleSystem != null && m_bubbleGame.m_bubbleSystem.IsBusy()) return false;
+        if (factory == null) return false;
+        var h = hud;
+        if (h != null)
+        {
+            h.ShowCancelBoosterButton(true);
+            h.HideUI(true);
+        }
+        m_cancelBoosterQueued = false;
+        m_turretAnimation.m_isAnimating = true;
+        StartCoroutine(new GuardedRoutine(LoadBoosterCo(booster), () => m_turretAnimation.m_isAnimating = false));
+        return true;
+    }
+
+    IEnumerator LoadBoosterCo(InventoryBooster booster)
+    {
+        var f = factory;
+        // The loaded bubbles go back into the supply, front last, so they come back in their old order.
+        for (int i = m_slots.Count - 1; i >= 0; i--)
+        {
+            var b = m_slots[i].bubble;
+            if (b == null) continue;
+            m_slots[i].bubble = null;
+            m_shootBubbleQueue.PushPlayerQueue(b.bubbleView.m_def, true);
+            var view = b.bubbleView;
+            view.m_transform.SetParent(transform, true);
+            view.m_transform.ScaleTo(BubbleView.kScale * 0.5f, kLoadScaleTime).OnComplete(() => { if (view && f) f.RecycleBubble(view); });
+        }
+        var def = booster.m_boosterInfo.bubbleDef.Clone();
+        def.tags |= BubbleTagDef.Tag.Booster;
+        var slot = m_slots[0];
+        var boosterView = CreateView(def, slot.ctrlTransform);
+        bool energy = booster.IsEnergyFull();
+        slot.bubble = new ShootableBubble { bubbleView = boosterView, isEnergyBooster = energy };
+        // An inventory booster takes the former front bubble's place; an energy booster comes on top of it.
+        if (!energy) m_bubbleDefWillBeReplaceByPlayerBooster = m_shootBubbleQueue.NextPlayerBubble(false);
+        var parent = slot.ctrlTransform.parent;
+        var from = parent != null ? parent.InverseTransformPoint(booster.GetCollectTargetPoint()) : booster.GetCollectTargetPoint();
+        from.Z = slot.localPosition.Z;
+        var mid = (from + slot.localPosition) * 0.5f + new Vector3(0f, 1f, 0f);
+        slot.ctrlTransform.localPosition = from;
+        slot.ctrlTransform.localScale = slot.scale;
+        slot.ctrlTransform.LocalPathTo(new[] { from, mid, slot.localPosition }, kBoosterLoadTime, 10);
+        yield return null;
+        while (Tweens.IsTweening(slot.ctrlTransform)) yield return null;
+        OnFrontSlotLoaded();
+        m_turretAnimation.m_isAnimating = false;
+        if (m_cancelBoosterQueued)
+        {
+            m_cancelBoosterQueued = false;
+            CancelBooster();
+        }
+    }
+
+    /// <summary>
+    /// Takes the loaded booster out again without spending it; the former bubbles come back in their old order. A
+    /// cancel while the booster is still flying in waits for it to land, so two slot routines never run at once.
+    /// </summary>
+    public void CancelBooster()
+    {
+        if (!FrontIsBooster() || m_bubbleGame == null || !m_bubbleGame.m_boosterController.IsUsingBooster())
+        {
+            m_cancelBoosterQueued = false;
+            return;
+        }
+        if (IsBusy())
+        {
+            m_cancelBoosterQueued = true;
+            return;
+        }
+        if (m_bubbleDefWillBeReplaceByPlayerBooster != null)
+        {
+            m_shootBubbleQueue.PushPlayerQueue(m_bubbleDefWillBeReplaceByPlayerBooster, false);
+            m_bubbleDefWillBeReplaceByPlayerBooster = null;
+        }
+        m_bubbleGame.EndBooster(false);
+        var view = m_slots[0].bubble.bubbleView;
+        m_slots[0].bubble = null;
+        var f = factory;
+        if (view && f != null) f.RecycleBubble(view);
+        if (hud != null) hud.ShowCancelBoosterButton(false);
+        FillSlots();
+    }
 
     /// <summary>Where reward bubbles fly to: the moves label.</summary>
     public Vector3 GetBubbleDropTarget() => m_playerBubbleCountLabel != null ? m_playerBubbleCountLabel.transform.position : transform.position;
 
-    public Bounds GetBoundsInWorld() => new Bounds(transform.position, new Vector3(3.6f, m_designHeight, 0f));
+    /// <summary>The turret's box in world space: the ring and the slots beside it, <see cref="m_designHeight"/> high.</summary>
+    public Bounds GetBoundsInWorld()
+    {
+        var centre = transform.position;
+        float half = 0f;
+        for (int i = 0; i < m_slots.Count; i++) half = MathF.Max(half, MathF.Abs(m_slots[i].localPosition.X) + 0.5f);
+        if (half <= 0f) half = 1.8f;
+        return new Bounds(new Vector3(centre.X, centre.Y - 0.15f, centre.Z), new Vector3(half * 2f, m_designHeight, 0f));
+    }
 
     /// <summary>A minus bubble with an empty supply takes the rearmost loaded bubble.</summary>
     public void RemoveLastSlot()
@@ -381,6 +501,7 @@ public class BubbleTurret : Behaviour
         if (m_playerBubbleCountLabel != null) m_playerBubbleCountLabel.text = "";
         SetSuperShooterUnlockState(false);
         m_bubbleDefWillBeReplaceByPlayerBooster = null;
+        m_cancelBoosterQueued = false;
         if (m_ringTransform != null) m_ringTransform.gameObject.SetActive(false);
     }
 

@@ -35,6 +35,7 @@ public class BubbleHud : Behaviour
         hud.m_endLabel = UIBuild.Label(root, "LevelEnd", "", 130, new Vector2(0.5f, 0.5f), new Vector2(1060, 260), Vector2.Zero, Color.white);
         hud.m_endLabel.outline = 6f;
         hud.m_endLabel.gameObject.SetActive(false);
+        hud.m_cancelBoosterButton = BuildCancelBoosterButton(root);
         return hud;
     }
 
@@ -51,6 +52,7 @@ public class BubbleHud : Behaviour
         m_endLabel.gameObject.SetActive(false);
         m_comboView.Hide();
         m_hintUntil = -1f;
+        ShowCancelBoosterButton(false);
     }
 
     public void SetScoreMilestone(int[] scores) => m_topBar.m_scoreProgressbar.SetScoreMilestone(scores);
@@ -63,11 +65,102 @@ public class BubbleHud : Behaviour
     public Vector3 GetGemDropPoint() => m_topBar.GetGemDropPoint();
     public float GetTopBarBottom() => m_topBar.GetBounds().min.Y;
 
+    /// <summary>Takes a loaded booster out of the turret; the turret binds it and places it under itself.</summary>
     public Button m_cancelBoosterButton;
+    /// <summary>The bars that slide away while a booster is loaded; the booster bar is the bottom one.</summary>
+    public RectTransform m_leftBar, m_rightBar, m_bottomBar;
+    public Button m_swapButton;
+    public bool m_isBottomUIBusy;
+    Coroutine m_bottomUIRoutine;
+    static readonly WaitForSeconds s_bottomUIDelay = new WaitForSeconds(0.3f);
 
-    public void HideUI(bool withAnimation = false) => m_isBottomUIShow = false;
-    public void ShowUI() => m_isBottomUIShow = true;
+    static Button BuildCancelBoosterButton(Transform parent)
+    {
+        var shadow = UIBuild.Image(parent, "CancelBoosterShadow", new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, -8), new Color(0, 0, 0, 0.35f), UISprites.SoftShadow);
+        shadow.raycastTarget = false;
+        var face = UIBuild.Image(parent, "CancelBooster", new Vector2(0.5f, 0.5f), new Vector2(118, 118), Vector2.Zero, new Color(0.93f, 0.32f, 0.3f), UISprites.Disc);
+        UIBuild.Image(face.transform, "Shine", new Vector2(0.5f, 0.72f), new Vector2(78, 36), Vector2.Zero, new Color(1f, 1f, 1f, 0.22f), UISprites.Disc).raycastTarget = false;
+        UIBuild.Image(face.transform, "Cross", new Vector2(0.5f, 0.5f), new Vector2(62, 62), Vector2.Zero, Color.white, UISprites.Cross).raycastTarget = false;
+        shadow.transform.SetParent(face.transform, true);
+        shadow.transform.SetAsFirstSibling();
+        var button = face.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        // The HUD lets touches through to the aim area; this button takes its own.
+        var group = face.gameObject.AddComponent<CanvasGroup>();
+        group.ignoreParentGroups = true;
+        group.blocksRaycasts = true;
+        face.gameObject.SetActive(false);
+        return button;
+    }
+
+    public void ShowCancelBoosterButton(bool show)
+    {
+        if (m_cancelBoosterButton == null || m_cancelBoosterButton.gameObject.activeSelf == show) return;
+        var go = m_cancelBoosterButton.gameObject;
+        go.SetActive(show);
+        if (!show) return;
+        go.transform.localScale = new Vector3(0.3f, 0.3f, 1f);
+        go.transform.ScaleTo(1f, 0.25f, Ease.OutBack);
+    }
+
+    /// <summary>Slides the side and bottom bars away (ignored when already hidden); the swap button hides at once.</summary>
+    public void HideUI(bool withAnimation = false)
+    {
+        if (!m_isBottomUIShow) return;
+        if (m_bottomUIRoutine != null) StopCoroutine(m_bottomUIRoutine);
+        m_bottomUIRoutine = null;
+        m_isBottomUIShow = false;
+        m_isBottomUIBusy = true;
+        if (m_swapButton != null) m_swapButton.gameObject.SetActive(false);
+        float t = withAnimation ? 0.25f : 0f;
+        SlideBar(m_leftBar, new Vector2(-200f, 0f), t, true);
+        SlideBar(m_rightBar, new Vector2(200f, 0f), t, true);
+        SlideBar(m_bottomBar, new Vector2(0f, -500f), t, false);
+        if (withAnimation && isActiveAndEnabled) m_bottomUIRoutine = StartCoroutine(ClearBottomUIBusyCo(false));
+        else m_isBottomUIBusy = false;
+    }
+
+    /// <summary>Slides the bars back (ignored when shown); the swap button comes back once they are in place.</summary>
+    public void ShowUI()
+    {
+        if (m_isBottomUIShow) return;
+        if (m_bottomUIRoutine != null) StopCoroutine(m_bottomUIRoutine);
+        m_bottomUIRoutine = null;
+        m_isBottomUIShow = true;
+        m_isBottomUIBusy = true;
+        SlideBar(m_leftBar, Vector2.Zero, 0.25f, true);
+        SlideBar(m_rightBar, Vector2.Zero, 0.25f, true);
+        SlideBar(m_bottomBar, Vector2.Zero, 0.25f, false);
+        if (isActiveAndEnabled) m_bottomUIRoutine = StartCoroutine(ClearBottomUIBusyCo(true));
+        else
+        {
+            m_isBottomUIBusy = false;
+            if (m_swapButton != null) m_swapButton.gameObject.SetActive(true);
+        }
+    }
+
     public bool IsBottomUIHide() => !m_isBottomUIShow;
+
+    // Each bar slides relative to its rest place, which is taken the first time it moves.
+    readonly Dictionary<RectTransform, Vector2> m_barRest = new Dictionary<RectTransform, Vector2>();
+
+    void SlideBar(RectTransform bar, Vector2 offset, float duration, bool horizontal)
+    {
+        if (bar == null) return;
+        if (!m_barRest.TryGetValue(bar, out var rest)) m_barRest[bar] = rest = bar.anchoredPosition;
+        Tweens.Kill(bar);
+        var to = rest + offset;
+        if (duration <= 0f || !isActiveAndEnabled) bar.anchoredPosition = to;
+        else bar.AnchorMoveTo(to, duration, horizontal ? Ease.OutQuad : Ease.InOutQuad);
+    }
+
+    System.Collections.IEnumerator ClearBottomUIBusyCo(bool showSwap)
+    {
+        yield return s_bottomUIDelay;
+        if (showSwap && m_swapButton != null) m_swapButton.gameObject.SetActive(true);
+        m_isBottomUIBusy = false;
+        m_bottomUIRoutine = null;
+    }
 
     public void ShowFiveBubblesLeftHint()
     {
