@@ -105,6 +105,7 @@ public class PlayPanelTests
         panel.OnPointerClick(null);
         Assert.False(panel.m_skipClick);
         Assert.True(f.Run(() => panel.m_inAnimationIsCompleted));
+        Assert.Equal(1f, panel.m_backgroundCanvasGroup.alpha);
         Assert.True(panel.m_bubbleAnimator.gameObject.activeSelf);
         Assert.False(panel.m_gemAnimator.gameObject.activeSelf);
         panel.OnPointerClick(null);
@@ -196,6 +197,24 @@ public class PlayPanelTests
         Assert.True(f.Run(() => panel.IsSkipButtonTouchable));
         panel.m_skipWatchButton.Press();
         Assert.Equal(RandomBoosterPanel.CompletionCode.Close, panel.m_completionCode);
+    }
+
+    [Fact]
+    public void Random_booster_is_not_paid_by_a_video_another_feature_is_playing()
+    {
+        using var f = new PlayPanelFixture(videoReady: true, instantVideo: false);
+        var panel = f.manager.GetOrCreatePanel<RandomBoosterPanel>();
+        panel.OpenPanel(false);
+        Assert.True(f.Run(() => panel.IsShowCompleted() && !panel.m_isBusy && panel.m_buttonContainer.gameObject.activeSelf));
+        var other = RewardVideoController.GetOrCreate().PlayVideo("main", WatchVideoSource.InGame_5BubbleLeft);
+        Assert.True(f.Run(() => RewardVideoController.Instance.m_isWatchingVideo));
+        panel.m_watchButton.Press();
+        Assert.True(f.Run(() => !panel.m_isBusy));
+        RewardVideoStandIn.FinishNow();
+        Assert.True(f.Run(() => other.m_isDone, 10f));
+        Assert.True(other.m_isRewarded);
+        f.RunFor(0.2f);
+        Assert.Equal(RandomBoosterPanel.CompletionCode.None, panel.m_completionCode);
     }
 
     // ---- shop stand-ins ----

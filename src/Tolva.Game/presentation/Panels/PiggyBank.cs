@@ -36,9 +36,9 @@ public class PiggyBank : Behaviour
         if (m_lockTransform != null) m_lockTransform.PunchScale(new Vector3(0.3f, 0.3f, 0f), 0.6f, 6);
     }
 
-    /// <summary>Banks the newly earned stars; only an unlocked strip has a sequence to run.</summary>
-    public void Show(BubbleGame bubbleGame)
-    {
-        if (m_unlockedLook == null || !m_unlockedLook.activeSelf) return;
-    }
+    /// <summary>
+    /// Banks the newly earned stars. Only an unlocked strip has a sequence to run, and the strip is never unlocked
+    /// while the piggy-bank feature is missing, so nothing happens yet.
+    /// </summary>
+    public void Show(BubbleGame bubbleGame) { }
 }

@@ -252,7 +252,7 @@ public static class PlayPanelBuilder
         canvas.sortingLayerName = "UI";
         var dim = UIBuild.Fill(go.transform, "Background");
         var dimImg = dim.gameObject.AddComponent<Image>();
-        dimImg.color = new Color(0.04f, 0.03f, 0.12f, 0.38f);
+        dimImg.color = new Color(0.04f, 0.03f, 0.12f, 0.45f);
         var bg = dim.gameObject.AddComponent<CanvasGroup>();
         var skin = go.AddComponent<PanelSkinManager>();
 
