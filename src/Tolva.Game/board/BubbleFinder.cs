@@ -241,8 +241,10 @@ public class BubbleFinder : Behaviour
     int m_holdVacatedCount;
     FlushEntry[] m_holdUnnailed = new FlushEntry[8];
     int m_holdUnnailedCount;
-    // Breadth-first queue of one search; it keeps every bubble the search took, to release them if it fails.
-    FlushEntry[] m_holdQueue = new FlushEntry[256];
+    // Breadth-first queue of one search, with each bubble's cell and stored row; it keeps every bubble the search
+    // took, to release them if it fails.
+    struct HoldEntry { public OnBoardBubble bubble; public int x, y, row; }
+    HoldEntry[] m_holdQueue = new HoldEntry[256];
     int[] m_holdVisit = Array.Empty<int>();
     int m_holdSearchId;
 
@@ -455,34 +457,48 @@ public class BubbleFinder : Behaviour
     bool SearchHold(OnBoardBubble start, int checkBase, int top, int half, BoardRingBuffer<BoardGrid_Cell> ring, int hold)
     {
         if (start.def.patternType != BubblePattern.Type.One) return false;
-        int width = ring.m_width, minX = ring.m_minX;
+        int width = ring.m_width, height = ring.m_height, minX = ring.m_minX, maxX = ring.m_maxX;
+        var cells = ring.m_cells;
         var visit = m_holdVisit;
-        int startIndex = (start.def.pos.x - minX) + ring.WrapY(start.def.pos.y) * width;
+        var startPos = start.def.pos;
+        int startRow = ring.WrapY(startPos.y);
+        int startIndex = (startPos.x - minX) + startRow * width;
         // Taken by an earlier search of this check: only searches that found a nail leave their bubbles stamped.
         if (visit[startIndex] > checkBase) return true;
         int id = ++m_holdSearchId;
         visit[startIndex] = id;
         var queue = m_holdQueue;
         int count = 0;
-        queue[count++].bubble = start;
+        queue[count++] = new HoldEntry { bubble = start, x = startPos.x, y = startPos.y, row = startRow };
         bool held = false;
         for (int head = 0; head < count && !held; head++)
         {
-            var pos = queue[head].bubble.def.pos;
-            var offsets = HexGrid.s_oneCell_offsetNeighbors[pos.y & 1];
+            var e = queue[head];
+            var offsets = HexGrid.s_oneCell_offsetNeighbors[e.y & 1];
             for (int k = 0; k < offsets.Length; k++)
             {
-                var n = HeldAt(pos.x + offsets[k].x, pos.y + offsets[k].y, top, half, ring, hold);
-                if (n == null) continue;
-                if (n.def.patternType != BubblePattern.Type.One)
+                // The flood's own bounds, row test and wrap, so the same cells count as neighbours.
+                var o = offsets[k];
+                int x = e.x + o.x, y = e.y + o.y;
+                if (y > top) continue;
+                if (x < -half || x > ((y & 1) == 0 ? half : half - 1) || x < minX || x > maxX) continue;
+                int row = e.row + o.y;
+                if (row < 0 || row >= height) row = ring.WrapY(row);
+                int index = (x - minX) + row * width;
+                int seen = visit[index];
+                if (seen == id) continue;
+                var cell = cells[index];
+                if (cell == null) continue;
+                var n = cell.bubble;
+                var def = n.def;
+                if (def.pos.x + cell.offsetPos.x != x || def.pos.y + cell.offsetPos.y != y) continue;
+                if (def.patternType != BubblePattern.Type.One)
                 {
                     ClearQueue(count);
                     return false;
                 }
                 if (n.nailedNode != null && n.nailedNode.List != null) { held = true; break; }
-                int index = (n.def.pos.x - minX) + ring.WrapY(n.def.pos.y) * width;
-                int seen = visit[index];
-                if (seen == id) continue;
+                if (n.isMarkedTobeRemoved || n.flushVisitedId != hold) continue;
                 if (seen > checkBase) { held = true; break; }
                 visit[index] = id;
                 if (count == queue.Length)
@@ -490,7 +506,7 @@ public class BubbleFinder : Behaviour
                     Array.Resize(ref m_holdQueue, count * 2);
                     queue = m_holdQueue;
                 }
-                queue[count++].bubble = n;
+                queue[count++] = new HoldEntry { bubble = n, x = x, y = y, row = row };
             }
         }
         if (!held)
