@@ -726,6 +726,10 @@ public sealed class PlayPanelsCheck : Behaviour
         var manager = ScenePanelManager.Create(canvas.transform, cam);
         InGamePanelTemplates.AddPlayPanels(manager);
 
+        // A seasoned player (level 20), so the goal dialog offers its video.
+        var levels = new GameObject("Levels").AddComponent<LevelManager>();
+        levels.m_levelInfos[0] = new LevelManager.LevelInfo { levelGroup = 0, name = LevelManager.kMainGroupName, save = new LevelStatusSave { m_lastUnlockLevel = 19 } };
+
         // A session that only carries data: its object stays inactive, so nothing of it runs.
         var holder = new GameObject("Session");
         holder.SetActive(false);
