@@ -120,6 +120,7 @@ public class AimPreviewSessionTests
             (new Vector2Int(0, -1), true, true, true),
             (new Vector2Int(-1, -3), true, true, true),
             (new Vector2Int(-2, -3), true, true, false), // taken
+            (new Vector2Int(5, -1), true, true, false), // past the end of a short row
             (new Vector2Int(0, -1), false, true, false),
             (new Vector2Int(0, -1), true, false, false),
         };

@@ -32,13 +32,14 @@ public abstract class ShooterIndicatorDrawer : Behaviour
 
     /// <summary>
     /// Shows the ghost bubble in the free landing cell, or hides it when the path has no landing cell, the bubble
-    /// shows none (lightning, fire ball) or the cell is taken.
+    /// shows none (lightning, fire ball) or the cell is taken or off the board.
     /// </summary>
     public static void UpdateLandingGhost(Transform ghost, SpriteRenderer ghostRenderer, IndicatorContext ctx, BubbleGame game)
     {
         if (ghost == null) return;
         var board = game != null ? game.m_board : null;
-        bool show = ctx != null && board != null && ctx.hasTargetCell && ctx.showTargetCellHint && board.IsCellEmpty(ctx.targetCellPoint);
+        bool show = ctx != null && board != null && ctx.hasTargetCell && ctx.showTargetCellHint
+            && board.IsValidOffsetPoint(ctx.targetCellPoint, false) && board.IsCellEmpty(ctx.targetCellPoint);
         if (show)
         {
             float s = 2f * game.m_gameContext.cellRadius;
