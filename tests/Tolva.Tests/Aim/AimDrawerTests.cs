@@ -132,6 +132,12 @@ public class AimDrawerTests
         Assert.Equal(0, fading.m_conerEffectTrList.Count(s => s.transform.gameObject.activeSelf));
         // The dot drawer keeps the last good path.
         Assert.True(dots.m_line.m_totalDistance > 0f);
+
+        // A path of no length (the end on the start) fades without dividing by zero.
+        fading.SetContext(Context(1, 1, 1, 1));
+        fading.OnDraw();
+        Assert.Equal(1, fading.m_activateLineRendererCount);
+        Assert.True(float.IsFinite(fading.m_lineRenderers[0].startColor.a) && float.IsFinite(fading.m_lineRenderers[0].endColor.a));
     }
 
     [Theory]
