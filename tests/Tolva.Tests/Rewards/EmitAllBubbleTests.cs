@@ -162,6 +162,22 @@ public class EmitAllBubbleTests
         Assert.Equal(1, game.m_emitAllBubbleController.m_emittedCount);
     }
 
+    // A replacement curve that never quite reaches 1 must not keep the bubbles, and the win, in the air.
+    [Fact]
+    public void Bubbles_arrive_when_their_time_is_up_even_if_the_curve_falls_short()
+    {
+        using var data = new TestData();
+        var (host, game) = RewardScene.Boot(RewardScene.Level(4));
+        var controller = game.m_emitAllBubbleController;
+        controller.m_bubbleMoveCurve = AnimationCurve.Linear(0f, 0f, 1f, 0.9f);
+        BeginWin(game);
+        Assert.True(host.RunUntil(() => controller.m_emittedCount == 1, 60 * 20));
+        int before = game.m_bubbleSystem.m_scoreController.score;
+        Assert.True(host.RunUntil(() => !controller.m_isEmitting, 60 * 10), "the pay-out never ended");
+        host.RunFrames(2);
+        Assert.Equal(before + 4 * 500, game.m_bubbleSystem.m_scoreController.score);
+    }
+
     [Fact]
     public void An_empty_turret_and_supply_end_after_the_board_drop()
     {
