@@ -13,7 +13,6 @@ public static class GameBoot
     {
         SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
         var scenes = Runtime.Current.Scenes;
-        GameItemCollectEffect.RegisterTemplate();
         scenes.Register(kAppSceneName, BuildAppScene);
         scenes.Register(EntryScene.kSceneName, EntryScene.Build);
         scenes.Register(LevelMap.kSceneName, LevelMap.Build);
