@@ -233,4 +233,17 @@ public class LosePanelTests
         Assert.False(panel.m_isBusy);
         Assert.Equal(LosePanel.CompletionCode.None, panel.m_completionCode);
     }
+
+    [Fact]
+    public void A_hard_level_gets_the_hard_title_and_look()
+    {
+        using var f = WithBar(true);
+        var normal = Open(f);
+        var normalRibbon = normal.transform.Find("Window/Ribbon").GetComponent<Image>().color;
+        normal.ClosePanel(true);
+        f.host.RunFrames(2);
+        var hard = Open(f, hard: true);
+        Assert.Equal("Hard Level 12", hard.m_titleLabel.text);
+        Assert.NotEqual(normalRibbon, hard.transform.Find("Window/Ribbon").GetComponent<Image>().color);
+    }
 }
