@@ -368,8 +368,9 @@ public static class EndPanelTemplates
         var items = new List<PreWarBoosterItemView>();
         var bar = BuildBoosterBar(body, new Vector2(0, 40), items);
 
-        var cost = UIBuild.Label(body, "Cost", "", 50, kCenter, new Vector2(600, 70), new Vector2(0, -170), kInk);
-        var play = UIBuild.GlossyButton(body, "PlayButton", LanguageManager.GetTr("Retry"), kCenter, new Vector2(560, 170), new Vector2(0, -290), kGreen, out _, 72);
+        var playRow = UIBuild.Rect(body, "PlayRow", kCenter, new Vector2(600, 260), new Vector2(0, -250));
+        var cost = UIBuild.Label(playRow, "Cost", "", 50, kCenter, new Vector2(600, 70), new Vector2(0, 80), kInk);
+        var play = UIBuild.GlossyButton(playRow, "PlayButton", LanguageManager.GetTr("Retry"), kCenter, new Vector2(560, 170), new Vector2(0, -40), kGreen, out _, 72);
 
         var videoRoot = UIBuild.Rect(body, "RetryWithVideo", kCenter, new Vector2(560, 150), new Vector2(0, -480));
         var video = UIBuild.GlossyButton(videoRoot, "RetryWithVideoButton", LanguageManager.GetTr("Lose_FreeRetry"), kCenter, new Vector2(560, 140), Vector2.Zero, kPink, out var videoLabel, 56);
@@ -388,6 +389,7 @@ public static class EndPanelTemplates
         p.m_boosterIntroButton = introButton;
         p.m_retryWithVideoButton = video;
         p.m_retryWithVideoTransform = videoRoot;
+        p.m_playRowTransform = playRow;
         p.m_coinPlayLabel = cost;
         p.m_preWarBoosterBarTransform = bar;
         p.m_boosterItems = items;

@@ -29,6 +29,9 @@ public class LosePanel : UIPanel
     public Button m_retryWithVideoButton;
     /// <summary>What shows, hides and slides with the retry-for-video button (the button with its shadow).</summary>
     public RectTransform m_retryWithVideoTransform;
+    /// <summary>The price and the play button; they move into the video retry's room where it cannot be offered.</summary>
+    public RectTransform m_playRowTransform;
+    public float m_playRowDropWithoutVideo = 100f;
     public Text m_titleLabel;
     public LevelName m_levelName = LevelName.InvalidLevelName;
     public BubbleLevelDef m_levelDef;
@@ -53,7 +56,7 @@ public class LosePanel : UIPanel
     bool m_isVideoOffered;
 
     RectTransform VideoRoot => m_retryWithVideoTransform != null ? m_retryWithVideoTransform : m_retryWithVideoButton != null ? m_retryWithVideoButton.transform as RectTransform : null;
-    Vector2 m_videoRest;
+    Vector2 m_videoRest, m_playRowRest;
     Coroutine m_sequenceRoutine;
 
     protected override void Awake()
@@ -67,6 +70,8 @@ public class LosePanel : UIPanel
             m_videoRest = VideoRoot.anchoredPosition;
             VideoRoot.gameObject.SetActive(false);
         }
+        if (m_playRowTransform != null) m_playRowRest = m_playRowTransform.anchoredPosition;
+        PlacePlayRow();
         if (m_coinPlayLabel != null) m_coinPlayLabel.gameObject.SetActive(false);
         if (m_titleLabel != null) m_titleLabel.text = "";
         if (m_preWarBoosterBarTransform != null) m_preWarBoosterBarTransform.gameObject.SetActive(false);
@@ -110,8 +115,15 @@ public class LosePanel : UIPanel
         return true;
     }
 
+    void PlacePlayRow()
+    {
+        if (m_playRowTransform != null)
+            m_playRowTransform.anchoredPosition = m_playRowRest - new Vector2(0, m_canPlayWithVideo ? 0f : m_playRowDropWithoutVideo);
+    }
+
     void Restart()
     {
+        PlacePlayRow();
         m_completionCode = CompletionCode.None;
         m_preWarBoosterWantToBuy = null;
         m_isSequenceDone = false;
