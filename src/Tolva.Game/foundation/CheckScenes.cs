@@ -6,6 +6,9 @@ public static class CheckScenes
     static readonly Dictionary<string, Action> s_scenes = new()
     {
         ["panels"] = PanelsDemo.Boot,
+        ["collect"] = () => CollectCheck.Boot("collect"),
+        ["collect-fly"] = () => CollectCheck.Boot("collect-fly"),
+        ["video"] = () => CollectCheck.Boot("video"),
         ["board-showcase"] = () => Tolva.BubbleGameNS.BoardShowcase.Boot(false),
         ["board-full"] = () => Tolva.BubbleGameNS.BoardShowcase.Boot(true),
     };
