@@ -11,6 +11,8 @@ public static class CheckScenes
         ["video"] = () => CollectCheck.Boot("video"),
         ["board-showcase"] = () => Tolva.BubbleGameNS.BoardShowcase.Boot(false),
         ["board-full"] = () => Tolva.BubbleGameNS.BoardShowcase.Boot(true),
+        ["play-panels"] = () => Tolva.BubbleGameNS.PlayPanelsCheck.Boot(false),
+        ["win-panel"] = () => Tolva.BubbleGameNS.PlayPanelsCheck.Boot(true),
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;
