@@ -246,4 +246,29 @@ public class GameItemCollectEffectTests
         foreach (var p in new[] { coin, lives, time, bomb, lightning })
             Assert.True(p.Y > 4f, "counters are at the top of the screen");
     }
+
+    [Fact]
+    public void A_button_image_becomes_a_world_icon_of_its_width_and_two_icons_combine_about_their_centre()
+    {
+        using var f = new CollectFixture();
+        var canvas = UIBuild.Canvas(null, "PanelCanvas", f.camera);
+        var image = UIBuild.Image(canvas.transform, "Reward", new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(200, 200), new System.Numerics.Vector2(300, -400), Color.white, UISprites.Coin);
+        f.host.Frame();
+        var box = GameUtility.GetBoundsInWorld(image.rectTransform);
+        var icon = GameItemCollectEffect.CreateIconObject(image);
+        var sr = icon.GetComponent<SpriteRenderer>();
+        Assert.Same(UISprites.Coin, sr.sprite);
+        Assert.Equal(box.size.X, sr.bounds.size.X, 3);
+        Assert.Equal(box.center.X, icon.position.X, 3);
+        Assert.Equal(box.center.Y, icon.position.Y, 3);
+
+        var other = new GameObject("Badge").transform;
+        other.position = icon.position + new System.Numerics.Vector3(2f, 1f, 0);
+        var where = other.position;
+        var both = GameItemCollectEffect.CombineIcon(new List<Transform> { icon, other });
+        Assert.Equal(icon.position.X + 1f, both.position.X, 3);
+        Assert.Equal(icon.position.Y + 0.5f, both.position.Y, 3);
+        Assert.Same(both, other.parent);
+        Assert.Equal(where, other.position);
+    }
 }
