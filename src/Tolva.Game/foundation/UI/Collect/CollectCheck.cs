@@ -90,7 +90,7 @@ public sealed class CollectCheck : Behaviour
         var icon = new GameObject("ChestIcon");
         var sr = icon.AddComponent<SpriteRenderer>();
         sr.sprite = UISprites.Coin;
-        icon.transform.localScale = new Vector3(2.4f, 2.4f, 1f);
+        icon.transform.localScale = new Vector3(1.2f, 1.2f, 1f);
         icon.transform.position = new Vector3(0, -2f, 0);
         m_effect = GameItemCollectEffect.Create(transform);
         m_effect.Setup(m_camera, m_canvas.sortingOrder + 50);
