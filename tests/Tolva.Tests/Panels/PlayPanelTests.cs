@@ -58,6 +58,9 @@ public class PlayPanelTests
         Assert.Equal(!gem, panel.m_collectBubbleTarget.activeSelf);
         var shown = gem ? panel.m_collectGemTarget : panel.m_collectBubbleTarget;
         Assert.Equal(expectedCount, shown.GetComponentInChildren<Text>(true).text);
+        // A hard level turns the ribbon red.
+        var ribbon = panel.transform.Find("Window/Ribbon").GetComponent<Image>();
+        Assert.Equal(hard ? PlayPanelBuilder.kHardRibbon : PlayPanelBuilder.kRibbon, ribbon.color);
     }
 
     // ---- quit warning ----
