@@ -79,9 +79,7 @@ public class BubbleTurret : Behaviour
         if (h != null && h.m_cancelBoosterButton != null)
         {
             var b = GetBoundsInWorld();
-            var at = new Vector3(b.center.X, b.center.Y - b.size.Y * 0.5f - 0.5f, 0f);
-            var t = h.m_cancelBoosterButton.transform;
-            t.position = new Vector3(at.X, at.Y, t.position.Z);
+            h.SetCancelBoosterButtonPosition(new Vector3(b.center.X, b.center.Y - b.size.Y * 0.5f - 0.5f, 0f));
         }
     }
 

@@ -161,6 +161,45 @@ public class BoosterPlayTests
         Assert.False(game.m_boosterController.IsUsingBooster());
     }
 
+    static void Tap(HeadlessHost host, BubbleGame game, Transform target)
+    {
+        var p = game.m_camera.WorldToScreenPoint(target.position);
+        var px = new Vector2(p.X, p.Y);
+        Input.InjectPointer(px, true);
+        host.RunFrames(3);
+        Input.InjectPointer(px, false);
+        host.RunFrames(2);
+        Input.ReleasePointer();
+    }
+
+    // Through the pointer and the event system, as a player taps: the bar button and the cancel button take the tap,
+    // and neither aims or shoots.
+    [Fact]
+    public void Tapping_the_bar_loads_a_booster_and_tapping_cancel_takes_it_out()
+    {
+        using var data = new TestData();
+        var (host, game) = BootInto(Level());
+        var t = game.m_turret;
+        var bomb = Unlocked(game, GameItemName.Name.Bomb);
+        SetItem(GameItemName.Name.Bomb, 1);
+        try
+        {
+            Tap(host, game, bomb.m_boosterView.m_button.transform);
+            Settle(host, game);
+            Assert.True(FrontIsBooster(t));
+            var cancel = game.m_hud.m_cancelBoosterButton.transform;
+            // It sits under the turret, clear of the bar.
+            Assert.True(cancel.position.Y < t.GetBoundsInWorld().min.Y);
+            Assert.True(cancel.position.Y > bomb.transform.position.Y + 1f);
+            Tap(host, game, cancel);
+            Settle(host, game);
+            Assert.False(FrontIsBooster(t));
+            Assert.Equal(0, game.m_levelStatistic.m_shootColorBubbleCount + game.m_levelStatistic.m_usePlayerBoosterCount);
+            Assert.Equal(1, Item(GameItemName.Name.Bomb));
+        }
+        finally { Input.ReleasePointer(); }
+    }
+
     [Fact]
     public void Cancelling_while_the_booster_is_still_flying_in_waits_for_it_and_restores_the_turret()
     {

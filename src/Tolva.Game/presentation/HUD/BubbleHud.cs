@@ -74,23 +74,43 @@ public class BubbleHud : Behaviour
     Coroutine m_bottomUIRoutine;
     static readonly WaitForSeconds s_bottomUIDelay = new WaitForSeconds(0.3f);
 
+    /// <summary>Where the turret wants the cancel-booster button, in world space; applied while the button shows.</summary>
+    public Vector3 m_cancelBoosterWorldPosition;
+    public bool m_hasCancelBoosterPosition;
+
     static Button BuildCancelBoosterButton(Transform parent)
     {
-        var shadow = UIBuild.Image(parent, "CancelBoosterShadow", new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, -8), new Color(0, 0, 0, 0.35f), UISprites.SoftShadow);
-        shadow.raycastTarget = false;
-        var face = UIBuild.Image(parent, "CancelBooster", new Vector2(0.5f, 0.5f), new Vector2(118, 118), Vector2.Zero, new Color(0.93f, 0.32f, 0.3f), UISprites.Disc);
+        var root = UIBuild.Rect(parent, "CancelBooster", new Vector2(0.5f, 0.5f), new Vector2(150, 150), Vector2.Zero);
+        UIBuild.Image(root, "Shadow", new Vector2(0.5f, 0.5f), new Vector2(126, 126), new Vector2(0, -9), new Color(0.02f, 0.03f, 0.15f, 0.4f), UISprites.Disc).raycastTarget = false;
+        UIBuild.Image(root, "Rim", new Vector2(0.5f, 0.5f), new Vector2(130, 130), Vector2.Zero, new Color(1f, 0.93f, 0.85f), UISprites.Disc).raycastTarget = false;
+        var face = UIBuild.Image(root, "Face", new Vector2(0.5f, 0.5f), new Vector2(118, 118), Vector2.Zero, new Color(0.93f, 0.32f, 0.3f), UISprites.Disc);
         UIBuild.Image(face.transform, "Shine", new Vector2(0.5f, 0.72f), new Vector2(78, 36), Vector2.Zero, new Color(1f, 1f, 1f, 0.22f), UISprites.Disc).raycastTarget = false;
         UIBuild.Image(face.transform, "Cross", new Vector2(0.5f, 0.5f), new Vector2(62, 62), Vector2.Zero, Color.white, UISprites.Cross).raycastTarget = false;
-        shadow.transform.SetParent(face.transform, true);
-        shadow.transform.SetAsFirstSibling();
-        var button = face.gameObject.AddComponent<Button>();
+        var button = root.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         // The HUD lets touches through to the aim area; this button takes its own.
-        var group = face.gameObject.AddComponent<CanvasGroup>();
+        var group = root.gameObject.AddComponent<CanvasGroup>();
         group.ignoreParentGroups = true;
         group.blocksRaycasts = true;
-        face.gameObject.SetActive(false);
+        root.gameObject.SetActive(false);
         return button;
+    }
+
+    public void SetCancelBoosterButtonPosition(Vector3 world)
+    {
+        m_cancelBoosterWorldPosition = world;
+        m_hasCancelBoosterPosition = true;
+        if (m_cancelBoosterButton != null && m_cancelBoosterButton.gameObject.activeSelf) PlaceCancelBoosterButton();
+    }
+
+    // The canvas may be rescaled after the turret laid itself out, so the world place is applied again while shown.
+    void PlaceCancelBoosterButton()
+    {
+        if (!m_hasCancelBoosterPosition) return;
+        var t = m_cancelBoosterButton.transform;
+        var p = t.position;
+        if (MathF.Abs(p.X - m_cancelBoosterWorldPosition.X) > 1e-4f || MathF.Abs(p.Y - m_cancelBoosterWorldPosition.Y) > 1e-4f)
+            t.position = new Vector3(m_cancelBoosterWorldPosition.X, m_cancelBoosterWorldPosition.Y, p.Z);
     }
 
     public void ShowCancelBoosterButton(bool show)
@@ -99,6 +119,7 @@ public class BubbleHud : Behaviour
         var go = m_cancelBoosterButton.gameObject;
         go.SetActive(show);
         if (!show) return;
+        PlaceCancelBoosterButton();
         go.transform.localScale = new Vector3(0.3f, 0.3f, 1f);
         go.transform.ScaleTo(1f, 0.25f, Ease.OutBack);
     }
@@ -177,6 +198,11 @@ public class BubbleHud : Behaviour
         m_endLabel.gameObject.SetActive(true);
         m_endLabel.transform.localScale = new Vector3(0.2f, 0.2f, 1f);
         m_endLabel.transform.ScaleTo(1f, 0.35f, Ease.OutBack);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_cancelBoosterButton != null && m_cancelBoosterButton.gameObject.activeSelf) PlaceCancelBoosterButton();
     }
 
     protected override void Update()

@@ -23,17 +23,21 @@ public static class BoosterBar
     /// <summary>The picture of a booster: the art of the bubble it shoots.</summary>
     public static Sprite GetIcon(BoosterInfo info)
     {
-        string name = info.boosterName switch
+        var kind = info != null && info.bubbleDef != null ? info.bubbleDef.prefabType : BubblePrefab.Type.None;
+        string name = kind switch
         {
-            GameItemName.Name.Bomb => "bomb",
-            GameItemName.Name.Rainbow => "rainbow",
-            GameItemName.Name.Fireball => "fireball",
-            GameItemName.Name.Lightning => "lightning",
+            BubblePrefab.Type.Bomb => "bomb",
+            BubblePrefab.Type.BigBomb => "bigbomb",
+            BubblePrefab.Type.Rainbow => "rainbow",
+            BubblePrefab.Type.FireBall => "fireball",
+            BubblePrefab.Type.Lightning => "lightning",
+            BubblePrefab.Type.TintBomb => "tintbomb",
+            BubblePrefab.Type.DirectionalLaser => "laser",
             _ => null,
         };
         if (name == null)
         {
-            Debug.LogError("Booster bar: no picture for " + info.boosterName + "; a random bubble stands in");
+            Debug.LogError("Booster bar: no picture for a booster shooting " + kind + "; a random bubble stands in");
             return BubbleResource.Instance.GetRandomColorSprite();
         }
         return BubbleArt.Get(name);

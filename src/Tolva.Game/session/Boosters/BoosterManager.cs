@@ -148,7 +148,8 @@ public class BoosterManager : Behaviour
         if (effect == null) return false;
         effect.m_transform.position = view.m_transform.position;
         effect.SetColor(view.m_def != null ? view.m_def.color : (byte)0);
-        effect.MoveTo(bomb.GetCollectTargetPoint());
+        var view2 = bomb.m_boosterView;
+        effect.MoveTo(view2 != null && view2.m_dropTargetTransform != null ? view2.m_dropTargetTransform : bomb.transform);
         if (m_bubbleGame != null && m_bubbleGame.m_boardManager != null) m_bubbleGame.m_boardManager.DestroyBubbleView(view);
         return true;
     }
