@@ -83,7 +83,6 @@ public sealed class Runtime
         Camera.ResetAll();
         Renderer.ResetAll();
         Canvas.ResetAll();
-        SceneManager.ClearListeners();
         s_current = new Runtime();
         OnReset?.Invoke();
         return s_current;

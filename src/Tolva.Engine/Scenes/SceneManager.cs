@@ -16,13 +16,6 @@ public sealed class SceneManager
     public static event Action<Scene> sceneLoaded;
     public static event Action<Scene> sceneUnloaded;
 
-    /// <summary>A new runtime drops the old one's listeners: objects of a thrown-away runtime must not hear its scenes.</summary>
-    internal static void ClearListeners()
-    {
-        sceneLoaded = null;
-        sceneUnloaded = null;
-    }
-
     internal SceneManager()
     {
         m_active = new Scene("Untitled") { isLoaded = true };

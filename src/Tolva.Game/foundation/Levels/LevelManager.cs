@@ -51,7 +51,17 @@ public class LevelManager : Singleton<LevelManager>
     }
 
     // The engine raises no separate active-scene event; every scene switch loads one.
-    void OnSceneLoaded(Scene scene) => Save();
+    void OnSceneLoaded(Scene scene)
+    {
+        // The scene events are process-wide: a catalogue whose runtime was thrown away (tests) must not save into
+        // the next run's folder.
+        if (!ReferenceEquals(Instance, this))
+        {
+            SceneManager.sceneLoaded -= OnSceneLoaded;
+            return;
+        }
+        Save();
+    }
 
     protected override void OnApplicationPause(bool paused)
     {
