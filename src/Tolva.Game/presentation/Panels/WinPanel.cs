@@ -161,6 +161,8 @@ public class WinPanel : UIPanel
         }
         if (m_piggyBank != null) m_piggyBank.Show(m_bubbleGame);
         m_isBusy = false;
+        // Next breathes gently once it can be pressed.
+        if (m_nextButton != null) m_nextButton.transform.ScaleTo(1.06f, 0.7f, Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
         // A first win would advance the spin-wheel progress here; that feature is not built yet.
     }
 
