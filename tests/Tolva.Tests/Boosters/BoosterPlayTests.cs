@@ -200,6 +200,25 @@ public class BoosterPlayTests
         finally { Input.ReleasePointer(); }
     }
 
+    // The charge that fills up while an inventory booster sits loaded is kept: the shot takes the item it was loaded as.
+    [Fact]
+    public void A_booster_loaded_from_stock_spends_stock_even_if_its_charge_fills_before_the_shot()
+    {
+        using var data = new TestData();
+        var (host, game) = BootInto(Level());
+        var bomb = Unlocked(game, GameItemName.Name.Bomb);
+        SetItem(GameItemName.Name.Bomb, 2);
+        bomb.m_boosterView.m_button.Press();
+        Settle(host, game);
+        Assert.False(game.m_turret.m_slots[0].bubble.isEnergyBooster);
+        bomb.SetEnergyLevelFull();
+        ShootUp(host, game);
+        Settle(host, game);
+        Assert.Equal(1, Item(GameItemName.Name.Bomb));
+        Assert.True(bomb.IsEnergyFull());
+        Assert.Equal(1, game.m_levelStatistic.m_usePlayerBoosterCount);
+    }
+
     [Fact]
     public void Cancelling_while_the_booster_is_still_flying_in_waits_for_it_and_restores_the_turret()
     {

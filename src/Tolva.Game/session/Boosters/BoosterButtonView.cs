@@ -66,6 +66,7 @@ public class BoosterButtonView : Behaviour
         if (m_energyFullEffect == null || m_energyFullEffect.gameObject.activeSelf == show) return;
         m_energyFullEffect.gameObject.SetActive(show);
         m_glowTime = 0f;
+        if (!show && m_itemImage != null) m_itemImage.transform.localScale = Vector3.One;
         if (show)
         {
             // Sized once from the button's height.
@@ -83,6 +84,12 @@ public class BoosterButtonView : Behaviour
         SetActive(m_stockInfo, m_unlocked && m_energyLevel < 1f);
         SetActive(m_unlimitedMarker, m_unlimitedMode);
         SetActive(m_countLabel, !m_unlimitedMode);
+        if (m_unlimitedMode)
+        {
+            // Free to use: the badge shows the mark, never the buy plus.
+            SetActive(m_normalStockMarker, true);
+            SetActive(m_emptyStockMarker, false);
+        }
         if (m_socketImage != null) m_socketImage.color = m_unlocked ? Color.white : kSocketLocked;
     }
 
