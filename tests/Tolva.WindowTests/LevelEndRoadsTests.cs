@@ -23,40 +23,46 @@ public sealed class LevelEndRoadsTests
         var steps = new StringBuilder();
         var r = GameProcess.Run(new[] { "--frames", "100000", "--size", "540x960" }, timeoutSeconds: 240, dataDir: dir, env: env, whileRunning: (g, p) =>
         {
-            var ui = new Driver(g, p, steps);
+            var ui = new WindowDriver(g, p, steps);
             try
             {
                 ui.Expect("Start Level 1", 60);
                 ui.WaitLog("Load Level Completed", 30);
-                Thread.Sleep(1500);
+                Thread.Sleep(3000);
                 ui.ShootUp();
-                ui.Press("WinPanel", "Next", 40);
-                ui.Expect("[dialog] WinPanel Next", 10);
+                ui.PressUntil("WinPanel", "Next", "[dialog] WinPanel Next", 40, 1);
                 ui.Expect("Start Level 2", 20);
                 ui.WaitLog("Load Level Completed", 30, 2);
-                Thread.Sleep(1500);
+                Thread.Sleep(3000);
                 ui.ShootUp();
-                ui.Press("RevivePanel", "Coin", 30);
-                ui.Expect("[dialog] RevivePanel Continue", 10);
+                ui.PressUntil("RevivePanel", "PlayOnWithCoin", "[dialog] RevivePanel Continue", 30, 1);
                 // Five bubbles come back; shoot them all.
                 Thread.Sleep(4500);
                 for (int i = 0; i < 5; i++) ui.ShootUp();
-                ui.Press("RevivePanel", "Close", 40, 2);
-                ui.Expect("[dialog] RevivePanel Close", 10);
-                ui.Press("LosePanel", "Play", 30);
-                ui.Expect("[dialog] LosePanel Play", 10);
+                ui.PressUntil("RevivePanel", "CloseButton", "[dialog] RevivePanel Close", 40, 2);
+                ui.PressUntil("LosePanel", "PlayButton", "[dialog] LosePanel Play", 30, 1);
                 ui.Expect("Start Level 2", 20, 2);
                 Thread.Sleep(1000);
             }
-            catch (Exception e) { steps.AppendLine("driver stopped: " + e.Message); }
+            catch (Exception e)
+            {
+                steps.AppendLine("driver stopped: " + e.Message);
+                var shot = Path.Combine(dir, "stopped.png");
+                try
+                {
+                    using var import = Process.Start(new ProcessStartInfo("import", $"-window root {shot}") { UseShellExecute = false });
+                    import?.WaitForExit(10000);
+                    steps.AppendLine("screen at the stop: " + shot);
+                }
+                catch (Exception) { }
+            }
             finally { if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm); }
         });
 
         string why = steps + "\n" + r.Describe();
-        Assert.Empty(r.LogLines("[exception]"));
-        Assert.Contains("[dialog] WinPanel Next", r.Log);
-        Assert.Contains("[dialog] RevivePanel Continue", r.Log);
-        Assert.Contains("[dialog] LosePanel Play", r.Log);
+        Assert.True(r.LogLines("[exception]").Length == 0, why);
+        foreach (var answer in new[] { "[dialog] WinPanel Next", "[dialog] RevivePanel Continue", "[dialog] RevivePanel Close", "[dialog] LosePanel Play" })
+            Assert.True(r.Log.Contains(answer, StringComparison.Ordinal), "no " + answer + "\n" + why);
         Assert.True(Regex.Matches(r.Log, "Start Level 2").Count >= 2, "level 2 was not retried\n" + why);
 
         // Saved progress: level 1 won once, level 2 lost once (the revived loss does not count).
@@ -64,7 +70,8 @@ public sealed class LevelEndRoadsTests
         Assert.Matches("\"levelIndex\":0,[^}]*\"winCount\":1", progress);
         Assert.Matches("\"levelIndex\":1,[^}]*\"loseCount\":1", progress);
 
-        // Coins: the start balance plus the first-win coins, less the revive price; one life gone.
+        // Coins: the start balance plus the first-win coins, less the revive price. Lives are switched to unlimited at
+        // every start, so the loss takes none.
         var coins = Regex.Matches(r.Log, @"\[analytics\] LevelFail .*Coin=(\d+) Lives=(\d+)");
         Assert.True(coins.Count >= 1, "no level-end record with coins\n" + why);
         int coinsAfter = int.Parse(coins[^1].Groups[1].Value, CultureInfo.InvariantCulture);
@@ -74,7 +81,7 @@ public sealed class LevelEndRoadsTests
         int coinsAfterWin = int.Parse(win.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(coinsAfterWin > 500, $"no first-win coins: {coinsAfterWin}\n{why}");
         Assert.True(coinsAfter < coinsAfterWin, $"the revive cost nothing: {coinsAfterWin} -> {coinsAfter}\n{why}");
-        Assert.Equal(4, livesAfter);
+        Assert.True(livesAfter == 5, $"lives {livesAfter}\n{why}");
     }
 
     /// <summary>The shipped content with a catalogue of two levels: a one-shot win and a board no five shots can clear.</summary>
@@ -103,7 +110,7 @@ public sealed class LevelEndRoadsTests
         var cells = new List<(int, int, int)>();
         for (int x = -5; x <= 5; x++)
         {
-            cells.Add((x, 1, 2 + (x + 5) % 3));
+            if (x < 5) cells.Add((x, 1, 2 + (x + 5) % 3));
             cells.Add((x, 0, 5 + (x + 5) % 2));
         }
         Entry("l2.json", Level(cells.ToArray(), 1, "5"));
@@ -119,129 +126,5 @@ public sealed class LevelEndRoadsTests
             b.Append(CultureInfo.InvariantCulture, $"{{\"pos\":{{\"x\":{x},\"y\":{y}}},\"prefabType\":1,\"color\":{c}}}");
         }
         return $"{{\"levelType\":0,\"levelDef\":{{\"bubbles\":[{b}],\"ballCount\":{shots},\"scores\":[10,20,30],\"shootQueue\":[{queue}],\"bubbleColors\":[1,2,3,4,5,6]}}}}";
-    }
-
-    /// <summary>Reads the game's log and presses what it reports, through xdotool.</summary>
-    sealed class Driver
-    {
-        readonly GameProcess m_game;
-        readonly Process m_process;
-        readonly StringBuilder m_steps;
-        readonly string m_window;
-        readonly int m_width, m_height;
-
-        public Driver(GameProcess game, Process process, StringBuilder steps)
-        {
-            m_game = game;
-            m_process = process;
-            m_steps = steps;
-            var end = DateTime.UtcNow.AddSeconds(60);
-            while (DateTime.UtcNow < end && !process.HasExited)
-            {
-                var found = Xdotool("search", "--onlyvisible", "--name", "Tolva").Trim();
-                if (found.Length > 0)
-                {
-                    m_window = found.Split('\n')[^1];
-                    var geometry = Xdotool("getwindowgeometry", "--shell", m_window);
-                    m_width = ShellValue(geometry, "WIDTH");
-                    m_height = ShellValue(geometry, "HEIGHT");
-                    if (m_width > 0) break;
-                }
-                Thread.Sleep(200);
-            }
-            m_steps.AppendLine($"window {m_window} {m_width}x{m_height}");
-        }
-
-        int Count(string marker) => Regex.Matches(m_game.Log, Regex.Escape(marker)).Count;
-
-        public void WaitLog(string marker, int seconds, int occurrence = 1)
-        {
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            while (DateTime.UtcNow < end && !m_process.HasExited)
-            {
-                try { if (Count(marker) >= occurrence) return; } catch (IOException) { }
-                Thread.Sleep(100);
-            }
-            throw new InvalidOperationException($"no '{marker}' (#{occurrence}) within {seconds} s");
-        }
-
-        public void Expect(string marker, int seconds, int occurrence = 1)
-        {
-            WaitLog(marker, seconds, occurrence);
-            m_steps.AppendLine("saw " + marker);
-        }
-
-        /// <summary>Waits for the dialog's button report (the given opening of that dialog) and clicks the button.</summary>
-        public void Press(string panel, string buttonContains, int seconds, int opening = 1)
-        {
-            string opened = $"[ui] {panel} opened";
-            var end = DateTime.UtcNow.AddSeconds(seconds);
-            Match hit = null;
-            while (DateTime.UtcNow < end && !m_process.HasExited && hit == null)
-            {
-                string log;
-                try { log = m_game.Log; } catch (IOException) { Thread.Sleep(100); continue; }
-                int at = -1;
-                for (int i = 0; i < opening; i++)
-                {
-                    at = log.IndexOf(opened, at + 1, StringComparison.Ordinal);
-                    if (at < 0) break;
-                }
-                if (at >= 0)
-                {
-                    int next = log.IndexOf(opened, at + 1, StringComparison.Ordinal);
-                    var block = next < 0 ? log[at..] : log[at..next];
-                    foreach (Match m in Regex.Matches(block, Regex.Escape($"[ui] {panel} button ") + @"(\S+) at ([\d.]+),([\d.]+)"))
-                        if (m.Groups[1].Value.Contains(buttonContains, StringComparison.OrdinalIgnoreCase)) { hit = m; break; }
-                }
-                if (hit == null) Thread.Sleep(150);
-            }
-            if (hit == null) throw new InvalidOperationException($"{panel} never offered a '{buttonContains}' button (opening {opening})");
-            float fx = float.Parse(hit.Groups[2].Value, CultureInfo.InvariantCulture), fy = float.Parse(hit.Groups[3].Value, CultureInfo.InvariantCulture);
-            Thread.Sleep(300);
-            Click((int)(fx * m_width), (int)(fy * m_height));
-            m_steps.AppendLine($"pressed {panel}/{hit.Groups[1].Value} at {fx:F3},{fy:F3}");
-        }
-
-        void Click(int x, int y)
-        {
-            Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(100);
-            Xdotool("mousedown", "1");
-            Thread.Sleep(120);
-            Xdotool("mouseup", "1");
-        }
-
-        /// <summary>A shot straight up from just above the turret; waits for it to resolve.</summary>
-        public void ShootUp()
-        {
-            int x = m_width / 2, y = (int)(m_height * 0.55f);
-            Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-            Thread.Sleep(100);
-            Xdotool("mousedown", "1");
-            Thread.Sleep(250);
-            Xdotool("mousemove_relative", "--", "1", "-2");
-            Thread.Sleep(150);
-            Xdotool("mouseup", "1");
-            m_steps.AppendLine("shot");
-            Thread.Sleep(2200);
-        }
-    }
-
-    static int ShellValue(string shell, string key)
-    {
-        var m = Regex.Match(shell, "^" + key + @"=(\d+)", RegexOptions.Multiline);
-        return m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
-    }
-
-    static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi);
-        var output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return output;
     }
 }

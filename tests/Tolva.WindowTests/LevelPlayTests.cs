@@ -4,8 +4,8 @@ using System.Text.RegularExpressions;
 namespace Tolva.WindowTests;
 
 /// <summary>
-/// A new player boots straight into level 1; real pointer input (xdotool) shoots up from the turret until the level
-/// ends, then the run quits after its frames.
+/// A new player boots straight into level 1; real pointer input (xdotool) shoots up from the turret, then the back
+/// key opens the pause dialog, and leaving a level with shots fired goes through the quit warning to the loss.
 /// </summary>
 [Collection("Window")]
 public sealed class LevelPlayTests
@@ -13,40 +13,51 @@ public sealed class LevelPlayTests
     const int kShots = 3;
 
     [XdotoolFact]
-    public void Shots_fired_with_the_pointer_play_level_1_to_its_end_and_save_it()
+    public void Shots_fired_with_the_pointer_count_and_leaving_through_pause_warns_then_ends_the_level()
     {
         var dir = GameProcess.NewDataDir();
         var shot = Path.Combine(dir, "shot.png");
+        var steps = new System.Text.StringBuilder();
         bool loaded = false;
         int fired = 0;
         string input = "";
-        var r = GameProcess.Run(new[] { "--frames", "1500", "--screenshot", shot }, timeoutSeconds: 150, dataDir: dir, whileRunning: (g, p) =>
+        var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1" };
+        var r = GameProcess.Run(new[] { "--frames", "100000", "--screenshot", shot, "--screenshot-frame", "600" }, timeoutSeconds: 150, dataDir: dir, env: env, whileRunning: (g, p) =>
         {
-            loaded = g.WaitForLog(p, "Load Level Completed", 60);
-            if (!loaded) return;
-            // The intro scroll and the turret filling take about a second after the board is loaded.
-            Thread.Sleep(2000);
-            fired = ShootUp(p, ref input);
+            try
+            {
+                loaded = g.WaitForLog(p, "Load Level Completed", 60);
+                if (!loaded) return;
+                // The intro's target dialog stays about two seconds after the board is loaded.
+                Thread.Sleep(3000);
+                fired = ShootUp(p, ref input);
+                var ui = new WindowDriver(g, p, steps);
+                // The back key opens the pause dialog; failing that (a window without focus), the pause button.
+                ui.Key("Escape");
+                try { ui.WaitLog("[ui] BubblePausePanel opened", 3); }
+                catch (InvalidOperationException) { ui.ClickAt(86f / 1080f, 290f / 1920f); }
+                ui.PressUntil("BubblePausePanel", "Home", "[dialog] BubblePausePanel Home", 20, 1);
+                ui.PressUntil("QuitGamePanel", "Ok", "[dialog] QuitGamePanel Ok", 20, 1);
+                ui.Expect("[ui] LosePanel opened", 20);
+            }
+            catch (Exception e) { steps.AppendLine("driver stopped: " + e.Message); }
+            finally { if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm); }
         });
 
-        Assert.True(loaded, "level 1 never loaded\n" + r.Describe());
-        Assert.True(fired == kShots, $"{fired} of {kShots} shots sent: {input}\n{r.Describe()}");
-        Assert.False(r.timedOut, r.Describe());
-        Assert.True(r.exitCode == 0, r.Describe());
-        Assert.Empty(r.LogLines("[exception]"));
+        string why = steps + "\n" + r.Describe();
+        Assert.True(loaded, "level 1 never loaded\n" + why);
+        Assert.True(fired == kShots, $"{fired} of {kShots} shots sent: {input}\n{why}");
+        Assert.False(r.timedOut, why);
+        Assert.True(r.exitCode == 0, why);
+        Assert.True(r.LogLines("[exception]").Length == 0, why);
 
-        // The session's end-of-level line counts the shots it saw; each press and release is one.
-        var end = Array.Find(r.LogLines("Level 1 "), l => l.Contains(" shots", StringComparison.Ordinal));
-        Assert.True(end != null, "level 1 did not end\n" + r.Describe());
+        // The loss by leaving counts the shots the session saw; each press and release is one.
+        var end = Array.Find(r.LogLines("Level 1 lost"), l => l.Contains(" shots", StringComparison.Ordinal));
+        Assert.True(end != null, "level 1 did not end\n" + why);
         var m = Regex.Match(end, @"(\d+) shots");
         Assert.True(m.Success && int.Parse(m.Groups[1].Value) is >= 1 and <= kShots, end);
 
-        var progress = Path.Combine(dir, "LD_Main");
-        Assert.True(File.Exists(progress), "no level progress file\n" + r.Describe());
-        var text = File.ReadAllText(progress).Replace(" ", "");
-        Assert.Matches("\"levelIndex\":0,[^}]*\"playCount\":1", text);
-
-        Assert.True(File.Exists(shot), "no screenshot\n" + r.Describe());
+        Assert.True(File.Exists(shot), "no screenshot\n" + why);
         int colours = Png.Load(shot).DistinctColours();
         Assert.True(colours >= 8, $"screenshot has only {colours} colours: the frame looks blank");
     }

@@ -636,6 +636,12 @@ public partial class BubbleGame
 
     public IEnumerator RateCo(TolvaAnalytics.EventSource eventSource)
     {
+        // The rating dialog belongs to the rating feature; a build without its template skips the prompt.
+        if (m_scenePanelManager == null || m_scenePanelManager.GetPanelTemplate<RateRequestPanel>() == null)
+        {
+            Debug.Log("No rating dialog in this build; the rating prompt is skipped");
+            yield break;
+        }
         var panel = GetPanel<RateRequestPanel>();
         if (panel == null) yield break;
         panel.m_eventSource = eventSource;

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Tolva.WindowTests;
+
+/// <summary>Reads the game's log and presses what it reports, through xdotool.</summary>
+public sealed class WindowDriver
+{
+    readonly GameProcess m_game;
+    readonly Process m_process;
+    readonly StringBuilder m_steps;
+    readonly string m_window;
+    readonly int m_width, m_height;
+
+    public WindowDriver(GameProcess game, Process process, StringBuilder steps)
+    {
+        m_game = game;
+        m_process = process;
+        m_steps = steps;
+        var end = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < end && !process.HasExited)
+        {
+            var found = Xdotool("search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Trim();
+            if (found.Length > 0)
+            {
+                m_window = found.Split('\n')[^1];
+                var geometry = Xdotool("getwindowgeometry", "--shell", m_window);
+                m_width = ShellValue(geometry, "WIDTH");
+                m_height = ShellValue(geometry, "HEIGHT");
+                if (m_width > 0) break;
+            }
+            Thread.Sleep(200);
+        }
+        m_steps.AppendLine($"window {m_window} {m_width}x{m_height}");
+    }
+
+    int Count(string marker) => Regex.Matches(m_game.Log, Regex.Escape(marker)).Count;
+
+    public void WaitLog(string marker, int seconds, int occurrence = 1)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end && !m_process.HasExited)
+        {
+            try { if (Count(marker) >= occurrence) return; } catch (IOException) { }
+            Thread.Sleep(100);
+        }
+        throw new InvalidOperationException($"no '{marker}' (#{occurrence}) within {seconds} s");
+    }
+
+    public void Expect(string marker, int seconds, int occurrence = 1)
+    {
+        WaitLog(marker, seconds, occurrence);
+        m_steps.AppendLine("saw " + marker);
+    }
+
+    /// <summary>Waits for the dialog's button report (the given opening of that dialog) and clicks the button.</summary>
+    public void Press(string panel, string buttonContains, int seconds, int opening = 1)
+    {
+        string opened = $"[ui] {panel} opened";
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        Match hit = null;
+        while (DateTime.UtcNow < end && !m_process.HasExited && hit == null)
+        {
+            string log;
+            try { log = m_game.Log; } catch (IOException) { Thread.Sleep(100); continue; }
+            int at = -1;
+            for (int i = 0; i < opening; i++)
+            {
+                at = log.IndexOf(opened, at + 1, StringComparison.Ordinal);
+                if (at < 0) break;
+            }
+            if (at >= 0)
+            {
+                int next = log.IndexOf(opened, at + 1, StringComparison.Ordinal);
+                var block = next < 0 ? log[at..] : log[at..next];
+                foreach (Match m in Regex.Matches(block, Regex.Escape($"[ui] {panel} button ") + @"(\S+) at ([\d.]+),([\d.]+)"))
+                    if (m.Groups[1].Value.Contains(buttonContains, StringComparison.OrdinalIgnoreCase)) { hit = m; break; }
+            }
+            if (hit == null) Thread.Sleep(150);
+        }
+        if (hit == null) throw new InvalidOperationException($"{panel} never offered a '{buttonContains}' button (opening {opening})");
+        float fx = float.Parse(hit.Groups[2].Value, CultureInfo.InvariantCulture), fy = float.Parse(hit.Groups[3].Value, CultureInfo.InvariantCulture);
+        Thread.Sleep(300);
+        Click((int)(fx * m_width), (int)(fy * m_height));
+        m_steps.AppendLine($"pressed {panel}/{hit.Groups[1].Value} at {fx:F3},{fy:F3}");
+    }
+
+    /// <summary>Presses until the game logs the answer: a dialog ignores taps while its opening sequence runs.</summary>
+    public void PressUntil(string panel, string buttonContains, string answer, int seconds, int opening)
+    {
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            Press(panel, buttonContains, seconds, opening);
+            try
+            {
+                WaitLog(answer, 2);
+                m_steps.AppendLine("saw " + answer);
+                return;
+            }
+            catch (InvalidOperationException) { }
+        }
+        throw new InvalidOperationException($"{panel} never answered {answer}");
+    }
+
+    void Click(int x, int y)
+    {
+        Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(120);
+        Xdotool("mouseup", "1");
+    }
+
+    /// <summary>A shot straight up from just above the turret; waits for it to resolve.</summary>
+    public void ShootUp()
+    {
+        int x = m_width / 2, y = (int)(m_height * 0.55f);
+        Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(250);
+        Xdotool("mousemove_relative", "--", "1", "-2");
+        Thread.Sleep(150);
+        Xdotool("mouseup", "1");
+        m_steps.AppendLine("shot");
+        Thread.Sleep(2200);
+    }
+
+    /// <summary>Presses and releases a key in the game's window.</summary>
+    public void Key(string key)
+    {
+        Xdotool("windowfocus", m_window);
+        Thread.Sleep(100);
+        Xdotool("key", key);
+        m_steps.AppendLine("key " + key);
+    }
+
+    /// <summary>Clicks a point given as fractions of the window from its top left.</summary>
+    public void ClickAt(float fx, float fy)
+    {
+        Click((int)(fx * m_width), (int)(fy * m_height));
+        m_steps.AppendLine($"clicked {fx:F3},{fy:F3}");
+    }
+
+    public static int ShellValue(string shell, string key)
+    {
+        var m = Regex.Match(shell, "^" + key + @"=(\d+)", RegexOptions.Multiline);
+        return m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+    }
+
+    public static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+}
