@@ -13,6 +13,13 @@ public static class CheckScenes
         ["board-full"] = () => Tolva.BubbleGameNS.BoardShowcase.Boot(true),
         ["play-panels"] = () => Tolva.BubbleGameNS.PlayPanelsCheck.Boot(false),
         ["win-panel"] = () => Tolva.BubbleGameNS.PlayPanelsCheck.Boot(true),
+        ["revive"] = () => Tolva.BubbleGameNS.EndPanelsDemo.Boot("revive"),
+        ["revive-loss"] = () => Tolva.BubbleGameNS.EndPanelsDemo.Boot("revive-loss"),
+        ["lose"] = () => Tolva.BubbleGameNS.EndPanelsDemo.Boot("lose"),
+        ["lose-intro"] = () => Tolva.BubbleGameNS.EndPanelsDemo.Boot("lose-intro"),
+        ["buy-prewar"] = () => Tolva.BubbleGameNS.EndPanelsDemo.Boot("buy-prewar"),
+        ["revive-game"] = () => Tolva.BubbleGameNS.EndPanelsInGameCheck.Boot("revive-game"),
+        ["lose-game"] = () => Tolva.BubbleGameNS.EndPanelsInGameCheck.Boot("lose-game"),
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

@@ -483,7 +483,7 @@ public sealed class EndPanelRibbonSkin : BasePanelSkin
 
 /// <summary>
 /// The pictures of the revive, lose and pre-game booster dialogs, drawn by code into one small atlas on first use:
-/// the three pre-game boosters, a lock, a tick, a video mark and a heart.
+/// the three pre-game boosters, a lock, a tick, a video mark and a star.
 /// </summary>
 public static class EndPanelArt
 {
