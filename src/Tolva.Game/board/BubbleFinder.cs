@@ -364,13 +364,14 @@ public class BubbleFinder : Behaviour
                         // A mark taken back, or a nail on a bubble the roof did not hold, can join bubbles again.
                         int gained = f & ~old;
                         if ((gained & kHoldNode) != 0 || ((gained & kHoldSeed) != 0 && bubble.flushVisitedId != hold)) return false;
-                        if ((f & (kHoldNode | kHoldSeed)) == 0) AddVacated(i);
+                        // Only a bubble the roof held can have held others.
+                        if ((f & (kHoldNode | kHoldSeed)) == 0) { if (bubble.flushVisitedId == hold) AddVacated(i); }
                         else if ((old & kHoldSeed) != 0 && (f & kHoldSeed) == 0) AddUnnailed(bubble);
                         continue;
                     }
                     if (now != null) return false;
                     snap[i] = null;
-                    if (flags[i] != 0) AddVacated(i);
+                    if (flags[i] != 0 && was.bubble.flushVisitedId == hold) AddVacated(i);
                     flags[i] = 0;
                 }
             }
