@@ -358,7 +358,11 @@ public class BubbleFinder : Behaviour
                     {
                         if (now == null) continue;
                         var bubble = now.bubble;
-                        byte f = HoldFlags(bubble), old = flags[i];
+                        byte old = flags[i];
+                        var nailedNode = bubble.nailedNode;
+                        // Most cells: still a node, never nailed; one read of the bubble answers.
+                        if (old == kHoldNode && nailedNode == null && !bubble.isMarkedTobeRemoved) continue;
+                        byte f = HoldFlags(bubble);
                         if (f == old) continue;
                         flags[i] = f;
                         // A mark taken back, or a nail on a bubble the roof did not hold, can join bubbles again.
