@@ -290,4 +290,46 @@ public class LevelEndTests
         shop.m_completionCode = LivesShopPanel.CompletionCode.Close;
         Assert.True(s.host.RunUntil(() => GameSceneManager.Instance.m_currentScene is LevelSceneManager && !BubbleSceneManager.s_sceneIsStarted, 60 * 20));
     }
+
+    static void Tap(Session s, Transform target)
+    {
+        var p = s.game.m_camera.WorldToScreenPoint(target.position);
+        var px = new Vector2(p.X, p.Y);
+        Input.InjectPointer(px, true);
+        s.host.RunFrames(3);
+        Input.InjectPointer(px, false);
+        s.host.RunFrames(2);
+        Input.ReleasePointer();
+    }
+
+    // Through the pointer and the event system, and through the back key: the pause dialog opens and nothing is shot.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_pause_button_and_the_back_key_open_the_pause_dialog_without_shooting(bool backKey)
+    {
+        using var s = new Session(NoWin(3));
+        // After a loss and a retry, as well as at the first start.
+        s.game.m_gameContext.levelDef.ballCount = 1;
+        s.ShootUp();
+        Assert.True(s.WaitReady());
+        s.ShootUp();
+        Assert.True(s.WaitReady());
+        s.ShootUp();
+        s.Open<RevivePanel>().OnCloseClick();
+        s.Open<LosePanel>().OnPlayClick();
+        Assert.True(s.WaitReady(), s.State());
+        int before = s.game.m_turret.GetBubbleCount();
+        if (backKey)
+        {
+            Input.InjectKeyPress(KeyCode.Escape);
+            s.host.RunFrames(2);
+        }
+        else Tap(s, s.game.m_hudButtons.m_pauseButton.transform);
+        var pause = s.Open<BubblePausePanel>(5);
+        Assert.Equal(before, s.game.m_turret.GetBubbleCount());
+        pause.m_completionCode = BubblePausePanel.CompletionCode.Close;
+        Assert.True(s.WaitReady());
+        Assert.Equal(before, s.game.m_turret.GetBubbleCount());
+    }
 }

@@ -171,7 +171,9 @@ public static class EffectTemplates
             tm.characterSize = 0.42f;
             tm.color = new Color(1f, 0.96f, 0.7f);
             tm.outline = 0.04f;
-            tm.sortingLayerName = "Top";
+            // Over the HUD, under the dialogs (a win dialog can open while the last pay-out scores still float).
+            tm.sortingLayerName = "UI";
+            tm.sortingOrder = 40;
             e.m_textMesh = tm;
             var clip = new AnimationClip("Score");
             clip.SetCurve("", AnimatedProperty.LocalPositionY, new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.7f, 0.8f)));
@@ -189,9 +191,10 @@ public static class EffectTemplates
             var go = new GameObject("GemCollectEffect", parent);
             var e = go.AddComponent<GemCollectEffect>();
             e.m_transform = go.transform;
-            e.m_renderer = BubbleTemplates.SpriteChild(go.transform, "Gem", BubbleArt.Get("gem_fly"), 40, true, "Top");
+            e.m_renderer = BubbleTemplates.SpriteChild(go.transform, "Gem", BubbleArt.Get("gem_fly"), 40, true, "UI");
             e.m_particleSystem = Burst(go.transform, "Reach", 12, "p_star", new Color(0.6f, 0.95f, 1f), new MinMax(1.5f, 3f), new MinMax(0.3f, 0.5f), new MinMax(0.12f, 0.22f));
-            e.m_particleSystem.sortingLayerName = "Top";
+            e.m_particleSystem.sortingLayerName = "UI";
+            e.m_particleSystem.sortingOrder = 41;
             return go;
         });
         res.m_starCollectEffectPrefab = new Template("StarCollectEffect", parent =>
@@ -199,9 +202,10 @@ public static class EffectTemplates
             var go = new GameObject("StarCollectEffect", parent);
             var e = go.AddComponent<StarCollectEffect>();
             e.m_transform = go.transform;
-            e.m_renderer = BubbleTemplates.SpriteChild(go.transform, "Star", BubbleArt.Get("star_fly"), 40, true, "Top");
+            e.m_renderer = BubbleTemplates.SpriteChild(go.transform, "Star", BubbleArt.Get("star_fly"), 40, true, "UI");
             e.m_particleOnReach = Burst(go.transform, "Reach", 14, "p_star", new Color(1f, 0.9f, 0.4f), new MinMax(1.5f, 3f), new MinMax(0.3f, 0.5f), new MinMax(0.12f, 0.22f));
-            e.m_particleOnReach.sortingLayerName = "Top";
+            e.m_particleOnReach.sortingLayerName = "UI";
+            e.m_particleOnReach.sortingOrder = 41;
             return go;
         });
         res.m_smokeViewPrefab = new Template("SmokeView", parent =>
