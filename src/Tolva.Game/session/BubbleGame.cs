@@ -210,6 +210,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         yield return PreGameRewardsCo(tutorialShowDelay);
         ctx.gameIsStarted = true;
         if (BubbleSceneManager.Instance) BubbleSceneManager.Instance.OnGameStarted();
+        UseRandomFullEnergyBooster();
         while (IsBusy()) yield return null;
         m_aimInput.EnableInput();
         yield return null;
