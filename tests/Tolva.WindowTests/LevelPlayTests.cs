@@ -20,7 +20,6 @@ public sealed class LevelPlayTests
         var steps = new System.Text.StringBuilder();
         bool loaded = false;
         int fired = 0;
-        string input = "";
         var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1" };
         var r = GameProcess.Run(new[] { "--frames", "100000", "--screenshot", shot, "--screenshot-frame", "600" }, timeoutSeconds: 150, dataDir: dir, env: env, whileRunning: (g, p) =>
         {
@@ -30,8 +29,8 @@ public sealed class LevelPlayTests
                 if (!loaded) return;
                 // The intro's target dialog stays about two seconds after the board is loaded.
                 Thread.Sleep(3000);
-                fired = ShootUp(p, ref input);
                 var ui = new WindowDriver(g, p, steps);
+                for (; fired < kShots && !p.HasExited; fired++) ui.ShootUp();
                 // The back key opens the pause dialog; failing that (a window without focus), the pause button.
                 ui.Key("Escape");
                 try { ui.WaitLog("[ui] BubblePausePanel opened", 3); }
@@ -46,7 +45,7 @@ public sealed class LevelPlayTests
 
         string why = steps + "\n" + r.Describe();
         Assert.True(loaded, "level 1 never loaded\n" + why);
-        Assert.True(fired == kShots, $"{fired} of {kShots} shots sent: {input}\n{why}");
+        Assert.True(fired == kShots, $"{fired} of {kShots} shots sent\n{why}");
         Assert.False(r.timedOut, why);
         Assert.True(r.exitCode == 0, why);
         Assert.True(r.LogLines("[exception]").Length == 0, why);
@@ -60,53 +59,6 @@ public sealed class LevelPlayTests
         Assert.True(File.Exists(shot), "no screenshot\n" + why);
         int colours = Png.Load(shot).DistinctColours();
         Assert.True(colours >= 8, $"screenshot has only {colours} colours: the frame looks blank");
-    }
-
-    /// <summary>
-    /// Presses a little above the turret (bottom centre of the board), moves a few pixels while held (a drag needs
-    /// relative motion to register), releases; returns how many shots went out. The level may end before the last.
-    /// </summary>
-    static int ShootUp(Process game, ref string log)
-    {
-        var window = Xdotool("search", "--onlyvisible", "--name", "Tolva").Trim().Split('\n')[^1];
-        var geometry = Xdotool("getwindowgeometry", "--shell", window);
-        int w = ShellValue(geometry, "WIDTH"), h = ShellValue(geometry, "HEIGHT");
-        log = $"window {window} {w}x{h}";
-        if (w <= 0 || h <= 0) return 0;
-        int fired = 0;
-        for (int i = 0; i < kShots && !game.HasExited; i++)
-        {
-            // The turret sits at about 0.7 of the window's height; aim straight up from a bit above it.
-            int x = w / 2, y = (int)(h * (0.6f - 0.04f * i));
-            Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-            Thread.Sleep(100);
-            Xdotool("mousedown", "1");
-            Thread.Sleep(100);
-            Xdotool("mousemove_relative", "--", "2", "2");
-            Thread.Sleep(100);
-            Xdotool("mouseup", "1");
-            fired++;
-            // Let the flight, the pops and the turret refill finish before the next shot.
-            Thread.Sleep(2500);
-        }
-        return fired;
-    }
-
-    static int ShellValue(string shell, string key)
-    {
-        var m = Regex.Match(shell, "^" + key + @"=(\d+)", RegexOptions.Multiline);
-        return m.Success ? int.Parse(m.Groups[1].Value) : 0;
-    }
-
-    static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi);
-        var output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return output;
     }
 
     internal static bool HasXdotool()

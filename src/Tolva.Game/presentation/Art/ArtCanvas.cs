@@ -64,3 +64,12 @@ public sealed class ArtCanvas : IDisposable
         m_bitmap.Dispose();
     }
 }
+
+/// <summary>The anti-aliased fill and round-capped stroke every drawn sprite is painted with.</summary>
+public static class ArtPaints
+{
+    public static SKPaint Fill(SKColor c) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Fill };
+
+    public static SKPaint Stroke(SKColor c, float w) =>
+        new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Stroke, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+}

@@ -2,6 +2,7 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 using SkiaSharp;
 using Tolva.Engine;
 using V2 = System.Numerics.Vector2;
+using static Tolva.BubbleGameNS.ArtPaints;
 
 namespace Tolva.BubbleGameNS;
 
@@ -72,8 +73,6 @@ public static class BubbleArt
 
     // ---------------------------------------------------------------- paints
 
-    static SKPaint Fill(SKColor c) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Fill };
-    static SKPaint Stroke(SKColor c, float w) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Stroke, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 
     static SKColor Mix(SKColor a, SKColor b, float t) => new(
         (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t),

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using SkiaSharp;
 using Tolva.Engine;
+using static Tolva.BubbleGameNS.ArtPaints;
 
 namespace Tolva.BubbleGameNS;
 
@@ -543,8 +544,6 @@ public static class EndPanelArt
         s_sprites = sprites;
     }
 
-    static SKPaint Fill(SKColor c) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Fill };
-    static SKPaint Stroke(SKColor c, float w) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Stroke, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 
     static SKColor Mix(SKColor a, SKColor b, float t) => new(
         (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t), (byte)(a.Blue + (b.Blue - a.Blue) * t), (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));

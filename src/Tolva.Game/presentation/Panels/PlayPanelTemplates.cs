@@ -1,6 +1,7 @@
 using System.Numerics;
 using SkiaSharp;
 using Tolva.Engine;
+using static Tolva.BubbleGameNS.ArtPaints;
 
 namespace Tolva.BubbleGameNS;
 
@@ -477,8 +478,6 @@ public static class PanelArt
         s_sprites = sprites;
     }
 
-    static SKPaint Fill(SKColor c) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Fill };
-    static SKPaint Stroke(SKColor c, float w) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Stroke, StrokeWidth = w, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
 
     static SKPath StarPath(float cx, float cy, float ro, float ri, int points)
     {

@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Tolva.Engine;
+using static Tolva.BubbleGameNS.ArtPaints;
 
 namespace Tolva.BubbleGameNS;
 
@@ -42,7 +43,6 @@ public static class BoosterBarArt
         }
     }
 
-    static SKPaint Fill(SKColor c) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Fill };
 
     // A round well with a deep rim and a glassy face: the icon sits in it.
     static void DrawSocket(SKCanvas c)

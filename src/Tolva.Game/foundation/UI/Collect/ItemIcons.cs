@@ -1,6 +1,7 @@
 using SkiaSharp;
 using Tolva.BubbleGameNS;
 using Tolva.Engine;
+using static Tolva.BubbleGameNS.ArtPaints;
 
 namespace Tolva;
 
@@ -80,8 +81,6 @@ public static class ItemIcons
         s_sprites = sprites;
     }
 
-    static SKPaint Fill(SKColor c) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Fill };
-    static SKPaint Stroke(SKColor c, float w) => new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Stroke, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 
     static SKPath HeartPath(float cx, float cy, float r)
     {
