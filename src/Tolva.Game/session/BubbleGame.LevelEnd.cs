@@ -204,6 +204,7 @@ public partial class BubbleGame
                 yield return RevivePlayerCo();
                 ctx.gameIsPaused = false;
                 m_endRoutine = "";
+                m_lastLevelWon = null;
                 var full = m_boosterManager != null ? m_boosterManager.GetEnergyFullBooster() : null;
                 if (full != null) OnBoosterClick(full);
                 AudioManager.FadePlayListVolumeTo(1f);

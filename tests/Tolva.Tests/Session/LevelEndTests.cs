@@ -183,6 +183,7 @@ public class LevelEndTests
         Assert.Equal(5, s.game.m_turret.GetBubbleCount());
         Assert.Equal(1, s.game.m_levelStatistic.m_reviveCount);
         Assert.Equal(0, s.Status(0).loseCount);
+        Assert.Null(s.game.m_lastLevelWon);
 
         for (int i = 0; i < 5; i++)
         {
