@@ -71,12 +71,13 @@ public static class NineSlice
         // Shrink borders proportionally when the rectangle is smaller than they are.
         if (l + r > w && l + r > 0) { float k = w / (l + r); l *= k; r *= k; }
         if (bo + t > h && bo + t > 0) { float k = h / (bo + t); bo *= k; t *= k; }
-        float[] xs = { x0, x0 + l, x1 - r, x1 };
-        float[] ys = { y0, y0 + bo, y1 - t, y1 };
+        // On the stack: a sliced sprite draws every frame and must not allocate.
+        Span<float> xs = stackalloc float[4] { x0, x0 + l, x1 - r, x1 };
+        Span<float> ys = stackalloc float[4] { y0, y0 + bo, y1 - t, y1 };
         var sr = s.rect;
         // Source columns left to right, rows bottom to top (texture y grows down).
-        float[] us = { sr.x, sr.x + b.X, sr.xMax - b.Z, sr.xMax };
-        float[] vs = { sr.yMax, sr.yMax - b.Y, sr.y + b.W, sr.y };
+        Span<float> us = stackalloc float[4] { sr.x, sr.x + b.X, sr.xMax - b.Z, sr.xMax };
+        Span<float> vs = stackalloc float[4] { sr.yMax, sr.yMax - b.Y, sr.y + b.W, sr.y };
         for (int iy = 0; iy < 3; iy++)
             for (int ix = 0; ix < 3; ix++)
             {
