@@ -40,6 +40,9 @@ public partial class BubbleGame
     T GetPanel<T>() where T : UIPanel
     {
         var panel = m_scenePanelManager != null ? m_scenePanelManager.GetOrCreatePanel<T>(-1) : null;
+        // The last dialog of this kind may still be playing its close with its old answer set; reopening it would
+        // read that answer at once. Each opening gets a fresh dialog.
+        if (panel != null && panel.m_state == UIPanel.State.Closing) panel = m_scenePanelManager.CreatePanel<T>();
         if (panel == null) Debug.LogError("The game scene has no " + typeof(T).Name + " dialog");
         return panel;
     }
@@ -152,7 +155,6 @@ public partial class BubbleGame
         var status = item.status;
         status.winCount++;
         item.winCount++;
-        status.playCount++;
         if (ctx.stars > status.rate)
         {
             if (result != null) result.collectedStars = ctx.stars - status.rate;
@@ -216,7 +218,6 @@ public partial class BubbleGame
         if (fromOutOfBubble && item != null && item.status != null)
         {
             item.status.loseCount++;
-            item.status.playCount++;
             item.loseCount++;
             if (levelName.IsValid && lm != null) lm.SetSaveDirty(levelName);
         }
@@ -234,7 +235,14 @@ public partial class BubbleGame
             var panel = GetPanel<LosePanel>();
             if (panel == null) break;
             if (save != null) panel.m_saveCtxToRestore = save;
-            panel.Show(levelName, ctx.levelDef, ctx.coinToPlay, canPlayWithVideo);
+            if (!panel.Show(levelName, ctx.levelDef, ctx.coinToPlay, canPlayWithVideo))
+            {
+                // A dialog that refused to open would never answer: leave for the map.
+                Debug.LogError("The lose dialog could not open; back to the map");
+                Close(panel);
+                code = LosePanel.CompletionCode.Close;
+                break;
+            }
             yield return WaitCode(panel, () => panel.m_completionCode != LosePanel.CompletionCode.None);
             code = panel ? panel.m_completionCode : LosePanel.CompletionCode.Close;
             if (panel) save = panel.CreateSave();
@@ -498,6 +506,11 @@ public partial class BubbleGame
         Action<BaseGameScene> onShown = s => shown = s;
         GameSceneManager.s_onSceneShownEvent += onShown;
         var sceneManager = GameSceneManager.instanceExists ? GameSceneManager.Instance : null;
+        if (fromEditor && sceneManager != null && sceneManager.GetScene(SceneName.BubbleEditor) == null)
+        {
+            Debug.LogError("An editor test play ended but this build has no editor scene; the map is shown instead");
+            fromEditor = false;
+        }
         if (fromEditor && sceneManager != null) sceneManager.StartScene(SceneName.BubbleEditor, null);
         else if (App.Instance) App.Instance.ShowLevelScene();
         else shown = BubbleSceneManager.Instance;

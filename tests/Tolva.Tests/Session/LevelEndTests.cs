@@ -12,10 +12,10 @@ namespace Tolva.Tests.Session;
 /// </summary>
 public class LevelEndTests
 {
-    static BubbleDef Def(int x, int y, byte color) => new BubbleDef { pos = new Vector2Int(x, y), prefabType = BubblePrefab.Type.Color, color = color };
+    internal static BubbleDef Def(int x, int y, byte color) => new BubbleDef { pos = new Vector2Int(x, y), prefabType = BubblePrefab.Type.Color, color = color };
 
     /// <summary>Two roof bubbles with a gap: one shot of colour 1 straight up wins.</summary>
-    static BubbleLevelDef OneShotWin(int shots = 3) => new BubbleLevelDef
+    internal static BubbleLevelDef OneShotWin(int shots = 3) => new BubbleLevelDef
     {
         bubbles = new[] { Def(-1, 0, 1), Def(1, 0, 1) },
         ballCount = shots,
@@ -25,7 +25,7 @@ public class LevelEndTests
     };
 
     /// <summary>Two full rows without a same-colour neighbour: a handful of shots cannot clear it.</summary>
-    static BubbleLevelDef NoWin(int shots = 1)
+    internal static BubbleLevelDef NoWin(int shots = 1)
     {
         var cells = new List<BubbleDef>();
         for (int x = -5; x <= 5; x++)
@@ -36,7 +36,7 @@ public class LevelEndTests
         return new BubbleLevelDef { bubbles = cells.ToArray(), ballCount = shots, shootQueue = new byte[] { 5 }, bubbleColors = new byte[] { 2, 3, 4, 5, 6 }, scores = new[] { 100000, 200000, 300000 } };
     }
 
-    sealed class Session : IDisposable
+    internal sealed class Session : IDisposable
     {
         public TestData data = new TestData();
         public HeadlessHost host;
@@ -119,6 +119,7 @@ public class LevelEndTests
         var status = s.Status(0);
         Assert.Equal(1, status.winCount);
         Assert.Equal(3, status.rate);
+        Assert.Equal(0, status.playCount); // the save's play count is never counted up
         var result = BubbleSceneManager.Instance.m_levelResult;
         Assert.True(result.isWin);
         Assert.Equal(3, result.collectedStars);
