@@ -18,7 +18,7 @@ public sealed class LevelPlayTests
         var dir = GameProcess.NewDataDir();
         var shot = Path.Combine(dir, "shot.png");
         var steps = new System.Text.StringBuilder();
-        bool loaded = false;
+        bool loaded = false, won = false;
         int fired = 0;
         var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1" };
         var r = GameProcess.Run(new[] { "--frames", "100000", "--screenshot", shot, "--screenshot-frame", "600" }, timeoutSeconds: 150, dataDir: dir, env: env, whileRunning: (g, p) =>
@@ -31,6 +31,13 @@ public sealed class LevelPlayTests
                 Thread.Sleep(3000);
                 var ui = new WindowDriver(g, p, steps);
                 for (; fired < kShots && !p.HasExited; fired++) ui.ShootUp();
+                // The shot colours are random: a lucky run can clear level 1 in these shots; then its win dialog ends the run.
+                if (g.Log.Contains("Level 1 won", StringComparison.Ordinal))
+                {
+                    won = true;
+                    ui.Expect("[ui] WinPanel opened", 20);
+                    return;
+                }
                 // The back key opens the pause dialog; failing that (a window without focus), the pause button.
                 ui.Key("Escape");
                 try { ui.WaitLog("[ui] BubblePausePanel opened", 3); }
@@ -50,8 +57,8 @@ public sealed class LevelPlayTests
         Assert.True(r.exitCode == 0, why);
         Assert.True(r.LogLines("[exception]").Length == 0, why);
 
-        // The loss by leaving counts the shots the session saw; each press and release is one.
-        var end = Array.Find(r.LogLines("Level 1 lost"), l => l.Contains(" shots", StringComparison.Ordinal));
+        // The end of the level counts the shots the session saw; each press and release is one.
+        var end = Array.Find(r.LogLines(won ? "Level 1 won" : "Level 1 lost"), l => l.Contains(" shots", StringComparison.Ordinal));
         Assert.True(end != null, "level 1 did not end\n" + why);
         var m = Regex.Match(end, @"(\d+) shots");
         Assert.True(m.Success && int.Parse(m.Groups[1].Value) is >= 1 and <= kShots, end);
