@@ -194,6 +194,9 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
 
     void Finish(Request request, bool rewarded)
     {
+        // A request already answered (cut short when the controller was switched off) stays as it was, and must
+        // not end the video of a later caller.
+        if (request.m_isDone) return;
         m_shouldReward = rewarded;
         m_isWatchingVideo = false;
         request.m_isRewarded = rewarded;
@@ -204,7 +207,9 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
 
     protected override void OnDisable()
     {
-        // A routine stopped mid-video must not leave callers waiting for ever.
+        // A routine stopped mid-video must not leave callers waiting for ever. Switching the component off does
+        // not stop its routines, so they are stopped here: the old one would later answer for a newer video.
+        StopAllCoroutines();
         if (m_current != null) Finish(m_current, false);
     }
 }

@@ -60,6 +60,33 @@ public class RewardVideoControllerTests
         Assert.False(video.m_shouldReward);
     }
 
+    [Fact]
+    public void A_controller_switched_off_mid_video_answers_unearned_once_and_for_all()
+    {
+        using var data = new TestData();
+        var (host, video) = Start(Watch(1f));
+        var first = video.PlayVideo("main", WatchVideoSource.Revive);
+        Assert.True(host.RunUntil(() => RewardVideoStandIn.IsPlaying, 30));
+        video.enabled = false;
+        Assert.True(first.m_isDone);
+        Assert.False(first.m_isRewarded);
+        Assert.False(video.m_isWatchingVideo);
+
+        // The film itself runs on to its end and is earned; the answered caller is not paid after all, and the
+        // controller's own flags do not flip behind its back.
+        video.enabled = true;
+        host.RunFrames(60 * 4);
+        Assert.False(RewardVideoStandIn.IsPlaying);
+        Assert.False(first.m_isRewarded);
+        Assert.False(video.m_shouldReward);
+        Assert.Null(video.m_currentRequest);
+
+        var second = video.PlayVideo("main", WatchVideoSource.Lose);
+        Assert.True(second.m_accepted);
+        Assert.True(host.RunUntil(() => second.m_isDone, 60 * 10));
+        Assert.True(second.m_isRewarded);
+    }
+
     public enum Ending { RunToEnd, CloseEarly, FinishNow, Instant, NoVideo }
 
     [Theory]
