@@ -192,4 +192,41 @@ public class EmitAllBubbleTests
         Assert.False(game.m_bubbleDropManager.HasBubbleDroping());
         Assert.Empty(game.m_board.m_bubbles);
     }
+    public enum Cut { InactiveParent, SwitchedOffMidway }
+
+    // Either way the win must not wait on the flag for ever, and every bubble left still scores its 500 points.
+    [Theory]
+    [InlineData(Cut.InactiveParent)]
+    [InlineData(Cut.SwitchedOffMidway)]
+    public void A_sequence_that_cannot_run_on_scores_the_rest_and_clears_its_flag(Cut cut)
+    {
+        using var data = new TestData();
+        var (host, game) = BootLoaded(10);
+        var controller = game.m_emitAllBubbleController;
+        var parent = controller.transform.parent.gameObject;
+        int scoreBefore = game.m_bubbleSystem.m_scoreController.score;
+        int arrived = 0;
+        if (cut == Cut.InactiveParent)
+        {
+            parent.SetActive(false);
+            BeginWin(game);
+        }
+        else
+        {
+            BeginWin(game);
+            Assert.True(host.RunUntil(() => controller.m_emittedCount >= 4, 60 * 20));
+            // The board has landed by now; what has arrived so far has already scored.
+            arrived = controller.m_emittedCount - controller.m_emitingBubbles.Count;
+            scoreBefore = game.m_bubbleSystem.m_scoreController.score;
+            controller.gameObject.SetActive(false);
+        }
+        Assert.False(controller.m_isEmitting);
+        Assert.Empty(controller.m_emitingBubbles);
+        Assert.Equal(0, game.m_turret.m_shootBubbleQueue.GetPlayerBubbleCount());
+        Assert.Equal(0, game.m_turret.GetBubbleCount());
+        Assert.Equal((10 - arrived) * 500, game.m_bubbleSystem.m_scoreController.score - scoreBefore);
+        Assert.Contains(data.Errors, e => e.Contains("emit-all"));
+        parent.SetActive(true);
+    }
 }
+

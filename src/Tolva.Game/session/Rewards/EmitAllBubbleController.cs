@@ -65,16 +65,52 @@ public class EmitAllBubbleController : Behaviour, IPointerClickHandler
         m_isEmitting = true;
         gameObject.SetActive(true);
         if (m_tapToSkipLabelTransform != null) m_tapToSkipLabelTransform.gameObject.SetActive(false);
-        StartCoroutine(new GuardedRoutine(EmitCo(), OnSequenceFailed));
+        // Under an inactive parent the routine cannot start, and the win would wait on the flag for ever.
+        if (StartCoroutine(new GuardedRoutine(EmitCo(), OnSequenceFailed)) == null)
+            Abort("The emit-all sequence could not start (its object is inactive); the bubbles are scored at once");
     }
 
     // A routine that throws must not leave the win waiting on the flag for ever.
     void OnSequenceFailed()
     {
         if (!m_isEmitting) return;
-        Debug.LogError("The emit-all sequence stopped early; the rest of the bubbles are scored at once");
-        ScoreRemaining(null);
+        Abort("The emit-all sequence stopped early; the rest of the bubbles are scored at once");
+        gameObject.SetActive(false);
+    }
+
+    // Switched off from outside mid-way (the scene stopped under it): the routine is gone, the pay-out is not.
+    protected override void OnDisable()
+    {
+        if (m_isEmitting) Abort("The emit-all sequence was switched off mid-way; the rest of the bubbles are scored at once");
+    }
+
+    /// <summary>Ends a sequence that cannot go on: what is left in the turret, in flight and in the supply scores at once.</summary>
+    void Abort(string why)
+    {
+        if (!m_isEmitting) return;
+        Debug.LogError(why);
+        var turret = m_bubbleGame != null ? m_bubbleGame.m_turret : null;
+        if (m_turretViews == null && turret != null && !turret.IsBusy())
+        {
+            m_turretViews = ListPool<BubbleView>.Get();
+            turret.DetachAllSlots(m_turretViews);
+        }
+        ScoreRemaining(m_turretViews);
+        ReleaseTurretViews(false);
+        if (m_tapToSkipLabelTransform != null) m_tapToSkipLabelTransform.gameObject.SetActive(false);
         m_isEmitting = false;
+    }
+
+    // The list of the turret's views taken for this sequence goes back to the pool; views still in it are recycled.
+    void ReleaseTurretViews(bool recycle)
+    {
+        var views = m_turretViews;
+        m_turretViews = null;
+        if (views == null) return;
+        var factory = m_bubbleGame != null ? m_bubbleGame.m_bubbleFactory : null;
+        if (recycle) for (int i = 0; i < views.Count; i++) Recycle(factory, views[i]);
+        views.Clear();
+        ListPool<BubbleView>.Release(views);
     }
 
     /// <summary>Between sessions: what is still in flight goes back to the pool and the controller is idle.</summary>
@@ -89,6 +125,7 @@ public class EmitAllBubbleController : Behaviour, IPointerClickHandler
             Recycle(factory, data.bubbleView);
             ReleaseRecord(data);
         }
+        ReleaseTurretViews(true);
         m_isEmitting = false;
         m_isClicked = false;
         if (m_tapToSkipLabelTransform != null) m_tapToSkipLabelTransform.gameObject.SetActive(false);
@@ -131,7 +168,7 @@ public class EmitAllBubbleController : Behaviour, IPointerClickHandler
         var queue = turret.m_shootBubbleQueue;
         var drop = game.m_bubbleDropManager;
         var boardBubbles = ListPool<OnBoardBubble>.Get();
-        var turretViews = ListPool<BubbleView>.Get();
+        var turretViews = m_turretViews = ListPool<BubbleView>.Get();
         m_emittedCount = 0;
         m_isClicked = false;
         m_dropWaitGaveUp = false;
@@ -187,6 +224,7 @@ public class EmitAllBubbleController : Behaviour, IPointerClickHandler
                 var view = turretViews[last];
                 turretViews.RemoveAt(last);
                 if (view != null) Emit(view);
+                else game.m_bubbleSystem?.m_scoreController.AddEmitScore(1);
                 lastEmit = Time.time;
             }
             else if (queue.GetPlayerBubbleCount() > 0)
@@ -206,7 +244,7 @@ public class EmitAllBubbleController : Behaviour, IPointerClickHandler
         while (IsDropFalling(drop, dropStart)) yield return null;
         if (m_tapToSkipLabelTransform != null) m_tapToSkipLabelTransform.gameObject.SetActive(false);
         if (boardBubbles != null) ListPool<OnBoardBubble>.Release(boardBubbles);
-        ListPool<BubbleView>.Release(turretViews);
+        ReleaseTurretViews(false);
         m_isEmitting = false;
         gameObject.SetActive(false);
     }
@@ -225,6 +263,7 @@ public class EmitAllBubbleController : Behaviour, IPointerClickHandler
     }
 
     bool m_dropWaitGaveUp;
+    List<BubbleView> m_turretViews;
 
     /// <summary>Scores at once what has not arrived: the turret's views, the bubbles in flight and the supply.</summary>
     void ScoreRemaining(List<BubbleView> turretViews)
