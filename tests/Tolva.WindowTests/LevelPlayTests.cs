@@ -31,17 +31,20 @@ public sealed class LevelPlayTests
                 Thread.Sleep(3000);
                 var ui = new WindowDriver(g, p, steps);
                 for (; fired < kShots && !p.HasExited; fired++) ui.ShootUp();
-                // The shot colours are random: a lucky run can clear level 1 in these shots; then its win dialog ends the run.
-                if (g.Log.Contains("Level 1 won", StringComparison.Ordinal))
-                {
-                    won = true;
-                    ui.Expect("[ui] WinPanel opened", 20);
-                    return;
-                }
                 // The back key opens the pause dialog; failing that (a window without focus), the pause button.
                 ui.Key("Escape");
                 try { ui.WaitLog("[ui] BubblePausePanel opened", 3); }
                 catch (InvalidOperationException) { ui.ClickAt(86f / 1080f, 290f / 1920f); }
+                try { ui.WaitLog("[ui] BubblePausePanel opened", 3); }
+                catch (InvalidOperationException)
+                {
+                    // The shot colours are random: a lucky run clears level 1 in these shots, and a won level
+                    // cannot be paused; its win dialog ends the run instead.
+                    ui.Expect("Level 1 won", 30);
+                    won = true;
+                    ui.Expect("[ui] WinPanel opened", 20);
+                    return;
+                }
                 ui.PressUntil("BubblePausePanel", "Home", "[dialog] BubblePausePanel Home", 20, 1);
                 ui.PressUntil("QuitGamePanel", "Ok", "[dialog] QuitGamePanel Ok", 20, 1);
                 ui.Expect("[ui] LosePanel opened", 20);
