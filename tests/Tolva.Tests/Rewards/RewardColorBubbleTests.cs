@@ -43,6 +43,28 @@ public class RewardColorBubbleTests
         Assert.Empty(data.Errors);
     }
 
+    // A retry under a reward animation starts the level afresh: the old reward must not leak into it.
+    [Theory]
+    [InlineData(false, 1.3f)]
+    [InlineData(true, 0.5f)]
+    public void A_reward_cut_by_a_reset_adds_nothing_to_the_level_that_follows(bool superShooter, float cutAfter)
+    {
+        using var data = new TestData();
+        var (host, game) = RewardScene.Boot(RewardScene.Level());
+        var queue = game.m_turret.m_shootBubbleQueue;
+        int freshSupply = queue.GetPlayerBubbleCount();
+        game.StartCoroutine(superShooter ? game.UnlockSuperShooterCo() : game.RewardColorBubbleCo(5));
+        host.RunSeconds(cutAfter);
+        var previous = game.m_startContext;
+        game.ResetGame();
+        game.StartGame(new BubbleGameStartContext { levelName = previous.levelName, levelDef = previous.levelDef });
+        Assert.True(host.RunUntil(() => game.m_aimInput.m_inputEnable && !game.IsBusy(), 60 * 40));
+        host.RunSeconds(3f);
+        Assert.Equal(freshSupply, queue.GetPlayerBubbleCount());
+        Assert.False(game.m_turret.m_slot3IsUnlock, "the third slot was opened in the next level");
+        Assert.Empty(data.Errors);
+    }
+
     static System.Collections.IEnumerator RunThenFlag(System.Collections.IEnumerator routine, Action onEnd)
     {
         yield return routine;

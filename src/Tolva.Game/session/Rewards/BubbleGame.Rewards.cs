@@ -99,11 +99,14 @@ public partial class BubbleGame
     public IEnumerator RewardColorBubbleCo(int bubbleCount)
     {
         if (bubbleCount <= 0) yield break;
+        int session = m_sessionCount;
         var effect = CreateRewardColorBubbleEffect();
         if (effect != null) effect.RewardBubble(bubbleCount);
         yield return s_rewardLead;
         for (int i = 0; i < bubbleCount; i++)
         {
+            // A reset under the animation starts another level: its supply is not this reward's.
+            if (session != m_sessionCount) yield break;
             m_turret.m_shootBubbleQueue.AddPlayerColorBubble(1);
             yield return s_bubbleInterval;
         }
@@ -135,6 +138,7 @@ public partial class BubbleGame
     /// <summary>A light flies into the third slot, which then opens and is loaded.</summary>
     public IEnumerator UnlockSuperShooterCo()
     {
+        int session = m_sessionCount;
         var effect = CreateUnlockSuperShooterEffect();
         if (effect != null)
         {
@@ -142,6 +146,8 @@ public partial class BubbleGame
             yield return s_rewardLead;
             while (effect && effect.m_isUnlocking) yield return null;
         }
+        // The animation removed by a reset must not open the third slot of the level that follows.
+        if (session != m_sessionCount) yield break;
         m_turret.SetSuperShooterUnlockState(true);
         yield return FillSlotsWhenIdleCo();
     }
