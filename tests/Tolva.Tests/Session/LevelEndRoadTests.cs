@@ -106,4 +106,126 @@ public class LevelEndRoadTests
         Assert.False(s.game.m_gameContext.gameIsPaused);
         Assert.Contains(s.data.Errors, e => e.Contains("LosePanel"));
     }
+
+    static void SetCoins(int value) => Tolva.Player.GetInventory().SetGameItemValue(GameItemName.Name.Coin, value);
+
+    /// <summary>Answers the open shop; <paramref name="coinsBought"/> stands for what the player bought there.</summary>
+    static void AnswerShop(LevelEndTests.Session s, int coinsBought)
+    {
+        var shop = s.Open<ShopPanel>();
+        if (coinsBought > 0) SetCoins(s.Coins + coinsBought);
+        shop.OnCloseClick();
+    }
+
+    [Theory]
+    [InlineData(0)]   // still short after the shop: no revive, nothing taken
+    [InlineData(500)] // bought enough: a fresh revive dialog, paid once
+    public void A_revive_short_of_coins_goes_through_the_shop_and_never_takes_coins_it_cannot(int coinsBought)
+    {
+        using var s = new LevelEndTests.Session(NoWin());
+        s.ShootUp();
+        var revive = s.Open<RevivePanel>();
+        int price = revive.m_coinCount;
+        SetCoins(price - 1);
+        revive.OnPlayOnWithCoinClick();
+        Assert.Equal(price - 1, s.Coins);
+        AnswerShop(s, coinsBought);
+        if (coinsBought == 0)
+        {
+            s.Open<LosePanel>();
+            Assert.Equal(price - 1, s.Coins);
+            Assert.Equal(0, s.game.m_levelStatistic.m_reviveCount);
+            return;
+        }
+        var again = s.Open<RevivePanel>();
+        Assert.NotSame(revive, again);
+        Assert.Equal(price, again.m_coinCount);
+        again.OnPlayOnWithCoinClick();
+        Assert.True(s.WaitReady(), s.State());
+        Assert.Equal(price - 1 + coinsBought - price, s.Coins);
+        Assert.Equal(1, s.game.m_levelStatistic.m_reviveCount);
+        Assert.Equal(RevivePanel.kCoinReviveBubbles, s.game.m_turret.GetBubbleCount());
+    }
+
+    [Fact]
+    public void A_paid_retry_short_of_coins_goes_through_the_shop_back_to_the_lose_dialog_and_is_paid_once()
+    {
+        using var s = new LevelEndTests.Session(NoWin());
+        s.game.m_gameContext.coinToPlay = 40;
+        SetCoins(10);
+        s.ShootUp();
+        s.Open<RevivePanel>().OnCloseClick();
+        var lose = s.Open<LosePanel>();
+        Assert.False(lose.m_canPlayWithVideo);
+        lose.OnPlayClick();
+        AnswerShop(s, 0);
+        var again = s.Open<LosePanel>();
+        Assert.NotSame(lose, again);
+        Assert.True(again.m_canPlayWithVideo);
+        Assert.Equal(10, s.Coins);
+        Assert.Equal(0, s.game.m_gameContext.retryCount);
+
+        again.OnPlayClick();
+        AnswerShop(s, 100);
+        s.Open<LosePanel>().OnPlayClick();
+        Assert.True(s.WaitReady(), s.State());
+        Assert.Equal(110 - 40, s.Coins);
+        Assert.Equal(1, s.game.m_gameContext.retryCount);
+        Assert.Equal(40, s.game.m_gameContext.coinToPlay);
+    }
+
+    [Theory]
+    [InlineData("earned")]
+    [InlineData("none ready")]
+    [InlineData("another playing")]
+    public void Extra_bubbles_for_a_video_come_only_when_earned_and_play_always_resumes(string video)
+    {
+        using var s = new LevelEndTests.Session(NoWin(3));
+        if (video == "none ready") RewardVideoConfig.Override(new RewardVideoConfig { available = false });
+        if (video == "another playing")
+        {
+            // A video of some other feature is running, with the stand-in waiting for its viewer.
+            RewardVideoConfig.Override(new RewardVideoConfig { seconds = 30f });
+            RewardVideoController.GetOrCreate().PlayVideo("main", WatchVideoSource.None);
+        }
+        int before = s.game.m_turret.GetBubbleCount();
+        int watched = s.game.m_levelStatistic.m_watchVideoCount;
+        s.game.OnPlayerWantToWatchVideoForBubbles();
+        Assert.True(s.game.m_gameContext.gameIsPaused);
+        Assert.True(s.host.RunUntil(() => !s.game.m_gameContext.gameIsPaused, 60 * 15), s.State());
+        bool earned = video == "earned";
+        Assert.Equal(before + (earned ? 3 : 0), s.game.m_turret.GetBubbleCount());
+        Assert.Equal(watched + (earned ? 1 : 0), s.game.m_levelStatistic.m_watchVideoCount);
+        Assert.True(s.WaitReady(), s.State());
+    }
+
+    [Fact]
+    public void Losses_and_retries_of_one_level_count_up_in_a_row_and_the_next_level_starts_its_own_count()
+    {
+        using var s = new LevelEndTests.Session(NoWin(), NoWin());
+        var item = LevelManager.Instance.GetMainLevel(0);
+        for (int loss = 1; loss <= 2; loss++)
+        {
+            s.ShootUp();
+            s.Open<RevivePanel>().OnCloseClick();
+            s.Open<LosePanel>().OnPlayClick();
+            if (loss == 2) item.levelDef = OneShotWin(); // the next try can be won
+            Assert.True(s.WaitReady(), s.State());
+            Assert.Equal(loss, s.game.m_gameContext.retryCount);
+            Assert.Equal(loss, item.loseCount);
+            Assert.Equal(loss, item.status.loseCount);
+            Assert.Same(item, s.game.m_gameContext.levelItem);
+        }
+        s.ShootUp();
+        var win = s.Open<WinPanel>(40);
+        Assert.Equal(1, item.winCount);
+        Assert.Equal(1, item.status.winCount);
+        Assert.Equal(2, item.status.loseCount);
+        Assert.True(s.game.m_gameContext.coinWin >= 1);
+        win.m_completionCode = WinPanel.CompletionCode.Next;
+        Assert.True(s.WaitReady(), s.State());
+        Assert.Equal(1, s.game.m_gameContext.levelName.index);
+        Assert.Equal(0, s.game.m_gameContext.retryCount);
+        Assert.Equal(0, s.game.m_gameContext.levelItem.loseCount);
+    }
 }

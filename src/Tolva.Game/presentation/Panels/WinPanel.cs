@@ -447,8 +447,9 @@ public static class WinPanelBuilder
 
         // Coins won.
         var coins = UIBuild.Rect(window, "CoinsWon", kCentre, new Vector2(600, 110), new Vector2(0, -105));
-        PlayPanelBuilder.Picture(coins, "Coin", UISprites.Coin, new Vector2(96, 96), new Vector2(-110, 0));
-        var coinLabel = UIBuild.Label(coins, "Count", "0", 84, kCentre, new Vector2(300, 110), new Vector2(70, 0), kGold, TextAlign.MiddleLeft);
+        // The count starts a little right of the coin's edge, so its first digit never covers the coin.
+        PlayPanelBuilder.Picture(coins, "Coin", UISprites.Coin, new Vector2(96, 96), new Vector2(-125, 0));
+        var coinLabel = UIBuild.Label(coins, "Count", "0", 84, kCentre, new Vector2(300, 110), new Vector2(85, 0), kGold, TextAlign.MiddleLeft);
         coinLabel.outline = 5f;
         coinLabel.outlineColor = new Color(0.5f, 0.28f, 0.05f, 0.95f);
         p.m_coinAnimation = coinLabel.gameObject.AddComponent<UINumberAnimation>();
