@@ -65,6 +65,24 @@ public class RewardColorBubbleTests
         Assert.Empty(data.Errors);
     }
 
+    // The old start's rewards stop with it; they once cleared the next start's extra bubbles before it used them.
+    [Fact]
+    public void A_start_reset_during_its_rewards_leaves_the_next_start_its_own_rewards()
+    {
+        using var data = new TestData();
+        var (host, game) = RewardScene.Boot(RewardScene.Level(), ctx => ctx.extraColorBubbleCount = 5, waitForInput: false);
+        Assert.True(host.RunUntil(() => RewardScene.Find<RewardColorBubbleEffect>(game) != null, 60 * 30));
+        host.RunSeconds(1.3f);
+        var previous = game.m_startContext;
+        game.ResetGame();
+        game.StartGame(new BubbleGameStartContext { levelName = previous.levelName, levelDef = previous.levelDef, extraBubble = 2 });
+        Assert.True(host.RunUntil(() => game.m_aimInput.m_inputEnable && !game.IsBusy(), 60 * 40));
+        Assert.True(host.RunUntil(() => game.m_gameContext.extraColorBubbleCount == 0 && RewardScene.Find<RewardColorBubbleEffect>(game) == null, 60 * 20));
+        // Ten shots: two loaded, eight in the supply, and the two extra ones.
+        Assert.Equal(10, game.m_turret.m_shootBubbleQueue.GetPlayerBubbleCount());
+        Assert.Empty(data.Errors);
+    }
+
     static System.Collections.IEnumerator RunThenFlag(System.Collections.IEnumerator routine, Action onEnd)
     {
         yield return routine;

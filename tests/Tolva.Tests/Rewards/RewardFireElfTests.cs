@@ -81,6 +81,31 @@ public class RewardFireElfTests
         Assert.True(data.Errors.Count == 0, string.Join("\n", data.Errors));
     }
 
+    // A missing banner or elf template loses the show, not the elves.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Elves_without_their_template_still_settle(bool bannerMissing)
+    {
+        using var data = new TestData();
+        var (host, game) = RewardScene.Boot(Board(6));
+        if (bannerMissing) game.m_rewardFireElfEffectTemplate = null;
+        else
+        {
+            var banner = game.m_rewardFireElfEffectTemplate;
+            game.m_rewardFireElfEffectTemplate = new Template("NoElves", parent =>
+            {
+                var go = banner.Instantiate(parent);
+                go.GetComponent<RewardFireElfEffect>().m_fireElfTemplate = null;
+                return go;
+            });
+        }
+        int before = CountTagged(game, BubblePrefab.Type.Color, T.AttachedFireElf);
+        Assert.True(RewardScene.Run(host, game, game.RewardFireElfCo(3)), "the reward never ended");
+        Assert.Equal(before + 3, CountTagged(game, BubblePrefab.Type.Color, T.AttachedFireElf));
+        Assert.NotEmpty(data.Errors);
+    }
+
     [Fact]
     public void Fire_elves_from_the_start_request_settle_before_the_player_may_shoot()
     {

@@ -157,7 +157,12 @@ public partial class BubbleGame
     {
         if (fireElfCount <= 0) yield break;
         var effect = CreateRewardFireElfEffect();
-        if (effect == null) yield break;
+        if (effect == null)
+        {
+            // Without the animation the elves still reach their bubbles.
+            RewardFireElfEffect.AttachWithoutShow(fireElfCount);
+            yield break;
+        }
         effect.Setup(m_camera);
         effect.StartReward(fireElfCount);
         yield return null;
@@ -178,41 +183,52 @@ public partial class BubbleGame
     public IEnumerator PreGameRewardsCo(float tutorialShowDelay = 0.1f)
     {
         var ctx = m_gameContext;
+        // A reset while these play hands the context to the next level; what is left of this start is dropped.
+        int session = m_sessionCount;
         if (ctx.extraColorBubbleCount > 0)
         {
             yield return new WaitForSeconds(tutorialShowDelay);
+            if (session != m_sessionCount) yield break;
             int count = ctx.extraColorBubbleCount;
             m_levelStatistic.m_extraBubbleCount += count;
             yield return RewardColorBubbleCo(count);
+            if (session != m_sessionCount) yield break;
             ctx.extraColorBubbleCount = 0;
             // A level with fewer shots than slots left some empty before the extra bubbles came.
             if (!m_turret.IsSlotHasBubble(0) || !m_turret.IsSlotHasBubble(1)) yield return FillSlotsWhenIdleCo();
+            if (session != m_sessionCount) yield break;
             tutorialShowDelay = 0.05f;
         }
         if (ctx.extraFireElfCount > 0)
         {
             yield return new WaitForSeconds(tutorialShowDelay);
+            if (session != m_sessionCount) yield break;
             yield return RewardFireElfCo(ctx.extraFireElfCount);
+            if (session != m_sessionCount) yield break;
             ctx.extraFireElfCount = 0;
             tutorialShowDelay = 0.05f;
         }
         if (ctx.hasSuperShoot)
         {
             yield return new WaitForSeconds(tutorialShowDelay);
+            if (session != m_sessionCount) yield break;
             if (ctx.levelName.IsValid) yield return UnlockSuperShooterCo();
             else
             {
                 m_turret.SetSuperShooterUnlockState(true);
                 yield return FillSlotsWhenIdleCo();
             }
+            if (session != m_sessionCount) yield break;
             ctx.hasSuperShoot = false;
             tutorialShowDelay = 0.05f;
         }
         if (ctx.boosterList.Count > 0)
         {
             yield return new WaitForSeconds(tutorialShowDelay);
+            if (session != m_sessionCount) yield break;
             // The animation empties the list it is given as the boosters arrive; the context's list is cleared after.
             yield return RewardBoosterCo(new List<BubbleDef>(ctx.boosterList));
+            if (session != m_sessionCount) yield break;
             ctx.boosterList.Clear();
         }
     }

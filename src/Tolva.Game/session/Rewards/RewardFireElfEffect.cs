@@ -67,6 +67,13 @@ public class RewardFireElfEffect : Behaviour
         yield return new WaitForSeconds(0.5f);
         if (m_canvasGroup != null) m_canvasGroup.FadeTo(0f, 0.25f);
         yield return null;
+        // Elves that could not be made (no template) still settle, at once and without a show.
+        int unmade = elfCount - m_fireElfs.Count;
+        if (unmade > 0)
+        {
+            Debug.LogError(unmade + " fire elves could not be made; they settle on their bubbles without a show");
+            m_attachedCount += AttachWithoutShow(unmade);
+        }
         var targets = GetTargets(m_fireElfs.Count);
         yield return null;
         int withTarget = Math.Min(targets.Count, m_fireElfs.Count);
@@ -117,6 +124,27 @@ public class RewardFireElfEffect : Behaviour
         list.Shuffle();
         if (list.Count > count) list.RemoveRange(count, list.Count - count);
         return list;
+    }
+
+    /// <summary>
+    /// Puts up to <paramref name="count"/> elves straight onto random free bubbles (no animation to show them);
+    /// returns how many found a bubble.
+    /// </summary>
+    public static int AttachWithoutShow(int count)
+    {
+        var game = BubbleGame.Instance;
+        if (count <= 0 || game == null || game.m_boardManager == null) return 0;
+        var list = ListPool<OnBoardBubble>.Get();
+        game.m_boardManager.GetVisibleBubbles(list, true, 0, s_isEligible);
+        list.Shuffle();
+        int n = Math.Min(count, list.Count);
+        for (int i = 0; i < n; i++)
+        {
+            list[i].def.AddTag(BubbleTagDef.Tag.AttachedFireElf);
+            if (list[i].bubbleView != null) list[i].bubbleView.Construct();
+        }
+        ListPool<OnBoardBubble>.Release(list);
+        return n;
     }
 
     public RewardFireElfEffect_FireElf CreateFireElf()
