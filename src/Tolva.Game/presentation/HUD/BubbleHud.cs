@@ -324,6 +324,8 @@ public class UIScore : Behaviour
 
     public void SetValue(int value, bool instant)
     {
+        // Totals come many times a turn: a new one carries the count on from the figure shown, not from the last start.
+        if (m_startValue != m_targetValue && m_shownValue >= 0) m_startValue = m_shownValue;
         m_targetValue = value;
         m_startTime = Time.time;
         if (instant || m_targetValue == m_startValue)
