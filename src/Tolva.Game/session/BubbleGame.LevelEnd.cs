@@ -492,11 +492,19 @@ public partial class BubbleGame
         if (m_blackLoading != null) m_blackLoading.StartFadeIn();
         var ctx = m_gameContext;
         while (ctx.gameIsPaused) yield return null;
+        bool fromEditor = m_startContext != null && m_startContext.isFromEditor;
+        var sceneManager = GameSceneManager.instanceExists ? GameSceneManager.Instance : null;
+        if (fromEditor && sceneManager != null && sceneManager.GetScene(SceneName.BubbleEditor) == null)
+        {
+            // The map then only shows: a "next" of a test play names no level of the map to play on.
+            Debug.LogError("An editor test play ended but this build has no editor scene; the map is shown instead");
+            fromEditor = false;
+            playNext = false;
+        }
         var result = LevelResult;
         if (playNext && result != null) result.action = BubbleGameLevelResult.Action.PlayNextLevel;
         ctx.gameIsPaused = true;
         yield return null;
-        bool fromEditor = m_startContext != null && m_startContext.isFromEditor;
         int session = m_sessionCount;
         ResetGame();
         ctx.ResetState();
@@ -505,12 +513,6 @@ public partial class BubbleGame
         BaseGameScene shown = null;
         Action<BaseGameScene> onShown = s => shown = s;
         GameSceneManager.s_onSceneShownEvent += onShown;
-        var sceneManager = GameSceneManager.instanceExists ? GameSceneManager.Instance : null;
-        if (fromEditor && sceneManager != null && sceneManager.GetScene(SceneName.BubbleEditor) == null)
-        {
-            Debug.LogError("An editor test play ended but this build has no editor scene; the map is shown instead");
-            fromEditor = false;
-        }
         if (fromEditor && sceneManager != null) sceneManager.StartScene(SceneName.BubbleEditor, null);
         else if (App.Instance) App.Instance.ShowLevelScene();
         else shown = BubbleSceneManager.Instance;

@@ -25,20 +25,23 @@ public class LevelEndRoadTests
 
     [Theory]
     [InlineData("win")]
+    [InlineData("win-next")]
     [InlineData("lose")]
     [InlineData("pause")]
     public void An_editor_test_play_leaves_for_the_map_when_no_editor_scene_is_built_and_touches_no_progress(string road)
     {
-        using var s = new LevelEndTests.Session(road == "win" ? OneShotWin() : NoWin(3), NoWin());
-        StartEditorPlay(s, road == "win" ? OneShotWin() : NoWin(1));
+        bool win = road.StartsWith("win");
+        using var s = new LevelEndTests.Session(win ? OneShotWin() : NoWin(3), NoWin());
+        StartEditorPlay(s, win ? OneShotWin() : NoWin(1));
         int coins = s.Coins;
         var status = s.Status(0);
         int wins = status.winCount, loses = status.loseCount, rate = status.rate;
         switch (road)
         {
             case "win":
+            case "win-next":
                 s.ShootUp();
-                s.Open<WinPanel>(40).m_completionCode = WinPanel.CompletionCode.Close;
+                s.Open<WinPanel>(40).m_completionCode = road == "win" ? WinPanel.CompletionCode.Close : WinPanel.CompletionCode.Next;
                 break;
             case "lose":
                 s.ShootUp();
@@ -56,7 +59,11 @@ public class LevelEndRoadTests
         Assert.Equal(wins, s.Status(0).winCount);
         Assert.Equal(loses, s.Status(0).loseCount);
         Assert.Equal(rate, s.Status(0).rate);
-        if (road == "win") Assert.Equal(0, BubbleSceneManager.Instance.m_levelResult.collectedStars);
+        if (win) Assert.Equal(0, BubbleSceneManager.Instance.m_levelResult.collectedStars);
+        // The map only shows: no level of its own is started on the test play's behalf.
+        Assert.Equal(BubbleGameLevelResult.Action.None, BubbleSceneManager.Instance.m_levelResult.action);
+        s.host.RunFrames(120);
+        Assert.False(BubbleSceneManager.s_sceneIsStarted);
     }
 
     [Fact]
@@ -227,5 +234,53 @@ public class LevelEndRoadTests
         Assert.Equal(1, s.game.m_gameContext.levelName.index);
         Assert.Equal(0, s.game.m_gameContext.retryCount);
         Assert.Equal(0, s.game.m_gameContext.levelItem.loseCount);
+    }
+
+    // Bomb opens after level 6, fireball after level 14.
+    [Theory]
+    [InlineData(3, 0, 1)]
+    [InlineData(3, 2, 1)]  // bomb still locked: always the first level
+    [InlineData(8, 1, 2)]
+    [InlineData(8, 2, 2)]  // fireball still locked: at most the second
+    [InlineData(20, 1, 2)]
+    [InlineData(20, 2, 3)]
+    [InlineData(20, 5, 3)]
+    public void The_revive_offer_rises_with_the_revives_made_as_far_as_the_boosters_are_unlocked(int levelIndex, int revivesMade, int expected)
+    {
+        var levels = new BubbleLevelDef[levelIndex + 1];
+        for (int i = 0; i < levels.Length; i++) levels[i] = NoWin();
+        using var s = new LevelEndTests.Session(levels);
+        s.game.StartCoroutine(s.game.NextLevelCo(new LevelName(0, levelIndex), 0, false, 0));
+        Assert.True(s.WaitReady(), s.State());
+        s.game.m_levelStatistic.m_reviveCount = revivesMade;
+        s.ShootUp();
+        Assert.Equal(expected, s.Open<RevivePanel>().m_rewardLevel);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Giving_up_while_the_dont_give_up_offer_is_due_shows_it_and_taking_it_offers_the_revive_again(bool taken)
+    {
+        using var s = new LevelEndTests.Session(NoWin());
+        DontGiveUpOffer.s_isAvailable = true;
+        GameStorage.GetData().dontGiveUpShowCount = 0;
+        GameStorage.GetData().dontGiveUpCloseReviveCount = 1; // this close makes two
+        s.ShootUp();
+        var revive = s.Open<RevivePanel>();
+        revive.OnCloseClick();
+        var offer = s.Open<DontGiveUpOfferPanel>();
+        Assert.Equal(0, GameStorage.GetData().dontGiveUpCloseReviveCount);
+        Assert.Equal(1, GameStorage.GetData().dontGiveUpShowCount);
+        offer.m_completionCode = taken ? DontGiveUpOfferPanel.CompletionCode.Buy : DontGiveUpOfferPanel.CompletionCode.Close;
+        if (taken)
+        {
+            var again = s.Open<RevivePanel>();
+            Assert.NotSame(revive, again);
+            again.OnCloseClick();
+        }
+        s.Open<LosePanel>();
+        Assert.True(s.game.m_gameContext.gameIsPaused);
+        Assert.Equal(1, s.Status(0).loseCount);
     }
 }
