@@ -40,3 +40,40 @@ public class BuyBoosterPanelTests
         Assert.Empty(s.data.Errors);
     }
 }
+
+public class BuyShopDetourTests
+{
+    // Coins bought on the detour pay for the booster once, when the offer comes back and is taken.
+    [Fact]
+    public void Coins_bought_in_the_shop_pay_once_for_the_booster_offered_again()
+    {
+        using var s = new LevelEndTests.Session(LevelEndTests.NoWin(6));
+        var game = s.game;
+        var inv = Tolva.Player.GetInventory();
+        var rainbow = game.m_boosterManager.GetInventoryBooster(GameItemName.Name.Rainbow);
+        rainbow.UnLockCurrentLevel();
+        inv.SetGameItemValue(GameItemName.Name.Rainbow, 0);
+        inv.SetGameItemValue(GameItemName.Name.Coin, 3);
+        rainbow.m_boosterView.m_button.Press();
+        var panel = s.Open<BuyBoosterPanel>();
+        int price = (int)panel.m_prize;
+        Assert.True(price > 3);
+        panel.m_buyButton.Press();
+        var shop = s.Open<ShopPanel>();
+        inv.SetGameItemValue(GameItemName.Name.Coin, price + 50);
+        shop.OnCloseClick();
+        var again = s.Open<BuyBoosterPanel>();
+        Assert.NotSame(panel, again);
+        again.m_buyButton.Press();
+        var t = game.m_turret;
+        Assert.True(s.host.RunUntil(() => t.IsSlotHasBubble(0) && (t.m_slots[0].bubble.bubbleView.m_def.tags & BubbleTagDef.Tag.Booster) != 0 && !game.IsBusy(), 120), s.State());
+        Assert.Equal(50, inv.GetValue(GameItemName.Name.Coin));
+        Assert.Equal(1, inv.GetValue(GameItemName.Name.Rainbow));
+        Assert.False(game.m_gameContext.gameIsPaused);
+        s.ShootUp();
+        Assert.True(s.host.RunUntil(() => !game.IsBusy() && t.IsSlotHasBubble(0), 60 * 20), s.State());
+        Assert.Equal(0, inv.GetValue(GameItemName.Name.Rainbow));
+        Assert.Equal(50, inv.GetValue(GameItemName.Name.Coin));
+        Assert.Empty(s.data.Errors);
+    }
+}
