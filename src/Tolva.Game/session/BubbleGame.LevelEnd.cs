@@ -233,7 +233,12 @@ public partial class BubbleGame
         while (true)
         {
             var panel = GetPanel<LosePanel>();
-            if (panel == null) break;
+            if (panel == null)
+            {
+                // Whatever the last answer was (an unpaid retry, say), without the dialog the level is left.
+                code = LosePanel.CompletionCode.Close;
+                break;
+            }
             if (save != null) panel.m_saveCtxToRestore = save;
             if (!panel.Show(levelName, ctx.levelDef, ctx.coinToPlay, canPlayWithVideo))
             {

@@ -283,4 +283,21 @@ public class LevelEndRoadTests
         Assert.True(s.game.m_gameContext.gameIsPaused);
         Assert.Equal(1, s.Status(0).loseCount);
     }
+
+    [Fact]
+    public void A_retry_asked_for_short_of_coins_is_not_given_free_when_the_lose_dialog_is_gone_after_the_shop()
+    {
+        using var s = new LevelEndTests.Session(NoWin());
+        s.game.m_gameContext.coinToPlay = 40;
+        SetCoins(10);
+        s.ShootUp();
+        s.Open<RevivePanel>().OnCloseClick();
+        s.Open<LosePanel>().OnPlayClick();
+        var shop = s.Open<ShopPanel>();
+        s.game.m_scenePanelManager.m_panelTemplateList.RemoveAll(t => t.m_panelType == typeof(LosePanel));
+        shop.OnCloseClick();
+        Assert.True(s.host.RunUntil(() => AtMap(s), 60 * 20), s.State());
+        Assert.Equal(10, s.Coins);
+        Assert.Equal(0, s.game.m_gameContext.retryCount);
+    }
 }
