@@ -157,5 +157,16 @@ public class WinPanelTests
         n.SetValue(7, true);
         Assert.Equal("7", label.text);
         Assert.True(n.IsTargetValueReach());
+
+        // A new value in mid-count goes on from the figure shown; it never jumps back to the old start.
+        n.SetValue(1007, false);
+        f.RunFor(0.5f);
+        int shown = int.Parse(label.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        n.SetValue(2007, false);
+        f.RunFor(0.05f);
+        int after = int.Parse(label.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(after >= shown, $"{shown} -> {after}");
+        f.RunFor(1.1f);
+        Assert.Equal("2,007", label.text);
     }
 }

@@ -24,6 +24,8 @@ public class UINumberAnimation : Behaviour
 
     public void SetValue(int value, bool instant)
     {
+        // A new value while a count runs goes on from the figure shown, not back from the last start.
+        if (m_startValue != m_targetValue && m_shownValue != int.MinValue) m_startValue = m_shownValue;
         m_targetValue = value;
         m_animationStarTime = Now;
         if (instant || value == m_startValue)
