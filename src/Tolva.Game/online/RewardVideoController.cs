@@ -112,7 +112,8 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
         m_isWatchingVideo = true;
         m_shouldReward = false;
         SetLoading(true);
-        StartCoroutine(PlayCo(request));
+        // On an inactive object the routine cannot start: answer at once rather than leave every caller waiting.
+        if (StartCoroutine(PlayCo(request)) == null) Finish(request, false);
         return request;
     }
 

@@ -87,6 +87,23 @@ public class RewardVideoControllerTests
         Assert.True(second.m_isRewarded);
     }
 
+    [Fact]
+    public void An_ask_to_a_controller_on_an_inactive_object_is_answered_unearned_at_once()
+    {
+        using var data = new TestData();
+        var (host, video) = Start(Watch(1f));
+        video.gameObject.SetActive(false);
+        var request = video.PlayVideo("main", WatchVideoSource.Revive);
+        Assert.True(request.m_isDone);
+        Assert.False(request.m_isRewarded);
+        Assert.False(video.m_isWatchingVideo);
+        video.gameObject.SetActive(true);
+        var next = video.PlayVideo("main", WatchVideoSource.Lose);
+        Assert.True(next.m_accepted);
+        Assert.True(host.RunUntil(() => next.m_isDone, 60 * 10));
+        Assert.True(next.m_isRewarded);
+    }
+
     public enum Ending { RunToEnd, CloseEarly, FinishNow, Instant, NoVideo }
 
     [Theory]
