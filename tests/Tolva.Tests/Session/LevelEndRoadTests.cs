@@ -300,4 +300,83 @@ public class LevelEndRoadTests
         Assert.Equal(10, s.Coins);
         Assert.Equal(0, s.game.m_gameContext.retryCount);
     }
+
+    static PreWarBoosterItemView Item(LosePanel lose, GameItemName.Name name) => lose.m_boosterItems.Find(i => i.itemName == name);
+
+    [Fact]
+    public void A_booster_detour_through_the_buy_dialog_and_the_shop_comes_back_to_the_lose_dialog_with_the_selection_kept()
+    {
+        using var s = new LevelEndTests.Session(NoWin());
+        GameStorage.GetData().preWarBoosterBarIsUnlock = true;
+        var inventory = Tolva.Player.GetInventory();
+        inventory.SetGameItemValue(GameItemName.Name.AddBubble, 2);
+        inventory.SetGameItemValue(GameItemName.Name.SuperShooter, 0);
+        s.ShootUp();
+        s.Open<RevivePanel>().OnCloseClick();
+        var lose = s.Open<LosePanel>();
+        lose.OnBoosterItemClick(Item(lose, GameItemName.Name.AddBubble));
+        lose.OnBoosterItemClick(Item(lose, GameItemName.Name.SuperShooter));
+        Assert.Equal(LosePanel.CompletionCode.BuyPreWarBooster, lose.m_completionCode);
+
+        var buy = s.Open<BuyPreWarBoosterPanel>();
+        Assert.Equal(GameItemName.Name.SuperShooter, buy.m_gameItem.itemName);
+        buy.m_completionCode = BuyPreWarBoosterPanel.CompletionCode.Shop;
+        s.Open<ShopPanel>().OnCloseClick();
+        var again = s.Open<BuyPreWarBoosterPanel>();
+        Assert.NotSame(buy, again);
+        again.m_completionCode = BuyPreWarBoosterPanel.CompletionCode.Close;
+
+        var back = s.Open<LosePanel>();
+        Assert.NotSame(lose, back);
+        Assert.True(s.game.m_gameContext.gameIsPaused);
+        Assert.True(Item(back, GameItemName.Name.AddBubble).IsChecked);
+        Assert.False(Item(back, GameItemName.Name.SuperShooter).IsChecked);
+        back.OnPlayClick();
+        Assert.True(s.WaitReady(), s.State());
+        Assert.Equal(1, inventory.GetValue(GameItemName.Name.AddBubble));
+        Assert.Equal(5, s.game.m_startContext.extraBubble);
+        Assert.False(s.game.m_startContext.hasSuperShoot);
+    }
+
+    // A dialog destroyed from outside never answers; each routine takes it as the dialog's close.
+    [Theory]
+    [InlineData("win")]
+    [InlineData("revive")]
+    [InlineData("lose")]
+    [InlineData("pause")]
+    [InlineData("quit")]
+    public void A_dialog_destroyed_before_it_answers_counts_as_closed_and_play_or_the_map_follows(string dialog)
+    {
+        using var s = new LevelEndTests.Session(dialog == "win" ? OneShotWin() : NoWin(dialog == "quit" ? 3 : 1));
+        UIPanel panel;
+        switch (dialog)
+        {
+            case "win": s.ShootUp(); panel = s.Open<WinPanel>(40); break;
+            case "revive": s.ShootUp(); panel = s.Open<RevivePanel>(); break;
+            case "lose": s.ShootUp(); s.Open<RevivePanel>().OnCloseClick(); panel = s.Open<LosePanel>(); break;
+            case "pause": s.game.ShowSettingsPanel(); panel = s.Open<BubblePausePanel>(); break;
+            default:
+                s.ShootUp();
+                Assert.True(s.WaitReady());
+                s.game.ShowSettingsPanel();
+                s.Open<BubblePausePanel>().m_completionCode = BubblePausePanel.CompletionCode.Home;
+                panel = s.Open<QuitGamePanel>();
+                break;
+        }
+        EngineObject.Destroy(panel.gameObject);
+        switch (dialog)
+        {
+            case "revive":
+                s.Open<LosePanel>();
+                break;
+            case "pause":
+            case "quit":
+                Assert.True(s.WaitReady(), s.State());
+                break;
+            default:
+                Assert.True(s.host.RunUntil(() => AtMap(s), 60 * 20), s.State());
+                Assert.False(s.game.m_gameContext.gameIsPaused);
+                break;
+        }
+    }
 }
