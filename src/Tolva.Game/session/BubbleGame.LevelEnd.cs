@@ -254,15 +254,27 @@ public partial class BubbleGame
             Close(panel, code);
             if (ctx.canNotRetry) code = LosePanel.CompletionCode.Close;
 
-            if (code == LosePanel.CompletionCode.Play && ctx.coinToPlay >= 1)
+            if (code == LosePanel.CompletionCode.Play && ctx.coinToPlay >= 1 && Player.GetCoins() < ctx.coinToPlay)
             {
-                if (Player.GetCoins() < ctx.coinToPlay)
+                yield return ShopCo();
+                if (Player.GetCoins() < ctx.coinToPlay) canPlayWithVideo = true;
+                continue;
+            }
+            if (code == LosePanel.CompletionCode.Play || code == LosePanel.CompletionCode.Video)
+            {
+                // The life comes before the price: a retry that ends on the map (no life to play it with) must
+                // not have taken the coins or the boosters for it.
+                yield return OfferLivesForRetryCo();
+                if (!m_retryHasLife)
                 {
-                    yield return ShopCo();
-                    if (Player.GetCoins() < ctx.coinToPlay) canPlayWithVideo = true;
-                    continue;
+                    code = LosePanel.CompletionCode.Close;
+                    break;
                 }
-                Player.GetInventory()?.ChangeGameItemValue(GameItemName.Name.Coin, -ctx.coinToPlay);
+                if (code == LosePanel.CompletionCode.Play && ctx.coinToPlay >= 1)
+                {
+                    if (Player.GetCoins() < ctx.coinToPlay) continue;
+                    Player.GetInventory()?.ChangeGameItemValue(GameItemName.Name.Coin, -ctx.coinToPlay);
+                }
             }
             if (code == LosePanel.CompletionCode.BuyPreWarBooster)
             {
@@ -426,23 +438,11 @@ public partial class BubbleGame
         var ctx = m_gameContext;
         InterstitialHelper.ShowInterstitial("fail");
         ctx.retryCount++;
-        var lives = LivesSystem.Instance;
-        if (lives && !lives.IsUnlimitedLives() && lives.GetLivesCount() < 1)
+        yield return OfferLivesForRetryCo();
+        if (!m_retryHasLife)
         {
-            ctx.gameIsPaused = true;
-            var shop = GetPanel<LivesShopPanel>();
-            if (shop != null)
-            {
-                shop.Show(true);
-                yield return WaitCode(shop, () => shop.m_completionCode != LivesShopPanel.CompletionCode.None);
-                if (shop) shop.Hide(true);
-            }
-            ctx.gameIsPaused = false;
-            if (!lives.IsUnlimitedLives() && lives.GetLivesCount() < 1)
-            {
-                StartCoroutine(GotoLevelMapCo(false));
-                yield break;
-            }
+            StartCoroutine(GotoLevelMapCo(false));
+            yield break;
         }
         ctx.gameIsStarted = false;
         var previous = m_startContext;
@@ -459,6 +459,31 @@ public partial class BubbleGame
             coinToPlay = ctx.coinToPlay,
             canNotRetry = ctx.canNotRetry,
         });
+    }
+
+    bool m_retryHasLife;
+
+    /// <summary>
+    /// Without a life left (and no unlimited lives) the lives shop is offered, paused; <see cref="m_retryHasLife"/>
+    /// then says whether a retry can be played. The pause is given back as it was found.
+    /// </summary>
+    IEnumerator OfferLivesForRetryCo()
+    {
+        var ctx = m_gameContext;
+        var lives = LivesSystem.Instance;
+        m_retryHasLife = true;
+        if (!lives || lives.IsUnlimitedLives() || lives.GetLivesCount() >= 1) yield break;
+        bool wasPaused = ctx.gameIsPaused;
+        ctx.gameIsPaused = true;
+        var shop = GetPanel<LivesShopPanel>();
+        if (shop != null)
+        {
+            shop.Show(true);
+            yield return WaitCode(shop, () => shop.m_completionCode != LivesShopPanel.CompletionCode.None);
+            if (shop) shop.Hide(true);
+        }
+        ctx.gameIsPaused = wasPaused;
+        m_retryHasLife = !lives || lives.IsUnlimitedLives() || lives.GetLivesCount() >= 1;
     }
 
     public IEnumerator NextLevelCo(LevelName levelName, int extraBubble, bool hasSuperShoot, int extraSpiritBubble)

@@ -379,4 +379,41 @@ public class LevelEndRoadTests
                 break;
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_retry_with_the_last_life_gone_is_paid_for_only_once_a_life_is_had(bool lifeBought)
+    {
+        using var s = new LevelEndTests.Session(true, NoWin());
+        var inventory = Tolva.Player.GetInventory();
+        inventory.SetGameItemValue(GameItemName.Name.Lives, 1);
+        GameStorage.GetData().preWarBoosterBarIsUnlock = true;
+        inventory.SetGameItemValue(GameItemName.Name.AddBubble, 2);
+        s.game.m_gameContext.coinToPlay = 40;
+        SetCoins(100);
+        s.ShootUp();
+        s.Open<RevivePanel>().OnCloseClick();
+        var lose = s.Open<LosePanel>();
+        Assert.Equal(0, s.Lives); // the loss took the last one
+        lose.OnBoosterItemClick(Item(lose, GameItemName.Name.AddBubble));
+        lose.OnPlayClick();
+        var shop = s.Open<LivesShopPanel>();
+        Assert.True(s.game.m_gameContext.gameIsPaused);
+        if (lifeBought) inventory.SetGameItemValue(GameItemName.Name.Lives, 1);
+        shop.OnCloseClick();
+        if (lifeBought)
+        {
+            Assert.True(s.WaitReady(), s.State());
+            Assert.Equal(60, s.Coins);
+            Assert.Equal(1, inventory.GetValue(GameItemName.Name.AddBubble));
+            Assert.Equal(1, s.game.m_gameContext.retryCount);
+            return;
+        }
+        Assert.True(s.host.RunUntil(() => AtMap(s), 60 * 20), s.State());
+        // No retry happened: neither the coins nor the booster are spent.
+        Assert.Equal(100, s.Coins);
+        Assert.Equal(2, inventory.GetValue(GameItemName.Name.AddBubble));
+        Assert.False(s.game.m_gameContext.gameIsPaused);
+    }
 }
