@@ -416,4 +416,34 @@ public class LevelEndRoadTests
         Assert.Equal(2, inventory.GetValue(GameItemName.Name.AddBubble));
         Assert.False(s.game.m_gameContext.gameIsPaused);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_revive_for_a_video_plays_on_with_three_bubbles_only_when_the_video_pays(bool available)
+    {
+        using var s = new LevelEndTests.Session(NoWin());
+        int coins = s.Coins;
+        s.ShootUp();
+        var revive = s.Open<RevivePanel>();
+        Assert.True(revive.m_canShowVideoAd);
+        if (!available) RewardVideoConfig.Override(new RewardVideoConfig { available = false });
+        revive.OnPlayOnWithVideoAdClick();
+        if (!available)
+        {
+            s.host.RunFrames(60);
+            Assert.Equal(RevivePanel.CompletionCode.None, revive.m_completionCode);
+            Assert.False(revive.m_isBusy);
+            revive.OnCloseClick();
+            s.Open<LosePanel>();
+            Assert.Equal(0, s.game.m_levelStatistic.m_reviveCount);
+            return;
+        }
+        Assert.True(s.WaitReady(), s.State());
+        Assert.Equal(RevivePanel.kVideoReviveBubbles, s.game.m_turret.GetBubbleCount());
+        Assert.Equal(coins, s.Coins);
+        Assert.Equal(1, s.game.m_levelStatistic.m_reviveCount);
+        Assert.Equal(1, s.game.m_levelStatistic.m_watchVideoCount);
+        Assert.Equal(RevivePanel.kVideoReviveBubbles, s.game.m_levelStatistic.m_extraBubbleCount);
+    }
 }
