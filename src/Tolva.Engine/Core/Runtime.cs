@@ -324,15 +324,33 @@ public sealed class Runtime
         m_listsHaveHoles = false;
     }
 
+    // Pooled scratch lists: pooled objects are shown and hidden every shot, and a hook run here may show another.
+    readonly Stack<List<Behaviour>> m_behaviourLists = new();
+    readonly Stack<List<Component>> m_componentLists = new();
+
     internal void ActivateHierarchy(GameObject root)
     {
-        var behaviours = new List<Behaviour>();
-        CollectActivation(root, behaviours);
-        if (m_batchDepth > 0) { m_batchAwake.AddRange(behaviours); return; }
-        foreach (var b in behaviours)
-            if (!b.m_awoken && !b.IsDestroyed && b.gameObject.activeInHierarchy) b.InvokeAwake();
-        foreach (var b in behaviours)
-            if (b.m_awoken && !b.IsDestroyed && b.enabled && b.gameObject.activeInHierarchy && !b.m_inEnabledList) EnableBehaviour(b);
+        var behaviours = m_behaviourLists.Count > 0 ? m_behaviourLists.Pop() : new List<Behaviour>(16);
+        try
+        {
+            CollectActivation(root, behaviours);
+            if (m_batchDepth > 0) { m_batchAwake.AddRange(behaviours); return; }
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                var b = behaviours[i];
+                if (!b.m_awoken && !b.IsDestroyed && b.gameObject.activeInHierarchy) b.InvokeAwake();
+            }
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                var b = behaviours[i];
+                if (b.m_awoken && !b.IsDestroyed && b.enabled && b.gameObject.activeInHierarchy && !b.m_inEnabledList) EnableBehaviour(b);
+            }
+        }
+        finally
+        {
+            behaviours.Clear();
+            m_behaviourLists.Push(behaviours);
+        }
     }
 
     static void CollectActivation(GameObject go, List<Behaviour> result)
@@ -360,11 +378,22 @@ public sealed class Runtime
         bool wasActive = go.activeInHierarchy;
         go.SetActiveInHierarchyFlag(false);
         if (!wasActive) return;
-        foreach (var c in go.m_components.ToArray())
+        // A copy: an OnDisable hook may add or remove components.
+        var components = m_componentLists.Count > 0 ? m_componentLists.Pop() : new List<Component>(8);
+        try
         {
-            if (c is not Behaviour b) continue;
-            if (b.m_inEnabledList) DisableBehaviour(b);
-            b.StopAllCoroutines();
+            components.AddRange(go.m_components);
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not Behaviour b) continue;
+                if (b.m_inEnabledList) DisableBehaviour(b);
+                b.StopAllCoroutines();
+            }
+        }
+        finally
+        {
+            components.Clear();
+            m_componentLists.Push(components);
         }
         var ch = go.transform.m_children;
         for (int i = 0; i < ch.Count; i++) DeactivateRecursive(ch[i].gameObject);

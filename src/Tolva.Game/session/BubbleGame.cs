@@ -149,9 +149,20 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
 
     IEnumerator StartAfterSetup()
     {
+        int session = m_sessionCount;
         while (!m_gameContext.gameIsSetup) yield return null;
+        if (session != m_sessionCount) yield break;
         AudioManager.PlayMusicBubbleGame();
-        yield return GameStartCo();
+        yield return WhileSession(GameStartCo(), session);
+    }
+
+    /// <summary>
+    /// Runs a start step by step while no newer session has begun: a start overtaken by a retry or the next level
+    /// must not go on to mark its session started or enable aiming while the new one is still loading.
+    /// </summary>
+    IEnumerator WhileSession(IEnumerator routine, int session)
+    {
+        while (session == m_sessionCount && routine.MoveNext()) yield return routine.Current;
     }
 
     IEnumerator GameStartCo()

@@ -334,4 +334,21 @@ public class LevelEndTests
         Assert.True(s.WaitReady());
         Assert.Equal(before, s.game.m_turret.GetBubbleCount());
     }
+
+    [Fact]
+    public void A_start_overtaken_by_a_new_one_stops_and_only_the_new_one_starts_the_level()
+    {
+        using var s = new Session(NoWin(3), NoWin(3));
+        int started = 0;
+        BubbleSceneManager.s_onGameStarted += () => started++;
+        s.game.StartCoroutine(s.game.NextLevelCo(new LevelName(0, 1), 0, false, 0));
+        // Overtake the first start while its intro is still running.
+        s.host.RunFrames(20);
+        Assert.False(s.game.m_gameContext.gameIsStarted);
+        s.game.RetryLevel(0, false, 0);
+        Assert.True(s.WaitReady(), s.State());
+        s.host.RunFrames(120);
+        Assert.Equal(1, started);
+        Assert.Equal(1, s.game.m_gameContext.levelName.index);
+    }
 }

@@ -167,7 +167,8 @@ public static class EffectTemplates
         {
             var go = new GameObject("BubbleScore", parent);
             var e = go.AddComponent<BubbleScoreEffect>();
-            var tm = go.AddComponent<TextMesh>();
+            // The label rises on a child: the root keeps the place the score was earned at.
+            var tm = new GameObject("Label", go.transform).AddComponent<TextMesh>();
             tm.characterSize = 0.42f;
             tm.color = new Color(1f, 0.96f, 0.7f);
             tm.outline = 0.04f;
@@ -176,9 +177,9 @@ public static class EffectTemplates
             tm.sortingOrder = 40;
             e.m_textMesh = tm;
             var clip = new AnimationClip("Score");
-            clip.SetCurve("", AnimatedProperty.LocalPositionY, new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.7f, 0.8f)));
-            clip.SetCurve("", AnimatedProperty.LocalScaleX, new AnimationCurve(new Keyframe(0, 0.5f), new Keyframe(0.12f, 1.15f), new Keyframe(0.25f, 1f)));
-            clip.SetCurve("", AnimatedProperty.LocalScaleY, new AnimationCurve(new Keyframe(0, 0.5f), new Keyframe(0.12f, 1.15f), new Keyframe(0.25f, 1f)));
+            clip.SetCurve("Label", AnimatedProperty.LocalPositionY, new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.7f, 0.8f)));
+            clip.SetCurve("Label", AnimatedProperty.LocalScaleX, new AnimationCurve(new Keyframe(0, 0.5f), new Keyframe(0.12f, 1.15f), new Keyframe(0.25f, 1f)));
+            clip.SetCurve("Label", AnimatedProperty.LocalScaleY, new AnimationCurve(new Keyframe(0, 0.5f), new Keyframe(0.12f, 1.15f), new Keyframe(0.25f, 1f)));
             var anim = go.AddComponent<Animation>();
             anim.playAutomatically = false;
             anim.AddClip(clip, "Score");

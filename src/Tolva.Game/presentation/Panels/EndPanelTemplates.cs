@@ -854,7 +854,7 @@ public sealed class EndPanelsInGameCheck : Behaviour
                 if (level == null) return;
                 var bubbles = new List<BubbleDef>();
                 for (int x = -5; x <= 5; x++) bubbles.Add(Def(x, 0, (byte)(1 + ((x + 5) % 3))));
-                for (int x = -4; x <= 5; x++) bubbles.Add(Def(x, 1, (byte)(1 + ((x + 6) % 3))));
+                for (int x = -5; x <= 4; x++) bubbles.Add(Def(x, 1, (byte)(1 + ((x + 6) % 3))));
                 level.levelDef = new BubbleLevelDef
                 {
                     bubbles = bubbles.ToArray(),
