@@ -42,10 +42,12 @@ public sealed class LevelMap : Behaviour
         m_leaving = false;
         UpdatePlayButton();
         var result = BubbleSceneManager.Instance ? BubbleSceneManager.Instance.m_levelResult : null;
+        // A result of no level of this map's group (a test play, another group) is not this map's to act on.
+        if (result != null && (!result.levelName.IsValid || result.levelName.group != LevelSceneManager.levelGroupIndex)) result.Reset();
         if (result != null && result.action == BubbleGameLevelResult.Action.PlayNextLevel)
         {
             result.action = BubbleGameLevelResult.Action.None;
-            var after = result.levelName.IsValid ? result.levelName.WithIndex(result.levelName.index + 1) : NextLevel();
+            var after = result.levelName.WithIndex(result.levelName.index + 1);
             StartCoroutine(PlayLevelCo(LevelManager.Instance && LevelManager.Instance.GetLevel(after) != null ? after : NextLevel()));
         }
     }

@@ -198,6 +198,8 @@ public partial class BubbleGame
         yield return new WaitForSeconds(0.5f);
         if (fromOutOfBubble)
         {
+            // A booster shot as the last move leaves the bar slid away; the revive's boosters fly into it.
+            if (m_hud != null) m_hud.ShowUI();
             yield return ShowReviveChoiceCo();
             if (m_reviveInfo.colorBubbleCount >= 1)
             {

@@ -180,6 +180,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
             if (def == null)
             {
                 Debug.LogError("No level to play for " + ctx.levelName + "; back to the map");
+                ctx.gameIsPaused = false;
                 StartCoroutine(GotoLevelMapCo(false));
                 yield break;
             }

@@ -116,6 +116,21 @@ public class BoosterLevelEndTests
         Assert.Empty(s.data.Errors);
     }
 
+    // Loading a booster slides the bar away until the turret refills; a booster shot as the last move ends in the
+    // revive offer, whose booster rewards fly into that bar, so the bar is back when the offer opens.
+    [Fact]
+    public void The_bar_is_shown_at_the_revive_offer_after_a_booster_was_the_last_move()
+    {
+        using var s = new LevelEndTests.Session(LevelEndTests.NoWin(1));
+        var game = s.game;
+        SetItem(GameItemName.Name.Bomb, 1);
+        Load(s, Unlocked(game, GameItemName.Name.Bomb));
+        Assert.True(game.m_hud.IsBottomUIHide());
+        s.ShootUp();
+        s.Open<RevivePanel>();
+        Assert.False(game.m_hud.IsBottomUIHide());
+    }
+
     // With the third slot open, an inventory booster stands in for the front bubble and costs one move: the supply's
     // next bubble when there is one, else the last loaded one.
     [Theory]
