@@ -73,3 +73,61 @@ public static class ArtPaints
     public static SKPaint Stroke(SKColor c, float w) =>
         new() { IsAntialias = true, Color = c, Style = SKPaintStyle.Stroke, StrokeWidth = w, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 }
+
+/// <summary>
+/// A set of sprites drawn by code the first time one is asked for. When the drawing fails (no Skia) every sprite is
+/// a plain square and the game still runs; a name the drawing did not make is logged once and also a plain square.
+/// </summary>
+public sealed class ArtAtlas
+{
+    readonly string m_what;
+    readonly Action<Dictionary<string, Sprite>> m_draw;
+    Dictionary<string, Sprite> m_sprites;
+
+    /// <param name="what">What the atlas holds, for the log ("dialog art").</param>
+    /// <param name="draw">Draws every sprite into the dictionary.</param>
+    /// <param name="redrawAfterRuntimeReset">Draw again in a new runtime (tests) instead of keeping the sprites.</param>
+    public ArtAtlas(string what, Action<Dictionary<string, Sprite>> draw, bool redrawAfterRuntimeReset = false)
+    {
+        m_what = what;
+        m_draw = draw;
+        if (redrawAfterRuntimeReset) Runtime.OnReset += () => m_sprites = null;
+    }
+
+    public bool IsBuilt => m_sprites != null;
+
+    public int Count => m_sprites != null ? m_sprites.Count : 0;
+
+    public void EnsureBuilt()
+    {
+        if (m_sprites != null) return;
+        var sprites = new Dictionary<string, Sprite>();
+        try
+        {
+            m_draw(sprites);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError(char.ToUpperInvariant(m_what[0]) + m_what[1..] + " could not be drawn, using plain squares: " + e.Message);
+            sprites.Clear();
+        }
+        m_sprites = sprites;
+    }
+
+    /// <summary>The sprite of that name, or false (and no log) when the drawing made none.</summary>
+    public bool TryGet(string name, out Sprite sprite)
+    {
+        EnsureBuilt();
+        return m_sprites.TryGetValue(name, out sprite);
+    }
+
+    /// <summary>The sprite of that name; a plain square (logged once) when the drawing made none.</summary>
+    public Sprite Get(string name)
+    {
+        if (TryGet(name, out var s)) return s;
+        if (Count > 0) Debug.LogError("No " + m_what + " named " + name + ", drawing a plain square");
+        s = new Sprite(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1f) { name = name };
+        m_sprites[name] = s;
+        return s;
+    }
+}

@@ -17,7 +17,11 @@ public static class BubbleArt
     const float C = kCell / 2f;
     const float R = 57f; // bubble radius in a cell, leaving room for the shadow
 
-    static Dictionary<string, Sprite> s_sprites;
+    static readonly ArtAtlas s_atlas = new("bubble art", sprites =>
+    {
+        BuildBubbleAtlas(sprites);
+        BuildStageAtlas(sprites);
+    });
 
     /// <summary>Milliseconds the last generation took.</summary>
     public static double s_lastBuildMs;
@@ -37,38 +41,19 @@ public static class BubbleArt
         new(0xB8, 0xBE, 0xC8), // 9 random mark
     };
 
-    public static bool IsBuilt => s_sprites != null;
+    public static bool IsBuilt => s_atlas.IsBuilt;
 
     /// <summary>The sprite of that name; a plain square (logged once) when the art has none.</summary>
-    public static Sprite Get(string name)
-    {
-        EnsureBuilt();
-        if (s_sprites.TryGetValue(name, out var s)) return s;
-        Debug.LogError("No bubble art named " + name + ", drawing a plain square");
-        s = new Sprite(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), new V2(0.5f, 0.5f), 1f) { name = name };
-        s_sprites[name] = s;
-        return s;
-    }
+    public static Sprite Get(string name) => s_atlas.Get(name);
 
+    // Without Skia the game still runs: every sprite is a plain white square.
     public static void EnsureBuilt()
     {
-        if (s_sprites != null) return;
+        if (s_atlas.IsBuilt) return;
         var sw = Stopwatch.StartNew();
-        var sprites = new Dictionary<string, Sprite>(160);
-        try
-        {
-            BuildBubbleAtlas(sprites);
-            BuildStageAtlas(sprites);
-        }
-        catch (Exception e)
-        {
-            // Without Skia the game still runs: every sprite is a plain white square.
-            Debug.LogError("Bubble art could not be drawn, using plain squares: " + e.Message);
-            sprites.Clear();
-        }
-        s_sprites = sprites;
+        s_atlas.EnsureBuilt();
         s_lastBuildMs = sw.Elapsed.TotalMilliseconds;
-        Debug.Log($"Bubble art drawn in {s_lastBuildMs:0} ms ({sprites.Count} sprites)");
+        Debug.Log($"Bubble art drawn in {s_lastBuildMs:0} ms ({s_atlas.Count} sprites)");
     }
 
     // ---------------------------------------------------------------- paints

@@ -64,7 +64,7 @@ public static class EndPanelTemplates
         var ribbon = panel.transform.Find("Window/Ribbon");
         var img = ribbon != null ? ribbon.GetComponent<Image>() : null;
         if (img == null) return;
-        var skin = ribbon.gameObject.AddComponent<EndPanelRibbonSkin>();
+        var skin = ribbon.gameObject.AddComponent<PanelSkinImageColor>();
         skin.m_image = img;
         skin.m_colors = new[] { normal, kHardRibbon };
         skins.AddSkin(skin);
@@ -470,18 +470,6 @@ public static class EndPanelTemplates
     }
 }
 
-/// <summary>A dialog ribbon's colour per skin (normal, hard).</summary>
-public sealed class EndPanelRibbonSkin : BasePanelSkin
-{
-    public Image m_image;
-    public Color[] m_colors;
-
-    public override void SetSkin(int index)
-    {
-        if (m_image != null && TryPick(m_colors, index, out var c)) m_image.color = c;
-    }
-}
-
 /// <summary>
 /// The pictures of the revive, lose and pre-game booster dialogs, drawn by code into one small atlas on first use:
 /// the three pre-game boosters, a lock, a tick, a video mark and a star.
@@ -491,7 +479,7 @@ public static class EndPanelArt
     const int kCell = 160;
     const float C = kCell / 2f;
 
-    static Dictionary<string, Sprite> s_sprites;
+    static readonly ArtAtlas s_atlas = new("dialog art", Draw);
 
     public static Sprite AddBubble => Get("prewar_addbubble");
     public static Sprite SuperShooter => Get("prewar_supershooter");
@@ -510,38 +498,20 @@ public static class EndPanelArt
         _ => null,
     };
 
-    public static Sprite Get(string name)
-    {
-        if (s_sprites == null) Build();
-        if (s_sprites.TryGetValue(name, out var s)) return s;
-        Debug.LogError("No dialog art named " + name + ", drawing a plain square");
-        s = new Sprite(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), 1f) { name = name };
-        s_sprites[name] = s;
-        return s;
-    }
+    public static Sprite Get(string name) => s_atlas.Get(name);
 
-    static void Build()
+    // Without Skia the dialogs still work; every picture is a plain square.
+    static void Draw(Dictionary<string, Sprite> sprites)
     {
-        var sprites = new Dictionary<string, Sprite>();
-        try
-        {
-            using var a = new ArtCanvas(1024, 512);
-            a.Add("prewar_addbubble", kCell, kCell, DrawAddBubble, kCell);
-            a.Add("prewar_supershooter", kCell, kCell, DrawSuperShooter, kCell);
-            a.Add("prewar_fireelf", kCell, kCell, DrawFireElf, kCell);
-            a.Add("lock", kCell, kCell, DrawLock, kCell);
-            a.Add("tick", kCell, kCell, DrawTick, kCell);
-            a.Add("video", kCell, kCell, DrawVideo, kCell);
-            a.Add("star", kCell, kCell, DrawStar, kCell);
-            a.Build("ui_endpanels", sprites);
-        }
-        catch (Exception e)
-        {
-            // Without Skia the dialogs still work; every picture is a plain square.
-            Debug.LogError("Dialog art could not be drawn, using plain squares: " + e.Message);
-            sprites.Clear();
-        }
-        s_sprites = sprites;
+        using var a = new ArtCanvas(1024, 512);
+        a.Add("prewar_addbubble", kCell, kCell, DrawAddBubble, kCell);
+        a.Add("prewar_supershooter", kCell, kCell, DrawSuperShooter, kCell);
+        a.Add("prewar_fireelf", kCell, kCell, DrawFireElf, kCell);
+        a.Add("lock", kCell, kCell, DrawLock, kCell);
+        a.Add("tick", kCell, kCell, DrawTick, kCell);
+        a.Add("video", kCell, kCell, DrawVideo, kCell);
+        a.Add("star", kCell, kCell, DrawStar, kCell);
+        a.Build("ui_endpanels", sprites);
     }
 
 

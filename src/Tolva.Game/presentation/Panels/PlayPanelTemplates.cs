@@ -50,18 +50,6 @@ public static partial class InGamePanelTemplates
     }
 }
 
-/// <summary>A colour per skin for an image (a hard level tints its dialogs' ribbons).</summary>
-public sealed class PanelSkinImageColor : BasePanelSkin
-{
-    public Image m_image;
-    public Color[] m_colors;
-
-    public override void SetSkin(int index)
-    {
-        if (m_image != null && TryPick(m_colors, index, out var c)) m_image.color = c;
-    }
-}
-
 /// <summary>Shared looks and small builders of the dialogs made here.</summary>
 public static class PlayPanelBuilder
 {
@@ -437,45 +425,26 @@ public sealed class UIPulse : Behaviour
 /// <summary>The dialogs' own pictures (stars, hearts, the piggy, the lock, rays, a rosette, a gift), drawn once in code.</summary>
 public static class PanelArt
 {
-    static Dictionary<string, Sprite> s_sprites;
+    static readonly ArtAtlas s_atlas = new("dialog art", Draw);
 
-    public static Sprite Get(string name)
-    {
-        EnsureBuilt();
-        if (s_sprites.TryGetValue(name, out var s)) return s;
-        Debug.LogError("No dialog art named " + name + ", drawing a plain square");
-        s = new Sprite(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1f) { name = name };
-        s_sprites[name] = s;
-        return s;
-    }
+    public static Sprite Get(string name) => s_atlas.Get(name);
 
-    static void EnsureBuilt()
+    static void Draw(Dictionary<string, Sprite> sprites)
     {
-        if (s_sprites != null) return;
-        var sprites = new Dictionary<string, Sprite>();
-        try
-        {
-            using var a = new ArtCanvas(1024, 1024);
-            a.Add("star", 192, 192, c => Star(c, new SKColor(0xFF, 0xF2, 0x80), new SKColor(0xFF, 0xA8, 0x10), new SKColor(0xB0, 0x58, 0x00), true), 100f);
-            a.Add("star_slot", 192, 192, c => Star(c, new SKColor(0x8A, 0x6A, 0x9A), new SKColor(0x5E, 0x44, 0x70), new SKColor(0x3C, 0x28, 0x4A), false), 100f);
-            a.Add("heart", 160, 160, c => Heart(c, false), 100f);
-            a.Add("heart_broken", 160, 160, c => Heart(c, true), 100f);
-            a.Add("lock", 128, 128, Lock, 100f);
-            a.Add("piggy", 192, 160, Piggy, 100f);
-            a.Add("play", 128, 128, Play, 100f);
-            a.Add("rays", 256, 256, Rays, 100f);
-            a.Add("rosette", 224, 224, Rosette, 100f);
-            a.Add("gift", 160, 160, Gift, 100f);
-            a.Add("sparkle", 64, 64, Sparkle, 100f);
-            a.Add("infinity", 160, 96, Infinity, 100f);
-            a.Build("panel_art", sprites);
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("Dialog art could not be drawn, using plain squares: " + e.Message);
-            sprites.Clear();
-        }
-        s_sprites = sprites;
+        using var a = new ArtCanvas(1024, 1024);
+        a.Add("star", 192, 192, c => Star(c, new SKColor(0xFF, 0xF2, 0x80), new SKColor(0xFF, 0xA8, 0x10), new SKColor(0xB0, 0x58, 0x00), true), 100f);
+        a.Add("star_slot", 192, 192, c => Star(c, new SKColor(0x8A, 0x6A, 0x9A), new SKColor(0x5E, 0x44, 0x70), new SKColor(0x3C, 0x28, 0x4A), false), 100f);
+        a.Add("heart", 160, 160, c => Heart(c, false), 100f);
+        a.Add("heart_broken", 160, 160, c => Heart(c, true), 100f);
+        a.Add("lock", 128, 128, Lock, 100f);
+        a.Add("piggy", 192, 160, Piggy, 100f);
+        a.Add("play", 128, 128, Play, 100f);
+        a.Add("rays", 256, 256, Rays, 100f);
+        a.Add("rosette", 224, 224, Rosette, 100f);
+        a.Add("gift", 160, 160, Gift, 100f);
+        a.Add("sparkle", 64, 64, Sparkle, 100f);
+        a.Add("infinity", 160, 96, Infinity, 100f);
+        a.Build("panel_art", sprites);
     }
 
 

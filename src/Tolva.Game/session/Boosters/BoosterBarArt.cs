@@ -7,9 +7,8 @@ namespace Tolva.BubbleGameNS;
 /// <summary>The booster bar's own art, drawn once: the button socket, the padlock, the charge glow and the plus badge.</summary>
 public static class BoosterBarArt
 {
-    static Dictionary<string, Sprite> s_sprites;
-
-    static BoosterBarArt() => Runtime.OnReset += () => s_sprites = null;
+    // Without Skia the bar still works; its images fall back to plain shapes (no sprite).
+    static readonly ArtAtlas s_atlas = new("booster bar art", Draw, redrawAfterRuntimeReset: true);
 
     public static Sprite Socket => Get("socket");
     public static Sprite Lock => Get("lock");
@@ -17,30 +16,17 @@ public static class BoosterBarArt
     public static Sprite Plus => Get("plus");
     public static Sprite Tray => Get("tray");
 
-    static Sprite Get(string name)
-    {
-        if (s_sprites == null) Build();
-        return s_sprites.TryGetValue(name, out var s) ? s : null;
-    }
+    static Sprite Get(string name) => s_atlas.TryGet(name, out var s) ? s : null;
 
-    static void Build()
+    static void Draw(Dictionary<string, Sprite> sprites)
     {
-        s_sprites = new Dictionary<string, Sprite>();
-        try
-        {
-            using var art = new ArtCanvas(512, 512);
-            art.Add("socket", 192, 192, DrawSocket, 100f);
-            art.Add("glow", 256, 256, DrawGlow, 100f);
-            art.Add("lock", 128, 128, DrawLock, 100f);
-            art.Add("plus", 64, 64, DrawPlus, 100f);
-            art.Add("tray", 96, 96, DrawTray, 100f, null, new System.Numerics.Vector4(40, 40, 40, 40));
-            art.Build("booster_bar", s_sprites);
-        }
-        catch (Exception e)
-        {
-            // Without Skia the bar still works; its images fall back to plain shapes.
-            Debug.LogError("Booster bar art could not be drawn: " + e.Message);
-        }
+        using var art = new ArtCanvas(512, 512);
+        art.Add("socket", 192, 192, DrawSocket, 100f);
+        art.Add("glow", 256, 256, DrawGlow, 100f);
+        art.Add("lock", 128, 128, DrawLock, 100f);
+        art.Add("plus", 64, 64, DrawPlus, 100f);
+        art.Add("tray", 96, 96, DrawTray, 100f, null, new System.Numerics.Vector4(40, 40, 40, 40));
+        art.Build("booster_bar", sprites);
     }
 
 

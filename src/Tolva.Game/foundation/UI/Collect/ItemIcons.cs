@@ -12,7 +12,7 @@ namespace Tolva;
 public static class ItemIcons
 {
     const int kSize = 128;
-    static Dictionary<string, Sprite> s_sprites;
+    static readonly ArtAtlas s_atlas = new("item icon", Draw);
 
     public static Sprite Heart => Get("icon_heart");
     public static Sprite Infinity => Get("icon_infinity");
@@ -47,38 +47,19 @@ public static class ItemIcons
         return BubbleArt.Get(name);
     }
 
-    static Sprite Get(string name)
-    {
-        EnsureBuilt();
-        if (s_sprites.TryGetValue(name, out var s)) return s;
-        Debug.LogError("No item icon named " + name + ", drawing a plain square");
-        s = new Sprite(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), 1f) { name = name };
-        s_sprites[name] = s;
-        return s;
-    }
+    static Sprite Get(string name) => s_atlas.Get(name);
 
-    static void EnsureBuilt()
+    static void Draw(Dictionary<string, Sprite> sprites)
     {
-        if (s_sprites != null) return;
-        var sprites = new Dictionary<string, Sprite>();
-        try
-        {
-            using var a = new ArtCanvas(1024, 1024);
-            a.Add("icon_heart", kSize, kSize, c => HeartShape(c, 64, 66, 54), kSize);
-            a.Add("icon_infinity", kSize, 64, InfinityShape, kSize);
-            a.Add("icon_addbubble", kSize, kSize, AddBubble, kSize);
-            a.Add("icon_supershooter", kSize, kSize, SuperShooter, kSize);
-            a.Add("icon_video", kSize, kSize, VideoShape, kSize);
-            a.Add("icon_glow", kSize, kSize, GlowShape, kSize);
-            a.Add("icon_rays", 512, 512, Rays, 512);
-            a.Build("item_icons", sprites);
-        }
-        catch (Exception e)
-        {
-            Debug.LogError("Item icons could not be drawn, using plain squares: " + e.Message);
-            sprites.Clear();
-        }
-        s_sprites = sprites;
+        using var a = new ArtCanvas(1024, 1024);
+        a.Add("icon_heart", kSize, kSize, c => HeartShape(c, 64, 66, 54), kSize);
+        a.Add("icon_infinity", kSize, 64, InfinityShape, kSize);
+        a.Add("icon_addbubble", kSize, kSize, AddBubble, kSize);
+        a.Add("icon_supershooter", kSize, kSize, SuperShooter, kSize);
+        a.Add("icon_video", kSize, kSize, VideoShape, kSize);
+        a.Add("icon_glow", kSize, kSize, GlowShape, kSize);
+        a.Add("icon_rays", 512, 512, Rays, 512);
+        a.Build("item_icons", sprites);
     }
 
 
