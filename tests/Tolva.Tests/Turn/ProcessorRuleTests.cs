@@ -163,6 +163,24 @@ public class ProcessorRuleTests
         Assert.NotNull(f.At(-1, 0));
     }
 
+    // A clone nailed below the roof row keeps its nail: it and the bubble hanging from it stay after its
+    // neighbours pop.
+    [Fact]
+    public void A_timbo_nailed_clone_keeps_its_nail_and_holds_what_hangs_from_it()
+    {
+        var f = new TurnFixture();
+        f.Load(TurnFixture.Def(-5, 0, 1), TurnFixture.Def(-4, 0, 1), TurnFixture.Def(-3, -1, 0, Kind.ColorClone, Tag.Timbo), TurnFixture.Def(-3, -2, 4));
+        f.Shoot(-3, 0, 1);
+        Assert.Null(f.At(-4, 0));
+        var clone = f.At(-3, -1);
+        Assert.NotNull(clone);
+        Assert.Equal(Kind.Color, clone.def.prefabType);
+        Assert.Equal(1, clone.def.color);
+        Assert.True(clone.def.HasAnyTag(Tag.Timbo));
+        Assert.True(clone.nailedNode != null && clone.nailedNode.List == f.board.m_nailedBubbles);
+        Assert.NotNull(f.At(-3, -2));
+    }
+
     [Fact]
     public void A_clone_touched_by_the_shot_alone_is_left_as_it_is()
     {

@@ -132,7 +132,8 @@ public partial class BubbleSystem
         {
             prefabType = BubblePrefab.Type.Color,
             color = targetBubble.def.color,
-            tags = tags & Tag.Wing,
+            // The clone keeps its wing and its timbo nail: the new bubble's view shows the nail again.
+            tags = tags & (Tag.Wing | Tag.Timbo),
             pos = cloneBubble.def.pos,
         };
         var created = m_boardManager.CreateOnBoardBubble(def);
@@ -141,10 +142,10 @@ public partial class BubbleSystem
             m_boardManager.ReturnSpring(spring);
             return;
         }
-        // A timbo nail is not cloned: only a bubble in the root row holds the roof.
-        if (nailed && m_boardManager.IsAtRootRow(created)) m_boardManager.AddToRoof(created);
+        // A nailed clone stays nailed wherever it hangs (the view set-up nails a timbo-tagged bubble itself).
         m_boardManager.AdoptSpring(created, spring);
         m_boardManager.CreateOnBoardBubbleView(created);
+        if (nailed) m_boardManager.AddToRoof(created);
     }
 
     public OnBoardBubble ChangeToRandomBoosterBubble(OnBoardBubble sourceBubble)
