@@ -67,7 +67,9 @@ public sealed class MonoGameHost : Game
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         IsMouseVisible = true;
         Window.Title = m_options.title;
-        Window.AllowUserResizing = false;
+        // The player may resize the window; the back buffer follows and the game lays itself out again.
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
 
         try { Screen.displayHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height; }
         catch (Exception e) { Debug.LogWarning($"Display size unknown, assuming {Screen.displayHeight}: {e.Message}"); }
@@ -135,6 +137,14 @@ public sealed class MonoGameHost : Game
         if (fullscreen) Debug.LogWarning("Full screen is not supported; using a window.");
         m_pendingWidth = w;
         m_pendingHeight = h;
+    }
+
+    void OnClientSizeChanged()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0 || (b.Width == m_gdm.PreferredBackBufferWidth && b.Height == m_gdm.PreferredBackBufferHeight)) return;
+        m_pendingWidth = Math.Clamp(b.Width, kMinWindowSide, kMaxWindowSide);
+        m_pendingHeight = Math.Clamp(b.Height, kMinWindowSide, kMaxWindowSide);
     }
 
     void ApplyPendingSize()

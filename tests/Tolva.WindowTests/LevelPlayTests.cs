@@ -34,7 +34,7 @@ public sealed class LevelPlayTests
                 // The back key opens the pause dialog; failing that (a window without focus), the pause button.
                 ui.Key("Escape");
                 try { ui.WaitLog("[ui] BubblePausePanel opened", 3); }
-                catch (InvalidOperationException) { ui.ClickAt(86f / 1080f, 290f / 1920f); }
+                catch (InvalidOperationException) { ui.ClickAt(78f / 1080f, 105f / 1920f); }
                 try { ui.WaitLog("[ui] BubblePausePanel opened", 3); }
                 catch (InvalidOperationException)
                 {

@@ -134,6 +134,7 @@ public partial class BubbleGame
         mover.m_sortingGroup = moverGo.AddComponent<SortingGroup>();
 
         var canvas = UIBuild.Canvas(view.transform, "GameCanvas", cam);
+        canvas.GetComponent<CanvasScaler>().screenMatchMode = ScreenMatchMode.Expand;
         var aimGo = new GameObject("AimInput", view.transform);
         var aim = aimGo.AddComponent<PlayerAimInput>();
         aim.m_camera = cam;
@@ -142,7 +143,9 @@ public partial class BubbleGame
         areaImage.color = new Color(0, 0, 0, 0);
         area.gameObject.AddComponent<PlayerAimArea>().m_aimInput = aim;
         var hud = BubbleHud.Build(canvas.transform);
+        hud.m_swapButton.onClick.AddListener(turret.SwapSlots);
         var panelCanvas = UIBuild.Canvas(view.transform, "PanelCanvas", cam, "UI", 100);
+        panelCanvas.GetComponent<CanvasScaler>().screenMatchMode = ScreenMatchMode.Expand;
         var panels = ScenePanelManager.Create(panelCanvas.transform, cam);
         InGamePanelTemplates.RegisterAll(panels);
 

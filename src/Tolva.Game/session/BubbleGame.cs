@@ -91,10 +91,8 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         m_gameContext.cellRadius = r;
         m_gameContext.cellInnerRadius = 0.4f * r;
         m_gameContext.fireBallRadius = 0.9f * r;
-        m_boardManager.SetupLayout();
-        m_turret.SetupLayout();
-        m_bubbleDropManager.SetupFloor(m_turret.GetSlotPosition(0), m_stage.m_worldBounds.size.X);
         if (m_hud != null) m_hud.SetupUI(this);
+        LayoutSceneParts();
         ResetGame();
         while (!BubbleSceneManager.boardPhysicsScene) yield return null;
         var physics = BoardPhysicsScene.Instance;

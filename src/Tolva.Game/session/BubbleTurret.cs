@@ -81,6 +81,8 @@ public class BubbleTurret : Behaviour
             var b = GetBoundsInWorld();
             h.SetCancelBoosterButtonPosition(new Vector3(b.center.X, b.center.Y - b.size.Y * 0.5f - 0.5f, 0f));
         }
+        // The front slot sits on the ring's centre; the swap button covers it.
+        if (h != null) h.SetSwapButtonPosition(m_ringTransform != null ? m_ringTransform.position : m_transform.position);
     }
 
     /// <summary>

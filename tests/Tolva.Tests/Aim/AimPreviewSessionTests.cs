@@ -218,7 +218,8 @@ public class AimPreviewSessionTests
     public void A_fire_ball_across_a_full_wide_board_marks_every_bubble_on_its_way()
     {
         var bubbles = new List<BubbleDef>();
-        for (int y = 0; y > -20; y--)
+        // Taller than the view leaves room for: the board rests low, near the turret.
+        for (int y = 0; y > -48; y--)
             for (int x = -25; x <= 25 - ((-y) & 1); x++)
                 bubbles.Add(Def(x, y, (byte)(1 + ((x * 7 + y * 3) & 3))));
         using var f = new AimFixture(bubbles, width: 51);

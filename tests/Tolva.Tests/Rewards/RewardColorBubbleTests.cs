@@ -58,7 +58,9 @@ public class RewardColorBubbleTests
         var previous = game.m_startContext;
         game.ResetGame();
         game.StartGame(new BubbleGameStartContext { levelName = previous.levelName, levelDef = previous.levelDef });
-        Assert.True(host.RunUntil(() => game.m_aimInput.m_inputEnable && !game.IsBusy(), 60 * 40));
+        // The aim stays enabled across the restart: wait for the new start itself (its intro scroll takes a while).
+        host.RunSeconds(0.5f);
+        Assert.True(host.RunUntil(() => game.m_gameContext.gameIsStarted && game.m_aimInput.m_inputEnable && !game.IsBusy(), 60 * 40));
         host.RunSeconds(3f);
         Assert.Equal(freshSupply, queue.GetPlayerBubbleCount());
         Assert.False(game.m_turret.m_slot3IsUnlock, "the third slot was opened in the next level");

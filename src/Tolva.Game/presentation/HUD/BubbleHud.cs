@@ -8,7 +8,7 @@ namespace Tolva.BubbleGameNS;
 /// The in-game HUD over the board: the top bar with the goal, the score and the star bar, the combo counter, the
 /// five-bubbles-left flash and the end-of-level banner. The session drives it; labels change only with their value.
 /// </summary>
-public class BubbleHud : Behaviour
+public partial class BubbleHud : Behaviour
 {
     public BubbleGame m_bubbleGame;
     public UITopBar m_topBar;
@@ -36,6 +36,8 @@ public class BubbleHud : Behaviour
         hud.m_endLabel.outline = 6f;
         hud.m_endLabel.gameObject.SetActive(false);
         hud.m_cancelBoosterButton = BuildCancelBoosterButton(root);
+        hud.m_swapButton = BuildSwapButton(root);
+        hud.m_canvas = canvas.GetComponent<Canvas>();
         return hud;
     }
 
@@ -229,18 +231,20 @@ public class UITopBar : Behaviour
     public float m_targetAlpha = 1f;
     int m_shownCount = -1, m_shownStart = -1;
 
+    public const float kHeight = 210f;
+
     public static UITopBar Build(Transform parent)
     {
-        var rt = UIBuild.Rect(parent, "TopBar", new Vector2(0.5f, 1f), new Vector2(1080, 210), new Vector2(0, -105));
+        var rt = UIBuild.Rect(parent, "TopBar", new Vector2(0.5f, 1f), new Vector2(1080, kHeight), new Vector2(0, -kHeight / 2f));
         var bar = rt.gameObject.AddComponent<UITopBar>();
         bar.m_rect = rt;
         bar.m_canvasGroup = rt.gameObject.AddComponent<CanvasGroup>();
         var bg = UIBuild.Image(rt, "Back", new Vector2(0.5f, 0.5f), new Vector2(1060, 190), Vector2.Zero, new Color(0.1f, 0.14f, 0.32f, 0.78f), UISprites.RoundedPanel);
         bg.raycastTarget = false;
-        bar.m_gameTargetCaption = UIBuild.Label(rt, "GoalCaption", LanguageManager.GetTr("Goal"), 40, new Vector2(0.13f, 0.5f), new Vector2(240, 60), new Vector2(0, 45), new Color(0.8f, 0.88f, 1f));
-        bar.m_gameTargetLabel = UIBuild.Label(rt, "Goal", "", 72, new Vector2(0.13f, 0.5f), new Vector2(240, 100), new Vector2(0, -20), Color.white);
+        bar.m_gameTargetCaption = UIBuild.Label(rt, "GoalCaption", LanguageManager.GetTr("Goal"), 40, new Vector2(0.235f, 0.5f), new Vector2(240, 60), new Vector2(0, 45), new Color(0.8f, 0.88f, 1f));
+        bar.m_gameTargetLabel = UIBuild.Label(rt, "Goal", "", 72, new Vector2(0.235f, 0.5f), new Vector2(240, 100), new Vector2(0, -20), Color.white);
         bar.m_gameTargetLabel.outline = 3f;
-        var scoreLabel = UIBuild.Label(rt, "Score", "0", 64, new Vector2(0.85f, 0.5f), new Vector2(280, 100), new Vector2(0, 0), Color.white);
+        var scoreLabel = UIBuild.Label(rt, "Score", "0", 64, new Vector2(0.895f, 0.5f), new Vector2(220, 100), new Vector2(0, 0), Color.white);
         scoreLabel.outline = 3f;
         bar.m_score = scoreLabel.gameObject.AddComponent<UIScore>();
         bar.m_score.m_label = scoreLabel;
@@ -278,6 +282,14 @@ public class UITopBar : Behaviour
     }
 
     public Vector3 GetGemDropPoint() => m_gameTargetLabel.transform.position;
+
+    /// <summary>Hangs the bar under the window's top band, at most 1080 wide.</summary>
+    public void Layout(float canvasWidth, float topPadding)
+    {
+        float w = MathF.Min(1080f, canvasWidth);
+        if (m_rect.sizeDelta.X != w) m_rect.sizeDelta = new Vector2(w, kHeight);
+        m_rect.anchoredPosition = new Vector2(0f, -kHeight / 2f - topPadding);
+    }
 
     public Bounds GetBounds()
     {
@@ -366,7 +378,7 @@ public class UIScoreProgressBar : Behaviour
 
     public static UIScoreProgressBar Build(Transform parent)
     {
-        var frame = UIBuild.Image(parent, "StarBar", new Vector2(0.52f, 0.5f), new Vector2(kWidth + 20, 56), new Vector2(0, -10), new Color(0.05f, 0.07f, 0.18f, 0.9f), UISprites.RoundedPanel);
+        var frame = UIBuild.Image(parent, "StarBar", new Vector2(0.585f, 0.5f), new Vector2(kWidth + 20, 56), new Vector2(0, -10), new Color(0.05f, 0.07f, 0.18f, 0.9f), UISprites.RoundedPanel);
         frame.raycastTarget = false;
         var bar = frame.gameObject.AddComponent<UIScoreProgressBar>();
         var fill = UIBuild.Image(frame.transform, "Fill", new Vector2(0.5f, 0.5f), new Vector2(kWidth, 36), Vector2.Zero, new Color(0.35f, 0.85f, 0.4f));

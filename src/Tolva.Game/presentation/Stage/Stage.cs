@@ -56,6 +56,17 @@ public class Stage : Behaviour
         if (W <= 0 || H <= 0) return;
         m_layoutWidth = W;
         m_layoutHeight = H;
+        // A later layout (the window changed size) keeps the board's rows where they stood relative to the turret.
+        bool relayout = m_isBuildCompleted && m_board != null;
+        float boardFromZeroRow = relayout ? m_board.transform.position.Y - m_zeroRowWorldPositionY : 0f;
+        var hud = m_bubbleGame != null ? m_bubbleGame.m_hud : null;
+        if (hud != null)
+        {
+            m_bottomUIReferenceRatio = hud.GetBottomUIReferenceRatio();
+            m_topBarReferenceRatio = hud.GetTopBarReferenceRatio();
+            m_topPaddingRatio = SafeArea.GetTopPaddingRadio();
+        }
+        if (m_bubbleGame != null && m_bubbleGame.m_turret != null) m_turretDesignHeight = m_bubbleGame.m_turret.m_designHeight;
         int n = Board.sNumberCellInRow;
         float w = (float)n / n;
         BubbleView.kScale = w;
@@ -90,15 +101,16 @@ public class Stage : Behaviour
         if (m_rootRectTransform != null) m_rootRectTransform.sizeDelta = new Vector2(X, V);
         float Y = -V / 2f + m_bottomLayoutHeight;
         m_boardWorldBounds = new Bounds(new Vector3(0, Y + B / 2f, 0), new Vector3(n * w, B, 0));
+        m_zeroRowWorldPositionY = m_boardWorldBounds.min.Y + h / 2f;
         if (m_board != null)
         {
-            m_board.transform.position = new Vector3(0, Y + h / 2f, m_board.transform.position.Z);
-            m_board.InitBoard(w);
+            m_board.transform.position = new Vector3(0, Y + h / 2f + boardFromZeroRow, m_board.transform.position.Z);
+            if (!relayout) m_board.InitBoard(w);
         }
-        m_zeroRowWorldPositionY = m_boardWorldBounds.min.Y + h / 2f;
         if (m_boardTopTransform != null)
         {
-            m_boardTopTransform.position = new Vector3(0, m_boardWorldBounds.max.Y, m_boardTopTransform.position.Z);
+            // The roof marker rides with the board; once a level placed it, it stays on the board's top row.
+            if (!relayout) m_boardTopTransform.position = new Vector3(0, m_boardWorldBounds.max.Y, m_boardTopTransform.position.Z);
             for (int i = 0; i < m_boardTopTransform.childCount; i++)
             {
                 var sr = m_boardTopTransform.GetChild(i).GetComponent<SpriteRenderer>();
@@ -113,8 +125,12 @@ public class Stage : Behaviour
         if (!m_isBuildCompleted) return;
         int W = Screen.width, H = Screen.height;
         if (W <= 0 || H <= 0 || (W == m_layoutWidth && H == m_layoutHeight)) return;
-        CalculateLayoutAsync();
-        m_background?.SetupLayout();
+        if (m_bubbleGame != null && m_bubbleGame.m_stage == this) m_bubbleGame.OnScreenSizeChanged();
+        else
+        {
+            CalculateLayoutAsync();
+            m_background?.SetupLayout();
+        }
     }
 
     public void SetupWall() => m_wall?.Setup(this);
