@@ -312,6 +312,7 @@ public sealed class RewardVideoStandIn : Behaviour
         v.m_bubbleSpeed = speeds;
         v.m_sparkles = sparkles;
         closeButton.onClick.AddListener(v.OnCloseClick);
+        UIButtonSound.EnsureOnAll(canvas.transform, closeButton);
         return v;
     }
 }

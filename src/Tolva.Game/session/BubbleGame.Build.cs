@@ -172,6 +172,7 @@ public partial class BubbleGame
         game.BuildRewardEffects(view, canvas);
         game.m_hudButtons = BubbleHudButtons.Build(canvas.transform, game);
         game.m_blackLoading = BlackLoading.Create(view.transform, cam);
+        UIButtonSound.EnsureOnAll(canvas.transform, hud.m_cancelBoosterButton);
     }
 
     // Each feature adds its own scene parts in its own file.

@@ -77,6 +77,23 @@ public sealed class UIButtonSound : Behaviour
         }
     }
 
+    /// <summary>
+    /// Gives every button under a root that has no sound of its own one: "UIClose" for the given close button (or a
+    /// button named as one), "UIClick" for the rest. Dialogs and screens built in code call it once they are built.
+    /// </summary>
+    public static void EnsureOnAll(Transform root, Button closeButton = null)
+    {
+        if (root == null) return;
+        var buttons = root.GetComponentsInChildren<Button>(true);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            if (b.GetComponent<UIButtonSound>() != null || b.GetComponent<ButtonClickSound>() != null) continue;
+            bool close = b == closeButton || b.gameObject.name.Contains("Close", StringComparison.Ordinal);
+            AddTo(b, close ? ButtonType.Close : ButtonType.Click).Bind();
+        }
+    }
+
     /// <summary>Gives a button its sound (kept when it already has one).</summary>
     public static UIButtonSound AddTo(Button button, ButtonType type = ButtonType.Click)
     {

@@ -120,6 +120,7 @@ public sealed class ScenePanelManager : Behaviour
         }
         else Debug.LogError($"Panel '{panel.name}' has no canvas; it cannot be placed among the dialogs.");
         panel.transform.SetAsLastSibling();
+        UIButtonSound.EnsureOnAll(panel.transform, panel.m_closeButton);
         panel.OnAttachToManager(this);
         panel.SetAutoDestroy(autoDestroy);
     }

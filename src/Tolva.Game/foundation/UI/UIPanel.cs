@@ -66,6 +66,7 @@ public class UIPanel : Behaviour
             gameObject.SetActive(false);
         }
         if (m_closeButton != null) m_closeButton.onClick.AddListener(OnCloseClick);
+        UIButtonSound.EnsureOnAll(transform, m_closeButton);
     }
 
     protected override void OnEnable()

@@ -195,7 +195,7 @@ public partial class BubbleHud : Behaviour
 
     public void ShowLevelEnd(bool win)
     {
-        m_endLabel.text = win ? LanguageManager.GetTr("Level complete!") : LanguageManager.GetTr("Out of bubbles");
+        m_endLabel.text = win ? LanguageManager.GetTr("Win") : LanguageManager.GetTr("Lose");
         m_endLabel.color = win ? new Color(1f, 0.9f, 0.35f) : new Color(1f, 0.6f, 0.55f);
         m_endLabel.gameObject.SetActive(true);
         m_endLabel.transform.localScale = new Vector3(0.2f, 0.2f, 1f);

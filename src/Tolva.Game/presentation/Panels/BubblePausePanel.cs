@@ -73,6 +73,5 @@ public class BubblePausePanel : UIPanel
     {
         if (m_completionCode != CompletionCode.None) return;
         m_completionCode = code;
-        AudioManager.PlayClickSound();
     }
 }

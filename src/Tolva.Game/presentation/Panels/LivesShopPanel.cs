@@ -50,7 +50,6 @@ public class LivesShopPanel : UIPanel
     public override void OnCloseClick()
     {
         if (m_isBusy || m_completionCode != CompletionCode.None) return;
-        AudioManager.PlayClickSound();
         m_completionCode = CompletionCode.Close;
     }
 

@@ -46,6 +46,5 @@ public class QuitGamePanel : UIPanel
     {
         if (m_completionCode != CompletionCode.None) return;
         m_completionCode = code;
-        AudioManager.PlayClickSound();
     }
 }

@@ -76,14 +76,12 @@ public class RandomBoosterPanel : UIPanel
     public void OnNoThanksClick()
     {
         if (m_isBusy || m_completionCode != CompletionCode.None || !IsSkipButtonTouchable) return;
-        AudioManager.PlayClickSound();
         m_completionCode = CompletionCode.Close;
     }
 
     public void OnWatchClick()
     {
         if (m_isBusy || m_completionCode != CompletionCode.None) return;
-        AudioManager.PlayClickSound();
         StartCoroutine(VideoCo());
     }
 

@@ -34,7 +34,6 @@ public class ShopPanel : UIPanel
     public override void OnCloseClick()
     {
         if (m_isBusy || m_completionCode != CompletionCode.None) return;
-        AudioManager.PlayClickSound();
         m_completionCode = CompletionCode.Close;
         if (m_autoClose) ClosePanel(false);
     }

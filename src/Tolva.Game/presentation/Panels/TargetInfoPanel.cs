@@ -90,7 +90,6 @@ public class TargetInfoPanel : UIPanel, IPointerClickHandler
         if (m_state != State.Opened || !m_inAnimationIsCompleted || m_isPlayingVideo || m_isVideoWatch) return;
         PlayPanelBuilder.SetButtonShown(m_videoButton, false);
         m_isPlayingVideo = true;
-        AudioManager.PlayClickSound();
         StartCoroutine(VideoCo());
     }
 

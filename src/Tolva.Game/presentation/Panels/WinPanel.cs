@@ -247,7 +247,6 @@ public class WinPanel : UIPanel
     public void OnVideoClick(bool fromButton)
     {
         if (m_isBusy || m_completionCode != CompletionCode.None) return;
-        AudioManager.PlayClickSound();
         StartCoroutine(VideoCo());
     }
 
@@ -306,7 +305,6 @@ public class WinPanel : UIPanel
     public void OnRateClick()
     {
         if (m_isBusy || m_completionCode != CompletionCode.None) return;
-        AudioManager.PlayClickSound();
         StartCoroutine(RateCo());
     }
 
@@ -344,7 +342,6 @@ public class WinPanel : UIPanel
     void SetCode(CompletionCode code)
     {
         if (m_isBusy || m_completionCode != CompletionCode.None) return;
-        AudioManager.PlayClickSound();
         m_completionCode = code;
     }
 }

@@ -93,6 +93,8 @@ public static class BoosterBar
         view.m_socketImage = socket;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = socket;
+        // The manager's own light click; a booster that goes into the turret adds its "BuyItem" sound.
+        rt.gameObject.AddComponent<ButtonClickSound>().m_button = button;
         button.disabledColor = Color.white;
         view.m_button = button;
 

@@ -128,6 +128,7 @@ public sealed partial class GameItemCollectEffect
         e.m_skipDoubleButton = skipButton;
         e.m_coinItemCollectAmountHint = hint;
         e.m_flyObjectContainer = flies.transform;
+        UIButtonSound.EnsureOnAll(root.transform, skipButton);
         return root;
     }
 
