@@ -12,7 +12,7 @@ public sealed class WindowDriver
     readonly Process m_process;
     readonly StringBuilder m_steps;
     readonly string m_window;
-    readonly int m_width, m_height;
+    int m_width, m_height;
 
     public WindowDriver(GameProcess game, Process process, StringBuilder steps)
     {
@@ -126,6 +126,27 @@ public sealed class WindowDriver
         Xdotool("mouseup", "1");
         m_steps.AppendLine("shot");
         Thread.Sleep(2200);
+    }
+
+    /// <summary>Waits for the report of a button outside the dialogs ("[ui] OWNER button NAME at x,y") and taps it.</summary>
+    public void PressReported(string owner, string button, int seconds, int occurrence = 1)
+    {
+        var marker = $"[ui] {owner} button {button} at ";
+        WaitLog(marker, seconds, occurrence);
+        var all = Regex.Matches(m_game.Log, Regex.Escape(marker) + @"([\d.]+),([\d.]+)");
+        var hit = all[^1];
+        float fx = float.Parse(hit.Groups[1].Value, CultureInfo.InvariantCulture), fy = float.Parse(hit.Groups[2].Value, CultureInfo.InvariantCulture);
+        Click((int)(fx * m_width), (int)(fy * m_height));
+        m_steps.AppendLine($"pressed {owner}/{button} at {fx:F3},{fy:F3}");
+    }
+
+    /// <summary>Resizes the game's window (the virtual screen has no window manager to refuse it).</summary>
+    public void Resize(int width, int height)
+    {
+        Xdotool("windowsize", m_window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        m_width = width;
+        m_height = height;
+        m_steps.AppendLine($"resized to {width}x{height}");
     }
 
     /// <summary>Presses and releases a key in the game's window.</summary>

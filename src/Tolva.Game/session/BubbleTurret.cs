@@ -332,6 +332,7 @@ public class BubbleTurret : Behaviour
         OnFrontSlotLoaded();
         while (AnySlotTweening()) yield return null;
         m_turretAnimation.m_isAnimating = false;
+        Debug.Log("Turret: the loaded bubbles swapped");
     }
 
     /// <summary>A cancel asked for while a booster was still flying in; it runs when the load ends.</summary>

@@ -12,6 +12,16 @@ public static class UIAutomationLog
     public static bool s_enabled = Environment.GetEnvironmentVariable("TOLVA_UI_LOG") == "1";
     static readonly Vector3[] s_corners = new Vector3[4];
 
+    /// <summary>One button outside the dialogs (the turret's swap button), logged when it comes into view.</summary>
+    public static void LogButton(string owner, Button button, Camera camera)
+    {
+        if (!s_enabled || button == null || camera == null || button.transform is not RectTransform rt) return;
+        rt.GetWorldCorners(s_corners);
+        var screen = camera.WorldToScreenPoint((s_corners[0] + s_corners[2]) * 0.5f);
+        float x = screen.X / Math.Max(1, camera.pixelWidth), y = 1f - screen.Y / Math.Max(1, camera.pixelHeight);
+        Debug.Log(FormattableString.Invariant($"[ui] {owner} button {button.gameObject.name} at {x:F4},{y:F4}"));
+    }
+
     public static void LogButtons(UIPanel panel)
     {
         if (!s_enabled || panel == null) return;

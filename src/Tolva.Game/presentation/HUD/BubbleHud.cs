@@ -180,7 +180,11 @@ public partial class BubbleHud : Behaviour
     System.Collections.IEnumerator ClearBottomUIBusyCo(bool showSwap)
     {
         yield return s_bottomUIDelay;
-        if (showSwap && m_swapButton != null) m_swapButton.gameObject.SetActive(true);
+        if (showSwap && m_swapButton != null)
+        {
+            m_swapButton.gameObject.SetActive(true);
+            UIAutomationLog.LogButton("BubbleHud", m_swapButton, m_bubbleGame != null ? m_bubbleGame.m_camera : null);
+        }
         m_isBottomUIBusy = false;
         m_bottomUIRoutine = null;
     }
