@@ -109,6 +109,10 @@ public class WinPanelTests
         int before = f.Coins;
         var panel = Show(f, Won(f, 3));
         Assert.True(f.Run(() => !panel.m_isBusy && panel.m_rewardBottomBar.gameObject.activeSelf));
+        // The offer says how many coins it pays, and pays exactly those.
+        int offered = panel.m_videoCoinAmount;
+        Assert.Contains(offered, WinPanel.kVideoCoinChoices);
+        Assert.EndsWith(">" + offered, panel.m_rewardBottomBar.m_amountLabel.text);
         panel.m_rewardBottomBar.m_playButton.Press();
         Assert.True(panel.m_isBusy);
         // Nothing else answers while the video and its reward run.
@@ -116,7 +120,7 @@ public class WinPanelTests
         panel.m_rewardBottomBar.m_giftFrameButton.Press();
         Assert.True(f.Run(() => panel.m_completionCode != WinPanel.CompletionCode.None, 15f));
         Assert.Equal(WinPanel.CompletionCode.Next, panel.m_completionCode);
-        Assert.Contains(f.Coins - before, WinPanel.kVideoCoinChoices);
+        Assert.Equal(offered, f.Coins - before);
         Assert.Empty(f.data.Errors);
     }
 

@@ -177,3 +177,62 @@ public class ButtonSoundTests
 
     static string PathOf(Transform t) => t.parent == null ? t.gameObject.name : PathOf(t.parent) + "/" + t.gameObject.name;
 }
+
+/// <summary>The score bar's milestones are stars that light as the score passes them.</summary>
+public class ScoreBarTests : PresentationFixture
+{
+    [Fact]
+    public void Milestones_are_stars_at_their_share_of_the_last_score_and_light_when_passed()
+    {
+        var canvas = GameObject.CreateUI("Canvas", root);
+        canvas.AddComponent<Canvas>();
+        var bar = UIScoreProgressBar.Build(canvas.transform);
+        host.Frame();
+        bar.SetScoreMilestone(new[] { 1000, 2000, 4000 });
+        var at = bar.m_starImages.Select(s => s.rectTransform.anchorMin.X).ToArray();
+        Assert.Equal(new[] { 0.25f, 0.5f, 1f }, at);
+        Assert.All(bar.m_starImages, s => Assert.Same(bar.m_starOffSprite, s.sprite));
+        Assert.NotSame(bar.m_starOnSprite, bar.m_starOffSprite);
+        Assert.Equal("star", bar.m_starOnSprite.name);
+        // The board's score event, as the turn engine raises it.
+        var scoreEvent = (Action<int>)typeof(BubbleSystem).GetField("s_onScoreChangeEvent", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static).GetValue(null);
+        scoreEvent(2100);
+        Assert.Same(bar.m_starOnSprite, bar.m_starImages[0].sprite);
+        Assert.Same(bar.m_starOnSprite, bar.m_starImages[1].sprite);
+        Assert.Same(bar.m_starOffSprite, bar.m_starImages[2].sprite);
+        bar.ResetState();
+        Assert.All(bar.m_starImages, s => Assert.Same(bar.m_starOffSprite, s.sprite));
+    }
+}
+
+/// <summary>The title screen and the HUD draw their own pictures rather than plain squares.</summary>
+public class TitleAndHudArtTests : PresentationFixture
+{
+    [Theory]
+    [InlineData("title", "title_bg")]
+    [InlineData("title", "title_plate")]
+    [InlineData("hud", "swap")]
+    public void The_pictures_are_drawn(string atlas, string name)
+    {
+        var errorsBefore = errors.Count;
+        var sprite = atlas == "title" ? TitleArt.Get(name) : HudArt.Get(name);
+        Assert.NotSame(Texture2D.whiteTexture, sprite.texture);
+        Assert.True(sprite.rect.width > 32 && sprite.rect.height > 32, name);
+        Assert.Equal(errorsBefore, errors.Count);
+    }
+
+    [Fact]
+    public void The_title_screen_shows_the_sky_the_logo_and_the_game_s_bubbles()
+    {
+        var canvas = GameObject.CreateUI("Canvas", root);
+        canvas.AddComponent<Canvas>();
+        TitleArt.BuildTitle(canvas.transform, new System.Numerics.Vector2(0.5f, 1f));
+        host.Frame();
+        var images = canvas.GetComponentsInChildren<Image>(true);
+        Assert.Contains(images, i => i.sprite != null && i.sprite.name == "title_bg");
+        Assert.Contains(images, i => i.sprite != null && i.sprite.name == "title_plate");
+        Assert.True(images.Count(i => i.sprite != null && i.sprite.name.StartsWith("color_", StringComparison.Ordinal)) >= 6);
+        Assert.DoesNotContain(images, i => i.sprite == UISprites.Disc);
+        Assert.Empty(errors);
+    }
+}

@@ -267,23 +267,15 @@ public sealed class EntryScene : Behaviour
 
         var canvas = UIBuild.Canvas(root.transform, "EntryCanvas", cam);
         var ct = canvas.transform;
-        var bg = UIBuild.Fill(ct, "Background").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.28f, 0.45f, 0.86f);
-        bg.raycastTarget = false;
-
         var top = new Vector2(0.5f, 1f);
-        // Decorative bubbles behind the title.
-        Color[] deco = { new(0.96f, 0.36f, 0.42f), new(0.99f, 0.78f, 0.25f), new(0.36f, 0.84f, 0.52f), new(0.38f, 0.66f, 0.98f), new(0.74f, 0.47f, 0.95f) };
-        for (int i = 0; i < deco.Length; i++)
-        {
-            var d = UIBuild.Image(ct, "Deco" + i, top, new Vector2(150, 150), new Vector2(-360 + i * 180, -330 - (i % 2) * 90), deco[i], UISprites.Disc);
-            d.raycastTarget = false;
-        }
-        var title = UIBuild.Label(ct, "Title", "Tolva", 220, top, new Vector2(1000, 280), new Vector2(0, -600), Color.white);
-        title.outline = 6f;
-        title.outlineColor = new Color(0.1f, 0.15f, 0.4f, 0.8f);
-        UIBuild.Label(ct, "Subtitle", "Bubble Shooter", 72, top, new Vector2(1000, 100), new Vector2(0, -780), new Color(1f, 0.95f, 0.75f));
+        // The sky, the logo's plate and the floating bubbles behind the title.
+        Tolva.BubbleGameNS.TitleArt.BuildTitle(ct, top);
+        var title = UIBuild.Label(ct, "Title", "Tolva", 210, top, new Vector2(700, 240), new Vector2(0, -600), Color.white);
+        title.outline = 7f;
+        title.outlineColor = new Color(0.45f, 0.08f, 0.3f, 0.9f);
+        var subtitle = UIBuild.Label(ct, "Subtitle", "Bubble Shooter", 72, top, new Vector2(1000, 100), new Vector2(0, -830), new Color(1f, 0.97f, 0.82f));
+        subtitle.outline = 4f;
+        subtitle.outlineColor = new Color(0.1f, 0.2f, 0.55f, 0.8f);
 
         var entry = root.AddComponent<EntryScene>();
         entry.m_camera = cam;

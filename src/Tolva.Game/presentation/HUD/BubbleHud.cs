@@ -377,8 +377,8 @@ public class UIScoreProgressBar : Behaviour
     public Image m_fillImage;
     public List<int> m_scoreMilestones = new List<int>();
     public float m_nextPercentage, m_curPercentage;
-    static readonly Color kStarOff = new Color(0.35f, 0.38f, 0.5f);
-    static readonly Color kStarOn = new Color(1f, 0.84f, 0.2f);
+    public Sprite m_starOnSprite, m_starOffSprite;
+    readonly bool[] m_lit = new bool[3];
 
     public static UIScoreProgressBar Build(Transform parent)
     {
@@ -391,9 +391,11 @@ public class UIScoreProgressBar : Behaviour
         fill.fillAmount = 0f;
         fill.raycastTarget = false;
         bar.m_fillImage = fill;
+        bar.m_starOnSprite = PanelArt.Get("star");
+        bar.m_starOffSprite = PanelArt.Get("star_slot");
         for (int i = 0; i < 3; i++)
         {
-            var star = UIBuild.Image(fill.transform, "Star" + i, new Vector2(0.33f * (i + 1), 0.5f), new Vector2(64, 64), Vector2.Zero, kStarOff, UISprites.Disc);
+            var star = UIBuild.Image(fill.transform, "Star" + i, new Vector2(0.33f * (i + 1), 0.5f), new Vector2(70, 70), Vector2.Zero, Color.white, bar.m_starOffSprite);
             star.raycastTarget = false;
             bar.m_starImages[i] = star;
         }
@@ -426,7 +428,7 @@ public class UIScoreProgressBar : Behaviour
         float last = LastScore();
         m_nextPercentage = last > 0f ? Mathf.Clamp01(score / last) : 0f;
         for (int i = 0; i < m_starImages.Length && i < m_scoreMilestones.Count; i++)
-            if (score >= m_scoreMilestones[i] && m_starImages[i].color != kStarOn) LightenStar(i);
+            if (score >= m_scoreMilestones[i] && !m_lit[i]) LightenStar(i);
     }
 
     protected override void Update()
@@ -443,7 +445,8 @@ public class UIScoreProgressBar : Behaviour
     {
         if (index < 0 || index >= m_starImages.Length) return;
         var s = m_starImages[index];
-        s.color = kStarOn;
+        m_lit[index] = true;
+        s.sprite = m_starOnSprite;
         s.transform.localScale = new Vector3(1.6f, 1.6f, 1f);
         s.transform.ScaleTo(1f, 0.25f);
     }
@@ -453,7 +456,11 @@ public class UIScoreProgressBar : Behaviour
         m_curPercentage = m_nextPercentage = 0f;
         m_fillImage.fillAmount = 0f;
         m_scoreMilestones.Clear();
-        for (int i = 0; i < m_starImages.Length; i++) m_starImages[i].color = kStarOff;
+        for (int i = 0; i < m_starImages.Length; i++)
+        {
+            m_lit[i] = false;
+            m_starImages[i].sprite = m_starOffSprite;
+        }
     }
 }
 

@@ -15,12 +15,19 @@ public class UIPanelRewardBottomBar : Behaviour
     public GameObject m_giftBox;
     public RectTransform m_transform;
     public Button m_playButton;
+    /// <summary>The play button's label: a coin and the amount the video pays.</summary>
+    public Text m_amountLabel;
     public Button m_giftFrameButton;
     public string m_videoPage = "winreward";
     public PanelSkinManager m_panelSkin;
     public event Action<bool> m_onVideoButtonClickEvent;
 
     bool m_wired;
+
+    public void SetCoinAmount(int coins)
+    {
+        if (m_amountLabel != null) m_amountLabel.text = "<sprite name=\"coin\">" + IntToStringStatic.GetString(coins);
+    }
 
     protected override void Awake()
     {

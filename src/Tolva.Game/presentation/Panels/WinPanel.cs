@@ -26,6 +26,8 @@ public class WinPanel : UIPanel
     /// <summary>The win dialog shows its reward bar when a video is ready for this page.</summary>
     public const string kVideoReadyPage = "main";
     public static readonly int[] kVideoCoinChoices = { 10, 20, 30 };
+    /// <summary>The coins the video offer pays, drawn when the offer is shown so its button can say how many.</summary>
+    public int m_videoCoinAmount;
     static readonly Vector3[] kStarOffsets = { new(-2f, 2f, 0f), new(0f, 2f, 0f), new(2f, 2f, 0f) };
 
     public Button m_shareButton;
@@ -149,6 +151,8 @@ public class WinPanel : UIPanel
         {
             TolvaAnalytics.Instance.DisplayWinWithVideo();
             yield return null;
+            m_videoCoinAmount = kVideoCoinChoices[Engine.Random.Range(0, kVideoCoinChoices.Length)];
+            m_rewardBottomBar.SetCoinAmount(m_videoCoinAmount);
             var bar = m_rewardBottomBar.m_transform;
             m_rewardBottomBar.gameObject.SetActive(true);
             if (bar != null)
@@ -267,7 +271,7 @@ public class WinPanel : UIPanel
     IEnumerator CollectCo()
     {
         m_isBusy = true;
-        int amount = kVideoCoinChoices[Engine.Random.Range(0, kVideoCoinChoices.Length)];
+        int amount = m_videoCoinAmount > 0 ? m_videoCoinAmount : kVideoCoinChoices[Engine.Random.Range(0, kVideoCoinChoices.Length)];
         var inventory = Player.GetInventory();
         var coin = inventory != null ? inventory.GetItem(GameItemName.Name.Coin) : null;
         var effect = CreateCollectEffect();
@@ -521,7 +525,7 @@ public static class WinPanelBuilder
         text.outlineColor = new Color(0.15f, 0.05f, 0.3f, 0.6f);
         text.bestFit = true;
         var play = UIBuild.GlossyButton(barRt, "PlayButton", "", kCentre, new Vector2(250, 150), new Vector2(315, 6), PlayPanelBuilder.kGreen, out var playText, 56f);
-        playText.text = "<sprite name=\"coin\">?";
+        playText.text = "<sprite name=\"coin\">";
         TextSprites.Register("coin", UISprites.Coin);
         playText.rectTransform.anchoredPosition = new Vector2(40, 2);
         playText.rectTransform.sizeDelta = new Vector2(150, 110);
@@ -530,6 +534,7 @@ public static class WinPanelBuilder
         var bar = barRt.gameObject.AddComponent<UIPanelRewardBottomBar>();
         bar.m_transform = barRt;
         bar.m_playButton = play;
+        bar.m_amountLabel = playText;
         bar.m_giftFrameButton = giftButton;
         bar.m_giftBox = gift.gameObject;
         bar.m_lightTransform = light.transform;
