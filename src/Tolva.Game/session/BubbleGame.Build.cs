@@ -134,7 +134,6 @@ public partial class BubbleGame
         mover.m_sortingGroup = moverGo.AddComponent<SortingGroup>();
 
         var canvas = UIBuild.Canvas(view.transform, "GameCanvas", cam);
-        canvas.GetComponent<CanvasScaler>().screenMatchMode = ScreenMatchMode.Expand;
         var aimGo = new GameObject("AimInput", view.transform);
         var aim = aimGo.AddComponent<PlayerAimInput>();
         aim.m_camera = cam;
@@ -145,7 +144,6 @@ public partial class BubbleGame
         var hud = BubbleHud.Build(canvas.transform);
         hud.m_swapButton.onClick.AddListener(turret.SwapSlots);
         var panelCanvas = UIBuild.Canvas(view.transform, "PanelCanvas", cam, "UI", 100);
-        panelCanvas.GetComponent<CanvasScaler>().screenMatchMode = ScreenMatchMode.Expand;
         var panels = ScenePanelManager.Create(panelCanvas.transform, cam);
         InGamePanelTemplates.RegisterAll(panels);
 

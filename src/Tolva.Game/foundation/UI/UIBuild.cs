@@ -6,7 +6,10 @@ namespace Tolva;
 /// <summary>Small builders for UI made in code: canvases, images, labels and buttons.</summary>
 public static class UIBuild
 {
-    /// <summary>A camera-space canvas scaled from 1080x1920, matching the screen's height.</summary>
+    /// <summary>
+    /// A camera-space canvas scaled from 1080x1920: it keeps the height 1920 on windows wider than 9:16 and the width
+    /// 1080 on taller ones, so nothing is cut off at the sides.
+    /// </summary>
     public static Canvas Canvas(Transform parent, string name, Camera camera, string sortingLayer = "UI", int order = 0)
     {
         var go = GameObject.CreateUI(name, parent);
@@ -18,6 +21,7 @@ public static class UIBuild
         var s = go.AddComponent<CanvasScaler>();
         s.referenceResolution = new Vector2(1080, 1920);
         s.matchWidthOrHeight = 1f;
+        s.screenMatchMode = ScreenMatchMode.Expand;
         return c;
     }
 
