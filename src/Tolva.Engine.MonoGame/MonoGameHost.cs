@@ -41,6 +41,7 @@ public sealed class MonoGameHost : Game
     bool m_screenshotTaken;
     bool m_firstFramePresented;
     int m_pendingWidth, m_pendingHeight;
+    int m_presentAfterResize;
     int m_frameErrors;
     PosixSignalRegistration m_sigterm, m_sigint;
     readonly Task<FontStashSharp.FontSystem> m_fonts;
@@ -141,6 +142,8 @@ public sealed class MonoGameHost : Game
 
     void OnClientSizeChanged()
     {
+        // The window system resizes the drawable after the fact: present a few whole frames, even unchanged ones.
+        m_presentAfterResize = 10;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0 || (b.Width == m_gdm.PreferredBackBufferWidth && b.Height == m_gdm.PreferredBackBufferHeight)) return;
         m_pendingWidth = Math.Clamp(b.Width, kMinWindowSide, kMaxWindowSide);
@@ -250,6 +253,11 @@ public sealed class MonoGameHost : Game
             m_lastHash = m_signature.Hash;
         }
         catch (Exception e) { LogFrameError(e); }
+        if (m_presentAfterResize > 0)
+        {
+            m_presentAfterResize--;
+            same = false;
+        }
         if (same && m_firstFramePresented)
         {
             SkippedFrames++;
