@@ -202,3 +202,36 @@ public class LayoutTests
         Assert.True(game.m_gameContext.gameIsPaused, "a tap on the offer did not start the video");
     }
 }
+
+/// <summary>The nail of a timbo-nailed clone is drawn again on the colour bubble it becomes.</summary>
+public class CloneNailViewTests
+{
+    [Fact]
+    public void A_nailed_clone_turned_colour_bubble_shows_its_nail()
+    {
+        using var data = new TestData();
+        var clone = new BubbleDef { pos = new Vector2Int(-3, -1), prefabType = BubblePrefab.Type.ColorClone, tags = BubbleTagDef.Tag.Timbo };
+        var level = new BubbleLevelDef
+        {
+            bubbles = new[] { new BubbleDef { pos = new Vector2Int(-3, 0), prefabType = BubblePrefab.Type.Color, color = 2 }, clone },
+            ballCount = 5, shootQueue = new byte[] { 1 }, bubbleColors = new byte[] { 1, 2 }, scores = new[] { 10, 20, 30 },
+        };
+        var host = new HeadlessHost(render: true);
+        GameBoot.Boot();
+        host.RunFrames(2);
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
+        LevelManager.Instance.GetMainLevel(0).levelDef = level;
+        Assert.True(host.RunUntil(() => BubbleGame.Instance && BubbleGame.Instance.m_aimInput.m_inputEnable && !BubbleGame.Instance.IsBusy(), 60 * 30));
+        var game = BubbleGame.Instance;
+        var board = game.m_board;
+        var nailed = board.GetBubble(new Vector2Int(-3, -1));
+        Assert.NotNull(nailed.timboViewHolder);
+        game.m_bubbleSystem.CloneBubbleColor(nailed, board.GetBubble(new Vector2Int(-3, 0)));
+        var made = board.GetBubble(new Vector2Int(-3, -1));
+        Assert.Equal(BubblePrefab.Type.Color, made.def.prefabType);
+        Assert.NotNull(made.timboViewHolder);
+        Assert.Same(BubbleResource.Instance.m_timboSprite, made.timboViewHolder.spriteRenderer.sprite);
+        Assert.True(made.timboViewHolder.transform.gameObject.activeInHierarchy);
+        Assert.Same(made.bubbleView.m_transform, made.timboViewHolder.transform.parent);
+    }
+}
