@@ -59,22 +59,22 @@ public partial class BubbleGame
         var cam = m_camera;
         if (m_hud != null)
         {
-            r.topBar = m_hud.GetScreenRect(m_hud.m_topBar.m_rect, cam);
-            if (m_hud.m_swapButton != null) r.swapButton = m_hud.GetScreenRect((RectTransform)m_hud.m_swapButton.transform, cam);
+            r.topBar = BubbleHud.GetScreenRect(m_hud.m_topBar.m_rect, cam);
+            if (m_hud.m_swapButton != null) r.swapButton = BubbleHud.GetScreenRect((RectTransform)m_hud.m_swapButton.transform, cam);
         }
         if (m_boosterManager != null)
         {
             var tray = m_boosterManager.m_boosterBarObject.transform.Find("Tray") as RectTransform;
-            r.boosterBar = m_hud.GetScreenRect(tray ?? (RectTransform)m_boosterManager.m_boosterBarObject.transform, cam);
+            r.boosterBar = BubbleHud.GetScreenRect(tray ?? (RectTransform)m_boosterManager.m_boosterBarObject.transform, cam);
         }
         if (m_hudButtons != null)
         {
-            r.pauseButton = m_hud.GetScreenRect((RectTransform)m_hudButtons.m_pauseButton.transform, cam);
+            r.pauseButton = BubbleHud.GetScreenRect((RectTransform)m_hudButtons.m_pauseButton.transform, cam);
             var v = m_hudButtons.m_addBubbleWithVideoButton;
             var p = v.m_rectTransform.anchoredPosition;
             // Where the offer rests, whether or not it is shown now.
             v.m_rectTransform.anchoredPosition = v.m_standyPos;
-            r.videoButton = m_hud.GetScreenRect(v.m_rectTransform, cam);
+            r.videoButton = BubbleHud.GetScreenRect(v.m_rectTransform, cam);
             v.m_rectTransform.anchoredPosition = p;
         }
         var tb = m_turret.GetBoundsInWorld();

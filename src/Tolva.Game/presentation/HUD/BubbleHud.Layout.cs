@@ -95,7 +95,7 @@ public partial class BubbleHud
     }
 
     /// <summary>Screen boxes (pixels, y up) of the HUD's parts, for the layout checks and the log.</summary>
-    public Rect GetScreenRect(RectTransform rt, Camera camera)
+    public static Rect GetScreenRect(RectTransform rt, Camera camera)
     {
         var c = new Vector3[4];
         rt.GetWorldCorners(c);
