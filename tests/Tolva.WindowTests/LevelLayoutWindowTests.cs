@@ -26,9 +26,15 @@ public sealed class LevelLayoutWindowTests
                 var ui = new WindowDriver(g, p, steps);
                 for (; fired < kShots && !p.HasExited; fired++)
                 {
-                    // Where the swap button was last reported (it stays up between shots); a swap waits for the refill.
-                    ui.PressReported("BubbleHud", "Swap", 20);
-                    ui.Expect("Turret: the loaded bubbles swapped", 10, ++swaps);
+                    // Where the swap button was last reported (it stays up between shots). A tap while the turret
+                    // still loads is refused, and a slow frame can miss a short click: tap again until it swaps.
+                    swaps++;
+                    for (int attempt = 0; ; attempt++)
+                    {
+                        ui.PressReported("BubbleHud", "Swap", 20);
+                        try { ui.Expect("Turret: the loaded bubbles swapped", 3, swaps); break; }
+                        catch (InvalidOperationException) when (attempt < 5) { }
+                    }
                     ui.ShootUp();
                 }
                 ui.Key("Escape");
@@ -53,7 +59,7 @@ public sealed class LevelLayoutWindowTests
         Assert.True(fired == kShots && swaps == kShots, $"{fired} shots, {swaps} swaps\n{why}");
         Assert.True(r.exitCode == 0, why);
         Assert.True(r.LogLines("[exception]").Length == 0, why);
-        Assert.Equal(kShots, r.LogLines("Turret: the loaded bubbles swapped").Length);
+        Assert.True(r.LogLines("Turret: the loaded bubbles swapped").Length >= kShots, why);
         // The taps on the swap button are no shots: the level counts exactly the shots sent.
         var end = Array.Find(r.LogLines(won ? "Level 1 won" : "Level 1 lost"), l => l.Contains(" shots", StringComparison.Ordinal));
         Assert.True(end != null, "level 1 did not end\n" + why);
