@@ -1,0 +1,387 @@
+using System.Data.Common;
+using System.Text;
+
+namespace Tolva.Backend;
+
+/// <summary>
+/// The store over SQL: the statements are shared by SQLite and PostgreSQL, the subclasses give the connections,
+/// the write transactions and the schema of each.
+/// Ranks: a table of how many rows each (statistic, value) has makes a player's position a sum over the distinct
+/// values above theirs plus a short index range of the ties, instead of counting every row ahead of them.
+/// </summary>
+public abstract class SqlBackendStore : IBackendStore
+{
+    /// <summary>Each migration is one step of the schema; append new ones, never change a shipped one.</summary>
+    protected abstract IReadOnlyList<string> Migrations { get; }
+
+    /// <summary>" FOR UPDATE" where the database locks rows that way, else empty.</summary>
+    protected abstract string ForUpdate { get; }
+
+    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>Runs body in one write transaction and commits it.</summary>
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct);
+
+    /// <summary>Takes the lock that keeps two starting instances from migrating at once.</summary>
+    protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
+
+    protected abstract bool IsUniqueViolation(DbException e);
+
+    public abstract void Dispose();
+
+    /// <summary>Settings of the database file made before the migration transaction starts.</summary>
+    protected virtual Task PrepareForMigrationAsync(CancellationToken ct) => Task.CompletedTask;
+
+    public async Task MigrateAsync(CancellationToken ct = default)
+    {
+        await PrepareForMigrationAsync(ct);
+        await WriteAsync(async (c, t) =>
+        {
+            await LockForMigrationAsync(c, t, ct);
+            await ExecAsync(c, t, "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)", ct);
+            int current = Convert.ToInt32(await ScalarAsync(c, t, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations", ct));
+            if (current > Migrations.Count)
+                throw new InvalidOperationException($"The database schema is version {current}, newer than this build knows ({Migrations.Count}).");
+            for (int v = current + 1; v <= Migrations.Count; v++)
+            {
+                await ExecAsync(c, t, Migrations[v - 1], ct);
+                await ExecAsync(c, t, "INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @at)", ct,
+                    ("v", v), ("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            }
+            return 0;
+        }, ct);
+    }
+
+    public Task<int> GetSchemaVersionAsync(CancellationToken ct = default) => ReadAsync(async c =>
+        Convert.ToInt32(await ScalarAsync(c, null, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations", ct)), ct);
+
+    private const string AccountColumns =
+        "a.id, a.display_name, COALESCE(a.social_id, 0), COALESCE(u.name, ''), a.created_at FROM accounts a LEFT JOIN social_users u ON u.id = a.social_id";
+
+    public Task<AccountRecord> GetAccountAsync(long accountId, CancellationToken ct = default) =>
+        ReadAsync(c => QueryAccountAsync(c, null, "a.id = @p", accountId, ct), ct);
+
+    public Task<AccountRecord> FindAccountByDeviceAsync(byte[] deviceHash, CancellationToken ct = default) =>
+        ReadAsync(c => QueryAccountAsync(c, null, "a.device_hash = @p", deviceHash, ct), ct);
+
+    public Task<AccountRecord> FindAccountBySocialAsync(long socialId, CancellationToken ct = default) =>
+        ReadAsync(c => QueryAccountAsync(c, null, "a.social_id = @p", socialId, ct), ct);
+
+    private static async Task<AccountRecord> QueryAccountAsync(DbConnection c, DbTransaction t, string where, object value, CancellationToken ct)
+    {
+        await using var cmd = Command(c, t, $"SELECT {AccountColumns} WHERE {where}", ("p", value));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct))
+            return null;
+        return new AccountRecord
+        {
+            Id = r.GetInt64(0),
+            DisplayName = r.GetString(1),
+            SocialId = r.GetInt64(2),
+            SocialName = r.GetString(3),
+            CreatedMs = r.GetInt64(4),
+        };
+    }
+
+    public Task<(AccountRecord account, bool created)> CreateAccountAsync(byte[] deviceHash, long socialId, long nowMs, CancellationToken ct = default) =>
+        WriteAsync(async (c, t) =>
+        {
+            object social = socialId > 0 ? socialId : DBNull.Value;
+            object device = (object)deviceHash ?? DBNull.Value;
+            object id = await ScalarAsync(c, t,
+                "INSERT INTO accounts (device_hash, social_id, display_name, created_at) VALUES (@d, @s, '', @at) ON CONFLICT DO NOTHING RETURNING id",
+                ct, ("d", device), ("s", social), ("at", nowMs));
+            if (id != null && id != DBNull.Value)
+                return (await QueryAccountAsync(c, t, "a.id = @p", Convert.ToInt64(id), ct), true);
+            // Another request made it first; return that one.
+            var existing = deviceHash != null
+                ? await QueryAccountAsync(c, t, "a.device_hash = @p", deviceHash, ct)
+                : await QueryAccountAsync(c, t, "a.social_id = @p", socialId, ct);
+            return (existing, false);
+        }, ct);
+
+    public async Task<bool> LinkSocialAsync(long accountId, long socialId, CancellationToken ct = default)
+    {
+        try
+        {
+            return await WriteAsync(async (c, t) =>
+            {
+                object owner = await ScalarAsync(c, t, "SELECT id FROM accounts WHERE social_id = @s", ct, ("s", socialId));
+                if (owner != null && owner != DBNull.Value)
+                    return Convert.ToInt64(owner) == accountId;
+                await ExecAsync(c, t, "UPDATE accounts SET social_id = @s WHERE id = @a", ct, ("s", socialId), ("a", accountId));
+                return true;
+            }, ct);
+        }
+        catch (DbException e) when (IsUniqueViolation(e))
+        {
+            return false; // linked elsewhere by a concurrent request
+        }
+    }
+
+    public Task UnlinkSocialAsync(long accountId, CancellationToken ct = default) =>
+        WriteAsync((c, t) => ExecAsync(c, t, "UPDATE accounts SET social_id = NULL WHERE id = @a", ct, ("a", accountId)), ct);
+
+    public Task SetDisplayNameAsync(long accountId, string displayName, CancellationToken ct = default) =>
+        WriteAsync((c, t) => ExecAsync(c, t, "UPDATE accounts SET display_name = @n WHERE id = @a", ct, ("n", displayName), ("a", accountId)), ct);
+
+    public Task SaveTokenAsync(TokenRecord token, CancellationToken ct = default) =>
+        WriteAsync((c, t) => ExecAsync(c, t,
+            "INSERT INTO tokens (id, kind, subject, secret_hash, expires_at) VALUES (@id, @k, @s, @h, @e)", ct,
+            ("id", token.Id), ("k", (int)token.Kind), ("s", token.Subject), ("h", token.SecretHash), ("e", token.ExpiresMs)), ct);
+
+    public Task<TokenRecord> FindTokenAsync(string id, CancellationToken ct = default) => ReadAsync(async c =>
+    {
+        await using var cmd = Command(c, null, "SELECT kind, subject, secret_hash, expires_at FROM tokens WHERE id = @id", ("id", id));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        if (!await r.ReadAsync(ct))
+            return null;
+        return new TokenRecord
+        {
+            Id = id,
+            Kind = (TokenKind)r.GetInt32(0),
+            Subject = r.GetInt64(1),
+            SecretHash = (byte[])r.GetValue(2),
+            ExpiresMs = r.GetInt64(3),
+        };
+    }, ct);
+
+    public Task<int> DeleteExpiredTokensAsync(long nowMs, CancellationToken ct = default) =>
+        WriteAsync((c, t) => ExecAsync(c, t, "DELETE FROM tokens WHERE expires_at <= @now", ct, ("now", nowMs)), ct);
+
+    public Task<SocialUserRecord> GetOrCreateSocialUserAsync(byte[] identityHash, string name, long nowMs, CancellationToken ct = default) =>
+        WriteAsync(async (c, t) =>
+        {
+            await using var cmd = Command(c, t,
+                "INSERT INTO social_users (identity_hash, name, created_at) VALUES (@h, @n, @at) " +
+                "ON CONFLICT (identity_hash) DO UPDATE SET name = excluded.name RETURNING id, name",
+                ("h", identityHash), ("n", name), ("at", nowMs));
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            await r.ReadAsync(ct);
+            return new SocialUserRecord { Id = r.GetInt64(0), Name = r.GetString(1) };
+        }, ct);
+
+    public Task<SocialUserRecord> GetSocialUserAsync(long socialId, CancellationToken ct = default) => ReadAsync(async c =>
+    {
+        object name = await ScalarAsync(c, null, "SELECT name FROM social_users WHERE id = @id", ct, ("id", socialId));
+        return name == null || name == DBNull.Value ? null : new SocialUserRecord { Id = socialId, Name = (string)name };
+    }, ct);
+
+    public Task SetUserDataAsync(long accountId, IReadOnlyDictionary<string, string> entries, long nowMs, CancellationToken ct = default) =>
+        WriteAsync(async (c, t) =>
+        {
+            foreach (var pair in entries)
+            {
+                if (pair.Value == null)
+                    await ExecAsync(c, t, "DELETE FROM user_data WHERE account_id = @a AND data_key = @k", ct, ("a", accountId), ("k", pair.Key));
+                else
+                    await ExecAsync(c, t,
+                        "INSERT INTO user_data (account_id, data_key, data_value, updated_at) VALUES (@a, @k, @v, @at) " +
+                        "ON CONFLICT (account_id, data_key) DO UPDATE SET data_value = excluded.data_value, updated_at = excluded.updated_at",
+                        ct, ("a", accountId), ("k", pair.Key), ("v", pair.Value), ("at", nowMs));
+            }
+            return 0;
+        }, ct);
+
+    public Task<Dictionary<string, string>> GetUserDataAsync(long accountId, IReadOnlyList<string> keys, CancellationToken ct = default) =>
+        ReadAsync(async c =>
+        {
+            var result = new Dictionary<string, string>();
+            if (keys != null && keys.Count == 0)
+                return result;
+            var sql = new StringBuilder("SELECT data_key, data_value FROM user_data WHERE account_id = @a");
+            var args = new List<(string, object)> { ("a", accountId) };
+            if (keys != null)
+                AppendIn(sql, " AND data_key", "k", keys, args);
+            await using var cmd = Command(c, null, sql.ToString(), args.ToArray());
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            while (await r.ReadAsync(ct))
+                result[r.GetString(0)] = r.GetString(1);
+            return result;
+        }, ct);
+
+    public Task UpdateStatisticsAsync(long accountId, IReadOnlyList<StatisticValue> values, long nowMs, CancellationToken ct = default)
+    {
+        // One value per name, the last one given; rows and counts are then touched in one order by every request so
+        // that concurrent updates cannot lock each other in a cycle.
+        var latest = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var v in values)
+            latest[v.Name] = v.Value;
+        return WriteAsync(async (c, t) =>
+        {
+            var deltas = new SortedDictionary<(string name, int value), int>(CountKeyComparer.Instance);
+            foreach (var (name, value) in latest)
+            {
+                int inserted = await ExecAsync(c, t,
+                    "INSERT INTO statistics (statistic, account_id, value, updated_at) VALUES (@s, @a, @v, @at) ON CONFLICT DO NOTHING",
+                    ct, ("s", name), ("a", accountId), ("v", value), ("at", nowMs));
+                if (inserted == 1)
+                {
+                    AddDelta(deltas, name, value, 1);
+                    continue;
+                }
+                int old = Convert.ToInt32(await ScalarAsync(c, t,
+                    "SELECT value FROM statistics WHERE statistic = @s AND account_id = @a" + ForUpdate, ct, ("s", name), ("a", accountId)));
+                if (old == value)
+                    continue;
+                await ExecAsync(c, t, "UPDATE statistics SET value = @v, updated_at = @at WHERE statistic = @s AND account_id = @a",
+                    ct, ("v", value), ("at", nowMs), ("s", name), ("a", accountId));
+                AddDelta(deltas, name, old, -1);
+                AddDelta(deltas, name, value, 1);
+            }
+            foreach (var ((name, value), delta) in deltas)
+            {
+                if (delta == 0)
+                    continue;
+                await ExecAsync(c, t,
+                    "INSERT INTO statistic_counts (statistic, value, n) VALUES (@s, @v, @d) " +
+                    "ON CONFLICT (statistic, value) DO UPDATE SET n = statistic_counts.n + excluded.n",
+                    ct, ("s", name), ("v", value), ("d", delta));
+                if (delta < 0)
+                    await ExecAsync(c, t, "DELETE FROM statistic_counts WHERE statistic = @s AND value = @v AND n <= 0", ct, ("s", name), ("v", value));
+            }
+            return 0;
+        }, ct);
+    }
+
+    private static void AddDelta(SortedDictionary<(string, int), int> deltas, string name, int value, int delta)
+    {
+        deltas.TryGetValue((name, value), out int d);
+        deltas[(name, value)] = d + delta;
+    }
+
+    private sealed class CountKeyComparer : IComparer<(string name, int value)>
+    {
+        public static readonly CountKeyComparer Instance = new();
+
+        public int Compare((string name, int value) x, (string name, int value) y)
+        {
+            int byName = string.CompareOrdinal(x.name, y.name);
+            return byName != 0 ? byName : x.value.CompareTo(y.value);
+        }
+    }
+
+    public Task<List<StatisticValue>> GetStatisticsAsync(long accountId, CancellationToken ct = default) => ReadAsync(async c =>
+    {
+        var result = new List<StatisticValue>();
+        await using var cmd = Command(c, null, "SELECT statistic, value FROM statistics WHERE account_id = @a ORDER BY statistic", ("a", accountId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct))
+            result.Add(new StatisticValue(r.GetString(0), r.GetInt32(1)));
+        return result;
+    }, ct);
+
+    public Task<Dictionary<long, Dictionary<string, int>>> GetStatisticsOfAsync(IReadOnlyList<long> accountIds, IReadOnlyList<string> names, CancellationToken ct = default) =>
+        ReadAsync(async c =>
+        {
+            var result = new Dictionary<long, Dictionary<string, int>>();
+            if (accountIds.Count == 0 || names.Count == 0)
+                return result;
+            var sql = new StringBuilder("SELECT account_id, statistic, value FROM statistics WHERE");
+            var args = new List<(string, object)>();
+            AppendIn(sql, " statistic", "n", names, args);
+            AppendIn(sql, " AND account_id", "a", accountIds, args);
+            await using var cmd = Command(c, null, sql.ToString(), args.ToArray());
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            while (await r.ReadAsync(ct))
+            {
+                long id = r.GetInt64(0);
+                if (!result.TryGetValue(id, out var values))
+                    result[id] = values = new Dictionary<string, int>();
+                values[r.GetString(1)] = r.GetInt32(2);
+            }
+            return result;
+        }, ct);
+
+    public Task<List<LeaderboardRow>> GetLeaderboardAsync(string statistic, int start, int maxCount, CancellationToken ct = default) =>
+        ReadAsync(async c =>
+        {
+            var rows = new List<LeaderboardRow>(maxCount);
+            await using var cmd = Command(c, null,
+                "SELECT s.account_id, s.value, a.display_name, COALESCE(a.social_id, 0) FROM statistics s JOIN accounts a ON a.id = s.account_id " +
+                "WHERE s.statistic = @s ORDER BY s.value DESC, s.updated_at, s.account_id LIMIT @max OFFSET @start",
+                ("s", statistic), ("max", maxCount), ("start", start));
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            while (await r.ReadAsync(ct))
+            {
+                rows.Add(new LeaderboardRow
+                {
+                    AccountId = r.GetInt64(0),
+                    Value = r.GetInt32(1),
+                    DisplayName = r.GetString(2),
+                    SocialId = r.GetInt64(3),
+                    Position = start + rows.Count,
+                });
+            }
+            return rows;
+        }, ct);
+
+    public Task<LeaderboardRow> GetLeaderboardRowAsync(string statistic, long accountId, CancellationToken ct = default) =>
+        ReadAsync(async c =>
+        {
+            LeaderboardRow row;
+            long time;
+            await using (var cmd = Command(c, null,
+                "SELECT s.value, s.updated_at, a.display_name, COALESCE(a.social_id, 0) FROM statistics s JOIN accounts a ON a.id = s.account_id " +
+                "WHERE s.statistic = @s AND s.account_id = @a", ("s", statistic), ("a", accountId)))
+            await using (var r = await cmd.ExecuteReaderAsync(ct))
+            {
+                if (!await r.ReadAsync(ct))
+                    return null;
+                row = new LeaderboardRow { AccountId = accountId, Value = r.GetInt32(0), DisplayName = r.GetString(2), SocialId = r.GetInt64(3) };
+                time = r.GetInt64(1);
+            }
+            object ahead = await ScalarAsync(c, null,
+                "SELECT (SELECT COALESCE(SUM(n), 0) FROM statistic_counts WHERE statistic = @s AND value > @v) + " +
+                "(SELECT COUNT(*) FROM statistics WHERE statistic = @s AND value = @v AND (updated_at < @t OR (updated_at = @t AND account_id < @a)))",
+                ct, ("s", statistic), ("v", row.Value), ("t", time), ("a", accountId));
+            row.Position = (int)Convert.ToInt64(ahead);
+            return row;
+        }, ct);
+
+    protected async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> body, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await body(connection);
+    }
+
+    protected static DbCommand Command(DbConnection c, DbTransaction t, string sql, params (string name, object value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = t;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    protected static async Task<int> ExecAsync(DbConnection c, DbTransaction t, string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var cmd = Command(c, t, sql, args);
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    protected static async Task<object> ScalarAsync(DbConnection c, DbTransaction t, string sql, CancellationToken ct, params (string, object)[] args)
+    {
+        await using var cmd = Command(c, t, sql, args);
+        return await cmd.ExecuteScalarAsync(ct);
+    }
+
+    private static void AppendIn<T>(StringBuilder sql, string column, string prefix, IReadOnlyList<T> values, List<(string, object)> args)
+    {
+        sql.Append(column).Append(" IN (");
+        for (int i = 0; i < values.Count; i++)
+        {
+            if (i > 0)
+                sql.Append(", ");
+            sql.Append('@').Append(prefix).Append(i);
+            args.Add((prefix + i, values[i]));
+        }
+        sql.Append(')');
+    }
+}
