@@ -1,0 +1,248 @@
+namespace Tolva.Backend.Tests;
+
+/// <summary>The same store tests on SQLite and on PostgreSQL.</summary>
+public abstract class StoreTests
+{
+    /// <summary>A new, migrated, empty store and what to dispose after the test.</summary>
+    protected abstract Task<(IBackendStore store, IDisposable cleanup)> OpenAsync();
+
+    private static readonly byte[] s_deviceA = Tokens.HashIdentity("device", "device-a");
+    private static readonly byte[] s_deviceB = Tokens.HashIdentity("device", "device-b");
+
+    [SkippableFact]
+    public async Task Migrations_run_once_and_again_without_change()
+    {
+        var (store, cleanup) = await OpenAsync();
+        using (cleanup)
+        {
+            int version = await store.GetSchemaVersionAsync();
+            Assert.True(version >= 1);
+            var (account, _) = await store.CreateAccountAsync(s_deviceA, 0, 1000);
+            // A second start (another instance, or the next run) finds the schema current and keeps the data.
+            await Task.WhenAll(store.MigrateAsync(), store.MigrateAsync());
+            Assert.Equal(version, await store.GetSchemaVersionAsync());
+            Assert.NotNull(await store.GetAccountAsync(account.Id));
+        }
+    }
+
+    [SkippableFact]
+    public async Task An_account_is_created_once_per_device_even_by_concurrent_logins()
+    {
+        var (store, cleanup) = await OpenAsync();
+        using (cleanup)
+        {
+            var results = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => store.CreateAccountAsync(s_deviceA, 0, 1000)));
+            Assert.Single(results, r => r.created);
+            Assert.Single(results.Select(r => r.account.Id).Distinct());
+            Assert.Equal(results[0].account.Id, (await store.FindAccountByDeviceAsync(s_deviceA)).Id);
+            Assert.Null(await store.FindAccountByDeviceAsync(s_deviceB));
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_social_user_links_to_one_account_at_a_time()
+    {
+        var (store, cleanup) = await OpenAsync();
+        using (cleanup)
+        {
+            var social = await store.GetOrCreateSocialUserAsync(Tokens.Hash("ana"), "Ana", 1000);
+            Assert.Equal(social.Id, (await store.GetOrCreateSocialUserAsync(Tokens.Hash("ana"), "Ana", 2000)).Id);
+            var (a, _) = await store.CreateAccountAsync(s_deviceA, 0, 1000);
+            var (b, _) = await store.CreateAccountAsync(s_deviceB, 0, 1000);
+
+            Assert.True(await store.LinkSocialAsync(a.Id, social.Id));
+            Assert.True(await store.LinkSocialAsync(a.Id, social.Id)); // again: already this account's
+            Assert.False(await store.LinkSocialAsync(b.Id, social.Id));
+            var linked = await store.FindAccountBySocialAsync(social.Id);
+            Assert.Equal((a.Id, "Ana"), (linked.Id, linked.SocialName));
+
+            await store.UnlinkSocialAsync(a.Id);
+            Assert.Null(await store.FindAccountBySocialAsync(social.Id));
+            Assert.True(await store.LinkSocialAsync(b.Id, social.Id));
+        }
+    }
+
+    [SkippableFact]
+    public async Task User_data_is_written_replaced_removed_and_kept_per_account()
+    {
+        var (store, cleanup) = await OpenAsync();
+        using (cleanup)
+        {
+            var (a, _) = await store.CreateAccountAsync(s_deviceA, 0, 1000);
+            var (b, _) = await store.CreateAccountAsync(s_deviceB, 0, 1000);
+            await store.SetUserDataAsync(a.Id, new Dictionary<string, string> { ["save"] = "one", ["name"] = "雪" }, 1000);
+            await store.SetUserDataAsync(b.Id, new Dictionary<string, string> { ["save"] = "other" }, 1000);
+            await store.SetUserDataAsync(a.Id, new Dictionary<string, string> { ["save"] = "two", ["name"] = null }, 2000);
+
+            Assert.Equal(new Dictionary<string, string> { ["save"] = "two" }, await store.GetUserDataAsync(a.Id, null));
+            Assert.Equal(new Dictionary<string, string> { ["save"] = "other" }, await store.GetUserDataAsync(b.Id, new[] { "save", "name" }));
+            Assert.Empty(await store.GetUserDataAsync(a.Id, new[] { "missing" }));
+        }
+    }
+
+    [SkippableFact]
+    public async Task Tokens_are_found_by_id_and_expired_ones_swept()
+    {
+        var (store, cleanup) = await OpenAsync();
+        using (cleanup)
+        {
+            var live = new TokenRecord { Id = "live", Kind = TokenKind.Session, Subject = 7, SecretHash = Tokens.Hash("s1"), ExpiresMs = 5000 };
+            var old = new TokenRecord { Id = "old", Kind = TokenKind.Social, Subject = 8, SecretHash = Tokens.Hash("s2"), ExpiresMs = 1000 };
+            await store.SaveTokenAsync(live);
+            await store.SaveTokenAsync(old);
+
+            var found = await store.FindTokenAsync("live");
+            Assert.Equal((TokenKind.Session, 7L, 5000L), (found.Kind, found.Subject, found.ExpiresMs));
+            Assert.Equal(Tokens.Hash("s1"), found.SecretHash);
+            Assert.Equal(1, await store.DeleteExpiredTokensAsync(2000));
+            Assert.Null(await store.FindTokenAsync("old"));
+            Assert.NotNull(await store.FindTokenAsync("live"));
+        }
+    }
+
+    [SkippableFact]
+    public async Task Leaderboard_orders_by_value_then_by_who_reached_it_first()
+    {
+        var (store, cleanup) = await OpenAsync();
+        using (cleanup)
+        {
+            var ids = new long[4];
+            for (int i = 0; i < ids.Length; i++)
+                ids[i] = (await store.CreateAccountAsync(Tokens.Hash("d" + i), 0, 1000)).account.Id;
+            await store.SetDisplayNameAsync(ids[2], "Third");
+            await store.UpdateStatisticsAsync(ids[0], new[] { new StatisticValue("Stars", 10), new StatisticValue("Level", 4) }, 100);
+            await store.UpdateStatisticsAsync(ids[1], new[] { new StatisticValue("Stars", 30) }, 200);
+            await store.UpdateStatisticsAsync(ids[2], new[] { new StatisticValue("Stars", 10) }, 50);
+            await store.UpdateStatisticsAsync(ids[3], new[] { new StatisticValue("Stars", 20) }, 300);
+            // Posting the same value again later keeps its time, so ids[0] does not fall behind anyone by re-posting.
+            await store.UpdateStatisticsAsync(ids[2], new[] { new StatisticValue("Stars", 10) }, 900);
+
+            var top = await store.GetLeaderboardAsync("Stars", 0, 100);
+            Assert.Equal(new[] { ids[1], ids[3], ids[2], ids[0] }, top.Select(r => r.AccountId));
+            Assert.Equal(new[] { 0, 1, 2, 3 }, top.Select(r => r.Position));
+            Assert.Equal("Third", top[2].DisplayName);
+
+            var page = await store.GetLeaderboardAsync("Stars", 1, 2);
+            Assert.Equal(new[] { (ids[3], 1), (ids[2], 2) }, page.Select(r => (r.AccountId, r.Position)));
+            foreach (var row in top)
+                Assert.Equal(row.Position, (await store.GetLeaderboardRowAsync("Stars", row.AccountId)).Position);
+            Assert.Null(await store.GetLeaderboardRowAsync("Level", ids[1]));
+            Assert.Empty(await store.GetLeaderboardAsync("Nobody", 0, 100));
+
+            var profiles = await store.GetStatisticsOfAsync(new[] { ids[0], ids[1] }, new[] { "Level" });
+            Assert.Equal(4, profiles[ids[0]]["Level"]);
+            Assert.False(profiles.ContainsKey(ids[1]));
+        }
+    }
+
+    [SkippableFact]
+    public async Task Positions_match_a_full_sort_after_many_changes()
+    {
+        var (store, cleanup) = await OpenAsync();
+        using (cleanup)
+        {
+            // A model of the board: value and the time it was reached, per account; positions by a full sort.
+            var random = new Random(1234);
+            var model = new Dictionary<long, (int value, long time)>();
+            var ids = new List<long>();
+            for (int i = 0; i < 40; i++)
+                ids.Add((await store.CreateAccountAsync(Tokens.Hash("p" + i), 0, 1000)).account.Id);
+            long now = 1000;
+            for (int step = 0; step < 200; step++)
+            {
+                long id = ids[random.Next(ids.Count)];
+                int value = random.Next(0, 12); // few values: many ties
+                now += random.Next(0, 3); // equal times happen too
+                await store.UpdateStatisticsAsync(id, new[] { new StatisticValue("Stars", value) }, now);
+                if (!model.TryGetValue(id, out var old) || old.value != value)
+                    model[id] = (value, now);
+            }
+            var expected = model.OrderByDescending(p => p.Value.value).ThenBy(p => p.Value.time).ThenBy(p => p.Key).Select(p => p.Key).ToList();
+
+            var top = await store.GetLeaderboardAsync("Stars", 0, 100);
+            Assert.Equal(expected, top.Select(r => r.AccountId));
+            for (int i = 0; i < expected.Count; i++)
+            {
+                var row = await store.GetLeaderboardRowAsync("Stars", expected[i]);
+                Assert.Equal((i, model[expected[i]].value), (row.Position, row.Value));
+            }
+        }
+    }
+
+    [SkippableFact]
+    public async Task Concurrent_posts_keep_the_positions_consistent()
+    {
+        var (store, cleanup) = await OpenAsync();
+        using (cleanup)
+        {
+            var ids = new List<long>();
+            for (int i = 0; i < 10; i++)
+                ids.Add((await store.CreateAccountAsync(Tokens.Hash("c" + i), 0, 1000)).account.Id);
+            // Every account posts rising values from its own thread, two statistics at once, in both name orders.
+            await Task.WhenAll(ids.Select((id, n) => Task.Run(async () =>
+            {
+                for (int v = 1; v <= 15; v++)
+                {
+                    var pair = new[] { new StatisticValue("A", v + n), new StatisticValue("B", v) };
+                    if (v % 2 == 0)
+                        Array.Reverse(pair);
+                    await store.UpdateStatisticsAsync(id, pair, 1000 + v);
+                }
+            })));
+            var board = await store.GetLeaderboardAsync("A", 0, 100);
+            Assert.Equal(ids.AsEnumerable().Reverse(), board.Select(r => r.AccountId));
+            for (int i = 0; i < board.Count; i++)
+                Assert.Equal(i, (await store.GetLeaderboardRowAsync("A", board[i].AccountId)).Position);
+            var last = ids[^1];
+            Assert.Equal(new[] { ("A", 24), ("B", 15) }, (await store.GetStatisticsAsync(last)).Select(s => (s.Name, s.Value)));
+        }
+    }
+}
+
+public sealed class SqliteStoreTests : StoreTests
+{
+    protected override async Task<(IBackendStore, IDisposable)> OpenAsync()
+    {
+        var temp = new TestStores.Temp();
+        var store = TestStores.Sqlite(temp);
+        await store.MigrateAsync();
+        return (store, new Both(store, temp));
+    }
+
+    [Fact]
+    public async Task The_file_survives_a_reopen()
+    {
+        using var temp = new TestStores.Temp();
+        long id;
+        using (var store = TestStores.Sqlite(temp))
+        {
+            await store.MigrateAsync();
+            id = (await store.CreateAccountAsync(Tokens.Hash("x"), 0, 1)).account.Id;
+            await store.UpdateStatisticsAsync(id, new[] { new StatisticValue("Stars", 9) }, 5);
+        }
+        using (var store = TestStores.Sqlite(temp))
+        {
+            await store.MigrateAsync();
+            Assert.Equal(9, (await store.GetLeaderboardRowAsync("Stars", id)).Value);
+        }
+    }
+
+    private sealed class Both(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose()
+        {
+            a.Dispose();
+            b.Dispose();
+        }
+    }
+}
+
+public sealed class PostgresStoreTests : StoreTests
+{
+    protected override async Task<(IBackendStore, IDisposable)> OpenAsync()
+    {
+        var (store, cleanup) = TestStores.Postgres();
+        await store.MigrateAsync();
+        return (store, cleanup);
+    }
+}
