@@ -132,7 +132,9 @@ public sealed class HttpBackendClient : IBackendClient
             using var response = await m_http.SendAsync(request, ct);
             if (!response.IsSuccessStatusCode)
                 return BackendResult<T>.Fail(await ReadErrorAsync(response, ct));
-            return BackendResult<T>.Success(await response.Content.ReadFromJsonAsync<T>(BackendApi.Json, ct));
+            // An absent value (no own row yet) may come as "null" or as an empty body.
+            byte[] content = await response.Content.ReadAsByteArrayAsync(ct);
+            return BackendResult<T>.Success(content.Length == 0 ? default : JsonSerializer.Deserialize<T>(content, BackendApi.Json));
         }
         catch (JsonException)
         {
