@@ -117,8 +117,10 @@ public abstract class StoreTests
             // Posting the same value again later keeps its time, so ids[0] does not fall behind anyone by re-posting.
             await store.UpdateStatisticsAsync(ids[2], new[] { new StatisticValue("Stars", 10) }, 900);
 
-            var top = await store.GetLeaderboardAsync("Stars", 0, 100);
+            var top = await store.GetLeaderboardAsync("Stars", 0, 100, new[] { "Level", "Missing" });
             Assert.Equal(new[] { ids[1], ids[3], ids[2], ids[0] }, top.Select(r => r.AccountId));
+            Assert.Equal(new Dictionary<string, int> { ["Level"] = 4 }, top[3].Profile);
+            Assert.Empty(top[0].Profile);
             Assert.Equal(new[] { 0, 1, 2, 3 }, top.Select(r => r.Position));
             Assert.Equal("Third", top[2].DisplayName);
 
@@ -126,12 +128,9 @@ public abstract class StoreTests
             Assert.Equal(new[] { (ids[3], 1), (ids[2], 2) }, page.Select(r => (r.AccountId, r.Position)));
             foreach (var row in top)
                 Assert.Equal(row.Position, (await store.GetLeaderboardRowAsync("Stars", row.AccountId)).Position);
+            Assert.Equal(4, (await store.GetLeaderboardRowAsync("Stars", ids[0], new[] { "Level" })).Profile["Level"]);
             Assert.Null(await store.GetLeaderboardRowAsync("Level", ids[1]));
             Assert.Empty(await store.GetLeaderboardAsync("Nobody", 0, 100));
-
-            var profiles = await store.GetStatisticsOfAsync(new[] { ids[0], ids[1] }, new[] { "Level" });
-            Assert.Equal(4, profiles[ids[0]]["Level"]);
-            Assert.False(profiles.ContainsKey(ids[1]));
         }
     }
 
@@ -151,7 +150,7 @@ public abstract class StoreTests
             for (int step = 0; step < 200; step++)
             {
                 long id = ids[random.Next(ids.Count)];
-                int value = random.Next(0, 12); // few values: many ties
+                int value = random.Next(-3, 12) * 37; // few values: many ties, over several rank blocks, some below 0
                 now += random.Next(0, 3); // equal times happen too
                 await store.UpdateStatisticsAsync(id, new[] { new StatisticValue("Stars", value) }, now);
                 if (!model.TryGetValue(id, out var old) || old.value != value)
@@ -166,6 +165,30 @@ public abstract class StoreTests
                 var row = await store.GetLeaderboardRowAsync("Stars", expected[i]);
                 Assert.Equal((i, model[expected[i]].value), (row.Position, row.Value));
             }
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_first_version_database_upgrades_and_keeps_its_ranks()
+    {
+        var (fresh, cleanup) = await OpenAsync();
+        using (cleanup)
+        {
+            var store = (SqlBackendStore)fresh;
+            var ids = new List<long>();
+            for (int i = 0; i < 6; i++)
+            {
+                ids.Add((await store.CreateAccountAsync(Tokens.Hash("m" + i), 0, 1000)).account.Id);
+                await store.UpdateStatisticsAsync(ids[i], new[] { new StatisticValue("Stars", i * 50 - 60) }, 1000 + i);
+            }
+            // Back to the first schema, which had no rank blocks: the next start builds them from the counts.
+            await store.ExecuteAsync("DROP TABLE statistic_blocks");
+            await store.ExecuteAsync("DELETE FROM schema_migrations WHERE version > 1");
+            Assert.Equal(1, await store.GetSchemaVersionAsync());
+            await store.MigrateAsync();
+            Assert.True(await store.GetSchemaVersionAsync() > 1);
+            for (int i = 0; i < ids.Count; i++)
+                Assert.Equal(ids.Count - 1 - i, (await store.GetLeaderboardRowAsync("Stars", ids[i])).Position);
         }
     }
 

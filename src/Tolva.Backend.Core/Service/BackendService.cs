@@ -228,8 +228,8 @@ public sealed class BackendService : IDisposable
             return BackendResult<LeaderboardPage>.Fail(error);
         if (start < 0 || maxCount < 1 || maxCount > InputRules.MaxLeaderboardRows)
             return Invalid<LeaderboardPage>($"ask for 1 to {InputRules.MaxLeaderboardRows} rows from a position of 0 or more");
-        var rows = await m_store.GetLeaderboardAsync(statistic, start, maxCount, ct);
-        var page = new LeaderboardPage { Statistic = statistic, Entries = await ToEntriesAsync(rows, profileStatistics, ct) };
+        var rows = await m_store.GetLeaderboardAsync(statistic, start, maxCount, profileStatistics, ct);
+        var page = new LeaderboardPage { Statistic = statistic, Entries = rows.ConvertAll(ToEntry) };
         return BackendResult<LeaderboardPage>.Success(page);
     }
 
@@ -239,11 +239,8 @@ public sealed class BackendService : IDisposable
         var error = CheckLeaderboardRequest(statistic, profileStatistics);
         if (error != null)
             return BackendResult<LeaderboardEntry>.Fail(error);
-        var row = await m_store.GetLeaderboardRowAsync(statistic, accountId, ct);
-        if (row == null)
-            return BackendResult<LeaderboardEntry>.Success(null);
-        var entries = await ToEntriesAsync(new List<LeaderboardRow> { row }, profileStatistics, ct);
-        return BackendResult<LeaderboardEntry>.Success(entries[0]);
+        var row = await m_store.GetLeaderboardRowAsync(statistic, accountId, profileStatistics, ct);
+        return BackendResult<LeaderboardEntry>.Success(row == null ? null : ToEntry(row));
     }
 
     private static BackendError CheckLeaderboardRequest(string statistic, IReadOnlyList<string> profileStatistics)
@@ -263,26 +260,15 @@ public sealed class BackendService : IDisposable
         return null;
     }
 
-    private async Task<List<LeaderboardEntry>> ToEntriesAsync(List<LeaderboardRow> rows, IReadOnlyList<string> profileStatistics, CancellationToken ct)
+    private static LeaderboardEntry ToEntry(LeaderboardRow row) => new()
     {
-        Dictionary<long, Dictionary<string, int>> profiles = null;
-        if (profileStatistics != null && profileStatistics.Count > 0 && rows.Count > 0)
-            profiles = await m_store.GetStatisticsOfAsync(rows.ConvertAll(r => r.AccountId), profileStatistics, ct);
-        var entries = new List<LeaderboardEntry>(rows.Count);
-        foreach (var row in rows)
-        {
-            entries.Add(new LeaderboardEntry
-            {
-                Position = row.Position,
-                PlayerId = PlayerIdOf(row.AccountId),
-                DisplayName = row.DisplayName,
-                SocialId = row.SocialId > 0 ? row.SocialId.ToString(CultureInfo.InvariantCulture) : "",
-                Value = row.Value,
-                Statistics = profiles != null && profiles.TryGetValue(row.AccountId, out var values) ? values : new Dictionary<string, int>(),
-            });
-        }
-        return entries;
-    }
+        Position = row.Position,
+        PlayerId = PlayerIdOf(row.AccountId),
+        DisplayName = row.DisplayName,
+        SocialId = row.SocialId > 0 ? row.SocialId.ToString(CultureInfo.InvariantCulture) : "",
+        Value = row.Value,
+        Statistics = row.Profile,
+    };
 
     // ---- the local identity provider ----
 

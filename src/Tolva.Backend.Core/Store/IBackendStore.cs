@@ -38,6 +38,8 @@ public sealed class LeaderboardRow
     public int Value;
     public string DisplayName = "";
     public long SocialId;
+    /// <summary>The player's values of the profile statistics asked for (missing ones are left out).</summary>
+    public Dictionary<string, int> Profile = new();
 }
 
 /// <summary>What the backend keeps. Each call is one transaction; stores are safe to call from many threads.</summary>
@@ -86,12 +88,10 @@ public interface IBackendStore : IDisposable
 
     Task<List<StatisticValue>> GetStatisticsAsync(long accountId, CancellationToken ct = default);
 
-    /// <summary>The values of the named statistics for each of the accounts (missing ones are left out).</summary>
-    Task<Dictionary<long, Dictionary<string, int>>> GetStatisticsOfAsync(IReadOnlyList<long> accountIds, IReadOnlyList<string> names, CancellationToken ct = default);
-
-    /// <summary>Rows by value, highest first, then by the time the value was reached, then by account.</summary>
-    Task<List<LeaderboardRow>> GetLeaderboardAsync(string statistic, int start, int maxCount, CancellationToken ct = default);
+    /// <summary>Rows by value, highest first, then by the time the value was reached, then by account; each with
+    /// its player's values of the profile statistics.</summary>
+    Task<List<LeaderboardRow>> GetLeaderboardAsync(string statistic, int start, int maxCount, IReadOnlyList<string> profile = null, CancellationToken ct = default);
 
     /// <summary>The account's row with its position, or null when it has no value of that statistic.</summary>
-    Task<LeaderboardRow> GetLeaderboardRowAsync(string statistic, long accountId, CancellationToken ct = default);
+    Task<LeaderboardRow> GetLeaderboardRowAsync(string statistic, long accountId, IReadOnlyList<string> profile = null, CancellationToken ct = default);
 }

@@ -11,7 +11,13 @@ public sealed class PostgresBackendStore : SqlBackendStore
 
     public PostgresBackendStore(string connectionString)
     {
-        m_dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The same few statements run all the time: prepare them once per connection instead of planning each call.
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 32;
+        // Sessions change no server state, so a pooled connection needs no reset before its next use.
+        builder.NoResetOnClose = true;
+        m_dataSource = NpgsqlDataSource.Create(builder.ToString());
     }
 
     protected override IReadOnlyList<string> Migrations { get; } = new[]
@@ -53,6 +59,15 @@ public sealed class PostgresBackendStore : SqlBackendStore
             value INTEGER NOT NULL,
             n BIGINT NOT NULL,
             PRIMARY KEY (statistic, value));
+        """,
+        """
+        CREATE TABLE statistic_blocks (
+            statistic TEXT NOT NULL,
+            block INTEGER NOT NULL,
+            n BIGINT NOT NULL,
+            PRIMARY KEY (statistic, block));
+        INSERT INTO statistic_blocks (statistic, block, n)
+            SELECT statistic, value >> 6, SUM(n) FROM statistic_counts GROUP BY statistic, value >> 6;
         """,
     };
 

@@ -6,8 +6,9 @@ namespace Tolva.Backend;
 /// <summary>
 /// The store over SQL: the statements are shared by SQLite and PostgreSQL, the subclasses give the connections,
 /// the write transactions and the schema of each.
-/// Ranks: a table of how many rows each (statistic, value) has makes a player's position a sum over the distinct
-/// values above theirs plus a short index range of the ties, instead of counting every row ahead of them.
+/// Ranks: tables of how many rows each (statistic, value) and each block of 64 values has make a player's position
+/// a sum over the blocks above theirs, the values above theirs in their own block, and a short index range of the
+/// ties, instead of counting every row ahead of them.
 /// </summary>
 public abstract class SqlBackendStore : IBackendStore
 {
@@ -210,6 +211,7 @@ public abstract class SqlBackendStore : IBackendStore
         return WriteAsync(async (c, t) =>
         {
             var deltas = new SortedDictionary<(string name, int value), int>(CountKeyComparer.Instance);
+            var blockDeltas = new SortedDictionary<(string name, int block), int>(CountKeyComparer.Instance);
             foreach (var (name, value) in latest)
             {
                 int inserted = await ExecAsync(c, t,
@@ -217,7 +219,7 @@ public abstract class SqlBackendStore : IBackendStore
                     ct, ("s", name), ("a", accountId), ("v", value), ("at", nowMs));
                 if (inserted == 1)
                 {
-                    AddDelta(deltas, name, value, 1);
+                    AddDelta(deltas, blockDeltas, name, value, 1);
                     continue;
                 }
                 int old = Convert.ToInt32(await ScalarAsync(c, t,
@@ -226,8 +228,8 @@ public abstract class SqlBackendStore : IBackendStore
                     continue;
                 await ExecAsync(c, t, "UPDATE statistics SET value = @v, updated_at = @at WHERE statistic = @s AND account_id = @a",
                     ct, ("v", value), ("at", nowMs), ("s", name), ("a", accountId));
-                AddDelta(deltas, name, old, -1);
-                AddDelta(deltas, name, value, 1);
+                AddDelta(deltas, blockDeltas, name, old, -1);
+                AddDelta(deltas, blockDeltas, name, value, 1);
             }
             foreach (var ((name, value), delta) in deltas)
             {
@@ -240,14 +242,29 @@ public abstract class SqlBackendStore : IBackendStore
                 if (delta < 0)
                     await ExecAsync(c, t, "DELETE FROM statistic_counts WHERE statistic = @s AND value = @v AND n <= 0", ct, ("s", name), ("v", value));
             }
+            foreach (var ((name, block), delta) in blockDeltas)
+            {
+                if (delta == 0)
+                    continue;
+                await ExecAsync(c, t,
+                    "INSERT INTO statistic_blocks (statistic, block, n) VALUES (@s, @b, @d) " +
+                    "ON CONFLICT (statistic, block) DO UPDATE SET n = statistic_blocks.n + excluded.n",
+                    ct, ("s", name), ("b", block), ("d", delta));
+            }
             return 0;
         }, ct);
     }
 
-    private static void AddDelta(SortedDictionary<(string, int), int> deltas, string name, int value, int delta)
+    /// <summary>Values per block of the rank tables, as a shift: blocks of 64 values.</summary>
+    public const int RankBlockBits = 6;
+
+    private static void AddDelta(SortedDictionary<(string, int), int> deltas, SortedDictionary<(string, int), int> blockDeltas, string name, int value, int delta)
     {
         deltas.TryGetValue((name, value), out int d);
         deltas[(name, value)] = d + delta;
+        int block = value >> RankBlockBits; // arithmetic shift: negative values get their own blocks too
+        blockDeltas.TryGetValue((name, block), out int b);
+        blockDeltas[(name, block)] = b + delta;
     }
 
     private sealed class CountKeyComparer : IComparer<(string name, int value)>
@@ -271,36 +288,16 @@ public abstract class SqlBackendStore : IBackendStore
         return result;
     }, ct);
 
-    public Task<Dictionary<long, Dictionary<string, int>>> GetStatisticsOfAsync(IReadOnlyList<long> accountIds, IReadOnlyList<string> names, CancellationToken ct = default) =>
-        ReadAsync(async c =>
-        {
-            var result = new Dictionary<long, Dictionary<string, int>>();
-            if (accountIds.Count == 0 || names.Count == 0)
-                return result;
-            var sql = new StringBuilder("SELECT account_id, statistic, value FROM statistics WHERE");
-            var args = new List<(string, object)>();
-            AppendIn(sql, " statistic", "n", names, args);
-            AppendIn(sql, " AND account_id", "a", accountIds, args);
-            await using var cmd = Command(c, null, sql.ToString(), args.ToArray());
-            await using var r = await cmd.ExecuteReaderAsync(ct);
-            while (await r.ReadAsync(ct))
-            {
-                long id = r.GetInt64(0);
-                if (!result.TryGetValue(id, out var values))
-                    result[id] = values = new Dictionary<string, int>();
-                values[r.GetString(1)] = r.GetInt32(2);
-            }
-            return result;
-        }, ct);
-
-    public Task<List<LeaderboardRow>> GetLeaderboardAsync(string statistic, int start, int maxCount, CancellationToken ct = default) =>
+    public Task<List<LeaderboardRow>> GetLeaderboardAsync(string statistic, int start, int maxCount, IReadOnlyList<string> profile = null, CancellationToken ct = default) =>
         ReadAsync(async c =>
         {
             var rows = new List<LeaderboardRow>(maxCount);
+            var args = new List<(string, object)> { ("s", statistic), ("max", maxCount), ("start", start) };
+            var (columns, joins) = ProfileJoins("s", profile, args);
             await using var cmd = Command(c, null,
-                "SELECT s.account_id, s.value, a.display_name, COALESCE(a.social_id, 0) FROM statistics s JOIN accounts a ON a.id = s.account_id " +
+                $"SELECT s.account_id, s.value, a.display_name, COALESCE(a.social_id, 0){columns} FROM statistics s JOIN accounts a ON a.id = s.account_id{joins} " +
                 "WHERE s.statistic = @s ORDER BY s.value DESC, s.updated_at, s.account_id LIMIT @max OFFSET @start",
-                ("s", statistic), ("max", maxCount), ("start", start));
+                args.ToArray());
             await using var r = await cmd.ExecuteReaderAsync(ct);
             while (await r.ReadAsync(ct))
             {
@@ -311,33 +308,72 @@ public abstract class SqlBackendStore : IBackendStore
                     DisplayName = r.GetString(2),
                     SocialId = r.GetInt64(3),
                     Position = start + rows.Count,
+                    Profile = ReadProfile(r, 4, profile),
                 });
             }
             return rows;
         }, ct);
 
-    public Task<LeaderboardRow> GetLeaderboardRowAsync(string statistic, long accountId, CancellationToken ct = default) =>
+    public Task<LeaderboardRow> GetLeaderboardRowAsync(string statistic, long accountId, IReadOnlyList<string> profile = null, CancellationToken ct = default) =>
         ReadAsync(async c =>
         {
-            LeaderboardRow row;
-            long time;
-            await using (var cmd = Command(c, null,
-                "SELECT s.value, s.updated_at, a.display_name, COALESCE(a.social_id, 0) FROM statistics s JOIN accounts a ON a.id = s.account_id " +
-                "WHERE s.statistic = @s AND s.account_id = @a", ("s", statistic), ("a", accountId)))
-            await using (var r = await cmd.ExecuteReaderAsync(ct))
+            // One round trip: the row, and the rows ahead of it: the higher blocks, the higher values of its own
+            // block, and the ties reached earlier (a range of the rank index, through the row-value comparison).
+            var args = new List<(string, object)> { ("s", statistic), ("a", accountId) };
+            var (columns, joins) = ProfileJoins("me", profile, args);
+            await using var cmd = Command(c, null,
+                "SELECT me.value, a.display_name, COALESCE(a.social_id, 0), " +
+                "(SELECT COALESCE(SUM(n), 0) FROM statistic_blocks WHERE statistic = @s AND block > (me.value >> 6)) + " +
+                "(SELECT COALESCE(SUM(n), 0) FROM statistic_counts WHERE statistic = @s AND value > me.value AND value < CAST(me.value >> 6 AS BIGINT) * 64 + 64) + " +
+                "(SELECT COUNT(*) FROM statistics t WHERE t.statistic = @s AND t.value = me.value AND (t.updated_at, t.account_id) < (me.updated_at, me.account_id))" +
+                $"{columns} FROM statistics me JOIN accounts a ON a.id = me.account_id{joins} WHERE me.statistic = @s AND me.account_id = @a",
+                args.ToArray());
+            await using var r = await cmd.ExecuteReaderAsync(ct);
+            if (!await r.ReadAsync(ct))
+                return null;
+            return new LeaderboardRow
             {
-                if (!await r.ReadAsync(ct))
-                    return null;
-                row = new LeaderboardRow { AccountId = accountId, Value = r.GetInt32(0), DisplayName = r.GetString(2), SocialId = r.GetInt64(3) };
-                time = r.GetInt64(1);
-            }
-            object ahead = await ScalarAsync(c, null,
-                "SELECT (SELECT COALESCE(SUM(n), 0) FROM statistic_counts WHERE statistic = @s AND value > @v) + " +
-                "(SELECT COUNT(*) FROM statistics WHERE statistic = @s AND value = @v AND (updated_at < @t OR (updated_at = @t AND account_id < @a)))",
-                ct, ("s", statistic), ("v", row.Value), ("t", time), ("a", accountId));
-            row.Position = (int)Convert.ToInt64(ahead);
-            return row;
+                AccountId = accountId,
+                Value = r.GetInt32(0),
+                DisplayName = r.GetString(1),
+                SocialId = r.GetInt64(2),
+                Position = (int)Convert.ToInt64(r.GetValue(3)),
+                Profile = ReadProfile(r, 4, profile),
+            };
         }, ct);
+
+    // The profile statistics of each row come in the same query, one primary-key join each.
+    private static (string columns, string joins) ProfileJoins(string row, IReadOnlyList<string> profile, List<(string, object)> args)
+    {
+        if (profile == null || profile.Count == 0)
+            return ("", "");
+        var columns = new StringBuilder();
+        var joins = new StringBuilder();
+        for (int i = 0; i < profile.Count; i++)
+        {
+            columns.Append(", p").Append(i).Append(".value");
+            joins.Append(" LEFT JOIN statistics p").Append(i).Append(" ON p").Append(i).Append(".statistic = @p").Append(i)
+                .Append(" AND p").Append(i).Append(".account_id = ").Append(row).Append(".account_id");
+            args.Add(("p" + i, profile[i]));
+        }
+        return (columns.ToString(), joins.ToString());
+    }
+
+    private static Dictionary<string, int> ReadProfile(DbDataReader r, int first, IReadOnlyList<string> profile)
+    {
+        var values = new Dictionary<string, int>();
+        if (profile == null)
+            return values;
+        for (int i = 0; i < profile.Count; i++)
+        {
+            if (!r.IsDBNull(first + i))
+                values[profile[i]] = r.GetInt32(first + i);
+        }
+        return values;
+    }
+
+    /// <summary>Runs a statement in a write transaction; for tests that set up an old schema.</summary>
+    internal Task<int> ExecuteAsync(string sql, CancellationToken ct = default) => WriteAsync((c, t) => ExecAsync(c, t, sql, ct), ct);
 
     protected async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> body, CancellationToken ct)
     {

@@ -69,6 +69,15 @@ public sealed class SqliteBackendStore : SqlBackendStore
             n INTEGER NOT NULL,
             PRIMARY KEY (statistic, value)) WITHOUT ROWID;
         """,
+        """
+        CREATE TABLE statistic_blocks (
+            statistic TEXT NOT NULL,
+            block INTEGER NOT NULL,
+            n INTEGER NOT NULL,
+            PRIMARY KEY (statistic, block)) WITHOUT ROWID;
+        INSERT INTO statistic_blocks (statistic, block, n)
+            SELECT statistic, value >> 6, SUM(n) FROM statistic_counts GROUP BY statistic, value >> 6;
+        """,
     };
 
     protected override string ForUpdate => ""; // the write lock already serialises writers

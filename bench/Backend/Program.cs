@@ -1,0 +1,21 @@
+using Tolva.Bench.Backend;
+
+// Timed runs of the backend (not BenchmarkDotNet: filling a million rows is the set-up of one run, not of each
+// measured call).
+//   leaderboard [--store sqlite|postgres] [--rows N] [--queries N]
+//   load [--clients N] [--rate N] [--seconds N] [--store sqlite|postgres] [--url http://127.0.0.1:PORT]
+var options = Options.Parse(args);
+return options.Command switch
+{
+    "leaderboard" => await LeaderboardRun.RunAsync(options),
+    "load" => await LoadRun.RunAsync(options),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: leaderboard [--store sqlite|postgres] [--rows N] [--queries N]");
+    Console.Error.WriteLine("       load [--clients N] [--rate N] [--seconds N] [--store sqlite|postgres] [--url http://127.0.0.1:PORT]");
+    Console.Error.WriteLine("PostgreSQL: --postgres CONNSTR or TOLVA_TEST_POSTGRES (bench/Backend/run.sh starts a throw-away cluster)");
+    return 2;
+}
