@@ -9,6 +9,7 @@ return options.Command switch
 {
     "leaderboard" => await LeaderboardRun.RunAsync(options),
     "load" => await LoadRun.RunAsync(options),
+    "writes" => await WriteRun.RunAsync(options),
     _ => Usage(),
 };
 

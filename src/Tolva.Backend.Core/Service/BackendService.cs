@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Tolva.Backend;
@@ -16,6 +17,10 @@ public sealed class BackendService : IDisposable
     private readonly RateLimiter m_accountLimiter;
     private readonly RateLimiter m_loginLimiter;
     private long m_lastTokenSweepMs;
+    // Token rows never change once written, so the ones seen are kept here: a request then reads the store only
+    // for its own work. Only tokens found in the store go in (unknown ids cannot fill it), and it is bounded.
+    private readonly ConcurrentDictionary<string, TokenRecord> m_tokens = new();
+    private const int MaxCachedTokens = 100_000;
 
     public IBackendStore Store => m_store;
 
@@ -330,8 +335,16 @@ public sealed class BackendService : IDisposable
     {
         if (!Tokens.TryParse(token, out string id, out string secret))
             return null;
-        var record = await m_store.FindTokenAsync(id, ct);
-        if (record == null || record.Kind != kind || record.ExpiresMs <= Now)
+        if (!m_tokens.TryGetValue(id, out var record))
+        {
+            record = await m_store.FindTokenAsync(id, ct);
+            if (record == null)
+                return null;
+            if (m_tokens.Count >= MaxCachedTokens)
+                m_tokens.Clear();
+            m_tokens[id] = record;
+        }
+        if (record.Kind != kind || record.ExpiresMs <= Now)
             return null;
         return Tokens.Matches(secret, record.SecretHash) ? record : null;
     }

@@ -68,7 +68,7 @@ public abstract class SqlBackendStore : IBackendStore
     public Task<AccountRecord> FindAccountBySocialAsync(long socialId, CancellationToken ct = default) =>
         ReadAsync(c => QueryAccountAsync(c, null, "a.social_id = @p", socialId, ct), ct);
 
-    private static async Task<AccountRecord> QueryAccountAsync(DbConnection c, DbTransaction t, string where, object value, CancellationToken ct)
+    private async Task<AccountRecord> QueryAccountAsync(DbConnection c, DbTransaction t, string where, object value, CancellationToken ct)
     {
         await using var cmd = Command(c, t, $"SELECT {AccountColumns} WHERE {where}", ("p", value));
         await using var r = await cmd.ExecuteReaderAsync(ct);
@@ -212,23 +212,40 @@ public abstract class SqlBackendStore : IBackendStore
         {
             var deltas = new SortedDictionary<(string name, int value), int>(CountKeyComparer.Instance);
             var blockDeltas = new SortedDictionary<(string name, int block), int>(CountKeyComparer.Instance);
+            // The old values of all the names in one read; then one write per new or changed value.
+            var names = new List<string>(latest.Keys);
+            var sql = new StringBuilder("SELECT statistic, value FROM statistics WHERE account_id = @a AND");
+            var args = new List<(string, object)> { ("a", accountId) };
+            AppendIn(sql, " statistic", "n", names, args);
+            sql.Append(ForUpdate);
+            var old = new Dictionary<string, int>();
+            await using (var cmd = Command(c, t, sql.ToString(), args.ToArray()))
+            await using (var r = await cmd.ExecuteReaderAsync(ct))
+            {
+                while (await r.ReadAsync(ct))
+                    old[r.GetString(0)] = r.GetInt32(1);
+            }
             foreach (var (name, value) in latest)
             {
-                int inserted = await ExecAsync(c, t,
-                    "INSERT INTO statistics (statistic, account_id, value, updated_at) VALUES (@s, @a, @v, @at) ON CONFLICT DO NOTHING",
-                    ct, ("s", name), ("a", accountId), ("v", value), ("at", nowMs));
-                if (inserted == 1)
+                if (!old.TryGetValue(name, out int previous))
                 {
-                    AddDelta(deltas, blockDeltas, name, value, 1);
-                    continue;
+                    int inserted = await ExecAsync(c, t,
+                        "INSERT INTO statistics (statistic, account_id, value, updated_at) VALUES (@s, @a, @v, @at) ON CONFLICT DO NOTHING",
+                        ct, ("s", name), ("a", accountId), ("v", value), ("at", nowMs));
+                    if (inserted == 1)
+                    {
+                        AddDelta(deltas, blockDeltas, name, value, 1);
+                        continue;
+                    }
+                    // A concurrent request of the same account inserted it first: take its value as the old one.
+                    previous = Convert.ToInt32(await ScalarAsync(c, t,
+                        "SELECT value FROM statistics WHERE statistic = @s AND account_id = @a" + ForUpdate, ct, ("s", name), ("a", accountId)));
                 }
-                int old = Convert.ToInt32(await ScalarAsync(c, t,
-                    "SELECT value FROM statistics WHERE statistic = @s AND account_id = @a" + ForUpdate, ct, ("s", name), ("a", accountId)));
-                if (old == value)
+                if (previous == value)
                     continue;
                 await ExecAsync(c, t, "UPDATE statistics SET value = @v, updated_at = @at WHERE statistic = @s AND account_id = @a",
                     ct, ("v", value), ("at", nowMs), ("s", name), ("a", accountId));
-                AddDelta(deltas, blockDeltas, name, old, -1);
+                AddDelta(deltas, blockDeltas, name, previous, -1);
                 AddDelta(deltas, blockDeltas, name, value, 1);
             }
             foreach (var ((name, value), delta) in deltas)
@@ -381,11 +398,18 @@ public abstract class SqlBackendStore : IBackendStore
         return await body(connection);
     }
 
-    protected static DbCommand Command(DbConnection c, DbTransaction t, string sql, params (string name, object value)[] args)
+    /// <summary>A command on the connection; a store may hand out kept, already prepared ones (disposing those keeps them).</summary>
+    protected virtual DbCommand NewCommand(DbConnection c, string sql)
     {
         var cmd = c.CreateCommand();
-        cmd.Transaction = t;
         cmd.CommandText = sql;
+        return cmd;
+    }
+
+    protected DbCommand Command(DbConnection c, DbTransaction t, string sql, params (string name, object value)[] args)
+    {
+        var cmd = NewCommand(c, sql);
+        cmd.Transaction = t;
         foreach (var (name, value) in args)
         {
             var p = cmd.CreateParameter();
@@ -396,13 +420,13 @@ public abstract class SqlBackendStore : IBackendStore
         return cmd;
     }
 
-    protected static async Task<int> ExecAsync(DbConnection c, DbTransaction t, string sql, CancellationToken ct, params (string, object)[] args)
+    protected async Task<int> ExecAsync(DbConnection c, DbTransaction t, string sql, CancellationToken ct, params (string, object)[] args)
     {
         await using var cmd = Command(c, t, sql, args);
         return await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    protected static async Task<object> ScalarAsync(DbConnection c, DbTransaction t, string sql, CancellationToken ct, params (string, object)[] args)
+    protected async Task<object> ScalarAsync(DbConnection c, DbTransaction t, string sql, CancellationToken ct, params (string, object)[] args)
     {
         await using var cmd = Command(c, t, sql, args);
         return await cmd.ExecuteScalarAsync(ct);

@@ -1,16 +1,19 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Tolva.Backend;
 
 /// <summary>
-/// The store in one SQLite file: the embedded default of the game and a simple server. Writes go one at a time
-/// through a lock of this process (SQLite has one writer); reads run beside them under WAL.
+/// The store in one SQLite file: the embedded default of the game and a simple server. Writes go through one
+/// writer of this process (SQLite has one writer anyway); reads run beside them under WAL.
 /// </summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
     private readonly string m_connectionString;
-    private readonly SemaphoreSlim m_writeLock = new(1, 1);
+    private readonly Channel<WorkItem> m_queue = Channel.CreateUnbounded<WorkItem>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task m_writeLoop;
+    private SqliteConnection m_writer; // used by the write loop only
 
     public string Path { get; }
 
@@ -27,6 +30,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        m_writeLoop = Task.Run(WriteLoopAsync);
     }
 
     protected override IReadOnlyList<string> Migrations { get; } = new[]
@@ -80,35 +84,170 @@ public sealed class SqliteBackendStore : SqlBackendStore
         """,
     };
 
-    protected override string ForUpdate => ""; // the write lock already serialises writers
+    protected override string ForUpdate => ""; // the one writer already serialises writes
 
+    // Readers come from the pool; under WAL they never wait for the writer.
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
         var connection = new SqliteConnection(m_connectionString);
         await connection.OpenAsync(ct);
-        // Per connection: wait for another process's writer instead of failing, and sync at checkpoints only
-        // (WAL keeps a committed transaction across a kill of the process).
-        await using var cmd = Command(connection, null, "PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;");
-        await cmd.ExecuteNonQueryAsync(ct);
         return connection;
     }
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
+    /// <summary>
+    /// Writes queue up for one writer, which runs everything waiting in one transaction (each write in a savepoint
+    /// of its own, so one that fails is undone alone) and commits once: many small writes cost one commit.
+    /// </summary>
+    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
     {
-        await m_writeLock.WaitAsync(ct);
-        try
+        var work = new Work<T>(body, ct);
+        if (!m_queue.Writer.TryWrite(work))
+            throw new ObjectDisposedException(nameof(SqliteBackendStore));
+        return work.Result;
+    }
+
+    private abstract class WorkItem
+    {
+        public abstract CancellationToken Cancellation { get; }
+        public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
+        public abstract void Commit();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class Work<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct) : WorkItem
+    {
+        private readonly TaskCompletionSource<T> m_done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T m_value;
+
+        public Task<T> Result => m_done.Task;
+        public override CancellationToken Cancellation => ct;
+        public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => m_value = await body(connection, transaction);
+        public override void Commit() => m_done.TrySetResult(m_value);
+        public override void Fail(Exception e) => m_done.TrySetException(e);
+    }
+
+    private const int MaxBatch = 256;
+
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<WorkItem>(MaxBatch);
+        var done = new List<WorkItem>(MaxBatch);
+        while (await m_queue.Reader.WaitToReadAsync())
         {
-            await using var connection = await OpenAsync(ct);
-            // Immediate: take the write lock now, so a second process waits on busy_timeout instead of failing midway.
-            await using var transaction = ((SqliteConnection)connection).BeginTransaction(deferred: false);
-            T result = await body(connection, transaction);
-            await transaction.CommitAsync(ct);
-            return result;
+            batch.Clear();
+            done.Clear();
+            while (batch.Count < MaxBatch && m_queue.Reader.TryRead(out var item))
+            {
+                if (item.Cancellation.IsCancellationRequested)
+                    item.Fail(new OperationCanceledException(item.Cancellation));
+                else
+                    batch.Add(item);
+            }
+            if (batch.Count == 0)
+                continue;
+            SqliteTransaction transaction = null;
+            try
+            {
+                var connection = await WriterAsync();
+                // Immediate: take the file's write lock now, so another process makes this one wait instead of failing midway.
+                transaction = connection.BeginTransaction(deferred: false);
+                foreach (var item in batch)
+                {
+                    transaction.Save("w");
+                    try
+                    {
+                        await item.RunAsync(connection, transaction);
+                        transaction.Release("w");
+                        done.Add(item);
+                    }
+                    catch (Exception e)
+                    {
+                        transaction.Rollback("w");
+                        transaction.Release("w");
+                        item.Fail(e);
+                    }
+                }
+                transaction.Commit();
+                foreach (var item in done)
+                    item.Commit();
+            }
+            catch (Exception e)
+            {
+                // The commit (or the transaction itself) failed: nothing of this batch was written.
+                foreach (var item in batch)
+                    item.Fail(e);
+                DropWriter();
+            }
+            finally
+            {
+                transaction?.Dispose();
+            }
         }
-        finally
+    }
+
+    private void DropWriter()
+    {
+        foreach (var kept in m_kept.Values)
+            kept.Release();
+        m_kept.Clear();
+        m_writer?.Dispose();
+        m_writer = null;
+    }
+
+    // The writer runs the same few statements all the time: it keeps each one prepared instead of compiling it
+    // again for every write. Only the write loop touches these.
+    private readonly Dictionary<string, KeptCommand> m_kept = new();
+    private const int MaxKeptCommands = 200;
+
+    protected override DbCommand NewCommand(DbConnection c, string sql)
+    {
+        if (!ReferenceEquals(c, m_writer))
+            return base.NewCommand(c, sql);
+        if (!m_kept.TryGetValue(sql, out var cmd))
         {
-            m_writeLock.Release();
+            if (m_kept.Count >= MaxKeptCommands)
+                return base.NewCommand(c, sql);
+            cmd = new KeptCommand(sql, m_writer);
+            m_kept[sql] = cmd;
         }
+        cmd.Parameters.Clear();
+        return cmd;
+    }
+
+    private sealed class KeptCommand(string sql, SqliteConnection connection) : SqliteCommand(sql, connection)
+    {
+        private bool m_released;
+
+        public void Release()
+        {
+            m_released = true;
+            Dispose();
+        }
+
+        // Callers dispose their commands after use; a kept one stays prepared until the writer closes.
+        protected override void Dispose(bool disposing)
+        {
+            if (m_released)
+                base.Dispose(disposing);
+        }
+    }
+
+    // One connection does every write (there is one writer anyway); it is set up once: wait for another
+    // process's writer instead of failing, and sync at checkpoints only (WAL keeps a committed transaction
+    // across a kill of the process).
+    private async Task<SqliteConnection> WriterAsync()
+    {
+        if (m_writer != null)
+            return m_writer;
+        var connection = new SqliteConnection(m_connectionString);
+        await connection.OpenAsync();
+        await using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;";
+            await cmd.ExecuteNonQueryAsync();
+        }
+        m_writer = connection;
+        return connection;
     }
 
     protected override async Task PrepareForMigrationAsync(CancellationToken ct)
@@ -126,7 +265,10 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     public override void Dispose()
     {
-        m_writeLock.Dispose();
+        // Writes already queued still run; then the writer closes.
+        m_queue.Writer.TryComplete();
+        m_writeLoop.Wait();
+        DropWriter();
         // Pooled connections keep the file open; release them so the folder can be removed.
         SqliteConnection.ClearAllPools();
     }
