@@ -9,7 +9,14 @@ dotnet build -c Release Tolva.slnx -nologo -v q || { echo "0 passed, 1 failed"; 
 
 export ALSOFT_DRIVERS=null
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+# The backend's store tests also run on PostgreSQL: a throw-away cluster on a socket in a temp folder.
+pg_dir=$(mktemp -d)
+trap 'bash scripts/test-postgres.sh stop "$pg_dir"; rm -f "$log"' EXIT
+if TOLVA_TEST_POSTGRES=$(bash scripts/test-postgres.sh start "$pg_dir"); then
+  export TOLVA_TEST_POSTGRES
+else
+  echo "test.sh: no PostgreSQL cluster; its store tests fail in CI and are skipped elsewhere" >&2
+fi
 # A hung test fails its assembly after 10 minutes instead of using up the whole CI run.
 cmd=(dotnet test Tolva.slnx -c Release --no-build --blame-hang-timeout 10m)
 if [ -n "${DISPLAY:-}" ]; then

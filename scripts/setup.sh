@@ -9,6 +9,7 @@ packages=(
   libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libxss1 libxfixes3 libxxf86vm1
   libasound2 libicu72
   fonts-dejavu-core fonts-droid-fallback fonts-nanum
+  postgresql # the backend's store tests run on a throw-away cluster too (scripts/test-postgres.sh)
 )
 
 missing=()
