@@ -94,6 +94,21 @@ public sealed class PostgresBackendStore : SqlBackendStore
         }
     }
 
+    protected override async Task ExecBatchAsync(DbConnection c, DbTransaction t, List<(string sql, (string, object)[] args)> batch, CancellationToken ct)
+    {
+        if (batch.Count == 0)
+            return;
+        await using var npgsqlBatch = new NpgsqlBatch((NpgsqlConnection)c, (NpgsqlTransaction)t);
+        foreach (var (sql, args) in batch)
+        {
+            var command = new NpgsqlBatchCommand(sql);
+            foreach (var (name, value) in args)
+                command.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
+            npgsqlBatch.BatchCommands.Add(command);
+        }
+        await npgsqlBatch.ExecuteNonQueryAsync(ct);
+    }
+
     protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)
     {
         await using var cmd = Command(connection, transaction, "SELECT pg_advisory_xact_lock(@k)", ("k", MigrationLockKey));

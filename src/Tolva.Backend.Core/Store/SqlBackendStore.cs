@@ -225,6 +225,7 @@ public abstract class SqlBackendStore : IBackendStore
                 while (await r.ReadAsync(ct))
                     old[r.GetString(0)] = r.GetInt32(1);
             }
+            var batch = new List<(string sql, (string, object)[] args)>();
             foreach (var (name, value) in latest)
             {
                 if (!old.TryGetValue(name, out int previous))
@@ -243,8 +244,8 @@ public abstract class SqlBackendStore : IBackendStore
                 }
                 if (previous == value)
                     continue;
-                await ExecAsync(c, t, "UPDATE statistics SET value = @v, updated_at = @at WHERE statistic = @s AND account_id = @a",
-                    ct, ("v", value), ("at", nowMs), ("s", name), ("a", accountId));
+                batch.Add(("UPDATE statistics SET value = @v, updated_at = @at WHERE statistic = @s AND account_id = @a",
+                    new (string, object)[] { ("v", value), ("at", nowMs), ("s", name), ("a", accountId) }));
                 AddDelta(deltas, blockDeltas, name, previous, -1);
                 AddDelta(deltas, blockDeltas, name, value, 1);
             }
@@ -252,22 +253,22 @@ public abstract class SqlBackendStore : IBackendStore
             {
                 if (delta == 0)
                     continue;
-                await ExecAsync(c, t,
-                    "INSERT INTO statistic_counts (statistic, value, n) VALUES (@s, @v, @d) " +
+                batch.Add(("INSERT INTO statistic_counts (statistic, value, n) VALUES (@s, @v, @d) " +
                     "ON CONFLICT (statistic, value) DO UPDATE SET n = statistic_counts.n + excluded.n",
-                    ct, ("s", name), ("v", value), ("d", delta));
+                    new (string, object)[] { ("s", name), ("v", value), ("d", delta) }));
                 if (delta < 0)
-                    await ExecAsync(c, t, "DELETE FROM statistic_counts WHERE statistic = @s AND value = @v AND n <= 0", ct, ("s", name), ("v", value));
+                    batch.Add(("DELETE FROM statistic_counts WHERE statistic = @s AND value = @v AND n <= 0",
+                        new (string, object)[] { ("s", name), ("v", value) }));
             }
             foreach (var ((name, block), delta) in blockDeltas)
             {
                 if (delta == 0)
                     continue;
-                await ExecAsync(c, t,
-                    "INSERT INTO statistic_blocks (statistic, block, n) VALUES (@s, @b, @d) " +
+                batch.Add(("INSERT INTO statistic_blocks (statistic, block, n) VALUES (@s, @b, @d) " +
                     "ON CONFLICT (statistic, block) DO UPDATE SET n = statistic_blocks.n + excluded.n",
-                    ct, ("s", name), ("b", block), ("d", delta));
+                    new (string, object)[] { ("s", name), ("b", block), ("d", delta) }));
             }
+            await ExecBatchAsync(c, t, batch, ct);
             return 0;
         }, ct);
     }
@@ -424,6 +425,13 @@ public abstract class SqlBackendStore : IBackendStore
     {
         await using var cmd = Command(c, t, sql, args);
         return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Runs the statements in order; a store whose database is across a network sends them in one round trip.</summary>
+    protected virtual async Task ExecBatchAsync(DbConnection c, DbTransaction t, List<(string sql, (string, object)[] args)> batch, CancellationToken ct)
+    {
+        foreach (var (sql, args) in batch)
+            await ExecAsync(c, t, sql, ct, args);
     }
 
     protected async Task<object> ScalarAsync(DbConnection c, DbTransaction t, string sql, CancellationToken ct, params (string, object)[] args)
