@@ -43,10 +43,11 @@ public static class BackendHost
     }
 
     /// <summary>A service on the given address (port 0: any free one) over a service made by the caller.</summary>
-    public static WebApplication Build(BackendService service, string url)
+    public static WebApplication Build(BackendService service, string url, Action<ILoggingBuilder> logging = null)
     {
         var builder = WebApplication.CreateSlimBuilder(Array.Empty<string>());
         builder.WebHost.UseUrls(url);
+        logging?.Invoke(builder.Logging);
         return Build(builder, service);
     }
 

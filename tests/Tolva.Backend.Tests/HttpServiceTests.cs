@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.Logging;
 
 namespace Tolva.Backend.Tests;
 
@@ -107,6 +108,47 @@ public sealed class HttpServiceTests : IAsyncLifetime
         using var response = await m_http.SendAsync(request);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Contains("InvalidRequest", await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task The_log_holds_no_token_even_when_a_request_fails()
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var temp = new TestStores.Temp();
+        var store = TestStores.Sqlite(temp);
+        var service = new BackendService(store);
+        await using var app = BackendHost.Build(service, "http://127.0.0.1:0", logging =>
+        {
+            logging.SetMinimumLevel(LogLevel.Trace);
+            logging.AddProvider(new LineLogger(lines));
+        });
+        using var http = new HttpClient { BaseAddress = await BackendHost.StartAsync(app) };
+        using var client = new HttpBackendClient(http.BaseAddress);
+        var login = (await client.LoginWithDeviceIdAsync("install-log-0001", true)).Value;
+        var social = (await client.SocialSignInAsync("Ana", "install-log-0001")).Value;
+        Assert.True((await client.GetAccountInfoAsync()).Ok);
+        Assert.True((await client.GetSocialUserAsync(social.AccessToken)).Ok);
+        // The store goes away under the service: the next write fails inside the server and is logged.
+        store.Dispose();
+        Assert.Equal(BackendErrorCode.ServerError, (await client.UpdateStatisticsAsync(new[] { new StatisticValue("GlobalRank", 1) })).Error?.Code);
+
+        Assert.Contains(lines, l => l.Contains("/v1/statistics failed"));
+        foreach (string secret in new[] { login.SessionToken, social.AccessToken })
+        {
+            string part = secret[(secret.IndexOf('.') + 1)..];
+            Assert.DoesNotContain(lines, l => l.Contains(part));
+        }
+        Assert.DoesNotContain(lines, l => l.Contains("install-log-0001"));
+    }
+
+    private sealed class LineLogger(System.Collections.Concurrent.ConcurrentQueue<string> lines) : ILoggerProvider, ILogger
+    {
+        public ILogger CreateLogger(string categoryName) => this;
+        public IDisposable BeginScope<TState>(TState state) => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception exception, Func<TState, Exception, string> formatter) =>
+            lines.Enqueue(formatter(state, exception) + " " + exception);
+        public void Dispose() { }
     }
 
     // Content with no length, so the server learns the size only while reading.
