@@ -54,6 +54,32 @@ public static class LoadRun
                 players.Add(client);
             }
 
+            // One second at the same pace first, not measured: the service's first calls compile its code paths.
+            await RunPaceAsync(players, rate, 1, clients);
+            var (all, errors, elapsed) = await RunPaceAsync(players, rate, seconds, clients);
+            double achieved = all.Count / elapsed;
+            Console.WriteLine($"  sent {all.Count} posts in {elapsed:F2} s = {achieved:F0}/s, errors {errors}");
+            Console.WriteLine("  latency " + Percentiles.Summary(all));
+            double p99 = Percentiles.P99(all);
+            bool pass = errors == 0 && achieved >= rate * 0.95 && p99 < 50;
+            Console.WriteLine(pass ? $"  PASS: {achieved:F0}/s, p99 {p99:F1} ms < 50 ms" : $"  FAIL: {achieved:F0}/s (target {rate}), p99 {p99:F1} ms, errors {errors}");
+            foreach (var p in players)
+                p.Dispose();
+            return pass ? 0 : 1;
+        }
+        finally
+        {
+            if (app != null)
+                await app.DisposeAsync();
+            cleanup?.Invoke();
+        }
+    }
+
+    /// <summary>Every client posts at rate / clients a second for the given seconds (bounded: rate x seconds posts,
+    /// and 30 s more at most for the answers).</summary>
+    private static async Task<(List<double> latencies, int errors, double seconds)> RunPaceAsync(List<HttpBackendClient> players, int rate, int seconds, int clients)
+    {
+        {
             int perClient = rate * seconds / clients;
             double intervalMs = 1000.0 * clients / rate;
             var latencies = new List<double>[clients];
@@ -90,23 +116,7 @@ public static class LoadRun
                 });
             }
             await Task.WhenAll(tasks);
-            double elapsed = clock.Elapsed.TotalSeconds;
-            var all = latencies.SelectMany(l => l).ToList();
-            double achieved = all.Count / elapsed;
-            Console.WriteLine($"  sent {all.Count} posts in {elapsed:F2} s = {achieved:F0}/s, errors {errors}");
-            Console.WriteLine("  latency " + Percentiles.Summary(all));
-            double p99 = Percentiles.P99(all);
-            bool pass = errors == 0 && achieved >= rate * 0.95 && p99 < 50;
-            Console.WriteLine(pass ? $"  PASS: {achieved:F0}/s, p99 {p99:F1} ms < 50 ms" : $"  FAIL: {achieved:F0}/s (target {rate}), p99 {p99:F1} ms, errors {errors}");
-            foreach (var p in players)
-                p.Dispose();
-            return pass ? 0 : 1;
-        }
-        finally
-        {
-            if (app != null)
-                await app.DisposeAsync();
-            cleanup?.Invoke();
+            return (latencies.SelectMany(l => l).ToList(), errors, clock.Elapsed.TotalSeconds);
         }
     }
 

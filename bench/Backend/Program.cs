@@ -4,6 +4,9 @@ using Tolva.Bench.Backend;
 // measured call).
 //   leaderboard [--store sqlite|postgres] [--rows N] [--queries N]
 //   load [--clients N] [--rate N] [--seconds N] [--store sqlite|postgres] [--url http://127.0.0.1:PORT]
+// Enough pool threads from the start: 50 clients and the service share this process, and a pool that grows
+// one thread at a time would show up as latency.
+ThreadPool.SetMinThreads(64, 64);
 var options = Options.Parse(args);
 return options.Command switch
 {

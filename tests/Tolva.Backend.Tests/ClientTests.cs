@@ -211,19 +211,11 @@ public sealed class EmbeddedClientTests : ClientTests
         string folder = Path.Combine(Temp.Folder, "blocked");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "backend"), "not a folder");
-        var result = await Task.Run(async () =>
-        {
-            try
-            {
-                using var client = EmbeddedBackendClient.Open(folder);
-                return (await client.LoginWithDeviceIdAsync("install-blocked", true)).Error?.Code;
-            }
-            catch (IOException)
-            {
-                return BackendErrorCode.Unavailable; // the folder check of the store itself
-            }
-        });
-        Assert.Equal(BackendErrorCode.Unavailable, result);
+        using var client = EmbeddedBackendClient.Open(folder);
+        var login = await client.LoginWithDeviceIdAsync("install-blocked", true);
+        Assert.Equal(BackendErrorCode.Unavailable, login.Error?.Code);
+        Assert.False(client.HasSession);
+        Assert.Equal(BackendErrorCode.Unavailable, (await client.GetStatisticsAsync()).Error?.Code);
     }
 }
 
@@ -241,6 +233,31 @@ public sealed class HttpClientTests : ClientTests
     protected override async Task StopAsync() => await m_app.DisposeAsync();
 
     protected override IBackendClient MakeClient() => new HttpBackendClient(m_address);
+
+    [Fact]
+    public async Task Two_games_pointed_at_the_server_by_their_config_share_a_leaderboard()
+    {
+        var games = new List<IBackendClient>();
+        foreach (string name in new[] { "game-a", "game-b" })
+        {
+            string folder = Path.Combine(Temp.Folder, name);
+            Directory.CreateDirectory(Path.Combine(folder, "Config"));
+            File.WriteAllText(Path.Combine(folder, BackendConfig.RelativePath), $"{{\"serverUrl\": \"{m_address}\"}}");
+            var client = BackendConfig.Load(folder, line => Assert.Fail(line)).CreateClient(folder);
+            games.Add(client);
+            Assert.IsType<HttpBackendClient>(client);
+            Assert.True((await client.LoginWithDeviceIdAsync("install-" + name, true)).Ok);
+            Assert.False(File.Exists(Path.Combine(folder, EmbeddedBackendClient.DatabaseFile)));
+        }
+        Assert.True((await games[0].UpdateStatisticsAsync(new[] { new StatisticValue("GlobalRank", 7) })).Ok);
+        Assert.True((await games[1].UpdateStatisticsAsync(new[] { new StatisticValue("GlobalRank", 9) })).Ok);
+        foreach (var game in games)
+        {
+            var page = (await game.GetLeaderboardAsync("GlobalRank", 0, 100, null)).Value;
+            Assert.Equal(new[] { games[1].PlayerId, games[0].PlayerId }, page.Entries.Select(e => e.PlayerId));
+            game.Dispose();
+        }
+    }
 
     [Fact]
     public async Task A_server_that_does_not_answer_is_unavailable()

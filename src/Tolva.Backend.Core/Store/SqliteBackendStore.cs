@@ -20,9 +20,6 @@ public sealed class SqliteBackendStore : SqlBackendStore
     public SqliteBackendStore(string path)
     {
         Path = path;
-        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
         m_connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -252,6 +249,10 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     protected override async Task PrepareForMigrationAsync(CancellationToken ct)
     {
+        // Made here rather than in the constructor, so a folder that cannot be made is an error of the start.
+        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
         // WAL lets readers run beside the writer; it cannot be switched on inside a transaction and stays in the file.
         await using var connection = await OpenAsync(ct);
         await using var cmd = Command(connection, null, "PRAGMA journal_mode = WAL;");
