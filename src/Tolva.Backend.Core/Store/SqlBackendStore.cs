@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using System.Text;
 
 namespace Tolva.Backend;
@@ -310,11 +311,14 @@ public abstract class SqlBackendStore : IBackendStore
         ReadAsync(async c =>
         {
             var rows = new List<LeaderboardRow>(maxCount);
-            var args = new List<(string, object)> { ("s", statistic), ("max", maxCount), ("start", start) };
+            var args = new List<(string, object)> { ("s", statistic) };
             var (columns, joins) = ProfileJoins("s", profile, args);
+            // The limit and offset are numbers written into the statement, so a cached plan knows it reads a few
+            // rows from the start of the index (with them as parameters, a generic plan scans the whole board).
+            string page = string.Create(CultureInfo.InvariantCulture, $"LIMIT {maxCount} OFFSET {start}");
             await using var cmd = Command(c, null,
                 $"SELECT s.account_id, s.value, a.display_name, COALESCE(a.social_id, 0){columns} FROM statistics s JOIN accounts a ON a.id = s.account_id{joins} " +
-                "WHERE s.statistic = @s ORDER BY s.value DESC, s.updated_at, s.account_id LIMIT @max OFFSET @start",
+                "WHERE s.statistic = @s ORDER BY s.value DESC, s.updated_at, s.account_id " + page,
                 args.ToArray());
             await using var r = await cmd.ExecuteReaderAsync(ct);
             while (await r.ReadAsync(ct))
