@@ -157,7 +157,8 @@ public abstract class ClientTests : IAsyncLifetime
         Fails(BackendErrorCode.Unauthorized, await client.GetAccountInfoAsync());
         Fails(BackendErrorCode.Unauthorized, await client.UpdateStatisticsAsync(new[] { new StatisticValue("GlobalRank", 1) }));
         Fails(BackendErrorCode.Unauthorized, await client.GetLeaderboardAsync("GlobalRank", 0, 100, null));
-        Fails(BackendErrorCode.Unauthorized, await client.GetSocialUserAsync("x.y"));
+        foreach (string badToken in new[] { "x.y", "", null, "line\nbreak.x", "ünï.cödé" })
+            Fails(BackendErrorCode.Unauthorized, await client.GetSocialUserAsync(badToken));
 
         Ok(await client.LoginWithDeviceIdAsync("install-errors-1", createAccount: true));
         Assert.True(client.HasSession);

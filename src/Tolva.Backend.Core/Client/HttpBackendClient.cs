@@ -87,7 +87,10 @@ public sealed class HttpBackendClient : IBackendClient
         SendAsync<SocialToken>(HttpMethod.Post, BackendApi.SocialToken, new BackendApi.SocialTokenRequest { Name = name, InstallId = installId }, null, ct);
 
     public Task<BackendResult<SocialUser>> GetSocialUserAsync(string socialAccessToken, CancellationToken ct = default) =>
-        SendAsync<SocialUser>(HttpMethod.Get, BackendApi.SocialMe, null, socialAccessToken ?? "", ct);
+        // A token not of the issued shape is refused here: it could not even go into a header.
+        Tokens.TryParse(socialAccessToken, out _, out _)
+            ? SendAsync<SocialUser>(HttpMethod.Get, BackendApi.SocialMe, null, socialAccessToken, ct)
+            : Task.FromResult(BackendResult<SocialUser>.Fail(BackendErrorCode.Unauthorized, "the social access token is not valid"));
 
     public async Task<BackendResult<byte[]>> GetProfilePictureAsync(string pictureId, CancellationToken ct = default)
     {
@@ -139,6 +142,11 @@ public sealed class HttpBackendClient : IBackendClient
         catch (JsonException)
         {
             return BackendResult<T>.Fail(BackendErrorCode.ServerError, "the backend server sent an answer that is not understood");
+        }
+        catch (FormatException)
+        {
+            // A session from the server that cannot go into a header.
+            return BackendResult<T>.Fail(BackendErrorCode.ServerError, "the backend server sent a session that cannot be used");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
