@@ -271,6 +271,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
         m_writeLoop.Wait();
         DropWriter();
         // Pooled connections keep the file open; release them so the folder can be removed.
-        SqliteConnection.ClearAllPools();
+        using var pooled = new SqliteConnection(m_connectionString);
+        SqliteConnection.ClearPool(pooled);
     }
 }
