@@ -33,7 +33,7 @@ public sealed class Options
         {
             string schema = "bench_" + Guid.NewGuid().ToString("N");
             Postgres.Exec(PostgresConnection, $"CREATE SCHEMA {schema}");
-            string connection = new Npgsql.NpgsqlConnectionStringBuilder(PostgresConnection) { SearchPath = schema, MaxPoolSize = int.Parse(Get("pool", "16"), CultureInfo.InvariantCulture) }.ToString();
+            string connection = new Npgsql.NpgsqlConnectionStringBuilder(PostgresConnection) { SearchPath = schema, MaxPoolSize = int.Parse(Get("pool", "8"), CultureInfo.InvariantCulture) }.ToString();
             var store = new PostgresBackendStore(connection);
             return (store, connection, () =>
             {

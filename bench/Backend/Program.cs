@@ -20,6 +20,7 @@ static int Usage()
 {
     Console.Error.WriteLine("usage: leaderboard [--store sqlite|postgres] [--rows N] [--queries N]");
     Console.Error.WriteLine("       load [--clients N] [--rate N] [--seconds N] [--store sqlite|postgres] [--url http://127.0.0.1:PORT]");
-    Console.Error.WriteLine("PostgreSQL: --postgres CONNSTR or TOLVA_TEST_POSTGRES (bench/Backend/run.sh starts a throw-away cluster)");
+    Console.Error.WriteLine("PostgreSQL: --postgres CONNSTR or TOLVA_TEST_POSTGRES (bench/Backend/run.sh starts a throw-away cluster);");
+    Console.Error.WriteLine("            --pool N connections (default 8: on a busy machine few connections queue less than many)");
     return 2;
 }
