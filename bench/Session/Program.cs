@@ -3,9 +3,10 @@ using Tolva.Bench.Session;
 
 // dotnet run -c Release --project bench/Session -- --filter '*' --job short
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Session -- --window game|wide|board-full [frames]  (wide: level 1 as a full 51-cell-wide level)
-if (args.Length > 0 && args[0] == "--window")
+// --window-paced game [frames]: at 60 fps with half-second aims, reporting the CPU used while playing
+if (args.Length > 0 && (args[0] == "--window" || args[0] == "--window-paced"))
     return WindowTiming.Run(args.Length > 1 ? args[1] : "game", args.Length > 2 ? int.Parse(args[2]) : 1200,
-        Path.Combine(Path.GetTempPath(), "tolva-timing-" + Guid.NewGuid().ToString("N")[..8]));
+        Path.Combine(Path.GetTempPath(), "tolva-timing-" + Guid.NewGuid().ToString("N")[..8]), paced: args[0] == "--window-paced");
 if (args.Length > 0 && args[0] == "--quick")
 {
     // A fast stopwatch read of both searches (the BenchmarkDotNet run is the reference).

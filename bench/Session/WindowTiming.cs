@@ -39,8 +39,12 @@ public static class WindowTiming
         }
     }
 
-    /// <summary><paramref name="what"/> is "game" (a new player's level 1) or a check scene's name.</summary>
-    public static int Run(string what, int frames, string dataDir)
+    /// <summary>
+    /// <paramref name="what"/> is "game" (a new player's level 1), "wide" (level 1 as a 51-cell-wide level) or a check
+    /// scene's name. With <paramref name="paced"/> the host keeps its 60 Hz pacing, shots are aimed for half a second
+    /// before they are released, and the process's CPU time over the timed frames is reported as a share of one core.
+    /// </summary>
+    public static int Run(string what, int frames, string dataDir, bool paced = false, int width = 540, int height = 960)
     {
         AppPaths.DataRoot = dataDir;
         Directory.CreateDirectory(dataDir);
@@ -50,6 +54,8 @@ public static class WindowTiming
         MonoGameHost host = null;
         var options = new HostOptions
         {
+            windowWidth = width,
+            windowHeight = height,
             frames = frames + 3000,
             // A picture of the timed scene, for a look at what was measured.
             screenshotPath = Environment.GetEnvironmentVariable("TOLVA_TIMING_SCREENSHOT"),
@@ -69,7 +75,7 @@ public static class WindowTiming
                 if (what == "game" || what == "wide")
                 {
                     rec.m_ready = Playing;
-                    go.AddComponent<Shooter>();
+                    go.AddComponent<Shooter>().m_holdFrames = paced ? 30 : 3;
                     if (what == "wide") go.AddComponent<WideLevel>();
                 }
                 else
@@ -79,12 +85,20 @@ public static class WindowTiming
                 }
             },
         };
+        TimeSpan cpuStart = default, cpuEnd = default;
+        long wallStart = 0, wallEnd = 0;
         using (host = new MonoGameHost(options))
         {
-            host.IsFixedTimeStep = false;
+            host.PaceFrames = paced;
+            host.FramePresented += () =>
+            {
+                if (rec == null) return;
+                if (wallStart == 0 && rec.m_count > 0) { cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime; wallStart = Stopwatch.GetTimestamp(); }
+            };
             var quit = new GameObject("Quit").AddComponent<QuitWhenFull>();
             quit.m_done = () => rec != null && (rec.m_count >= frames || (what != "game" && what != "wide" ? false : rec.m_count > 0 && !Playing()));
             GameObject.DontDestroyOnLoad(quit.gameObject);
+            quit.m_onQuit = () => { cpuEnd = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime; wallEnd = Stopwatch.GetTimestamp(); };
             host.Run();
         }
         Debug.CloseLogFile();
@@ -98,6 +112,11 @@ public static class WindowTiming
         for (int i = 0; i < rec.m_count; i++) if (rec.m_drawn[i]) drawn.Add(all[i]);
         Report(what + ", all frames", all);
         Report(what + ", drawn frames", drawn.ToArray());
+        if (paced && wallEnd > wallStart && wallStart != 0)
+        {
+            double wall = Stopwatch.GetElapsedTime(wallStart, wallEnd).TotalSeconds;
+            Console.WriteLine($"{what}, CPU while playing: {100 * (cpuEnd - cpuStart).TotalSeconds / wall:F1}% of a core over {wall:F1} s");
+        }
         return 0;
     }
 
@@ -111,6 +130,7 @@ public static class WindowTiming
     sealed class Shooter : Behaviour
     {
         static readonly float[] s_dx = { -5f, 5f, -2.5f, 2.5f, 0f };
+        public int m_holdFrames = 3;
         int m_shot, m_wait, m_held;
         Vector2 m_at;
 
@@ -121,7 +141,10 @@ public static class WindowTiming
             var aim = game.m_aimInput;
             if (m_held > 0)
             {
+                // A held aim sweeps a little, so the aim preview changes every frame as under a player's hand.
+                m_at.X += (m_held & 8) != 0 ? 0.05f : -0.05f;
                 if (--m_held == 0) aim.PointerUp(m_at);
+                else aim.PointerDrag(m_at, 0);
                 return;
             }
             if (!aim.m_inputEnable || game.IsBusy()) { m_wait = 30; return; }
@@ -129,7 +152,7 @@ public static class WindowTiming
             var start = game.m_turret.GetSlotPosition(0);
             m_at = new Vector2(start.X + s_dx[m_shot++ % s_dx.Length], start.Y + 5f);
             aim.PointerDown(m_at, 0);
-            m_held = 3;
+            m_held = m_holdFrames;
         }
     }
 
@@ -171,6 +194,14 @@ public static class WindowTiming
     sealed class QuitWhenFull : Behaviour
     {
         public Func<bool> m_done;
-        protected override void Update() { if (m_done()) Runtime.Current.RequestQuit(); }
+        public Action m_onQuit;
+        bool m_quit;
+        protected override void Update()
+        {
+            if (m_quit || !m_done()) return;
+            m_quit = true;
+            m_onQuit?.Invoke();
+            Runtime.Current.RequestQuit();
+        }
     }
 }

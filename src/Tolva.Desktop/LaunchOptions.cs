@@ -15,7 +15,10 @@ public sealed class LaunchOptions
     public string scene;
     public bool help;
 
-    public const string kUsage =
+    /// <summary>The --help text; the check scenes are listed from the table that starts them.</summary>
+    public static string Usage => kUsageHead + WrapNames(CheckScenes.Names);
+
+    const string kUsageHead =
         "Usage: Tolva [--data-dir DIR] [--frames N] [--screenshot FILE [--screenshot-frame K]] [--size WxH]\n" +
         "             [--headless] [--backend-demo] [--scene NAME] [--help]\n" +
         "  --data-dir DIR        save and log folder (default: the per-user data folder)\n" +
@@ -24,7 +27,22 @@ public sealed class LaunchOptions
         "  --size WxH            initial window size in pixels, overriding the game's request\n" +
         "  --headless            no window and no drawing; needs --frames\n" +
         "  --backend-demo        draw a test scene instead of the game\n" +
-        "  --scene NAME          start a check scene instead of the game: panels, board-showcase, board-full";
+        "  --scene NAME          start a check scene instead of the game, one of:\n";
+
+    static string WrapNames(IEnumerable<string> names)
+    {
+        var b = new System.Text.StringBuilder();
+        int line = 0;
+        foreach (var n in names)
+        {
+            if (line > 0 && line + n.Length + 2 > 78) { b.Append('\n'); line = 0; }
+            if (line == 0) { b.Append("                          "); line = 26; }
+            else { b.Append(", "); line += 2; }
+            b.Append(n);
+            line += n.Length;
+        }
+        return b.ToString();
+    }
 
     /// <summary>Parses the arguments; on failure returns null and says why.</summary>
     public static LaunchOptions Parse(string[] args, out string error)

@@ -12,12 +12,12 @@ public static class Program
         if (options == null)
         {
             Console.Error.WriteLine($"Tolva: {error}");
-            Console.Error.WriteLine(LaunchOptions.kUsage);
+            Console.Error.WriteLine(LaunchOptions.Usage);
             return 2;
         }
         if (options.help)
         {
-            Console.WriteLine(LaunchOptions.kUsage);
+            Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
         if (options.dataDir != null) AppPaths.DataRoot = options.dataDir;
@@ -75,6 +75,7 @@ public static class Program
                 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Debug.Log($"First frame drawn at {ms:0} ms");
             };
+            LogFirstLevelShown(host);
             host.Run();
             return 0;
         }
@@ -90,6 +91,22 @@ public static class Program
             try { Runtime.Current.SendQuit(); } catch (Exception e) { Debug.LogException(e); }
             host?.Dispose();
         }
+    }
+
+    /// <summary>Logs when the first level's board is on screen (the start-up benchmark reads it).</summary>
+    static void LogFirstLevelShown(MonoGameHost host)
+    {
+        bool started = false;
+        Action presented = null;
+        BubbleSceneManager.s_onGamePreStart += () => started = true;
+        presented = () =>
+        {
+            if (!started) return;
+            host.FramePresented -= presented;
+            var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Debug.Log($"First level drawn at {ms:0} ms");
+        };
+        host.FramePresented += presented;
     }
 
     static int RunHeadless(LaunchOptions o)

@@ -8,9 +8,11 @@ using NVector2 = System.Numerics.Vector2;
 namespace Tolva.Engine.MonoGame;
 
 /// <summary>
-/// The desktop window. Each frame: window state and input into the engine, the runtime's tick, drawing into a
-/// render target of window size times the render scale, end of frame; the target is then stretched onto the
-/// window. Pause, focus and quit notices come from the window.
+/// The desktop window. Each frame: a sleep until the frame is due (60 a second), window state and input into the
+/// engine, the runtime's tick, drawing, end of frame. Drawing goes straight to the window's back buffer; only a render
+/// scale other than 1 (or a frame to be captured) draws into a render target of window size times the scale, which is
+/// then stretched onto the window. Edges are smooth from the art itself (soft-edged sprites), so no multisampling is
+/// used. Pause, focus and quit notices come from the window.
 /// </summary>
 public sealed class MonoGameHost : Game
 {
@@ -33,8 +35,10 @@ public sealed class MonoGameHost : Game
     MonoGameGraphics m_graphics;
     RenderTarget2D m_target;
     SpriteBatch m_blit;
-    int m_targetSamples;
-    bool m_multisampleFailed;
+    /// <summary>The last frame went to <see cref="m_target"/> (else straight to the back buffer).</summary>
+    bool m_drewToTarget;
+    readonly FramePacer m_pacer;
+    static readonly float kFrameSeconds = 1f / 60f;
     int m_lastWheel;
     bool m_paused;
     bool m_quitSent;
@@ -53,7 +57,13 @@ public sealed class MonoGameHost : Game
     /// <summary>Raised after the first frame was presented on the window.</summary>
     public event Action FirstFramePresented;
 
+    /// <summary>Raised after every frame presented on the window (not after frames skipped as unchanged).</summary>
+    public event Action FramePresented;
+
     public MonoGameGraphics Graphics => m_graphics;
+
+    /// <summary>Frames are paced at 60 a second (false: each frame starts when the last ended, for timing runs).</summary>
+    public bool PaceFrames { get; set; } = true;
 
     public MonoGameHost(HostOptions options)
     {
@@ -61,11 +71,13 @@ public sealed class MonoGameHost : Game
         m_gdm = new GraphicsDeviceManager(this)
         {
             SynchronizeWithVerticalRetrace = false,
-            PreferMultiSampling = false, // multisampling happens in the render target
+            PreferMultiSampling = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = true;
+        // MonoGame's fixed step polls the clock between frames; the pacer sleeps instead.
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        m_pacer = new FramePacer(TargetElapsedTime);
         IsMouseVisible = true;
         Window.Title = m_options.title;
         // The player may resize the window; the back buffer follows and the game lays itself out again.
@@ -179,10 +191,13 @@ public sealed class MonoGameHost : Game
     protected override void Update(GameTime gameTime)
     {
         if (m_quitSent) return;
+        // The wait comes before input is read, so what the frame shows is at most one frame old.
+        float dt = kFrameSeconds;
+        if (PaceFrames && m_firstFramePresented) dt = m_pacer.WaitForNextFrame();
         ApplyPendingSize();
         ReadClientSize();
         FeedInput();
-        try { m_runtime.Tick((float)TargetElapsedTime.TotalSeconds); }
+        try { m_runtime.Tick(dt); }
         catch (Exception e) { LogFrameError(e); }
         if (!m_paused) RenderFrame();
         try { m_runtime.EndFrame(); }
@@ -196,8 +211,6 @@ public sealed class MonoGameHost : Game
             m_runtime.RequestQuit();
         }
         if (m_runtime.QuitRequested) Exit();
-        // Start-up frames are slow (shaders, first uploads); catching up on them would only delay the first picture.
-        if (!m_firstFramePresented) ResetElapsedTime();
         base.Update(gameTime);
     }
 
@@ -235,21 +248,43 @@ public sealed class MonoGameHost : Game
         m_text.Append(c);
     }
 
+    /// <summary>Whether this frame is the one a screenshot is taken of (it is then drawn into the render target).</summary>
+    bool CapturesThisFrame()
+    {
+        if (string.IsNullOrEmpty(m_options.screenshotPath) || m_screenshotTaken) return false;
+        int frame = FrameCount + 1;
+        return m_options.screenshotFrame > 0 ? frame == m_options.screenshotFrame : m_options.frames > 0 && frame >= m_options.frames;
+    }
+
     void RenderFrame()
     {
-        var previous = m_target;
-        if (!EnsureTarget()) return;
-        m_graphics.Width = m_target.Width;
-        m_graphics.Height = m_target.Height;
+        var pp = GraphicsDevice.PresentationParameters;
+        float scale = Math.Clamp(Screen.renderScale, 0.1f, 2f);
+        bool toTarget = MathF.Abs(scale - 1f) > 1e-3f || CapturesThisFrame();
+        int w, h;
+        if (toTarget)
+        {
+            w = Math.Max(1, (int)MathF.Round(Screen.width * scale));
+            h = Math.Max(1, (int)MathF.Round(Screen.height * scale));
+        }
+        else
+        {
+            w = Math.Max(1, pp.BackBufferWidth);
+            h = Math.Max(1, pp.BackBufferHeight);
+        }
+        float drawScale = (float)w / Math.Max(1, Screen.width);
+        m_graphics.Width = w;
+        m_graphics.Height = h;
         // A frame that would look exactly like the last one is neither drawn nor presented again.
         m_signature ??= new FrameSignature(m_graphics);
-        m_signature.Width = m_target.Width;
-        m_signature.Height = m_target.Height;
+        m_signature.Width = w;
+        m_signature.Height = h;
         bool same = false;
         try
         {
-            m_pipeline.Render(m_signature, (float)m_target.Width / Math.Max(1, Screen.width));
-            same = m_target == previous && m_hasDrawn && m_signature.Hash == m_lastHash;
+            m_pipeline.Render(m_signature, drawScale);
+            same = m_hasDrawn && toTarget == m_drewToTarget && m_signature.Hash == m_lastHash
+                && w == m_lastWidth && h == m_lastHeight;
             m_lastHash = m_signature.Hash;
         }
         catch (Exception e) { LogFrameError(e); }
@@ -258,15 +293,23 @@ public sealed class MonoGameHost : Game
             m_presentAfterResize--;
             same = false;
         }
-        if (same && m_firstFramePresented)
+        if (same && m_firstFramePresented && !CapturesThisFrame())
         {
             SkippedFrames++;
             SuppressDraw();
             return;
         }
         m_hasDrawn = true;
-        GraphicsDevice.SetRenderTarget(m_target);
-        try { m_pipeline.Render(m_graphics, (float)m_target.Width / Math.Max(1, Screen.width)); }
+        m_drewToTarget = toTarget;
+        m_lastWidth = w;
+        m_lastHeight = h;
+        if (toTarget)
+        {
+            EnsureTarget(w, h);
+            GraphicsDevice.SetRenderTarget(m_target);
+        }
+        else GraphicsDevice.SetRenderTarget(null);
+        try { m_pipeline.Render(m_graphics, drawScale); }
         catch (Exception e)
         {
             LogFrameError(e);
@@ -275,38 +318,23 @@ public sealed class MonoGameHost : Game
         GraphicsDevice.SetRenderTarget(null);
     }
 
-    bool EnsureTarget()
+    int m_lastWidth, m_lastHeight;
+
+    void EnsureTarget(int w, int h)
     {
-        float scale = Math.Clamp(Screen.renderScale, 0.1f, 2f);
-        int w = Math.Max(1, (int)MathF.Round(Screen.width * scale));
-        int h = Math.Max(1, (int)MathF.Round(Screen.height * scale));
-        int samples = Screen.antiAliasing >= 2 && !m_multisampleFailed ? Screen.antiAliasing : 0;
-        if (m_target != null && !m_target.IsDisposed && m_target.Width == w && m_target.Height == h && m_targetSamples == samples)
-            return true;
+        if (m_target != null && !m_target.IsDisposed && m_target.Width == w && m_target.Height == h) return;
         m_target?.Dispose();
-        m_target = null;
-        try
-        {
-            m_target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, samples, RenderTargetUsage.PreserveContents);
-        }
-        catch (Exception e) when (samples > 0)
-        {
-            Debug.LogWarning($"{samples}x multisampling is not available, drawing without it: {e.Message}");
-            m_multisampleFailed = true;
-            samples = 0;
-            m_target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
-        }
-        m_targetSamples = samples;
-        return true;
+        m_target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        if (m_target != null && !m_paused)
+        // A frame drawn straight to the back buffer is already there; one drawn into the target is stretched onto it.
+        if (m_drewToTarget && m_target != null && !m_paused)
         {
             var pp = GraphicsDevice.PresentationParameters;
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
             m_blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
             m_blit.Draw(m_target, new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight), Microsoft.Xna.Framework.Color.White);
             m_blit.End();
@@ -317,6 +345,7 @@ public sealed class MonoGameHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        FramePresented?.Invoke();
         if (m_firstFramePresented || FrameCount == 0) return;
         m_firstFramePresented = true;
         FirstFramePresented?.Invoke();
@@ -334,13 +363,24 @@ public sealed class MonoGameHost : Game
     {
         if (m_screenshotTaken || string.IsNullOrEmpty(m_options.screenshotPath)) return;
         m_screenshotTaken = true;
-        if (m_target == null || m_target.IsDisposed)
+        if (!m_hasDrawn)
         {
             Debug.LogError($"No frame was drawn; screenshot {m_options.screenshotPath} not written.");
             return;
         }
         try
         {
+            // A quit that was not foreseen (a signal, the window closed) finds the last frame on the back buffer,
+            // which a swap may have cleared: the scene is drawn once more into the target.
+            if (!m_drewToTarget)
+            {
+                EnsureTarget(m_lastWidth, m_lastHeight);
+                GraphicsDevice.SetRenderTarget(m_target);
+                m_graphics.Width = m_lastWidth;
+                m_graphics.Height = m_lastHeight;
+                try { m_pipeline.Render(m_graphics, (float)m_lastWidth / Math.Max(1, Screen.width)); }
+                finally { GraphicsDevice.SetRenderTarget(null); }
+            }
             var pixels = new byte[m_target.Width * m_target.Height * 4];
             m_target.GetData(pixels);
             ImageCodec.WritePng(m_options.screenshotPath, m_target.Width, m_target.Height, pixels);

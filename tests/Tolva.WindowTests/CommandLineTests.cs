@@ -1,3 +1,4 @@
+using Tolva;
 using Tolva.Desktop;
 
 namespace Tolva.WindowTests;
@@ -19,6 +20,14 @@ public sealed class LaunchOptionsTests
         Assert.Equal((540, 960), (o.width, o.height));
         Assert.True(o.backendDemo);
         Assert.False(o.headless);
+    }
+
+    [Fact]
+    public void Help_lists_every_check_scene()
+    {
+        var usage = LaunchOptions.Usage;
+        Assert.NotEmpty(CheckScenes.Names);
+        foreach (var name in CheckScenes.Names) Assert.Matches(@"(\s|, )" + System.Text.RegularExpressions.Regex.Escape(name) + @"(,|\n|$)", usage);
     }
 
     [Theory]

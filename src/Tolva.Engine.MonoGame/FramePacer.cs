@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Tolva.Engine.MonoGame;
+
+/// <summary>
+/// Keeps frames on a fixed period by sleeping until each frame's deadline (MonoGame's own fixed step polls the clock
+/// between frames, which keeps a core busy). On Linux the sleep is an absolute monotonic-clock sleep, accurate to
+/// tens of microseconds; elsewhere a plain sleep that may overshoot by a millisecond. A frame that ends past its
+/// deadline starts the next one at once; one that is a whole period late restarts the schedule from now rather than
+/// running frames back to back to catch up.
+/// </summary>
+public sealed class FramePacer
+{
+    readonly long m_period;
+    long m_next;
+
+    public FramePacer(TimeSpan period)
+    {
+        m_period = (long)(period.TotalSeconds * Stopwatch.Frequency);
+        m_periodSeconds = (float)period.TotalSeconds;
+    }
+
+    readonly float m_periodSeconds;
+    long m_last;
+
+    /// <summary>Longest frame step handed to the game after a stall (a frame late by a second counts as this).</summary>
+    public const float kMaxStepSeconds = 0.1f;
+
+    /// <summary>
+    /// Sleeps until the next frame is due and returns the seconds of game time the frame stands for: one period while
+    /// the schedule holds, the real time since the last frame (at most <see cref="kMaxStepSeconds"/>) after a stall,
+    /// so time in the game keeps up with the clock either way.
+    /// </summary>
+    public float WaitForNextFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        float step = m_periodSeconds;
+        if (m_next == 0) m_next = now;
+        else if (now - m_next > m_period)
+        {
+            step = MathF.Min(kMaxStepSeconds, (float)((double)(now - m_last) / Stopwatch.Frequency));
+            m_next = now;
+        }
+        long wait = m_next - now;
+        if (wait > 0) SleepTicks(wait);
+        m_last = Math.Max(now, m_next);
+        m_next += m_period;
+        return step;
+    }
+
+    static readonly bool s_linux = OperatingSystem.IsLinux();
+
+    static void SleepTicks(long ticks)
+    {
+        long ns = ticks * 1_000_000_000 / Stopwatch.Frequency;
+        if (s_linux)
+        {
+            var ts = new Timespec { sec = ns / 1_000_000_000, nsec = ns % 1_000_000_000 };
+            // Interrupted by a signal (EINTR): the rest of the wait is dropped, the frame only comes a little early.
+            try { clock_nanosleep(kClockMonotonic, 0, ref ts, IntPtr.Zero); return; }
+            catch (DllNotFoundException) { }
+            catch (EntryPointNotFoundException) { }
+        }
+        Thread.Sleep(TimeSpan.FromTicks(ns / 100));
+    }
+
+    const int kClockMonotonic = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct Timespec
+    {
+        public long sec;
+        public long nsec;
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    static extern int clock_nanosleep(int clock, int flags, ref Timespec request, IntPtr remain);
+}
