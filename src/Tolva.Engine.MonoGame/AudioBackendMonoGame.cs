@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Tolva.Engine.MonoGame;
@@ -17,9 +16,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend
     readonly List<Voice> m_voices = new();
     bool m_failed;
 
-    // The window host opens the device before the game boots; the engine asks for its back end on first sound.
-    [ModuleInitializer]
-    internal static void Install() =>
+    /// <summary>
+    /// Makes this the engine's sound back end (the window host does it before the game boots; the engine asks for
+    /// its back end on the first sound). Runs without a window leave it out and stay silent.
+    /// </summary>
+    public static void Install() =>
         AudioDevice.BackendFactory = () => AudioStartup.TryInitialize() ? new MonoGameAudioBackend() : null;
 
     static SoundEffect Load(AudioClip clip)

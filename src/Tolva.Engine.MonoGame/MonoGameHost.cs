@@ -98,6 +98,7 @@ public sealed class MonoGameHost : Game
         Exiting += (_, _) => Quit();
         Window.TextInput += OnTextInput;
         ImageCodec.Install();
+        MonoGameAudioBackend.Install();
         // Font files are read while the window and GL context come up.
         m_fonts = Task.Run(() => FontLibrary.Create());
         // A terminal's Ctrl+C or a session's SIGTERM closes the game like its window would, so it saves.
@@ -351,6 +352,22 @@ public sealed class MonoGameHost : Game
         FirstFramePresented?.Invoke();
     }
 
+    /// <summary>
+    /// Waits until the GL driver has carried out every queued drawing command. The last frame may have been drawn
+    /// and not presented (the quit comes in the same update); tearing the window down with that work in flight can
+    /// hang Mesa's software rasteriser for good (one of its threads leaves while the others wait for it at a barrier,
+    /// and closing the display waits for them), so the process never exits.
+    /// </summary>
+    static void FinishDrawing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { glFinish(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libGL.so.1")]
+    static extern void glFinish();
+
     void LogFrameError(Exception e)
     {
         m_frameErrors++;
@@ -409,6 +426,7 @@ public sealed class MonoGameHost : Game
     {
         if (disposing)
         {
+            FinishDrawing();
             Screen.ResolutionRequested -= OnResolutionRequested;
             m_sigterm?.Dispose();
             m_sigint?.Dispose();

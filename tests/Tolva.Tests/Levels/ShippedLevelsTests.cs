@@ -120,7 +120,7 @@ public class ShippedLevelsTests
     }
 
     [Fact]
-    public void TheCommittedBundleIsWhatTheGeneratorBuilds()
+    public async Task TheCommittedBundleIsWhatTheGeneratorBuilds()
     {
         var root = RepoRoot();
         Assert.True(root != null, "repository root not found");
@@ -140,7 +140,7 @@ public class ShippedLevelsTests
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
             Assert.True(p.WaitForExit(240_000), "generator timed out");
-            Assert.True(p.ExitCode == 0, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+            Assert.True(p.ExitCode == 0, await stdout + await stderr);
             Assert.Equal(File.ReadAllBytes(Path.Combine(root, "content", "StreamingAssets", "Platform", "levels_assets_all.bundle")), File.ReadAllBytes(outPath));
             Assert.Equal(File.ReadAllText(Path.Combine(root, "content", "Resources", "bubble-introductions.json")), File.ReadAllText(intro));
         }

@@ -11,7 +11,7 @@ public class CoinPriceTests
         return c;
     }
 
-    static LevelName Main(int levelNumber) => new LevelName(0, levelNumber - 1);
+    static LevelName MainLevel(int levelNumber) => new LevelName(0, levelNumber - 1);
 
     // Level number: play price, win with 2 stars, harvest, first bomb, first revive.
     [Theory]
@@ -29,10 +29,10 @@ public class CoinPriceTests
     {
         using var f = new PlayerFixture();
         var c = NewCoins(f);
-        Assert.Equal(play, c.GetCoinForLevel(Main(level), false));
-        Assert.Equal(win2, c.GetWinCoinForLevel(Main(level), 2));
-        Assert.Equal(harvest, c.GetCoinForHarvest(Main(level)));
-        Assert.Equal(bomb, c.GetBoosterPrize(Name.Bomb, Main(level), 1));
+        Assert.Equal(play, c.GetCoinForLevel(MainLevel(level), false));
+        Assert.Equal(win2, c.GetWinCoinForLevel(MainLevel(level), 2));
+        Assert.Equal(harvest, c.GetCoinForHarvest(MainLevel(level)));
+        Assert.Equal(bomb, c.GetBoosterPrize(Name.Bomb, MainLevel(level), 1));
         Assert.Equal(revive, c.GetCoinForRevive(level - 1, 1));
         Assert.Empty(f.Errors);
     }
@@ -51,14 +51,14 @@ public class CoinPriceTests
     public void Boosters_cost_more_with_each_one_used_in_the_level(Name item, int level, int used, int price)
     {
         using var f = new PlayerFixture();
-        Assert.Equal(price, NewCoins(f).GetBoosterPrize(item, Main(level), used));
+        Assert.Equal(price, NewCoins(f).GetBoosterPrize(item, MainLevel(level), used));
     }
 
     [Fact]
     public void A_runaway_use_count_caps_the_price_instead_of_wrapping()
     {
         using var f = new PlayerFixture();
-        Assert.Equal(int.MaxValue, NewCoins(f).GetBoosterPrize(Name.Lightning, Main(300), int.MaxValue));
+        Assert.Equal(int.MaxValue, NewCoins(f).GetBoosterPrize(Name.Lightning, MainLevel(300), int.MaxValue));
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public class CoinPriceTests
     public void Bundles_of_three_and_nine_are_discounted(Name item, int level, int one, int three, int nine)
     {
         using var f = new PlayerFixture();
-        Assert.Equal(new[] { one, three, nine }, NewCoins(f).GetBoosterBundlePrize(item, Main(level)));
+        Assert.Equal(new[] { one, three, nine }, NewCoins(f).GetBoosterBundlePrize(item, MainLevel(level)));
     }
 
     [Theory]
@@ -91,10 +91,10 @@ public class CoinPriceTests
         var c = NewCoins(f, enabled: false);
         foreach (int level in new[] { 1, 51, 250 })
         {
-            Assert.Equal(0, c.GetCoinForLevel(Main(level), false));
-            Assert.Equal(0, c.GetCoinForLevel(Main(level), true));
-            Assert.Equal(0, c.GetWinCoinForLevel(Main(level), 3));
-            Assert.Equal(150, c.GetBoosterPrize(Name.Bomb, Main(level), 4));
+            Assert.Equal(0, c.GetCoinForLevel(MainLevel(level), false));
+            Assert.Equal(0, c.GetCoinForLevel(MainLevel(level), true));
+            Assert.Equal(0, c.GetWinCoinForLevel(MainLevel(level), 3));
+            Assert.Equal(150, c.GetBoosterPrize(Name.Bomb, MainLevel(level), 4));
         }
         Assert.Equal(300, c.GetCoinForRevive(200, 3));
     }
@@ -105,16 +105,16 @@ public class CoinPriceTests
         using var f = new PlayerFixture();
         var c = NewCoins(f);
         Assert.False(c.IsEnableCoinToPlayLaterInited());
-        Assert.Equal(100, c.GetCoinForLevel(Main(1), false));
+        Assert.Equal(100, c.GetCoinForLevel(MainLevel(1), false));
 
         c.SetupEnableCoinToPlayLater(2);
         c.SetupEnableCoinToPlayLater(0);
         Assert.True(c.IsEnableCoinToPlayLaterInited());
         Assert.Equal(30, c.m_coinToPlayUnlockLevel);
-        Assert.Equal(0, c.GetCoinForLevel(Main(1), false));
-        Assert.Equal(0, c.GetCoinForLevel(Main(29), false));
-        Assert.Equal(100, c.GetCoinForLevel(Main(30), false));
-        Assert.Equal(100, c.GetCoinForLevel(Main(5), true));
+        Assert.Equal(0, c.GetCoinForLevel(MainLevel(1), false));
+        Assert.Equal(0, c.GetCoinForLevel(MainLevel(29), false));
+        Assert.Equal(100, c.GetCoinForLevel(MainLevel(30), false));
+        Assert.Equal(100, c.GetCoinForLevel(MainLevel(5), true));
 
         // The decision lives in the meta-game record and is read back at the next start.
         GameStorage.Save();
@@ -133,8 +133,8 @@ public class CoinPriceTests
         Assert.Equal(0, c.GetCoinForLevel(other, false));
         Assert.Equal(0, c.GetCoinForLevel(LevelName.InvalidLevelName, false));
         Assert.Equal(450, c.GetBoosterPrize(Name.Bomb, other, 1));
-        Assert.True(CoinSystem.CanPlayLevelForFreeWhenNoCoin(Main(49)));
-        Assert.False(CoinSystem.CanPlayLevelForFreeWhenNoCoin(Main(50)));
+        Assert.True(CoinSystem.CanPlayLevelForFreeWhenNoCoin(MainLevel(49)));
+        Assert.False(CoinSystem.CanPlayLevelForFreeWhenNoCoin(MainLevel(50)));
     }
 
     [Fact]
@@ -144,11 +144,11 @@ public class CoinPriceTests
         f.UseResources(("CoinPriceTable",
             "{\"playCoins\":[10,20,30,40,50],\"reviveCoins\":[1,2],\"boosters\":[{\"name\":5,\"prices\":[1,2,3,4,-5],\"growthDivisor\":3},{\"name\":6,\"prices\":[11,22,33,44,55],\"growthDivisor\":0}]}"));
         var c = NewCoins(f);
-        Assert.Equal(20, c.GetCoinForLevel(Main(60), false));
+        Assert.Equal(20, c.GetCoinForLevel(MainLevel(60), false));
         Assert.Equal(400, c.GetCoinForRevive(60, 1));
-        Assert.Equal(150, c.GetBoosterPrize(Name.Bomb, Main(1), 1));
-        Assert.Equal(20, c.GetBoosterPrize(Name.Rainbow, Main(60), 1));
-        Assert.Equal(250, c.GetBoosterPrize(Name.Lightning, Main(1), 1));
+        Assert.Equal(150, c.GetBoosterPrize(Name.Bomb, MainLevel(1), 1));
+        Assert.Equal(20, c.GetBoosterPrize(Name.Rainbow, MainLevel(60), 1));
+        Assert.Equal(250, c.GetBoosterPrize(Name.Lightning, MainLevel(1), 1));
         Assert.Contains(f.Errors, e => e.Contains("reviveCoins"));
         Assert.Contains(f.Errors, e => e.Contains("Bomb"));
     }

@@ -131,3 +131,44 @@ public sealed class ArtAtlas
         return s;
     }
 }
+
+/// <summary>
+/// A path drawn by code: built point by point (Skia's path builder), then used as the finished path wherever a path
+/// is taken. Building after the path was first used is a mistake and throws.
+/// </summary>
+public sealed class ArtPath : IDisposable
+{
+    readonly SKPathBuilder m_builder = new();
+    SKPath m_path;
+
+    SKPathBuilder Builder => m_path == null ? m_builder : throw new InvalidOperationException("the path was already used");
+
+    public void MoveTo(float x, float y) => Builder.MoveTo(x, y);
+    public void MoveTo(SKPoint p) => Builder.MoveTo(p);
+    public void LineTo(float x, float y) => Builder.LineTo(x, y);
+    public void LineTo(SKPoint p) => Builder.LineTo(p);
+    public void QuadTo(float x0, float y0, float x1, float y1) => Builder.QuadTo(x0, y0, x1, y1);
+    public void CubicTo(float x0, float y0, float x1, float y1, float x2, float y2) => Builder.CubicTo(x0, y0, x1, y1, x2, y2);
+    public void AddArc(SKRect oval, float startAngle, float sweepAngle) => Builder.AddArc(oval, startAngle, sweepAngle);
+    public void Close() => Builder.Close();
+
+    /// <summary>The finished path, owned by this object.</summary>
+    public SKPath Path => m_path ??= m_builder.Detach();
+
+    public static implicit operator SKPath(ArtPath p) => p.Path;
+
+    /// <summary>Hands the finished path to the caller, who disposes it.</summary>
+    public SKPath Detach()
+    {
+        var p = Path;
+        m_path = null;
+        m_builder.Dispose();
+        return p;
+    }
+
+    public void Dispose()
+    {
+        m_path?.Dispose();
+        m_builder.Dispose();
+    }
+}

@@ -107,7 +107,7 @@ public static class BubbleArt
 
     static SKPath Star(float cx, float cy, float ro, float ri, int points, float rotDeg = -90)
     {
-        var p = new SKPath();
+        using var p = new ArtPath();
         for (int i = 0; i < points * 2; i++)
         {
             float a = (rotDeg + i * 180f / points) * MathF.PI / 180f;
@@ -116,16 +116,16 @@ public static class BubbleArt
             if (i == 0) p.MoveTo(pt); else p.LineTo(pt);
         }
         p.Close();
-        return p;
+        return p.Detach();
     }
 
     static SKPath Poly(params float[] xy)
     {
-        var p = new SKPath();
+        using var p = new ArtPath();
         p.MoveTo(xy[0], xy[1]);
         for (int i = 2; i < xy.Length; i += 2) p.LineTo(xy[i], xy[i + 1]);
         p.Close();
-        return p;
+        return p.Detach();
     }
 
     static void Bolt(SKCanvas c, float s, SKColor col)
@@ -280,7 +280,7 @@ public static class BubbleArt
             }
             for (int ring = 1; ring <= 3; ring++)
             {
-                using var path = new SKPath();
+                using var path = new ArtPath();
                 for (int k = 0; k <= 8; k++)
                 {
                     float ang = k * MathF.PI / 4 + 0.2f, rr = ring * 18f + (k & 1) * 2;
@@ -533,7 +533,7 @@ public static class BubbleArt
         {
             using var s = Stroke(SKColors.White, 5);
             using var glow = Stroke(SKColors.White.WithAlpha(90), 14);
-            using var path = new SKPath();
+            using var path = new ArtPath();
             path.MoveTo(0, 32);
             float[] ys = { 18, 44, 22, 40, 16, 46, 26, 38, 20, 44, 30 };
             for (int k = 0; k < ys.Length; k++) path.LineTo((k + 1) * 256f / (ys.Length + 1), ys[k]);
@@ -557,7 +557,7 @@ public static class BubbleArt
     static void Question(SKCanvas c, SKColor col)
     {
         using var s = Stroke(col, 9);
-        using var path = new SKPath();
+        using var path = new ArtPath();
         path.AddArc(new SKRect(C - 16, C - 30, C + 16, C + 2), 180, 250);
         path.LineTo(C, C + 10);
         c.DrawPath(path, s);
@@ -631,7 +631,7 @@ public static class BubbleArt
         float lift = (frame - 1) * 10f;
         foreach (int side in new[] { -1, 1 })
         {
-            using var path = new SKPath();
+            using var path = new ArtPath();
             float bx = 96 + side * 40;
             path.MoveTo(bx, 70);
             path.CubicTo(bx + side * 20, 30 - lift, bx + side * 52, 20 - lift, bx + side * 54, 40 - lift);
@@ -657,7 +657,7 @@ public static class BubbleArt
         if (broken)
         {
             using var crack = Stroke(new SKColor(0x3A, 0x8A, 0xB8), 3.5f);
-            using var path = new SKPath();
+            using var path = new ArtPath();
             path.MoveTo(C - 44, C - 10); path.LineTo(C - 16, C - 2); path.LineTo(C - 4, C + 20); path.LineTo(C + 22, C + 26);
             path.MoveTo(C - 16, C - 2); path.LineTo(C + 6, C - 24); path.LineTo(C + 36, C - 30);
             path.MoveTo(C - 4, C + 20); path.LineTo(C - 18, C + 44);
@@ -728,7 +728,7 @@ public static class BubbleArt
         using var cap = Fill(new SKColor(0xA0, 0xA4, 0xAE));
         c.DrawRoundRect(new SKRoundRect(new SKRect(C + 14, C - 52, C + 34, C - 36), 3), cap);
         using var fuse = Stroke(new SKColor(0xD8, 0xB0, 0x70), 4);
-        using var path = new SKPath();
+        using var path = new ArtPath();
         path.MoveTo(C + 24, C - 50); path.QuadTo(C + 32, C - 62, C + 44, C - 56);
         c.DrawPath(path, fuse);
         using var spark = Star(C + 46, C - 56, 11, 4, 6);
@@ -785,13 +785,13 @@ public static class BubbleArt
     {
         c.Save();
         c.Scale(s, s, C, C);
-        using var outer = new SKPath();
+        using var outer = new ArtPath();
         outer.MoveTo(C, C - 44);
         outer.CubicTo(C + 30, C - 10, C + 30, C + 30, C, C + 34);
         outer.CubicTo(C - 30, C + 30, C - 30, C - 10, C, C - 44);
         using var of = Fill(new SKColor(0xFF, 0xD0, 0x40));
         c.DrawPath(outer, of);
-        using var inner = new SKPath();
+        using var inner = new ArtPath();
         inner.MoveTo(C, C - 14);
         inner.CubicTo(C + 16, C + 4, C + 14, C + 28, C, C + 28);
         inner.CubicTo(C - 14, C + 28, C - 16, C + 4, C, C - 14);
@@ -879,7 +879,7 @@ public static class BubbleArt
         }
         // Soft hills at the bottom for depth.
         using var hill = Fill(Darker(bottom, 0.25f).WithAlpha(160));
-        using var path = new SKPath();
+        using var path = new ArtPath();
         path.MoveTo(0, 640); path.LineTo(0, 560);
         path.CubicTo(90, 520, 160, 600, 240, 560);
         path.CubicTo(300, 530, 340, 550, 360, 540);

@@ -568,7 +568,7 @@ public static class EndPanelArt
         {
             barrel.Shader = SKShader.CreateLinearGradient(new SKPoint(C - 26, 0), new SKPoint(C + 26, 0),
                 new[] { new SKColor(0xB8, 0x78, 0x10), new SKColor(0xFF, 0xE0, 0x70), new SKColor(0xB8, 0x78, 0x10) }, null, SKShaderTileMode.Clamp);
-            var path = new SKPath();
+            using var path = new ArtPath();
             path.MoveTo(C - 30, C + 40); path.LineTo(C - 20, C - 46); path.LineTo(C + 20, C - 46); path.LineTo(C + 30, C + 40); path.Close();
             c.DrawPath(path, barrel);
             using var o = Stroke(new SKColor(0x7A, 0x48, 0x08), 4);
@@ -583,7 +583,7 @@ public static class EndPanelArt
 
     static void Flame(SKCanvas c, float cx, float cy, float s, SKColor outer, SKColor inner)
     {
-        var p = new SKPath();
+        using var p = new ArtPath();
         p.MoveTo(cx, cy - 60 * s);
         p.CubicTo(cx + 20 * s, cy - 30 * s, cx + 46 * s, cy - 10 * s, cx + 40 * s, cy + 18 * s);
         p.CubicTo(cx + 34 * s, cy + 46 * s, cx - 34 * s, cy + 46 * s, cx - 40 * s, cy + 18 * s);
@@ -633,7 +633,7 @@ public static class EndPanelArt
 
     static void DrawTick(SKCanvas c)
     {
-        var p = new SKPath();
+        using var p = new ArtPath();
         p.MoveTo(C - 46, C + 2); p.LineTo(C - 12, C + 38); p.LineTo(C + 50, C - 36);
         using (var o = Stroke(new SKColor(0x1A, 0x60, 0x18), 34)) c.DrawPath(p, o);
         using var f = Stroke(SKColors.White, 20);
@@ -650,7 +650,7 @@ public static class EndPanelArt
             c.DrawRoundRect(screen, f);
         }
         using (var o = Stroke(SKColors.White, 6)) c.DrawRoundRect(screen, o);
-        var tri = new SKPath();
+        using var tri = new ArtPath();
         tri.MoveTo(C - 16, C - 24); tri.LineTo(C + 26, C); tri.LineTo(C - 16, C + 24); tri.Close();
         using var t = Fill(SKColors.White);
         c.DrawPath(tri, t);
@@ -658,7 +658,7 @@ public static class EndPanelArt
 
     static void DrawStar(SKCanvas c)
     {
-        var p = new SKPath();
+        using var p = new ArtPath();
         for (int i = 0; i < 10; i++)
         {
             float ang = (-90 + i * 36) * MathF.PI / 180f;

@@ -450,7 +450,7 @@ public static class PanelArt
 
     static SKPath StarPath(float cx, float cy, float ro, float ri, int points)
     {
-        var p = new SKPath();
+        using var p = new ArtPath();
         for (int i = 0; i < points * 2; i++)
         {
             float ang = (-90 + i * 180f / points) * MathF.PI / 180f;
@@ -459,7 +459,7 @@ public static class PanelArt
             if (i == 0) p.MoveTo(pt); else p.LineTo(pt);
         }
         p.Close();
-        return p;
+        return p.Detach();
     }
 
     static void Shadow(SKCanvas c, SKPath path, float dy, float blur)
@@ -477,8 +477,7 @@ public static class PanelArt
         using var path = StarPath(96, 102, 84, 40, 5);
         using (var round = new SKPaint { IsAntialias = true, PathEffect = SKPathEffect.CreateCorner(14) })
         {
-            using var rounded = new SKPath();
-            round.GetFillPath(path, rounded);
+            using var rounded = round.GetFillPath(path);
             Shadow(c, rounded, 6, 5);
             using var body = new SKPaint { IsAntialias = true, PathEffect = SKPathEffect.CreateCorner(14) };
             body.Shader = SKShader.CreateLinearGradient(new SKPoint(96, 20), new SKPoint(96, 180), new[] { top, bottom }, null, SKShaderTileMode.Clamp);
@@ -498,12 +497,12 @@ public static class PanelArt
 
     static SKPath HeartPath(float cx, float cy, float s)
     {
-        var p = new SKPath();
+        using var p = new ArtPath();
         p.MoveTo(cx, cy + 0.95f * s);
         p.CubicTo(cx - 1.25f * s, cy + 0.1f * s, cx - 0.95f * s, cy - 0.95f * s, cx, cy - 0.45f * s);
         p.CubicTo(cx + 0.95f * s, cy - 0.95f * s, cx + 1.25f * s, cy + 0.1f * s, cx, cy + 0.95f * s);
         p.Close();
-        return p;
+        return p.Detach();
     }
 
     static void Heart(SKCanvas c, bool broken)
@@ -519,7 +518,7 @@ public static class PanelArt
         c.DrawOval(new SKRect(40, 40, 64, 58), hl);
         if (!broken) return;
         using var crack = Stroke(new SKColor(0xFF, 0xF4, 0xE8), 9);
-        using var line = new SKPath();
+        using var line = new ArtPath();
         line.MoveTo(80, 46); line.LineTo(70, 72); line.LineTo(88, 92); line.LineTo(78, 128);
         c.DrawPath(line, crack);
     }
@@ -552,7 +551,7 @@ public static class PanelArt
         body.Shader = SKShader.CreateRadialGradient(new SKPoint(80, 60), 120, new[] { new SKColor(0xFF, 0xD0, 0xE0), pink, dark }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp);
         c.DrawOval(new SKRect(22, 26, 170, 130), body);
         using var ear = Fill(dark);
-        using var earPath = new SKPath();
+        using var earPath = new ArtPath();
         earPath.MoveTo(58, 40); earPath.LineTo(70, 8); earPath.LineTo(88, 34); earPath.Close();
         c.DrawPath(earPath, ear);
         using var snout = Fill(new SKColor(0xFF, 0x7A, 0xA8));
@@ -575,7 +574,7 @@ public static class PanelArt
         c.DrawCircle(64, 64, 56, disc);
         using var rim = Stroke(SKColors.White, 6);
         c.DrawCircle(64, 64, 53, rim);
-        using var tri = new SKPath();
+        using var tri = new ArtPath();
         tri.MoveTo(50, 38); tri.LineTo(92, 64); tri.LineTo(50, 90); tri.Close();
         using var white = Fill(SKColors.White);
         white.PathEffect = SKPathEffect.CreateCorner(6);
@@ -589,7 +588,7 @@ public static class PanelArt
         for (int i = 0; i < 12; i++)
         {
             float a0 = i * 30f * MathF.PI / 180f, a1 = a0 + 13f * MathF.PI / 180f;
-            using var p = new SKPath();
+            using var p = new ArtPath();
             p.MoveTo(128, 128);
             p.LineTo(128 + MathF.Cos(a0) * 128, 128 + MathF.Sin(a0) * 128);
             p.LineTo(128 + MathF.Cos(a1) * 128, 128 + MathF.Sin(a1) * 128);
@@ -601,10 +600,10 @@ public static class PanelArt
     static void Rosette(SKCanvas c)
     {
         using var ribbon = Fill(new SKColor(0xE0, 0x30, 0x40));
-        using var tail = new SKPath();
+        using var tail = new ArtPath();
         tail.MoveTo(70, 120); tail.LineTo(50, 214); tail.LineTo(80, 196); tail.LineTo(100, 220); tail.LineTo(112, 130); tail.Close();
         c.DrawPath(tail, ribbon);
-        using var tail2 = new SKPath();
+        using var tail2 = new ArtPath();
         tail2.MoveTo(154, 120); tail2.LineTo(174, 214); tail2.LineTo(144, 196); tail2.LineTo(124, 220); tail2.LineTo(112, 130); tail2.Close();
         c.DrawPath(tail2, ribbon);
         using var scallop = StarPath(112, 104, 98, 84, 16);
@@ -634,7 +633,7 @@ public static class PanelArt
 
     static void Sparkle(SKCanvas c)
     {
-        using var p = new SKPath();
+        using var p = new ArtPath();
         p.MoveTo(32, 2); p.QuadTo(36, 28, 62, 32); p.QuadTo(36, 36, 32, 62); p.QuadTo(28, 36, 2, 32); p.QuadTo(28, 28, 32, 2); p.Close();
         using var f = Fill(SKColors.White);
         c.DrawPath(p, f);
@@ -642,7 +641,7 @@ public static class PanelArt
 
     static void Infinity(SKCanvas c)
     {
-        using var p = new SKPath();
+        using var p = new ArtPath();
         p.MoveTo(80, 48);
         p.CubicTo(60, 10, 14, 14, 14, 48);
         p.CubicTo(14, 82, 60, 86, 80, 48);

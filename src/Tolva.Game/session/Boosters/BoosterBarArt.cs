@@ -72,7 +72,7 @@ public static class BoosterBarArt
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.PI / 6f, w = 0.09f;
-            using var p = new SKPath();
+            using var p = new ArtPath();
             p.MoveTo(cx, cy);
             p.LineTo(cx + MathF.Cos(a - w) * 126, cy + MathF.Sin(a - w) * 126);
             p.LineTo(cx + MathF.Cos(a + w) * 126, cy + MathF.Sin(a + w) * 126);

@@ -14,10 +14,6 @@ public sealed partial class GameItemCollectEffect
     static readonly Color kBar = new(0.17f, 0.22f, 0.52f, 0.97f);
     static readonly Color kPill = new(0.07f, 0.09f, 0.26f, 0.9f);
 
-    // Every reward panel of every scene finds the overlay by path, so it is known from the start of the process.
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterAtLoad() => RegisterTemplate();
-
     /// <summary>Registers the overlay and its fly by path, once.</summary>
     public static void RegisterTemplate()
     {

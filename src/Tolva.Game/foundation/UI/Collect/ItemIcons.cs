@@ -65,12 +65,12 @@ public static class ItemIcons
 
     static SKPath HeartPath(float cx, float cy, float r)
     {
-        var p = new SKPath();
+        using var p = new ArtPath();
         p.MoveTo(cx, cy + r * 0.85f);
         p.CubicTo(cx - r * 1.35f, cy - r * 0.05f, cx - r * 0.95f, cy - r * 1.1f, cx, cy - r * 0.5f);
         p.CubicTo(cx + r * 0.95f, cy - r * 1.1f, cx + r * 1.35f, cy - r * 0.05f, cx, cy + r * 0.85f);
         p.Close();
-        return p;
+        return p.Detach();
     }
 
     static void HeartShape(SKCanvas c, float cx, float cy, float r)
@@ -99,7 +99,7 @@ public static class ItemIcons
 
     static void InfinityShape(SKCanvas c)
     {
-        using var p = new SKPath();
+        using var p = new ArtPath();
         float cx = 64, cy = 32, w = 26, h = 15;
         p.MoveTo(cx, cy);
         p.CubicTo(cx + w * 0.5f, cy - h * 1.4f, cx + w * 1.9f, cy - h * 1.4f, cx + w * 1.9f, cy);
@@ -137,7 +137,7 @@ public static class ItemIcons
         DrawSprite(c, Bubble("color_1"), 2, 52, 60);
         DrawSprite(c, Bubble("color_4"), 66, 52, 60);
         DrawSprite(c, Bubble("color_3"), 30, 38, 68);
-        using var star = new SKPath();
+        using var star = new ArtPath();
         for (int i = 0; i < 10; i++)
         {
             float a = -MathF.PI / 2 + i * MathF.PI / 5;
@@ -158,14 +158,14 @@ public static class ItemIcons
     static void VideoShape(SKCanvas c)
     {
         using (var body = Fill(SKColors.White)) c.DrawRoundRect(new SKRect(10, 30, 90, 98), 14, 14, body);
-        using var lens = new SKPath();
+        using var lens = new ArtPath();
         lens.MoveTo(94, 52);
         lens.LineTo(120, 36);
         lens.LineTo(120, 92);
         lens.LineTo(94, 76);
         lens.Close();
         using (var f = Fill(SKColors.White)) c.DrawPath(lens, f);
-        using var play = new SKPath();
+        using var play = new ArtPath();
         play.MoveTo(40, 46);
         play.LineTo(66, 64);
         play.LineTo(40, 82);
@@ -184,7 +184,7 @@ public static class ItemIcons
     static void Rays(SKCanvas c)
     {
         const float cx = 256, cy = 256, r = 254;
-        using var rays = new SKPath();
+        using var rays = new ArtPath();
         const int n = 16;
         for (int i = 0; i < n; i++)
         {
