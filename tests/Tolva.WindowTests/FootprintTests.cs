@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tolva.WindowTests;
+
+/// <summary>What the running game costs the machine while nothing happens, and that it always ends when asked.</summary>
+[Collection("Window")]
+public sealed class FootprintTests
+{
+    /// <summary>CPU time of a process in seconds (user plus system) from /proc.</summary>
+    static double CpuSeconds(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+
+    // Idle in level 1 the game uses about 2% of a core; polling the clock between frames, as MonoGame's own pacing
+    // does, costs about 13%. The bound sits between, well clear of the noise of a busy machine.
+    const double kIdleCpuBound = 0.08;
+
+    [WindowFact]
+    public void Idle_in_a_level_the_game_sleeps_between_frames()
+    {
+        double share = -1;
+        var r = GameProcess.Run(new[] { "--size", "540x960" }, timeoutSeconds: 90, whileRunning: (g, p) =>
+        {
+            try
+            {
+                if (!g.WaitForLog(p, "First level drawn at", 40)) return;
+                Thread.Sleep(4000); // the level's intro ends
+                double c0 = CpuSeconds(p.Id);
+                var sw = Stopwatch.StartNew();
+                Thread.Sleep(10_000);
+                share = (CpuSeconds(p.Id) - c0) / sw.Elapsed.TotalSeconds;
+            }
+            finally { if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm); }
+        });
+        Assert.True(share >= 0, "level 1 was not drawn\n" + r.Describe());
+        Assert.True(share < kIdleCpuBound, $"idle in level 1 the game used {share:P1} of a core (bound {kIdleCpuBound:P0})\n{r.Describe()}");
+        Assert.True(r.exitCode == 0, r.Describe());
+    }
+
+    /// <summary>
+    /// Many starts, each ended at a different moment (by --frames or by a termination signal, during start-up, while
+    /// the scenes are cached or in the level), four at a time: every one must exit, with code 0. A window torn down
+    /// with drawing in flight once hung the exit about once in 75 runs.
+    /// </summary>
+    [WindowFact]
+    public void Every_start_ends_when_asked()
+    {
+        const int runs = 48, parallel = 4;
+        var rng = new Random(12345);
+        var plans = Enumerable.Range(0, runs).Select(i => (bySignal: i % 2 == 1, frames: 5 + rng.Next(240), delayMs: rng.Next(3000))).ToArray();
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(plans, new ParallelOptions { MaxDegreeOfParallelism = parallel }, plan =>
+        {
+            GameProcess r;
+            if (plan.bySignal)
+            {
+                r = GameProcess.Run(new[] { "--size", "270x480" }, timeoutSeconds: 40, whileRunning: (g, p) =>
+                {
+                    // "Boot took" comes after the window took over the signal; the delay then falls anywhere from the
+                    // scenes' loading to the level.
+                    if (!g.WaitForLog(p, "Boot took", 30)) return;
+                    Thread.Sleep(plan.delayMs);
+                    if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm);
+                });
+            }
+            else r = GameProcess.Run(new[] { "--size", "270x480", "--frames", plan.frames.ToString(CultureInfo.InvariantCulture) }, timeoutSeconds: 40);
+            string what = plan.bySignal ? $"signal after {plan.delayMs} ms" : $"--frames {plan.frames}";
+            if (r.timedOut) failures.Add($"{what}: did not exit\n{r.Describe()}");
+            else if (r.exitCode != 0) failures.Add($"{what}: exit code {r.exitCode}\n{r.Describe()}");
+            else
+            {
+                try { Directory.Delete(r.dataDir, true); } catch (IOException) { }
+            }
+        });
+        Assert.True(failures.IsEmpty, $"{failures.Count} of {runs} runs failed:\n" + string.Join("\n\n", failures.Take(3)));
+    }
+}
