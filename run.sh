@@ -3,8 +3,9 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 bash scripts/setup.sh
-dotnet build -c Release src/Tolva.Desktop -v q -nologo
-game=(dotnet src/Tolva.Desktop/bin/Release/net10.0/Tolva.dll "$@")
+# The shipped build is compiled ahead of time (ReadyToRun), so start-up does not wait for the JIT.
+bash scripts/publish.sh >/dev/null
+game=(dotnet out/Tolva/Tolva.dll "$@")
 if [ -n "${DISPLAY:-}" ]; then
   exec "${game[@]}"
 else

@@ -67,6 +67,7 @@ public static class Program
             onReady = () => Boot(o),
         };
         MonoGameHost host = null;
+        if (!o.backendDemo) GameSounds.StartSynthesis(); // made while the window opens
         try
         {
             host = new MonoGameHost(hostOptions);

@@ -18,7 +18,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     protected override void Awake()
     {
         base.Awake();
-        GameSounds.EnsureRegistered();
+        GameSounds.StartSynthesis();
         if (m_buttonAudioSource == null)
         {
             m_buttonAudioSource = gameObject.AddComponent<AudioSource>();

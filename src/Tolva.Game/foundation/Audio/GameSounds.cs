@@ -3,8 +3,8 @@ using Tolva.Engine;
 namespace Tolva;
 
 /// <summary>
-/// The game's sounds and music, synthesised once (a few milliseconds) and registered by name with the sound
-/// manager: every named sound of the game and a short loop per playlist.
+/// The game's sounds and music, synthesised once on a worker thread (started while the window opens) and registered
+/// by name with the sound manager on the main thread: every named sound of the game and a short loop per playlist.
 /// </summary>
 public static class GameSounds
 {
@@ -21,16 +21,46 @@ public static class GameSounds
 
     public static readonly string[] kPlaylists = { "Level", "BubbleGame" };
 
+    static Task<List<(string name, AudioClip[] clips, bool playlist)>> s_synthesis;
+    static readonly object s_lock = new();
+    static List<(string name, AudioClip[] clips, bool playlist)> s_made;
+
+    /// <summary>Starts making the sounds on a worker thread (once); <see cref="EnsureRegistered"/> collects them.</summary>
+    public static void StartSynthesis()
+    {
+        lock (s_lock) s_synthesis ??= Task.Run(Synthesise);
+    }
+
+    /// <summary>Registers the sounds with the sound manager, waiting for the synthesis only if it is still running.</summary>
     public static void EnsureRegistered()
     {
         if (s_registered) return;
         s_registered = true;
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        try { Register(); }
+        StartSynthesis();
+        var wait = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            foreach (var (name, clips, playlist) in s_synthesis.GetAwaiter().GetResult())
+            {
+                if (playlist) SoundManager.RegisterPlaylist(name, clips);
+                else SoundManager.RegisterSound(name, clips);
+            }
+            Debug.Log($"Sounds synthesised in {s_lastBuildMs:0} ms on a worker thread (waited {wait.Elapsed.TotalMilliseconds:0} ms for them)");
+        }
         catch (Exception e) { Debug.LogError("Sounds could not be made, the game stays silent: " + e.Message); }
-        s_lastBuildMs = sw.Elapsed.TotalMilliseconds;
-        Debug.Log($"Sounds synthesised in {s_lastBuildMs:0} ms");
     }
+
+    static List<(string, AudioClip[], bool)> Synthesise()
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        s_made = new List<(string, AudioClip[], bool)>();
+        Register();
+        s_lastBuildMs = sw.Elapsed.TotalMilliseconds;
+        return s_made;
+    }
+
+    static void Sound(string name, params AudioClip[] clips) => s_made.Add((name, clips, false));
+    static void Playlist(string name, params AudioClip[] clips) => s_made.Add((name, clips, true));
 
     // ---------------------------------------------------------------- building blocks
 
@@ -102,33 +132,33 @@ public static class GameSounds
     static void Register()
     {
         var b = new Buf(0.18f); Hiss(b, 0, 0.18f, 0.35f, 0.25f, 0.01f, 0.05f); Tone(b, 0, 0.16f, 320, 880, 0.5f, 0.005f, 0.06f);
-        SoundManager.RegisterSound("bubble_shoot", Clip("bubble_shoot", b));
+        Sound("bubble_shoot", Clip("bubble_shoot", b));
         b = new Buf(0.12f); Tone(b, 0, 0.12f, 620, 480, 0.7f, 0.002f, 0.03f); Hiss(b, 0, 0.03f, 0.3f, 0.6f, 0.001f, 0.008f);
-        SoundManager.RegisterSound("bubble_collide", Clip("bubble_collide", b));
+        Sound("bubble_collide", Clip("bubble_collide", b));
 
         b = new Buf(1.1f);
         int[] up = { 3, 7, 10, 15 };
         for (int k = 0; k < up.Length; k++) Tone(b, k * 0.13f, 0.7f, Note(up[k]), Note(up[k]), 0.35f, 0.01f, 0.25f, 1);
         Tone(b, 0.52f, 0.55f, Note(22), Note(22), 0.2f, 0.01f, 0.3f);
-        SoundManager.RegisterSound("win", Clip("win", b));
+        Sound("win", Clip("win", b));
         b = new Buf(1.1f);
         int[] down = { 3, 2, -1, -6 };
         for (int k = 0; k < down.Length; k++) Tone(b, k * 0.2f, 0.45f, Note(down[k]), Note(down[k]) * 0.98f, 0.35f, 0.01f, 0.2f, 1);
-        SoundManager.RegisterSound("lose", Clip("lose", b));
+        Sound("lose", Clip("lose", b));
 
         b = new Buf(0.16f); Tone(b, 0, 0.16f, 500, 1000, 0.45f, 0.005f, 0.06f);
-        SoundManager.RegisterSound("UIOpen", Clip("UIOpen", b));
+        Sound("UIOpen", Clip("UIOpen", b));
         b = new Buf(0.16f); Tone(b, 0, 0.16f, 900, 450, 0.45f, 0.005f, 0.06f);
-        SoundManager.RegisterSound("UIClose", Clip("UIClose", b));
+        Sound("UIClose", Clip("UIClose", b));
         b = new Buf(0.07f); Tone(b, 0, 0.07f, 1300, 1100, 0.45f, 0.001f, 0.018f); Hiss(b, 0, 0.01f, 0.2f, 0.9f, 0.001f, 0.003f);
-        SoundManager.RegisterSound("UIClick", Clip("UIClick", b));
+        Sound("UIClick", Clip("UIClick", b));
         b = new Buf(0.45f); Tone(b, 0, 0.45f, Note(27), Note(27), 0.35f, 0.002f, 0.12f); Tone(b, 0, 0.45f, Note(34), Note(34), 0.2f, 0.002f, 0.09f);
-        SoundManager.RegisterSound("CollectItem", Clip("CollectItem", b));
+        Sound("CollectItem", Clip("CollectItem", b));
         b = new Buf(0.5f); Tone(b, 0, 0.25f, Note(24), Note(24), 0.3f, 0.002f, 0.07f); Tone(b, 0.09f, 0.4f, Note(31), Note(31), 0.35f, 0.002f, 0.12f);
         Hiss(b, 0.09f, 0.2f, 0.15f, 0.8f, 0.001f, 0.04f);
-        SoundManager.RegisterSound("BuyItem", Clip("BuyItem", b));
+        Sound("BuyItem", Clip("BuyItem", b));
         b = new Buf(0.5f); Tone(b, 0, 0.5f, 900, 120, 0.45f, 0.02f, 0.2f, 1); Hiss(b, 0, 0.5f, 0.15f, 0.1f, 0.05f, 0.15f);
-        SoundManager.RegisterSound("Absort", Clip("Absort", b));
+        Sound("Absort", Clip("Absort", b));
 
         // Pops come in three pitches so a combo does not sound like one repeated click.
         var pops = new AudioClip[3];
@@ -139,41 +169,41 @@ public static class GameSounds
             Tone(b, 0, 0.12f, 700 + k * 120, 380 + k * 60, 0.6f, 0.001f, 0.035f);
             pops[k] = Clip("burst_color_" + k, b);
         }
-        SoundManager.RegisterSound("burst_color", pops);
+        Sound("burst_color", pops);
         b = new Buf(0.2f); Tone(b, 0, 0.2f, 190, 140, 0.7f, 0.001f, 0.05f); Hiss(b, 0, 0.08f, 0.4f, 0.35f, 0.001f, 0.02f);
-        SoundManager.RegisterSound("burst_wood", Clip("burst_wood", b));
+        Sound("burst_wood", Clip("burst_wood", b));
         b = new Buf(0.35f); Hiss(b, 0, 0.35f, 0.45f, 0.95f, 0.001f, 0.07f);
         for (int k = 0; k < 4; k++) Tone(b, k * 0.03f, 0.25f, 2400 + k * 530, 2300 + k * 500, 0.12f, 0.001f, 0.05f);
-        SoundManager.RegisterSound("burst_ice", Clip("burst_ice", b));
+        Sound("burst_ice", Clip("burst_ice", b));
         b = new Buf(0.1f); Tone(b, 0, 0.1f, 1500, 900, 0.35f, 0.001f, 0.025f); Hiss(b, 0, 0.02f, 0.2f, 0.9f, 0.001f, 0.005f);
-        SoundManager.RegisterSound("burst_soap", Clip("burst_soap", b));
+        Sound("burst_soap", Clip("burst_soap", b));
         b = new Buf(0.7f); Hiss(b, 0, 0.7f, 0.9f, 0.08f, 0.002f, 0.18f); Tone(b, 0, 0.5f, 90, 40, 0.8f, 0.002f, 0.15f);
-        SoundManager.RegisterSound("burst_bomb", Clip("burst_bomb", b));
+        Sound("burst_bomb", Clip("burst_bomb", b));
         b = new Buf(0.4f);
         for (int k = 0; k < 5; k++) Tone(b, k * 0.05f, 0.2f, Note(24 + k * 3), Note(24 + k * 3), 0.2f, 0.002f, 0.05f);
-        SoundManager.RegisterSound("burst_clone", Clip("burst_clone", b));
+        Sound("burst_clone", Clip("burst_clone", b));
         b = new Buf(0.3f); Tone(b, 0, 0.3f, 500, 900, 0.4f, 0.01f, 0.1f, 1); Tone(b, 0, 0.3f, 505, 910, 0.3f, 0.01f, 0.1f, 1);
-        SoundManager.RegisterSound("burst_chameleon", Clip("burst_chameleon", b));
+        Sound("burst_chameleon", Clip("burst_chameleon", b));
         b = new Buf(0.3f); Hiss(b, 0, 0.3f, 0.6f, 0.15f, 0.02f, 0.08f);
-        SoundManager.RegisterSound("burst_cloud", Clip("burst_cloud", b));
+        Sound("burst_cloud", Clip("burst_cloud", b));
         b = new Buf(0.12f); Hiss(b, 0, 0.06f, 0.5f, 0.9f, 0.001f, 0.01f); Tone(b, 0, 0.1f, 1800, 600, 0.3f, 0.001f, 0.02f);
-        SoundManager.RegisterSound("burst_web", Clip("burst_web", b));
+        Sound("burst_web", Clip("burst_web", b));
         b = new Buf(0.25f); Tone(b, 0, 0.25f, 260, 120, 0.5f, 0.005f, 0.07f, 2); Hiss(b, 0, 0.15f, 0.3f, 0.2f, 0.005f, 0.04f);
-        SoundManager.RegisterSound("burst_ink", Clip("burst_ink", b));
+        Sound("burst_ink", Clip("burst_ink", b));
         b = new Buf(0.3f); Tone(b, 0, 0.3f, 2100, 2100, 0.3f, 0.001f, 0.08f); Tone(b, 0, 0.3f, 3350, 3350, 0.2f, 0.001f, 0.05f);
-        SoundManager.RegisterSound("burst_timbo", Clip("burst_timbo", b));
+        Sound("burst_timbo", Clip("burst_timbo", b));
         b = new Buf(0.35f); Tone(b, 0, 0.35f, 1800, 200, 0.45f, 0.002f, 0.12f, 2);
-        SoundManager.RegisterSound("burst_laser", Clip("burst_laser", b));
+        Sound("burst_laser", Clip("burst_laser", b));
         b = new Buf(0.5f);
         for (int k = 0; k < 6; k++) Hiss(b, k * 0.06f + (k & 1) * 0.02f, 0.08f, 0.7f, 0.9f, 0.001f, 0.015f);
         Tone(b, 0, 0.4f, 120, 60, 0.4f, 0.002f, 0.12f);
-        SoundManager.RegisterSound("burst_lightning", Clip("burst_lightning", b));
+        Sound("burst_lightning", Clip("burst_lightning", b));
         b = new Buf(0.6f);
         for (int k = 0; k < 6; k++) Tone(b, k * 0.06f, 0.3f, Note(27 + (k % 3) * 4), Note(27 + (k % 3) * 4), 0.15f, 0.005f, 0.08f);
-        SoundManager.RegisterSound("booster_full", Clip("booster_full", b));
+        Sound("booster_full", Clip("booster_full", b));
 
-        SoundManager.RegisterPlaylist("Level", Loop("Level", new[] { 0, 4, 7, 4, 5, 9, 12, 9, 7, 4, 2, 4, 0, 2, 4, 7 }, new[] { -24, -19, -15, -17 }, 0.3f, 1));
-        SoundManager.RegisterPlaylist("BubbleGame", Loop("BubbleGame", new[] { 7, 9, 12, 9, 14, 12, 9, 7, 4, 7, 9, 4, 2, 4, 7, 9 }, new[] { -17, -12, -15, -10 }, 0.22f, 1));
+        Playlist("Level", Loop("Level", new[] { 0, 4, 7, 4, 5, 9, 12, 9, 7, 4, 2, 4, 0, 2, 4, 7 }, new[] { -24, -19, -15, -17 }, 0.3f, 1));
+        Playlist("BubbleGame", Loop("BubbleGame", new[] { 7, 9, 12, 9, 14, 12, 9, 7, 4, 7, 9, 4, 2, 4, 7, 9 }, new[] { -17, -12, -15, -10 }, 0.22f, 1));
     }
 
     /// <summary>A looping tune: a melody of sixteen steps over a bass line of four, in C.</summary>
