@@ -44,7 +44,7 @@ for (int round = 1; round <= rounds; round++)
     string data = Child.TempDir();
     using (var game = Child.Start("dotnet", gameDll, "--data-dir", data, "--size", "540x960"))
     {
-        Add("game first image ms", game.WaitFor(@"First frame drawn at (\d+) ms", 30));
+        Add("game first image ms", game.WaitFor(@"First image drawn at (\d+) ms", 30));
         Add("game level 1 drawn ms", game.WaitFor(@"First level drawn at (\d+) ms", 30));
         Thread.Sleep(4000); // the level's intro (target panel, board scroll) ends
         Add("game RSS idle in level 1 MB", game.RssMb());

@@ -76,6 +76,11 @@ public static class Program
                 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Debug.Log($"First frame drawn at {ms:0} ms");
             };
+            host.FirstImagePresented += () =>
+            {
+                var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                Debug.Log($"First image drawn at {ms:0} ms");
+            };
             LogFirstLevelShown(host);
             host.Run();
             return 0;

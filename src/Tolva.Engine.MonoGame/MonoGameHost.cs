@@ -60,6 +60,10 @@ public sealed class MonoGameHost : Game
     /// <summary>Raised after every frame presented on the window (not after frames skipped as unchanged).</summary>
     public event Action FramePresented;
 
+    /// <summary>Raised after the first presented frame that drew anything (the first frames may be only cleared).</summary>
+    public event Action FirstImagePresented;
+    bool m_firstImagePresented;
+
     public MonoGameGraphics Graphics => m_graphics;
 
     /// <summary>Frames are paced at 60 a second (false: each frame starts when the last ended, for timing runs).</summary>
@@ -347,6 +351,11 @@ public sealed class MonoGameHost : Game
     {
         base.EndDraw();
         FramePresented?.Invoke();
+        if (!m_firstImagePresented && m_graphics != null && m_graphics.DrawCalls > 0)
+        {
+            m_firstImagePresented = true;
+            FirstImagePresented?.Invoke();
+        }
         if (m_firstFramePresented || FrameCount == 0) return;
         m_firstFramePresented = true;
         FirstFramePresented?.Invoke();

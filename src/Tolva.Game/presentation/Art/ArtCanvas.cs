@@ -47,12 +47,18 @@ public sealed class ArtCanvas : IDisposable
         if (h > m_shelfHeight) m_shelfHeight = h;
     }
 
-    /// <summary>Copies the pixels into a texture and makes the sprites.</summary>
+    /// <summary>Rows of the atlas that hold drawn cells, with the clear gap below them that filtering reads.</summary>
+    public int UsedHeight => Math.Clamp(m_y + m_shelfHeight + kPad, 1, height);
+
+    /// <summary>Copies the drawn rows into a texture and makes the sprites.</summary>
     public Texture2D Build(string textureName, Dictionary<string, Sprite> sprites)
     {
         m_canvas.Flush();
-        var bytes = m_bitmap.Bytes; // premultiplied RGBA rows from the top
-        var tex = new Texture2D(width, height, bytes) { name = textureName };
+        // Premultiplied RGBA rows from the top; the empty rows below the last shelf are left out, so the texture
+        // (and its copy on the GPU) is sized to what was drawn. Cell rectangles count from the top and stay valid.
+        int rows = UsedHeight;
+        var bytes = m_bitmap.GetPixelSpan()[..(width * rows * 4)].ToArray();
+        var tex = new Texture2D(width, rows, bytes) { name = textureName };
         foreach (var c in m_cells)
             sprites[c.name] = new Sprite(tex, c.rect, c.pivot, c.ppu, c.border) { name = c.name };
         return tex;
