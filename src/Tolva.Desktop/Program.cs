@@ -67,7 +67,12 @@ public static class Program
             onReady = () => Boot(o),
         };
         MonoGameHost host = null;
-        if (!o.backendDemo) GameSounds.StartSynthesis(); // made while the window opens
+        if (!o.backendDemo)
+        {
+            // Made on worker threads while the window opens and the title shows.
+            GameSounds.StartSynthesis();
+            Tolva.BubbleGameNS.BubbleArt.StartBuilding();
+        }
         try
         {
             host = new MonoGameHost(hostOptions);

@@ -15,14 +15,25 @@ public sealed class FramePacer
     readonly long m_period;
     long m_next;
 
-    public FramePacer(TimeSpan period)
+    readonly Func<long> m_now;
+    readonly Action<long> m_sleep;
+    readonly double m_frequency;
+
+    public FramePacer(TimeSpan period) : this(period, Stopwatch.GetTimestamp, SleepTicks, Stopwatch.Frequency) { }
+
+    /// <summary>A pacer on a given clock (ticks of <paramref name="frequency"/> a second) and sleep, for tests.</summary>
+    public FramePacer(TimeSpan period, Func<long> now, Action<long> sleep, double frequency)
     {
-        m_period = (long)(period.TotalSeconds * Stopwatch.Frequency);
+        m_now = now;
+        m_sleep = sleep;
+        m_frequency = frequency;
+        m_period = (long)(period.TotalSeconds * frequency);
         m_periodSeconds = (float)period.TotalSeconds;
     }
 
     readonly float m_periodSeconds;
     long m_last;
+    bool m_started;
 
     /// <summary>Longest frame step handed to the game after a stall (a frame late by a second counts as this).</summary>
     public const float kMaxStepSeconds = 0.1f;
@@ -34,16 +45,16 @@ public sealed class FramePacer
     /// </summary>
     public float WaitForNextFrame()
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = m_now();
         float step = m_periodSeconds;
-        if (m_next == 0) m_next = now;
+        if (!m_started) { m_started = true; m_next = now; }
         else if (now - m_next > m_period)
         {
-            step = MathF.Min(kMaxStepSeconds, (float)((double)(now - m_last) / Stopwatch.Frequency));
+            step = MathF.Min(kMaxStepSeconds, (float)((now - m_last) / m_frequency));
             m_next = now;
         }
         long wait = m_next - now;
-        if (wait > 0) SleepTicks(wait);
+        if (wait > 0) m_sleep(wait);
         m_last = Math.Max(now, m_next);
         m_next += m_period;
         return step;
@@ -53,7 +64,7 @@ public sealed class FramePacer
 
     static void SleepTicks(long ticks)
     {
-        long ns = ticks * 1_000_000_000 / Stopwatch.Frequency;
+        long ns = (long)(ticks * (1_000_000_000.0 / Stopwatch.Frequency));
         if (s_linux)
         {
             var ts = new Timespec { sec = ns / 1_000_000_000, nsec = ns % 1_000_000_000 };

@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using NVector2 = System.Numerics.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Tolva.Engine.MonoGame;
 
@@ -60,7 +61,7 @@ public sealed class MonoGameHost : Game
     /// <summary>Raised after every frame presented on the window (not after frames skipped as unchanged).</summary>
     public event Action FramePresented;
 
-    /// <summary>Raised after the first presented frame that drew anything (the first frames may be only cleared).</summary>
+    /// <summary>Raised after the first presented frame that shows an image (the first may be one colour only).</summary>
     public event Action FirstImagePresented;
     bool m_firstImagePresented;
 
@@ -332,8 +333,37 @@ public sealed class MonoGameHost : Game
         m_target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
 
+    bool m_imageDrawn;
+    XColor[] m_column;
+
+    /// <summary>
+    /// Whether the frame just drawn shows anything: the first frames may show only a clear or a full-window curtain
+    /// of one colour. Reads one column of pixels, and only until the first image was found.
+    /// </summary>
+    bool FrameShowsAnImage()
+    {
+        if (m_graphics == null || m_graphics.DrawCalls == 0) return false;
+        try
+        {
+            int w = m_drewToTarget ? m_target.Width : GraphicsDevice.PresentationParameters.BackBufferWidth;
+            int h = m_drewToTarget ? m_target.Height : GraphicsDevice.PresentationParameters.BackBufferHeight;
+            if (m_column == null || m_column.Length != h) m_column = new XColor[h];
+            var rect = new Rectangle(w / 2, 0, 1, h);
+            if (m_drewToTarget) m_target.GetData(0, rect, m_column, 0, h);
+            else GraphicsDevice.GetBackBufferData(rect, m_column, 0, h);
+            for (int i = 1; i < h; i++) if (m_column[i] != m_column[0]) return true;
+            return false;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Cannot read the first frames back, counting them as drawn: " + e.Message);
+            return true;
+        }
+    }
+
     protected override void Draw(GameTime gameTime)
     {
+        if (!m_imageDrawn && !m_paused) m_imageDrawn = FrameShowsAnImage();
         // A frame drawn straight to the back buffer is already there; one drawn into the target is stretched onto it.
         if (m_drewToTarget && m_target != null && !m_paused)
         {
@@ -351,7 +381,7 @@ public sealed class MonoGameHost : Game
     {
         base.EndDraw();
         FramePresented?.Invoke();
-        if (!m_firstImagePresented && m_graphics != null && m_graphics.DrawCalls > 0)
+        if (m_imageDrawn && !m_firstImagePresented)
         {
             m_firstImagePresented = true;
             FirstImagePresented?.Invoke();

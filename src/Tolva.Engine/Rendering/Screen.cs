@@ -37,6 +37,10 @@ public static class Screen
 
     /// <summary>Back-buffer scale relative to the window (render scale of the desktop configuration).</summary>
     public static float renderScale { get; set; } = 1f;
+    /// <summary>
+    /// Samples of edge smoothing asked for. The desktop back end meets it without multisampling: sprite edges are
+    /// smooth in the art (soft-edged, premultiplied cells), which costs a software rasteriser nothing per frame.
+    /// </summary>
     public static int antiAliasing { get; set; }
     public static int targetFrameRate { get; set; } = 60;
 }

@@ -88,7 +88,9 @@ public sealed class ArtAtlas
 {
     readonly string m_what;
     readonly Action<Dictionary<string, Sprite>> m_draw;
-    Dictionary<string, Sprite> m_sprites;
+    readonly object m_lock = new();
+    volatile Dictionary<string, Sprite> m_sprites;
+    Task m_prebuild;
 
     /// <param name="what">What the atlas holds, for the log ("dialog art").</param>
     /// <param name="draw">Draws every sprite into the dictionary.</param>
@@ -97,7 +99,28 @@ public sealed class ArtAtlas
     {
         m_what = what;
         m_draw = draw;
-        if (redrawAfterRuntimeReset) Runtime.OnReset += () => m_sprites = null;
+        if (redrawAfterRuntimeReset) Runtime.OnReset += () =>
+        {
+            lock (m_lock)
+            {
+                m_prebuild?.Wait();
+                m_prebuild = null;
+                m_sprites = null;
+            }
+        };
+    }
+
+    /// <summary>
+    /// Starts drawing on a worker thread (once), so the main thread does not wait for it later; the first use
+    /// waits only for what is left of it.
+    /// </summary>
+    public void StartBuilding()
+    {
+        lock (m_lock)
+        {
+            if (m_sprites != null || m_prebuild != null) return;
+            m_prebuild = Task.Run(Build);
+        }
     }
 
     public bool IsBuilt => m_sprites != null;
@@ -107,6 +130,20 @@ public sealed class ArtAtlas
     public void EnsureBuilt()
     {
         if (m_sprites != null) return;
+        Task pending;
+        lock (m_lock) pending = m_prebuild;
+        if (pending != null) pending.Wait();
+        else
+        {
+            lock (m_lock)
+            {
+                if (m_sprites == null) Build();
+            }
+        }
+    }
+
+    void Build()
+    {
         var sprites = new Dictionary<string, Sprite>();
         try
         {

@@ -19,8 +19,11 @@ public static class BubbleArt
 
     static readonly ArtAtlas s_atlas = new("bubble art", sprites =>
     {
+        var sw = Stopwatch.StartNew();
         BuildBubbleAtlas(sprites);
         BuildStageAtlas(sprites);
+        s_lastBuildMs = sw.Elapsed.TotalMilliseconds;
+        Debug.Log($"Bubble art drawn in {s_lastBuildMs:0} ms ({sprites.Count} sprites)");
     });
 
     /// <summary>Milliseconds the last generation took.</summary>
@@ -46,14 +49,19 @@ public static class BubbleArt
     /// <summary>The sprite of that name; a plain square (logged once) when the art has none.</summary>
     public static Sprite Get(string name) => s_atlas.Get(name);
 
+    static double s_waitMs;
+
+    /// <summary>Starts drawing the art on a worker thread (the executable does it while the window opens).</summary>
+    public static void StartBuilding() => s_atlas.StartBuilding();
+
     // Without Skia the game still runs: every sprite is a plain white square.
     public static void EnsureBuilt()
     {
         if (s_atlas.IsBuilt) return;
         var sw = Stopwatch.StartNew();
         s_atlas.EnsureBuilt();
-        s_lastBuildMs = sw.Elapsed.TotalMilliseconds;
-        Debug.Log($"Bubble art drawn in {s_lastBuildMs:0} ms ({s_atlas.Count} sprites)");
+        s_waitMs = sw.Elapsed.TotalMilliseconds;
+        if (s_waitMs >= 1) Debug.Log($"The main thread waited {s_waitMs:0} ms for the bubble art");
     }
 
     // ---------------------------------------------------------------- paints

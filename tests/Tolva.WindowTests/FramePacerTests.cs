@@ -1,0 +1,60 @@
+using Tolva.Engine.MonoGame;
+
+namespace Tolva.WindowTests;
+
+/// <summary>The window's frame pacing on a simulated clock (microsecond ticks): sleeps, steps and game time.</summary>
+public sealed class FramePacerTests
+{
+    sealed class Clock
+    {
+        public long now;
+        public long slept;
+        public FramePacer Pacer() => new(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60), () => now, t => { slept += t; now += t; }, 1e6);
+    }
+
+    const double kPeriodUs = 1e6 / 60;
+
+    /// <summary>
+    /// Frames of the given work (microseconds), one stall of <paramref name="stallUs"/> in the middle: game time (the
+    /// sum of steps) keeps up with the clock, short of what a stall beyond the largest step loses.
+    /// </summary>
+    [Theory]
+    [InlineData(5_000, 0)]          // light frames: the rest of each period is slept
+    [InlineData(16_000, 0)]         // nearly full frames
+    [InlineData(5_000, 25_000)]     // one frame late by more than a period
+    [InlineData(5_000, 40_000)]
+    [InlineData(5_000, 2_000_000)]  // a two-second stall counts as the largest step
+    public void Game_time_keeps_up_with_the_clock(int workUs, int stallUs)
+    {
+        var c = new Clock();
+        var pacer = c.Pacer();
+        double game = 0;
+        long start = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            float step = pacer.WaitForNextFrame();
+            if (i == 0) { start = c.now; }
+            else game += step;
+            c.now += i == 120 ? stallUs + workUs : workUs;
+        }
+        double clock = (c.now - start) / 1e6 - workUs / 1e6; // up to the start of the last frame
+        double lost = Math.Max(0, (stallUs + workUs) / 1e6 - FramePacer.kMaxStepSeconds);
+        Assert.InRange(game, clock - lost - 0.02, clock - lost + 0.02);
+        if (stallUs == 0) Assert.InRange(c.slept / 1e6, 239 * (kPeriodUs - workUs) / 1e6 - 0.01, 239 * (kPeriodUs - workUs) / 1e6 + 0.01);
+    }
+
+    [Fact]
+    public void A_frame_a_little_late_is_followed_at_once_and_the_schedule_holds()
+    {
+        var c = new Clock();
+        var pacer = c.Pacer();
+        pacer.WaitForNextFrame();
+        c.now += 20_000; // 3.3 ms past the next deadline
+        long before = c.slept;
+        Assert.Equal(1f / 60, pacer.WaitForNextFrame(), 5);
+        Assert.Equal(before, c.slept); // no sleep: it was already due
+        c.now += 1_000;
+        pacer.WaitForNextFrame(); // due at 33.3 ms: sleeps from 21 ms, not a whole period
+        Assert.InRange(c.now, 33_300, 33_400);
+    }
+}
