@@ -35,7 +35,7 @@ public sealed class LaunchOptions
         int line = 0;
         foreach (var n in names)
         {
-            if (line > 0 && line + n.Length + 2 > 78) { b.Append('\n'); line = 0; }
+            if (line > 0 && line + n.Length + 2 > 78) { b.Append(",\n"); line = 0; }
             if (line == 0) { b.Append("                          "); line = 26; }
             else { b.Append(", "); line += 2; }
             b.Append(n);

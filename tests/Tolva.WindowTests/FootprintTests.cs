@@ -78,4 +78,29 @@ public sealed class FootprintTests
         });
         Assert.True(failures.IsEmpty, $"{failures.Count} of {runs} runs failed:\n" + string.Join("\n\n", failures.Take(3)));
     }
+
+    /// <summary>
+    /// The render scale of the desktop configuration still draws at that scale (into the target stretched onto the
+    /// window); without it frames go straight to the back buffer. Either way the screenshot shows the level.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(null, 540, 960)]
+    [InlineData(0.5f, 270, 480)]
+    [InlineData(1.5f, 810, 1440)]
+    public void The_render_scale_sets_the_drawn_size(float? scale, int width, int height)
+    {
+        var dir = GameProcess.NewDataDir();
+        if (scale != null)
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Config"));
+            File.WriteAllText(Path.Combine(dir, "Config", "config.json"),
+                $"{{\"autoResolution\":true,\"renderScale\":{scale.Value.ToString(CultureInfo.InvariantCulture)},\"useRenderScale\":true}}");
+        }
+        var shot = Path.Combine(dir, "shot.png");
+        var r = GameProcess.Run(new[] { "--size", "540x960", "--frames", "150", "--screenshot", shot }, dataDir: dir);
+        Assert.True(r.exitCode == 0, r.Describe());
+        var png = Png.Load(shot);
+        Assert.Equal((width, height), (png.width, png.height));
+        Assert.True(png.DistinctColours() >= 8, "the frame looks blank\n" + r.Describe());
+    }
 }
