@@ -6,10 +6,17 @@ namespace Tolva.Engine.MonoGame;
 public static class AudioStartup
 {
     static bool s_tried;
+    static readonly object s_lock = new();
 
     public static bool Available { get; private set; }
 
+    /// <summary>Opens the device once (any thread; the window host does it on a worker while the window opens).</summary>
     public static bool TryInitialize()
+    {
+        lock (s_lock) return TryInitializeLocked();
+    }
+
+    static bool TryInitializeLocked()
     {
         if (s_tried) return Available;
         s_tried = true;

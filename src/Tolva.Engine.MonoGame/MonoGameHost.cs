@@ -50,6 +50,7 @@ public sealed class MonoGameHost : Game
     int m_frameErrors;
     PosixSignalRegistration m_sigterm, m_sigint;
     readonly Task<FontStashSharp.FontSystem> m_fonts;
+    readonly Task<bool> m_audio;
     volatile bool m_signalled;
 
     /// <summary>Frames run so far.</summary>
@@ -104,8 +105,9 @@ public sealed class MonoGameHost : Game
         Window.TextInput += OnTextInput;
         ImageCodec.Install();
         MonoGameAudioBackend.Install();
-        // Font files are read while the window and GL context come up.
+        // Font files are read, and the sound device opened, while the window and GL context come up.
         m_fonts = Task.Run(() => FontLibrary.Create());
+        m_audio = Task.Run(AudioStartup.TryInitialize);
         // A terminal's Ctrl+C or a session's SIGTERM closes the game like its window would, so it saves.
         m_sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         m_sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
@@ -135,7 +137,7 @@ public sealed class MonoGameHost : Game
         base.Initialize();
         m_blit = new SpriteBatch(GraphicsDevice);
         m_graphics = new MonoGameGraphics(GraphicsDevice, m_fonts.GetAwaiter().GetResult());
-        AudioStartup.TryInitialize();
+        m_audio.GetAwaiter().GetResult();
         m_lastWheel = Mouse.GetState().ScrollWheelValue;
         m_runtime = Runtime.Current;
         m_runtime.UseWallClock();
