@@ -365,7 +365,8 @@ public sealed class MonoGameHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (!m_imageDrawn && !m_paused) m_imageDrawn = FrameShowsAnImage();
+        // Looked for in the first frames only: a run that shows one colour for ten seconds has no first image.
+        if (!m_imageDrawn && !m_paused && FrameCount <= 600) m_imageDrawn = FrameShowsAnImage();
         // A frame drawn straight to the back buffer is already there; one drawn into the target is stretched onto it.
         if (m_drewToTarget && m_target != null && !m_paused)
         {
