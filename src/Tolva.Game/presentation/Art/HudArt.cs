@@ -31,7 +31,7 @@ public static class HudArt
         for (int k = 0; k < 2; k++)
         {
             float start = k == 0 ? 200f : 20f;
-            using (var path = new SKPath())
+            using (var path = new ArtPath())
             {
                 path.AddArc(box, start, 120f);
                 c.DrawPath(path, arc);
@@ -41,7 +41,7 @@ public static class HudArt
             float x = C + 26 * MathF.Cos(end), y = C + 26 * MathF.Sin(end);
             float tx = -MathF.Sin(end), ty = MathF.Cos(end);
             float nx = MathF.Cos(end), ny = MathF.Sin(end);
-            using var tri = new SKPath();
+            using var tri = new ArtPath();
             tri.MoveTo(x + tx * 14, y + ty * 14);
             tri.LineTo(x + nx * 12 - tx * 4, y + ny * 12 - ty * 4);
             tri.LineTo(x - nx * 12 - tx * 4, y - ny * 12 - ty * 4);
