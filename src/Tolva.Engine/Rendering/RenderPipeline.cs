@@ -121,10 +121,17 @@ public sealed class RenderPipeline
         return a.reg.CompareTo(b.reg);
     }
 
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
+        return Rect.MinMax(x0, y0, MathF.Max(x0, MathF.Min(a.xMax, b.xMax)), MathF.Max(y0, MathF.Min(a.yMax, b.yMax)));
+    }
+
     void DrawCanvas(Canvas c, EventSystem es, ref int count)
     {
         m_ui.worldToScreen = c.WorldToScreen(m_ctx.backend);
         m_ui.alpha = 1f;
+        m_ui.hasClip = false;
         DrawUITree(c.gameObject, c, es, 1f, ref count);
     }
 
@@ -133,6 +140,8 @@ public sealed class RenderPipeline
         if (!go.activeInHierarchy) return;
         var comps = go.m_components;
         bool clipped = false;
+        bool hadClip = m_ui.hasClip;
+        var outerClip = m_ui.clip;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
@@ -149,19 +158,28 @@ public sealed class RenderPipeline
                 var lts = Renderer.To2D(rt.localToWorldMatrix) * m_ui.worldToScreen;
                 var p0 = Vector2.Transform(new Vector2(r.xMin, r.yMax), lts);
                 var p1 = Vector2.Transform(new Vector2(r.xMax, r.yMin), lts);
-                m_ctx.backend.PushClip(Rect.MinMax(MathF.Min(p0.X, p1.X), MathF.Min(p0.Y, p1.Y), MathF.Max(p0.X, p1.X), MathF.Max(p0.Y, p1.Y)));
+                var mask = Rect.MinMax(MathF.Min(p0.X, p1.X), MathF.Min(p0.Y, p1.Y), MathF.Max(p0.X, p1.X), MathF.Max(p0.Y, p1.Y));
+                m_ctx.backend.PushClip(mask);
+                // Nested masks show only what all of them show.
+                m_ui.clip = m_ui.hasClip ? Intersect(m_ui.clip, mask) : mask;
+                m_ui.hasClip = true;
                 clipped = true;
             }
             if (comp is Graphic gr && gr.enabled)
             {
                 m_ui.alpha = alpha;
-                gr.Draw(m_ui);
+                if (!gr.Draw(m_ui)) continue;
                 count++;
                 if (gr.raycastTarget && es != null) es.m_drawnTargetsBuild.Add(gr);
             }
         }
         var ch = go.transform.m_children;
         for (int i = 0; i < ch.Count; i++) DrawUITree(ch[i].gameObject, owner, es, alpha, ref count);
-        if (clipped) m_ctx.backend.PopClip();
+        if (clipped)
+        {
+            m_ctx.backend.PopClip();
+            m_ui.hasClip = hadClip;
+            m_ui.clip = outerClip;
+        }
     }
 }

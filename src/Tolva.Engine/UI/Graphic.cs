@@ -8,6 +8,9 @@ public sealed class UIRenderContext
     public IGraphicsBackend backend;
     public Matrix3x2 worldToScreen;
     public float alpha = 1f;
+    /// <summary>The rect masks' visible area in back-buffer pixels, when a mask is in force.</summary>
+    public bool hasClip;
+    public Rect clip;
 }
 
 /// <summary>Base of every drawn UI element; draws inside its rect transform's rectangle.</summary>
@@ -31,14 +34,31 @@ public abstract class Graphic : Behaviour
 
     public void CrossFadeAlpha(float a) => color = color.WithAlpha(a);
 
-    internal void Draw(UIRenderContext ctx)
+    /// <summary>Draws unless a rect mask hides it whole; false when culled (it then takes no pointer either).</summary>
+    internal bool Draw(UIRenderContext ctx)
     {
         var lts = Renderer.To2D(transform.localToWorldMatrix) * ctx.worldToScreen;
+        var rt = rectTransform;
+        if (rt == null) return false;
+        var r = rt.rect;
+        // A long list under a mask draws only what shows: a rectangle wholly outside the mask costs one test.
+        if (ctx.hasClip && !Overlaps(ctx.clip, r, lts)) return false;
         m_lastLocalToScreen = lts;
         m_lastWorldToScreen = ctx.worldToScreen;
         m_lastDrawFrame = Time.frameCount;
-        if (rectTransform == null) return;
-        OnDraw(ctx, rectTransform.rect, lts, color * m_stateTint * new Color(1, 1, 1, ctx.alpha));
+        OnDraw(ctx, r, lts, color * m_stateTint * new Color(1, 1, 1, ctx.alpha));
+        return true;
+    }
+
+    static bool Overlaps(Rect clip, Rect r, in Matrix3x2 lts)
+    {
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), lts);
+        var b = Vector2.Transform(new Vector2(r.xMax, r.yMin), lts);
+        var c = Vector2.Transform(new Vector2(r.xMin, r.yMax), lts);
+        var d = Vector2.Transform(new Vector2(r.xMax, r.yMax), lts);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return maxX > clip.xMin && minX < clip.xMax && maxY > clip.yMin && minY < clip.yMax;
     }
 
     /// <summary>Draws into the local rectangle; tint already carries the groups' alpha.</summary>

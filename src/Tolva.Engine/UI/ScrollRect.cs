@@ -7,7 +7,9 @@ public enum ScrollMovementType { Unrestricted, Elastic, Clamped }
 /// <summary>
 /// A scroll view: drags its content inside a viewport, springs back past the ends (elastic), coasts on after a
 /// release (inertia) and reports a normalised position (0 at the left and bottom, 1 at the right and top). A drag
-/// mostly across the axes it scrolls goes to the scroll view above it, so a sideways list sits in a vertical page.
+/// that starts mostly across the axes it scrolls goes to the scroll view above it for the whole drag, so a vertical
+/// list sits in a sideways pager. With <see cref="snapToPages"/> it is a pager: no coasting; a release settles on a
+/// page, the neighbour of the drag's first page after a flick, else the nearest one, in an eased move of its own.
 /// </summary>
 public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
@@ -25,6 +27,20 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public float scrollSensitivity = 1f;
     public readonly UIEvent<Vector2> onValueChanged = new();
 
+    /// <summary>Settle on whole pages of the view's size along the scrolled axis (horizontal when both scroll).</summary>
+    public bool snapToPages;
+    /// <summary>Pointer speed (view units per second) along the paging axis that turns a release into a flick.</summary>
+    public float flickSpeed = 300f;
+    /// <summary>A move to a page began (a settle, a flick or <see cref="ScrollToPage"/>); once per move.</summary>
+    public readonly UIEvent<int> onPageChangeStarted = new();
+    /// <summary>A move to a page ended there.</summary>
+    public readonly UIEvent<int> onPageReached = new();
+    /// <summary>Each drag step, with the content's position (the position at the drag's start is <see cref="dragStartContentPosition"/>).</summary>
+    public readonly UIEvent<Vector2> onDrag = new();
+
+    /// <summary>The pointer's speed during a drag, in view units per second.</summary>
+    public readonly VelocityTracker pointerVelocity = new();
+
     Vector2 m_velocity;
     bool m_dragging;
     bool m_routeToParent;
@@ -35,15 +51,26 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     Vector2 m_lastReported = new(float.NaN, float.NaN);
     readonly Vector3[] m_corners = new Vector3[4];
 
+    bool m_snapPending, m_snapping;
+    int m_currentPage, m_snapPage;
+    Vector2 m_snapStart, m_snapEnd;
+    float m_snapDuration, m_snapElapsed;
+
     public RectTransform viewRect => viewport != null ? viewport : transform as RectTransform;
     public Vector2 velocity { get => m_velocity; set => m_velocity = value; }
     public bool isDragging => m_dragging;
+    /// <summary>True while the current drag went to the scroll view above.</summary>
+    public bool isRoutedToParent => m_routeToParent;
+    /// <summary>Dragged, coasting, springing back or settling on a page.</summary>
+    public bool isMoving => m_dragging || m_snapping || m_velocity != Vector2.Zero;
+    public Vector2 dragStartContentPosition => m_contentStartPosition;
 
     protected override void OnDisable()
     {
         m_dragging = false;
         m_routeToParent = false;
         m_velocity = Vector2.Zero;
+        m_snapPending = m_snapping = false;
     }
 
     // ---- geometry ----
@@ -152,6 +179,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnInitializePotentialDrag(PointerEventData e)
     {
         m_velocity = Vector2.Zero;
+        // A press may turn into a drag of the view above (across this one's axis): it stops coasting too.
+        m_parentScroll = FindParentScroll();
+        m_parentScroll?.OnInitializePotentialDrag(e);
     }
 
     public void OnBeginDrag(PointerEventData e)
@@ -159,11 +189,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (content == null || !isActiveAndEnabled) return;
         var d = e.position - e.pressPosition;
         m_parentScroll = FindParentScroll();
-        // One-axis lists hand drags along the other axis to the scroll view above them.
-        m_routeToParent = m_parentScroll != null && ((!horizontal && MathF.Abs(d.X) > MathF.Abs(d.Y)) || (!vertical && MathF.Abs(d.Y) > MathF.Abs(d.X)));
+        m_routeToParent = m_parentScroll != null && RoutesToParent(horizontal, vertical, d);
         if (m_routeToParent)
         {
-            m_parentScroll.OnInitializePotentialDrag(e);
             m_parentScroll.OnBeginDrag(e);
             return;
         }
@@ -172,13 +200,25 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         m_prevPosition = m_contentStartPosition;
         m_velocity = Vector2.Zero;
         m_dragging = true;
+        m_snapPending = m_snapping = false;
+        // The speed is measured from where the drag begins, not from the press (which may be long before).
+        pointerVelocity.Restart(ScreenToViewLocal(e.position, out var now) ? now : m_pointerStartLocal);
     }
+
+    /// <summary>
+    /// Whether a drag whose first movement is <paramref name="d"/> belongs to the scroll view above: a view that
+    /// does not scroll sideways hands on drags that are more sideways than upright, and the reverse.
+    /// </summary>
+    public static bool RoutesToParent(bool horizontal, bool vertical, Vector2 d) =>
+        (!horizontal && MathF.Abs(d.X) > MathF.Abs(d.Y)) || (!vertical && MathF.Abs(d.Y) > MathF.Abs(d.X));
 
     public void OnDrag(PointerEventData e)
     {
         if (m_routeToParent) { m_parentScroll?.OnDrag(e); return; }
         if (!m_dragging || content == null) return;
         if (!ScreenToViewLocal(e.position, out var local)) return;
+        pointerVelocity.Update(local);
+        m_snapping = false;
         var pointerDelta = local - m_pointerStartLocal;
         var position = m_contentStartPosition + pointerDelta;
         var offset = CalculateOffset(position - content.anchoredPosition);
@@ -190,6 +230,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             if (offset.Y != 0) position.Y -= RubberDelta(offset.Y, view.height);
         }
         SetContentPosition(position);
+        onDrag.Invoke(content.anchoredPosition);
     }
 
     public void OnEndDrag(PointerEventData e)
@@ -200,7 +241,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             m_parentScroll?.OnEndDrag(e);
             return;
         }
+        if (!m_dragging) return;
         m_dragging = false;
+        if (ScreenToViewLocal(e.position, out var local)) pointerVelocity.Update(local);
+        m_snapPending = snapToPages;
     }
 
     public void OnScroll(PointerEventData e)
@@ -236,6 +280,17 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     {
         if (content == null || viewRect == null) return;
         var offset = CalculateOffset(Vector2.Zero);
+        if (snapToPages && !m_dragging)
+        {
+            // A pager never coasts. Pulled past an end it springs back first (below) and settles after.
+            m_velocity = new Vector2(offset.X != 0 ? m_velocity.X : 0, offset.Y != 0 ? m_velocity.Y : 0);
+            if (offset == Vector2.Zero)
+            {
+                if (m_snapPending) { m_snapPending = false; StartSnap(); }
+                if (m_snapping) AdvanceSnap(dt);
+            }
+            else m_snapping = false;
+        }
         if (!m_dragging && dt > 0 && (offset != Vector2.Zero || m_velocity != Vector2.Zero))
         {
             var position = content.anchoredPosition;
@@ -275,6 +330,172 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             m_lastReported = np;
             if (!first) onValueChanged.Invoke(np);
         }
+    }
+
+    // ---- pages ----
+
+    int PagingAxis => horizontal ? 0 : 1;
+
+    /// <summary>The page size: the view's width (or height for an upright pager).</summary>
+    public float pageSize
+    {
+        get
+        {
+            var v = viewRect?.rect ?? default;
+            return PagingAxis == 0 ? v.width : v.height;
+        }
+    }
+
+    public int pageCount
+    {
+        get
+        {
+            if (content == null || pageSize <= 0) return 1;
+            float size = PagingAxis == 0 ? content.rect.width : content.rect.height;
+            return Math.Max(1, (int)MathF.Round(size / pageSize));
+        }
+    }
+
+    public int currentPage => m_currentPage;
+    public bool isSnapping => m_snapping;
+
+    /// <summary>
+    /// Lays the content's active children out side by side as pages of the view's size and sizes the content to
+    /// hold them; returns the page count.
+    /// </summary>
+    public int LayoutPages()
+    {
+        if (content == null || viewRect == null) return 0;
+        var view = viewRect.rect;
+        bool across = PagingAxis == 0;
+        var anchor = across ? new Vector2(0, 0.5f) : new Vector2(0.5f, 1);
+        int n = 0;
+        for (int i = 0; i < content.childCount; i++)
+        {
+            if (content.GetChild(i) is not RectTransform page || !page.gameObject.activeSelf) continue;
+            page.Place(anchor, view.size, across ? new Vector2(view.width * n, 0) : new Vector2(0, -view.height * n));
+            n++;
+        }
+        int pages = Math.Max(1, n);
+        content.Place(anchor, across ? new Vector2(view.width * pages, view.height) : new Vector2(view.width, view.height * pages),
+            content.anchoredPosition);
+        return n;
+    }
+
+    /// <summary>The content position that shows a page (page 0 at the left, or the top of an upright pager).</summary>
+    public Vector2 PagePosition(int page)
+    {
+        if (content == null) return default;
+        var a = content.anchoredPosition;
+        var cb = ContentBoundsInView();
+        var view = viewRect.rect;
+        if (PagingAxis == 0) a.X += view.xMin - page * pageSize - cb.xMin;
+        else a.Y += view.yMax + page * pageSize - cb.yMax;
+        return a;
+    }
+
+    /// <summary>The page nearest a content position (a half rounds to the even page), within the pages.</summary>
+    public int PositionToPage(Vector2 position)
+    {
+        float w = pageSize;
+        if (content == null || w <= 0) return 0;
+        var zero = PagePosition(0);
+        float along = PagingAxis == 0 ? zero.X - position.X : position.Y - zero.Y;
+        return Math.Clamp((int)MathF.Round(along / w, MidpointRounding.ToEven), 0, pageCount - 1);
+    }
+
+    /// <summary>Jumps to a page: no move, no event.</summary>
+    public void SetPage(int page)
+    {
+        if (content == null) return;
+        page = Math.Clamp(page, 0, pageCount - 1);
+        m_velocity = Vector2.Zero;
+        m_snapPending = m_snapping = false;
+        SetContentPosition(PagePosition(page));
+        m_currentPage = page;
+    }
+
+    /// <summary>
+    /// Moves to a page in an eased move that takes longer the farther it goes; nothing when the page is in place.
+    /// </summary>
+    public void ScrollToPage(int page)
+    {
+        if (content == null || pageSize <= 0) return;
+        page = Math.Clamp(page, 0, pageCount - 1);
+        var end = PagePosition(page);
+        var start = content.anchoredPosition;
+        float distance = PagingAxis == 0 ? MathF.Abs(end.X - start.X) : MathF.Abs(end.Y - start.Y);
+        if (distance < 0.01f) return;
+        float d = distance / pageSize;
+        m_snapStart = start;
+        m_snapEnd = end;
+        m_snapDuration = Math.Clamp(0.05f * d, 0f, 0.25f) + Math.Clamp(0.5f * d, 0.35f, 0.5f);
+        m_snapElapsed = 0;
+        m_snapPage = page;
+        m_snapping = true;
+        m_velocity = Vector2.Zero;
+        onPageChangeStarted.Invoke(page);
+    }
+
+    void StartSnap()
+    {
+        var v = pointerVelocity.Velocity;
+        float along = PagingAxis == 0 ? v.X : v.Y, other = PagingAxis == 0 ? v.Y : v.X;
+        bool flick = v != Vector2.Zero && MathF.Abs(along) > MathF.Abs(other) && pointerVelocity.Speed >= flickSpeed;
+        pointerVelocity.Reset();
+        m_snapping = false;
+        if (flick)
+        {
+            // Content follows the pointer: a leftward (or upward) flick brings in the next page.
+            int step = PagingAxis == 0 ? (along < 0 ? 1 : -1) : (along > 0 ? 1 : -1);
+            ScrollToPage(PositionToPage(m_contentStartPosition) + step);
+        }
+        if (!m_snapping) ScrollToPage(PositionToPage(content.anchoredPosition));
+        m_currentPage = m_snapping ? m_snapPage : PositionToPage(content.anchoredPosition);
+    }
+
+    void AdvanceSnap(float dt)
+    {
+        m_snapElapsed += dt;
+        float t = m_snapDuration > 0 ? Ease.Evaluate(Ease.OutExpo, Math.Clamp(m_snapElapsed / m_snapDuration, 0f, 1f)) : 1f;
+        if (m_snapElapsed >= m_snapDuration) t = 1f;
+        SetContentPosition(Vector2.Lerp(m_snapStart, m_snapEnd, t));
+        if (t < 1f) return;
+        m_snapping = false;
+        m_currentPage = m_snapPage;
+        onPageReached.Invoke(m_snapPage);
+    }
+
+    // ---- focus ----
+
+    /// <summary>
+    /// The normalised position along an axis (0 horizontal, 1 vertical) that centres a span of the content
+    /// (content-local min and max) in the view, within the ends. Content that fits the view has nowhere to scroll:
+    /// the answer is its resting end (left, or top).
+    /// </summary>
+    public float NormalizedPositionToCenter(float min, float max, int axis)
+    {
+        if (content == null || viewRect == null) return axis == 0 ? 0f : 1f;
+        var cr = content.rect;
+        var view = viewRect.rect;
+        float contentMin = axis == 0 ? cr.xMin : cr.yMin;
+        float hidden = axis == 0 ? cr.width - view.width : cr.height - view.height;
+        if (hidden <= 1e-3f) return axis == 0 ? 0f : 1f;
+        float viewSize = axis == 0 ? view.width : view.height;
+        return Math.Clamp(((min + max) * 0.5f - viewSize * 0.5f - contentMin) / hidden, 0f, 1f);
+    }
+
+    /// <summary>Scrolls at once so that a descendant of the content sits at the view's centre, within the ends.</summary>
+    public void FocusOn(RectTransform child)
+    {
+        if (content == null || child == null) return;
+        child.GetWorldCorners(m_corners);
+        var a = content.InverseTransformPoint(m_corners[0]);
+        var b = content.InverseTransformPoint(m_corners[2]);
+        m_velocity = Vector2.Zero;
+        m_snapPending = m_snapping = false;
+        if (horizontal) horizontalNormalizedPosition = NormalizedPositionToCenter(MathF.Min(a.X, b.X), MathF.Max(a.X, b.X), 0);
+        if (vertical) verticalNormalizedPosition = NormalizedPositionToCenter(MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y), 1);
     }
 
     /// <summary>A critically damped spring towards a target (the classic game-maths smooth damp).</summary>

@@ -19,17 +19,30 @@ public class UIEvent
     }
 }
 
+/// <summary>
+/// Listeners called in the order they were added. The list is copied when it changes, not when it is raised, so
+/// raising it every frame (a scroll position) allocates nothing and a listener may add or remove listeners.
+/// </summary>
 public class UIEvent<T>
 {
-    readonly List<Action<T>> m_listeners = new();
-    public void AddListener(Action<T> a) => m_listeners.Add(a);
-    public void RemoveListener(Action<T> a) => m_listeners.Remove(a);
-    public void RemoveAllListeners() => m_listeners.Clear();
+    Action<T>[] m_listeners = [];
+    public void AddListener(Action<T> a) => m_listeners = [.. m_listeners, a];
+    public void RemoveListener(Action<T> a)
+    {
+        int i = Array.IndexOf(m_listeners, a);
+        if (i < 0) return;
+        var next = new Action<T>[m_listeners.Length - 1];
+        Array.Copy(m_listeners, 0, next, 0, i);
+        Array.Copy(m_listeners, i + 1, next, i, next.Length - i);
+        m_listeners = next;
+    }
+    public void RemoveAllListeners() => m_listeners = [];
     public void Invoke(T v)
     {
-        foreach (var a in m_listeners.ToArray())
+        var listeners = m_listeners;
+        for (int i = 0; i < listeners.Length; i++)
         {
-            try { a(v); }
+            try { listeners[i](v); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }
