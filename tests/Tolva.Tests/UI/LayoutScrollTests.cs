@@ -287,6 +287,28 @@ public class ScrollRectTests : UIFixture
     }
 
     [Fact]
+    public void A_press_on_an_inner_list_stops_the_page_coasting_around_it()
+    {
+        var (inner, _) = MakeScroll(m_content, new Vector2(400, 200), new Vector2(1200, 200), horizontal: true, vertical: false);
+        m_scroll.velocity = new Vector2(0, 800);
+        inner.OnInitializePotentialDrag(Press(Screen(Vector2.Zero)));
+        Assert.Equal(Vector2.Zero, m_scroll.velocity);
+    }
+
+    [Fact]
+    public void A_listener_may_remove_itself_while_the_event_runs()
+    {
+        var seen = new List<string>();
+        Action<Vector2> once = null;
+        once = _ => { seen.Add("once"); m_scroll.onValueChanged.RemoveListener(once); };
+        m_scroll.onValueChanged.AddListener(once);
+        m_scroll.onValueChanged.AddListener(_ => seen.Add("always"));
+        m_scroll.onValueChanged.Invoke(Vector2.Zero);
+        m_scroll.onValueChanged.Invoke(Vector2.Zero);
+        Assert.Equal(["once", "always", "always"], seen);
+    }
+
+    [Fact]
     public void Value_changes_are_reported()
     {
         var seen = new List<Vector2>();
