@@ -249,7 +249,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void OnScroll(PointerEventData e)
     {
-        if (content == null) return;
+        // A wheel would leave a pager between two pages; pages turn by drags and by ScrollToPage.
+        if (content == null || snapToPages) return;
         var delta = e.scrollDelta * scrollSensitivity;
         // A wheel turns a sideways-only list sideways; the wheel's "up" shows earlier content.
         if (!vertical && horizontal && delta.X == 0) delta = new Vector2(-delta.Y, 0);

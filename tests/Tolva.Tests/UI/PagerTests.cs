@@ -198,6 +198,14 @@ public class PagerTests : PagerFixture
         Assert.Empty(m_reached);
     }
 
+    [Fact]
+    public void The_wheel_leaves_the_pager_on_its_page()
+    {
+        m_pager.OnScroll(new PointerEventData { scrollDelta = new Vector2(0, 120) });
+        Run(1f);
+        Assert.Equal(0f, m_pages.anchoredPosition.X);
+    }
+
     [Theory]
     // content x, page: a half rounds to the even page, and the ends hold
     [InlineData(0f, 0)]
