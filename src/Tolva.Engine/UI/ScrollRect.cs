@@ -44,6 +44,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     Vector2 m_velocity;
     bool m_dragging;
     bool m_routeToParent;
+    PointerEventData m_routedDrag;
     ScrollRect m_parentScroll;
     Vector2 m_pointerStartLocal;
     Vector2 m_contentStartPosition;
@@ -67,6 +68,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     protected override void OnDisable()
     {
+        // The rest of a handed-on drag would come here and be dropped: end it above now, or the view above stays
+        // dragged and never settles.
+        if (m_routeToParent && m_parentScroll != null && m_routedDrag != null) m_parentScroll.OnEndDrag(m_routedDrag);
+        m_routedDrag = null;
         m_dragging = false;
         m_routeToParent = false;
         m_velocity = Vector2.Zero;
@@ -192,6 +197,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         m_routeToParent = m_parentScroll != null && RoutesToParent(horizontal, vertical, d);
         if (m_routeToParent)
         {
+            m_routedDrag = e;
             m_parentScroll.OnBeginDrag(e);
             return;
         }
@@ -238,6 +244,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (m_routeToParent)
         {
             m_routeToParent = false;
+            m_routedDrag = null;
             m_parentScroll?.OnEndDrag(e);
             return;
         }

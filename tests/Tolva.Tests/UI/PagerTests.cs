@@ -300,6 +300,27 @@ public class NestedScrollTests : PagerFixture
     }
 
     [Fact]
+    public void A_list_switched_off_during_a_handed_on_drag_lets_the_pager_settle()
+    {
+        Input.InjectPointer(Screen(new Vector2(50, 0)), true);
+        host.RunFrames(2);
+        for (int k = 1; k <= 8; k++)
+        {
+            Input.InjectPointer(Screen(new Vector2(50 - 30 * k, 0)), true);
+            host.RunFrames(1);
+        }
+        Assert.True(m_pager.isDragging);
+        m_list.enabled = false;
+        Assert.False(m_pager.isDragging);
+        Run(1f);
+        Input.InjectPointer(Screen(new Vector2(-190, 0)), false);
+        host.RunFrames(1);
+        Input.ReleasePointer();
+        Assert.Equal(2, m_pager.currentPage);
+        Assert.Equal(-800f, m_pages.anchoredPosition.X, 1);
+    }
+
+    [Fact]
     public void Rows_hidden_by_the_list_mask_are_not_drawn_and_cannot_be_pressed()
     {
         int rowsVisible = 600 / 60;
