@@ -1,135 +1,129 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Numerics;
+using Tolva.Bench.UI;
 using Tolva.Engine;
+using Tolva.Engine.MonoGame;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
-// dotnet run -c Release --project bench/UI -- [rounds]
-// A 540x960 headless host drawing every frame: a sideways pager of three pages, the middle one a masked upright
-// list of 200 items (a background, a label and three stars each). Scrolls the list with long drags, lets it coast,
-// and flicks the pager back and forth, all through the event system with an injected pointer. Prints the frame
-// times and the bytes allocated per frame of each phase after a warm-up round.
-// --no-mask switches the masks off, so every item draws: the cost that culling under a mask saves.
+// dotnet run -c Release --project bench/UI -- [rounds] [--no-mask]
+// xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/UI -- --window [rounds] [--no-mask] [--screenshot FILE]
+// Scrolls a 200-item list in a pager (PagerScene) through the event system with an injected pointer: in a 540x960
+// headless host drawing every frame, or in a 540x960 window with the 60 Hz pacing off (each frame's interval is its
+// whole cost: update, draw, present). Prints frame times and bytes allocated per frame of each phase, after a
+// warm-up round. --no-mask switches the masks off, so every item draws: the cost that culling saves.
 bool noMask = args.Contains("--no-mask");
-int rounds = args.Where(a => !a.StartsWith("--")).Select(int.Parse).DefaultIfEmpty(5).First();
-
-Runtime.Reset();
-Debug.WriteToConsole = false;
-var host = new HeadlessHost(540, 960, render: true);
-SortingLayer.Define("Default", "UI");
-var camera = new GameObject("Camera").AddComponent<Camera>();
-camera.orthographicSize = 10;
-
-var canvasGo = GameObject.CreateUI("Canvas", null);
-var canvas = canvasGo.AddComponent<Canvas>();
-canvas.renderMode = RenderMode.ScreenSpaceCamera;
-canvas.worldCamera = camera;
-canvasGo.AddComponent<CanvasScaler>();
-canvas.UpdateRootLayout();
-
-var pagerGo = GameObject.CreateUI("Pager", canvasGo.transform);
-pagerGo.rectTransform.SetFill();
-pagerGo.AddComponent<RectMask2D>();
-var pages = GameObject.CreateUI("Pages", pagerGo.transform).rectTransform;
-for (int i = 0; i < 3; i++) GameObject.CreateUI("Page" + i, pages).AddComponent<Image>().color = new Color(0.2f, 0.3f + 0.1f * i, 0.5f, 1);
-var pager = pagerGo.AddComponent<ScrollRect>();
-pager.content = pages;
-pager.vertical = false;
-pager.snapToPages = true;
-pager.LayoutPages();
-
-var listGo = GameObject.CreateUI("List", pages.GetChild(1));
-listGo.rectTransform.SetFill(new Vector2(40, 200), new Vector2(-40, -200));
-listGo.AddComponent<RectMask2D>();
-var rows = GameObject.CreateUI("Rows", listGo.transform).rectTransform;
-const int Items = 200;
-const float RowHeight = 140;
-rows.Place(new Vector2(0.5f, 1), new Vector2(900, Items * RowHeight), Vector2.Zero);
-var group = rows.gameObject.AddComponent<VerticalLayoutGroup>();
-group.childControlHeight = false;
-group.childForceExpandHeight = false;
-for (int i = 0; i < Items; i++)
-{
-    var item = GameObject.CreateUI("Level" + (i + 1), rows);
-    item.rectTransform.sizeDelta = new Vector2(900, RowHeight - 10);
-    item.AddComponent<Image>().color = new Color(0.9f, 0.85f, 0.7f, 1);
-    var label = GameObject.CreateUI("Label", item.transform);
-    label.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(300, 80), new Vector2(20, 0));
-    label.AddComponent<Text>().text = (i + 1).ToString();
-    for (int s = 0; s < 3; s++)
-    {
-        var star = GameObject.CreateUI("Star", item.transform);
-        star.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(60, 60), new Vector2(-40 - 70 * s, 0));
-        star.AddComponent<Image>().color = new Color(1, 0.8f, 0.1f, 1);
-    }
-}
-var list = listGo.AddComponent<ScrollRect>();
-list.content = rows;
-list.horizontal = false;
-pager.SetPage(1);
-if (noMask) foreach (var m in new[] { pagerGo, listGo }) m.GetComponent<RectMask2D>().enabled = false;
-host.RunFrames(10);
-float lowest = 1;
+bool window = args.Contains("--window");
+int shotAt = Array.IndexOf(args, "--screenshot");
+string shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
+int rounds = args.Where((a, i) => !a.StartsWith("--") && (i == 0 || args[i - 1] != "--screenshot")).Select(int.Parse).DefaultIfEmpty(5).First();
 
 var phases = new Dictionary<string, List<(double ms, long bytes)>>();
-var center = new Vector2(270, 480);
-
-void Frame(string phase, bool measure)
+void Record(string phase, double ms, long bytes)
 {
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    long t0 = Stopwatch.GetTimestamp();
-    host.Frame();
-    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-    if (!measure) return;
-    lowest = MathF.Min(lowest, list.verticalNormalizedPosition);
     if (!phases.TryGetValue(phase, out var l)) phases[phase] = l = new();
     l.Add((ms, bytes));
 }
 
-// Press, a few frames to pass the drag threshold, then steady moves of `step` a frame.
-void Drag(string phase, Vector2 step, int frames, bool measure)
+var centre = new Vector2(270, 480);
+PagerScene scene = null;
+float lowest = 1;
+
+if (!window)
 {
-    var p = center - step * frames / 2;
-    Input.InjectPointer(p, true);
-    Frame("press and release", measure);
-    for (int i = 0; i < 3; i++) { p += step; Input.InjectPointer(p, true); Frame("press and release", measure); }
-    for (int i = 0; i < frames; i++) { p += step; Input.InjectPointer(p, true); Frame(phase, measure); }
-    Input.InjectPointer(p, false);
-    Frame("press and release", measure);
-    Input.ReleasePointer();
+    Runtime.Reset();
+    Debug.WriteToConsole = false;
+    var host = new HeadlessHost(540, 960, render: true);
+    SortingLayer.Define("Default", "UI");
+    scene = PagerScene.Build(!noMask);
+    host.RunFrames(10);
+    var script = PagerScene.Script(centre, 1f);
+    for (int round = 0; round < rounds + 1; round++)
+    {
+        foreach (var s in script)
+        {
+            PagerScene.Apply(s);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round == 0) continue;
+            Record(s.phase, ms, bytes);
+            lowest = MathF.Min(lowest, scene.list.verticalNormalizedPosition);
+        }
+    }
+    Console.WriteLine($"headless, {PagerScene.Items} items, 540x960, drawing on, {rounds} rounds after a warm-up{(noMask ? ", masks off" : "")}");
+    Console.WriteLine($"page {scene.pager.currentPage} at the end, list between {lowest:F3} and 1; items drawn in the last frame: {host.pipeline.LastItemCount}");
+    PagerScene.Print(phases);
+    return 0;
 }
 
-for (int round = 0; round < rounds + 1; round++)
+var dataDir = Path.Combine(Path.GetTempPath(), "tolva-ui-bench-" + Guid.NewGuid().ToString("N")[..8]);
+Directory.CreateDirectory(dataDir);
+Debug.WriteToConsole = false;
+MonoGameHost mg = null;
+var options = new HostOptions
 {
-    bool measure = round > 0;
-    // Steady scrolling of the list: up for a while, then back.
-    Drag("list drag", new Vector2(0, 6), 60, measure);
-    for (int i = 0; i < 90; i++) Frame("list coast", measure);
-    Drag("list drag", new Vector2(0, -6), 60, measure);
-    for (int i = 0; i < 90; i++) Frame("list coast", measure);
-    // A flick of the pager from the list, the settle, and back.
-    Drag("pager drag", new Vector2(-20, 0), 6, measure);
-    for (int i = 0; i < 45; i++) Frame("pager settle", measure);
-    Drag("pager drag", new Vector2(20, 0), 6, measure);
-    for (int i = 0; i < 45; i++) Frame("pager settle", measure);
-}
-
-Console.WriteLine($"{Items} items, 540x960, drawing on; {rounds} rounds after a warm-up; page {pager.currentPage}, list between {lowest:F3} and 1{(noMask ? ", masks off" : "")}");
-Console.WriteLine($"{"phase",-18} {"frames",6} {"p50 ms",8} {"p95 ms",8} {"max ms",8} {"B/frame",9} {"frames>0B",9}");
-var all = new List<(double ms, long bytes)>();
-foreach (var (name, l) in phases)
+    windowWidth = 540,
+    windowHeight = 960,
+    screenshotPath = shot,
+    screenshotFrame = shot != null ? 200 : 0,
+    onReady = () =>
+    {
+        SortingLayer.Define("Default", "UI");
+        scene = PagerScene.Build(!noMask);
+        new GameObject("Driver").AddComponent<Driver>().Setup(rounds, (phase, ms, bytes) =>
+        {
+            Record(phase, ms, bytes);
+            lowest = MathF.Min(lowest, scene.list.verticalNormalizedPosition);
+        });
+    },
+};
+int drawn = 0;
+using (mg = new MonoGameHost(options))
 {
-    all.AddRange(l);
-    Print(name, l);
+    mg.PaceFrames = false;
+    mg.FramePresented += () => drawn++;
+    mg.Run();
 }
-Print("all", all);
-Console.WriteLine($"items drawn in the last frame: {host.pipeline.LastItemCount}");
+Console.WriteLine($"window, {PagerScene.Items} items, 540x960, {rounds} rounds after a warm-up{(noMask ? ", masks off" : "")}; {drawn} frames presented");
+Console.WriteLine($"page {scene?.pager.currentPage} at the end, list between {lowest:F3} and 1");
+PagerScene.Print(phases);
 return 0;
 
-static void Print(string name, List<(double ms, long bytes)> l)
+/// <summary>Plays the script in the window, one step a frame, and times each frame from its Update to the next.</summary>
+sealed class Driver : Behaviour
 {
-    var ms = l.Select(x => x.ms).OrderBy(x => x).ToArray();
-    double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
-    double bytes = l.Average(x => (double)x.bytes);
-    int allocating = l.Count(x => x.bytes > 0);
-    Console.WriteLine($"{name,-18} {l.Count,6} {P(0.5),8:F3} {P(0.95),8:F3} {ms[^1],8:F3} {bytes,9:F1} {allocating,9}");
+    List<PagerScene.Step> m_script;
+    int m_rounds, m_round, m_index, m_wait = 60;
+    Action<string, double, long> m_record;
+    long m_last, m_lastBytes;
+    string m_lastPhase;
+
+    public void Setup(int rounds, Action<string, double, long> record)
+    {
+        m_rounds = rounds;
+        m_record = record;
+        m_script = PagerScene.Script(new Vector2(Screen.width / 2f, Screen.height / 2f), Screen.width / 540f);
+    }
+
+    protected override void Update()
+    {
+        long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (m_lastPhase != null && m_round > 0)
+            m_record(m_lastPhase, Stopwatch.GetElapsedTime(m_last, now).TotalMilliseconds, bytes - m_lastBytes);
+        m_lastPhase = null;
+        if (m_wait > 0) { m_wait--; }
+        else if (m_round > m_rounds) Runtime.Current.RequestQuit();
+        else
+        {
+            var s = m_script[m_index];
+            PagerScene.Apply(s);
+            // The step injected now is read by the next frame: that frame is the one timed for its phase.
+            m_lastPhase = s.phase;
+            if (++m_index == m_script.Count) { m_index = 0; m_round++; }
+        }
+        m_last = Stopwatch.GetTimestamp();
+        m_lastBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
 }
