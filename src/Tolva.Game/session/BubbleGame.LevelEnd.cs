@@ -455,6 +455,8 @@ public partial class BubbleGame
             levelDef = previous != null ? previous.levelDef : null,
             isFromEditor = previous != null && previous.isFromEditor,
             blackTheme = previous != null && previous.blackTheme,
+            useCustomBackground = previous != null && previous.useCustomBackground,
+            numberCellInRow = previous != null ? previous.numberCellInRow : 0,
             extraBubble = extraBubble,
             hasSuperShoot = hasSuperShoot,
             extraSpiritBubble = extraSpiritBubble,
