@@ -172,8 +172,10 @@ namespace Tolva.BubbleEditorNS.UINS
         public Context m_context = new();
         public EditorLevelData m_levelData;
 
+        // Nothing shows until the fields are filled; the panel's own hooks have not run yet, so the canvas is looked up here.
         public override void OnInstantiateFromPrefab()
         {
+            m_canvas ??= GetComponent<Canvas>();
             if (m_canvas != null) m_canvas.enabled = false;
         }
 
@@ -316,8 +318,10 @@ namespace Tolva.BubbleEditorNS.UINS
         public Dropdown m_levelGroupDropdown;
         public Context m_context = new();
 
+        // Nothing shows until the fields are filled; the panel's own hooks have not run yet, so the canvas is looked up here.
         public override void OnInstantiateFromPrefab()
         {
+            m_canvas ??= GetComponent<Canvas>();
             if (m_canvas != null) m_canvas.enabled = false;
         }
 
