@@ -122,7 +122,7 @@ public sealed class BubbleBrushManager : Behaviour
     public BubbleBrush m_currentBrush;
     public BubbleEditorScene m_editor;
     /// <summary>Per-cell log lines ("Paint to …") cost a string each; off unless a developer asks for them.</summary>
-    public static bool s_logEachPaint;
+    public static bool s_logEachPaint = Environment.GetEnvironmentVariable("TOLVA_EDITOR_LOG") == "1";
 
     protected override void Start() => Setup();
 

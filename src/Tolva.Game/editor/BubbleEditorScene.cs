@@ -127,6 +127,7 @@ namespace Tolva.BubbleEditorNS
             m_fileManager.RemoveAllNotSaveFile();
             m_fileManager.AddLevel(data);
             m_busyCount--;
+            LogBoardGeometry();
             Debug.Log("Editor level created, width " + data.cellNumberInRow);
         }
 
@@ -149,6 +150,7 @@ namespace Tolva.BubbleEditorNS
             m_board.CreateBubbles(levelData.bubbles);
             m_boardScroll.UpdateContentBoundsFromBoard();
             m_busyCount--;
+            LogBoardGeometry();
             Debug.Log($"Editor level loaded: {levelData.fileName}, {m_board.BubbleCount} bubbles");
         }
 
@@ -227,6 +229,17 @@ namespace Tolva.BubbleEditorNS
             m_board.m_ctrlTransform.localScale = new Vector3(target, target, target);
             m_boardScroll.UpdateContentBoundsFromBoard();
             m_busyCount--;
+            LogBoardGeometry();
+        }
+
+        /// <summary>For an outside driver (TOLVA_UI_LOG=1): where cell (0, 0) is and how far one cell reaches, as window fractions.</summary>
+        void LogBoardGeometry()
+        {
+            if (!UIAutomationLog.s_enabled) return;
+            var a = m_camera.WorldToScreenPoint(m_board.m_boardGrid.OffsetPointToWorldPosition(new Vector2Int(0, 0)));
+            var b = m_camera.WorldToScreenPoint(m_board.m_boardGrid.OffsetPointToWorldPosition(new Vector2Int(1, 0)));
+            float w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
+            Debug.Log(FormattableString.Invariant($"[ui] EditorBoard cell0 at {a.X / w:F4},{1 - a.Y / h:F4} step {(b.X - a.X) / w:F4},{(b.X - a.X) / h:F4}"));
         }
 
         IEnumerator ReFocusBoardCo()
@@ -239,6 +252,7 @@ namespace Tolva.BubbleEditorNS
             yield return null;
             m_boardScroll.UpdateContentBoundsFromBoard();
             m_busyCount--;
+            LogBoardGeometry();
         }
 
         public void OnToolPanelExpandClick()

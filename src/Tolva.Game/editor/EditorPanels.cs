@@ -119,6 +119,7 @@ namespace Tolva.BubbleEditorNS.InfoPanelNS
             yield return new WaitForSecondsRealtime(0.3f);
             m_canvasGroup.alpha = 1;
             m_busyCount--;
+            UIAutomationLog.LogButtons(nameof(UIColorPick), gameObject, GetComponentInParent<Canvas>()?.rootCanvas);
             m_pickedColorIndex = -1;
             m_backgroundIsClick = false;
             yield return null;
@@ -163,7 +164,10 @@ namespace Tolva.BubbleEditorNS.UINS
         public int m_busyCount;
         public Button m_setBoardWidthButton, m_setShootCountButton, m_exitEditorButton;
         public InputField m_boardWidthInputField, m_bubbleCountInputField;
-        public Toggle m_blackThemeToggle, m_useCustomBackground;
+        public Toggle m_blackThemeToggle, m_useCustomBackground, m_hardToggle;
+        /// <summary>The three star thresholds and the button that applies them.</summary>
+        public readonly InputField[] m_scoreInputFields = new InputField[3];
+        public Button m_setScoresButton;
         public UIColorPick m_colorPick;
         public UIBubbleQueue m_bubbleQueue;
         public UIExtraColor m_extraColor;
@@ -187,6 +191,8 @@ namespace Tolva.BubbleEditorNS.UINS
             m_exitEditorButton.onClick.AddListener(OnExitEditorClick);
             m_blackThemeToggle.onValueChanged.AddListener(OnBlackThemeToggle);
             m_useCustomBackground.onValueChanged.AddListener(OnUseCustomBackgroundToggle);
+            m_hardToggle?.onValueChanged.AddListener(on => m_levelData.isHard = on);
+            m_setScoresButton?.onClick.AddListener(OnSetScoresClick);
             m_colorPick.Bind();
             m_bubbleQueue.m_onSlotClick = item => StartCoroutine(PickCo(item, false));
             m_extraColor.m_onSlotClick = item => StartCoroutine(PickCo(item, true));
@@ -206,6 +212,8 @@ namespace Tolva.BubbleEditorNS.UINS
             m_bubbleCountInputField.SetTextWithoutNotify(m_levelData.shootCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
             m_blackThemeToggle.SetIsOnWithoutNotify(m_levelData.isBlackTheme);
             m_useCustomBackground.SetIsOnWithoutNotify(m_levelData.useCustomBackground);
+            m_hardToggle?.SetIsOnWithoutNotify(m_levelData.isHard);
+            ShowScores();
             m_bubbleQueue.UpdateColorFromLevelData(m_levelData);
             m_extraColor.UpdateColorFromLevelData(m_levelData);
             yield return null;
@@ -243,6 +251,27 @@ namespace Tolva.BubbleEditorNS.UINS
             m_bubbleCountInputField.SetTextWithoutNotify(m_levelData.shootCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
+        void ShowScores()
+        {
+            for (int i = 0; i < m_scoreInputFields.Length; i++)
+                m_scoreInputFields[i]?.SetTextWithoutNotify(m_levelData.scores != null && i < m_levelData.scores.Length
+                    ? m_levelData.scores[i].ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+        }
+
+        /// <summary>Stores the three thresholds, each at least 1 and none below the one before.</summary>
+        public void OnSetScoresClick()
+        {
+            if (IsBusy() || m_completionCode != CompletionCode.None) return;
+            var scores = new int[m_scoreInputFields.Length];
+            for (int i = 0; i < scores.Length; i++)
+            {
+                int v = Math.Max(1, ReadInputFieldAsNumber(m_scoreInputFields[i]));
+                scores[i] = i > 0 ? Math.Max(v, scores[i - 1]) : v;
+            }
+            m_levelData.scores = scores;
+            ShowScores();
+        }
+
         public void OnBlackThemeToggle(bool on) => m_levelData.isBlackTheme = on;
         public void OnUseCustomBackgroundToggle(bool on) => m_levelData.useCustomBackground = on;
 
@@ -265,6 +294,7 @@ namespace Tolva.BubbleEditorNS.UINS
                 slot.SetColor(picked);
                 var apply = extra ? m_extraColor.m_applyButton : m_bubbleQueue.m_applyButton;
                 apply.gameObject.SetActive(true);
+                UIAutomationLog.LogButtons(this);
             }
             m_busyCount--;
         }

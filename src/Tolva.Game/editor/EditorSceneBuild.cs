@@ -304,24 +304,32 @@ public static class EditorSceneBuild
         Caption(body, "步数", new Vector2(left, 440), 200);
         p.m_bubbleCountInputField = Field(body, "ShotsField", new Vector2(-60, 440), new Vector2(220, 90), InputField.ContentType.IntegerNumber);
         p.m_setShootCountButton = UIBuild.Button(body, "SetShots", "确定", new Vector2(0.5f, 0.5f), new Vector2(200, 90), new Vector2(200, 440), kBlue, out _, 40);
-        p.m_blackThemeToggle = ToggleRow(body, "BlackTheme", "黑色主题", new Vector2(-340, 320));
-        p.m_useCustomBackground = ToggleRow(body, "CustomBackground", "自定义背景", new Vector2(60, 320));
+        Caption(body, "星级分数", new Vector2(left, 320), 200);
+        for (int i = 0; i < 3; i++)
+        {
+            p.m_scoreInputFields[i] = Field(body, "Score" + i, new Vector2(-120 + i * 150, 320), new Vector2(140, 90), InputField.ContentType.IntegerNumber);
+            p.m_scoreInputFields[i].textComponent.fontSize = 38;
+        }
+        p.m_setScoresButton = UIBuild.Button(body, "SetScores", "确定", new Vector2(0.5f, 0.5f), new Vector2(130, 90), new Vector2(350, 320), kBlue, out _, 40);
+        p.m_blackThemeToggle = ToggleRow(body, "BlackTheme", "黑色主题", new Vector2(-390, 210));
+        p.m_useCustomBackground = ToggleRow(body, "CustomBackground", "自定义背景", new Vector2(-80, 210));
+        p.m_hardToggle = ToggleRow(body, "Hard", "困难", new Vector2(230, 210));
 
         p.m_bubbleQueue = new GameObject("Queue", body).AddComponent<UIBubbleQueue>();
-        Caption(body, "发射队列", new Vector2(left, 210));
-        for (int i = 0; i < 10; i++) p.m_bubbleQueue.m_items.Add(Slot(body, "Queue" + i, new Vector2(-378 + i * 84, 130), 78));
-        p.m_bubbleQueue.m_applyButton = UIBuild.Button(body, "ApplyQueue", "应用", new Vector2(0.5f, 0.5f), new Vector2(180, 70), new Vector2(290, 210), kGreen, out _, 36);
+        Caption(body, "发射队列", new Vector2(left, 110));
+        for (int i = 0; i < 10; i++) p.m_bubbleQueue.m_items.Add(Slot(body, "Queue" + i, new Vector2(-378 + i * 84, 30), 78));
+        p.m_bubbleQueue.m_applyButton = UIBuild.Button(body, "ApplyQueue", "应用", new Vector2(0.5f, 0.5f), new Vector2(180, 70), new Vector2(290, 110), kGreen, out _, 36);
 
         p.m_extraColor = new GameObject("Extra", body).AddComponent<UIExtraColor>();
-        Caption(body, "额外颜色", new Vector2(left, 20));
-        for (int i = 0; i < 8; i++) p.m_extraColor.m_items.Add(Slot(body, "Extra" + i, new Vector2(-336 + i * 96, -60), 86));
-        p.m_extraColor.m_applyButton = UIBuild.Button(body, "ApplyExtra", "应用", new Vector2(0.5f, 0.5f), new Vector2(180, 70), new Vector2(290, 20), kGreen, out _, 36);
+        Caption(body, "额外颜色", new Vector2(left, -80));
+        for (int i = 0; i < 8; i++) p.m_extraColor.m_items.Add(Slot(body, "Extra" + i, new Vector2(-336 + i * 96, -160), 86));
+        p.m_extraColor.m_applyButton = UIBuild.Button(body, "ApplyExtra", "应用", new Vector2(0.5f, 0.5f), new Vector2(180, 70), new Vector2(290, -80), kGreen, out _, 36);
 
         p.m_onBoardColor = new GameObject("OnBoard", body).AddComponent<UIOnBoardColor>();
-        Caption(body, "棋盘颜色", new Vector2(left, -170));
-        for (int i = 0; i < 9; i++) p.m_onBoardColor.m_items.Add(Slot(body, "Board" + i, new Vector2(-360 + i * 90, -250), 80, false));
+        Caption(body, "棋盘颜色", new Vector2(left, -260));
+        for (int i = 0; i < 9; i++) p.m_onBoardColor.m_items.Add(Slot(body, "Board" + i, new Vector2(-360 + i * 90, -340), 80, false));
 
-        p.m_exitEditorButton = UIBuild.GlossyButton(body, "ExitEditor", "退出编辑器", new Vector2(0.5f, 0.5f), new Vector2(460, 130), new Vector2(0, -430), kRed, out _, 48);
+        p.m_exitEditorButton = UIBuild.GlossyButton(body, "ExitEditor", "退出编辑器", new Vector2(0.5f, 0.5f), new Vector2(460, 120), new Vector2(0, -490), kRed, out _, 48);
 
         // The picker covers the dialog; a click on its dimmed background cancels.
         var pickGo = UIBuild.Fill(go.transform, "ColorPick");

@@ -271,6 +271,7 @@ public sealed class EditorToolManager : Behaviour
 
     public void OnColorItemClick(EditorToolColorItem item)
     {
+        if (BubbleBrushManager.s_logEachPaint) Debug.Log("Colour " + item.colorIndex);
         m_colorBarView.Select(item);
         m_editor.m_brushManager.m_context.colorIndex = item.colorIndex;
         var current = m_editor.m_brushManager.GetCurrentBrushName();

@@ -298,3 +298,49 @@ public class EditorSceneTests
         Assert.True(fx.host.RunUntil(() => fx.editor.m_levelData.cellNumberInRow == 13 && !fx.editor.IsBusy(), 120));
     }
 }
+
+public class EditorToolPanelTests
+{
+    static Vector2 ScreenOf(EditorFixture fx, Component c)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)c.transform).GetWorldCorners(corners);
+        var s = fx.editor.m_camera.WorldToScreenPoint((corners[0] + corners[2]) * 0.5f);
+        return new Vector2(s.X, s.Y);
+    }
+
+    static void Press(EditorFixture fx, Component c)
+    {
+        var p = ScreenOf(fx, c);
+        Input.InjectPointer(p, true);
+        fx.host.RunFrames(1);
+        Input.InjectPointer(p, false);
+        fx.host.RunFrames(1);
+    }
+
+    [Fact]
+    public void Pressing_tool_items_selects_colour_brush_kind_and_property()
+    {
+        using var fx = new EditorFixture();
+        var tm = fx.editor.m_toolView;
+        var bm = fx.editor.m_brushManager;
+        Press(fx, tm.m_colorBarView.m_items[2]);
+        Assert.Equal(3, bm.m_context.colorIndex);
+        Assert.Equal(BrushName.PrimaryColor, bm.GetCurrentBrushName());
+        var bomb = tm.m_bubbleBarView.m_items.Cast<EditorToolBubbleItem>().First(i => i.m_bubbleDef.prefabType == BubblePrefab.Type.Bomb);
+        Press(fx, bomb);
+        Assert.Equal(BrushName.Paint, bm.GetCurrentBrushName());
+        Assert.Equal(BubblePrefab.Type.Bomb, bm.m_context.def.prefabType);
+        Assert.Same(bomb, tm.m_bubbleBarView.m_selected);
+        fx.editor.SetHideCoverLayer(true);
+        Press(fx, tm.m_propertyBarView.m_items[0]);
+        Assert.Null(bm.m_context.def);
+        Assert.Equal(BubblePropertyModify.PropertyType.Wing, bm.m_context.attribModify.propertyType);
+        Assert.Null(tm.m_bubbleBarView.m_selected);
+        Assert.False(fx.editor.m_coverLayerIsHide);
+        fx.host.RunFrames(1);
+        Assert.Equal(EditorToolManager.kHideCover, tm.m_hideCoverText.text);
+        Press(fx, tm.m_brushBarView.m_items[3]);
+        Assert.Equal(BrushName.Rotation, bm.GetCurrentBrushName());
+    }
+}

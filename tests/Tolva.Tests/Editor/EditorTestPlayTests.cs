@@ -40,7 +40,15 @@ public class EditorTestPlayTests
         // The game owns its copy: changing it leaves the edited level alone.
         ctx.levelDef.bubbles[0].color = 8;
 
-        BubbleSceneManager.s_bubbleGame.GotoLevelMap(false);
+        // Lost, the revive declined, the lose dialog closed: the game leaves for the editor.
+        var game = BubbleSceneManager.s_bubbleGame;
+        game.OnOutOfBubble();
+        Assert.True(host.RunUntil(() => game.m_scenePanelManager.GetActivePanel<RevivePanel>() is { } p && p.IsShowCompleted(), 60 * 10));
+        game.m_scenePanelManager.GetActivePanel<RevivePanel>().OnCloseClick();
+        LosePanel lose = null;
+        Assert.True(host.RunUntil(() => (lose = game.m_scenePanelManager.GetActivePanel<LosePanel>()) != null && lose.IsShowCompleted() && !lose.m_isBusy, 60 * 10),
+            lose == null ? "no lose dialog" : $"lose dialog state {lose.m_state}, busy {lose.m_isBusy}");
+        lose.OnCloseClick();
         Assert.True(host.RunUntil(() => BubbleEditorSceneManager.s_scene && BubbleEditorSceneManager.s_scene.m_levelData != null
             && !BubbleEditorSceneManager.s_scene.IsBusy() && BubbleEditorSceneManager.s_scene.m_board.BubbleCount == 5, 60 * 10));
         var back = BubbleEditorSceneManager.s_scene;

@@ -35,7 +35,8 @@ public static class UIAutomationLog
         var camera = canvas != null && canvas.worldCamera != null ? canvas.worldCamera : Camera.main;
         if (camera == null) return;
         Debug.Log("[ui] " + name + " opened");
-        foreach (var button in root.GetComponentsInChildren<Button>(false))
+        // Every control a person can press: buttons, toggles, text fields, drop-downs.
+        foreach (var button in root.GetComponentsInChildren<Selectable>(false))
         {
             if (button == null || !button.interactable || button.transform is not RectTransform rt) continue;
             rt.GetWorldCorners(s_corners);
