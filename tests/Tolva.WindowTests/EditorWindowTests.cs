@@ -101,7 +101,7 @@ public sealed class EditorWindowTests
                 ui.Press("EditorInfoPanel", "SetScores", 10);
                 // The first shot is red, through the colour picker.
                 ui.Press("EditorInfoPanel", "Queue0", 10);
-                ui.Press("UIColorPick", "Pick1", 10);
+                ui.PressUntil("UIColorPick", "Pick1", "Colour picked 1", 10, 1);
                 ui.Press("EditorInfoPanel", "ApplyQueue", 10, opening: 2);
                 Thread.Sleep(300);
                 Shot("settings");

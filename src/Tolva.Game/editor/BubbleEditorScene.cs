@@ -286,8 +286,6 @@ namespace Tolva.BubbleEditorNS
         protected override void Update()
         {
             if (!m_isSetup) return;
-            // Held Control turns a left drag on the board into a pan instead of a stroke.
-            m_boardScroll.m_panMode = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
             HandleShortcuts();
         }
 

@@ -399,7 +399,7 @@ public sealed class EditorBoard : Behaviour
         foreach (var b in m_storage.m_bubbles) result.Add(b.def);
     }
 
-    public int BubbleCount => m_storage.m_bubbles.Count;
+    public int BubbleCount => m_storage?.m_bubbles.Count ?? 0;
 
     public void ResetState()
     {

@@ -288,6 +288,7 @@ namespace Tolva.BubbleEditorNS.UINS
             m_colorPick.Show();
             while (m_colorPick.m_completionCode == UIColorPick.CompletionCode.None) yield return null;
             int picked = m_colorPick.m_pickedColorIndex;
+            if (m_colorPick.m_completionCode == UIColorPick.CompletionCode.Color) Debug.Log("Colour picked " + picked);
             // The colour picked at load time is not an extra colour: the game offers only real colours besides the board's.
             if (m_colorPick.m_completionCode == UIColorPick.CompletionCode.Color && picked != slot.m_colorIndex && !(extra && picked == BubbleDef.kRandomColorIndex))
             {

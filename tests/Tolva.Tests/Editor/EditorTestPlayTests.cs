@@ -55,6 +55,8 @@ public class EditorTestPlayTests
         Assert.Equal(saved, back.m_levelData.fileName);
         Assert.Equal(9, back.m_levelData.shootCount);
         Assert.Equal(1, back.m_board.GetBubble(new Vector2Int(-2, 0)).def.color);
+        // The game's view is put away, or the editor's camera would draw the game's stage under the board.
+        Assert.True(host.RunUntil(() => !game.m_viewRoot.activeSelf, 60 * 12), "the game scene stayed in view");
         Assert.Empty(data.Errors);
     }
 }
