@@ -126,7 +126,8 @@ public sealed class EditorWindowTests
 
                 ui.Press(kTool, "Play", 10);
                 ui.Expect("Load Level Completed", 40);
-                Thread.Sleep(3000);
+                // The level's opening (target dialog, turret) runs a few seconds before a shot is taken.
+                Thread.Sleep(4500);
                 ui.ShootUp();
                 // One red shot straight up joins the three reds: every colour bubble falls and the level is won.
                 ui.PressUntil("WinPanel", "CloseButton", "[dialog] WinPanel Close", 40, 1);
