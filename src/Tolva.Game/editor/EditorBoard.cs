@@ -138,6 +138,14 @@ public sealed class BubbleStorage
         return b;
     }
 
+    /// <summary>A definition object to copy into: one given back by a removed bubble, or a new one.</summary>
+    public BubbleDef TakeDef() => m_defPool.Count > 0 ? m_defPool.Pop() : new BubbleDef();
+
+    /// <summary>Gives a removed bubble's definition back for reuse; only for one nothing else holds.</summary>
+    public void GiveBackDef(BubbleDef def) { if (def != null) m_defPool.Push(def); }
+
+    readonly Stack<BubbleDef> m_defPool = new();
+
     public void AttachBubbleOnBoard(Bubble bubble)
     {
         var def = bubble.def;
@@ -318,10 +326,11 @@ public sealed class EditorBoard : Behaviour
             Debug.LogError("Cell is not empty " + cell);
             return null;
         }
-        var copy = def.Clone();
+        var copy = m_storage.TakeDef();
+        CopyDef(def, copy);
         copy.pos = cell;
         var bubble = m_storage.CreateBubble(copy);
-        if (bubble == null) return null;
+        if (bubble == null) { m_storage.GiveBackDef(copy); return null; }
         var view = m_factory != null ? m_factory.CreateBubble(copy, m_bubbleContainerTr, true) : null;
         bubble.view = view;
         if (view != null)
@@ -332,9 +341,31 @@ public sealed class EditorBoard : Behaviour
         return bubble;
     }
 
+    /// <summary>Copies every field of a definition into another (a reused one), as Clone would.</summary>
+    public static void CopyDef(BubbleDef from, BubbleDef to)
+    {
+        to.pos = from.pos;
+        to.tags = from.tags;
+        to.prefabType = from.prefabType;
+        to.patternType = from.patternType;
+        to.modifiedAddState = from.modifiedAddState;
+        to.blockerCloseState = from.blockerCloseState;
+        to.blackHoleCloseState = from.blackHoleCloseState;
+        to.smokeCloseState = from.smokeCloseState;
+        to.color = from.color;
+        to.extraPigment = from.extraPigment;
+        to.rotation = from.rotation;
+        to.fragileColor = from.fragileColor;
+        to.fragile = from.fragile;
+    }
+
+    // Definitions handed out (to the record's list, a save, a test play) must not be reused by later bubbles.
+    bool m_defsHandedOut;
+
     public void RemoveBubble(Bubble bubble)
     {
         if (bubble == null) return;
+        if (!m_defsHandedOut && bubble.IsOnBoard) m_storage.GiveBackDef(bubble.def);
         var view = bubble.view;
         if (view != null)
         {
@@ -396,6 +427,7 @@ public sealed class EditorBoard : Behaviour
 
     public void GetAllBubbleDef(List<BubbleDef> result)
     {
+        m_defsHandedOut = true;
         foreach (var b in m_storage.m_bubbles) result.Add(b.def);
     }
 
@@ -407,6 +439,8 @@ public sealed class EditorBoard : Behaviour
         foreach (var b in m_storage.m_bubbles) m_tmpBubbles.Add(b);
         foreach (var b in m_tmpBubbles) RemoveBubble(b);
         m_tmpBubbles.Clear();
+        // The definitions handed out went with the bubbles; the next level's can be reused again.
+        m_defsHandedOut = false;
         m_ctrlTransform.localPosition = Vector3.Zero;
         m_ctrlTransform.localScale = Vector3.One;
     }

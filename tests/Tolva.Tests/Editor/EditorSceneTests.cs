@@ -255,6 +255,22 @@ public class EditorSceneTests
     }
 
     [Fact]
+    public void Painting_after_a_save_leaves_the_saved_record_alone()
+    {
+        using var fx = new EditorFixture();
+        var red = EditorSceneBuild.PresetOf(BubblePrefab.Type.Color);
+        fx.editor.CreateBubble(new Vector2Int(0, 0), red);
+        fx.editor.CreateBubble(new Vector2Int(1, 0), red);
+        Assert.True(fx.editor.SaveCurrentLevel());
+        var saved = fx.editor.m_levelData.bubbles.Select(b => (b, b.pos, b.color)).ToList();
+        fx.editor.RemoveBubble(new Vector2Int(1, 0));
+        var blue = EditorSceneBuild.PresetOf(BubblePrefab.Type.Color);
+        blue.color = 3;
+        fx.editor.CreateBubble(new Vector2Int(-3, 2), blue);
+        Assert.All(saved, s => Assert.Equal((s.pos, s.color), (s.b.pos, s.b.color)));
+    }
+
+    [Fact]
     public void Zoom_steps_up_three_times_then_stay_and_zooming_out_from_the_lowest_recentres()
     {
         using var fx = new EditorFixture();
