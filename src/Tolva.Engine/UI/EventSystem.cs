@@ -77,9 +77,9 @@ public sealed class EventSystem : IEngineSystem
         d.pointerCurrentRaycast = hit;
         if (hit != m_hover)
         {
-            if (m_hover) Send<IPointerExitHandler>(m_hover, h => h.OnPointerExit(m_data));
+            if (m_hover) Send<IPointerExitHandler>(m_hover, static (h, e) => h.OnPointerExit(e));
             m_hover = hit;
-            if (hit) Send<IPointerEnterHandler>(hit, h => h.OnPointerEnter(m_data));
+            if (hit) Send<IPointerEnterHandler>(hit, static (h, e) => h.OnPointerEnter(e));
         }
 
         if (down && !m_wasDown)
@@ -89,9 +89,9 @@ public sealed class EventSystem : IEngineSystem
             d.dragging = false;
             d.pressEventCamera = Camera.main;
             d.pointerPress = hit ? FindHandler<IPointerDownHandler>(hit) ?? FindHandler<IPointerClickHandler>(hit) : null;
-            if (d.pointerPress) Send<IPointerDownHandler>(d.pointerPress, h => h.OnPointerDown(m_data));
+            if (d.pointerPress) Send<IPointerDownHandler>(d.pointerPress, static (h, e) => h.OnPointerDown(e));
             d.pointerDrag = hit ? FindHandler<IDragHandler>(hit) : null;
-            if (d.pointerDrag) Send<IInitializePotentialDragHandler>(d.pointerDrag, h => h.OnInitializePotentialDrag(m_data));
+            if (d.pointerDrag) Send<IInitializePotentialDragHandler>(d.pointerDrag, static (h, e) => h.OnInitializePotentialDrag(e));
         }
         else if (down && m_wasDown)
         {
@@ -99,21 +99,21 @@ public sealed class EventSystem : IEngineSystem
             {
                 d.dragging = true;
                 d.eligibleForClick = false;
-                Send<IBeginDragHandler>(d.pointerDrag, h => h.OnBeginDrag(m_data));
+                Send<IBeginDragHandler>(d.pointerDrag, static (h, e) => h.OnBeginDrag(e));
             }
-            if (d.dragging && d.pointerDrag && d.delta != Vector2.Zero) Send<IDragHandler>(d.pointerDrag, h => h.OnDrag(m_data));
+            if (d.dragging && d.pointerDrag && d.delta != Vector2.Zero) Send<IDragHandler>(d.pointerDrag, static (h, e) => h.OnDrag(e));
         }
         else if (!down && m_wasDown)
         {
             var press = d.pointerPress;
-            if (press) Send<IPointerUpHandler>(press, h => h.OnPointerUp(m_data));
+            if (press) Send<IPointerUpHandler>(press, static (h, e) => h.OnPointerUp(e));
             if (press && d.eligibleForClick && hit)
             {
                 var clickTarget = FindHandler<IPointerClickHandler>(hit);
                 if (clickTarget == press || (clickTarget && FindHandler<IPointerClickHandler>(press) == clickTarget))
-                    Send<IPointerClickHandler>(clickTarget, h => h.OnPointerClick(m_data));
+                    Send<IPointerClickHandler>(clickTarget, static (h, e) => h.OnPointerClick(e));
             }
-            if (d.dragging && d.pointerDrag) Send<IEndDragHandler>(d.pointerDrag, h => h.OnEndDrag(m_data));
+            if (d.dragging && d.pointerDrag) Send<IEndDragHandler>(d.pointerDrag, static (h, e) => h.OnEndDrag(e));
             d.pointerPress = null;
             d.pointerDrag = null;
             d.dragging = false;
@@ -131,7 +131,7 @@ public sealed class EventSystem : IEngineSystem
                     d.button = b;
                     d.pressPosition = pos;
                     d.pressEventCamera = Camera.main;
-                    Send<IPointerClickHandler>(press, h => h.OnPointerClick(m_data));
+                    Send<IPointerClickHandler>(press, static (h, e) => h.OnPointerClick(e));
                     d.button = 0;
                 }
             }
@@ -141,7 +141,7 @@ public sealed class EventSystem : IEngineSystem
         {
             d.scrollDelta = scroll;
             var target = FindHandler<IScrollHandler>(hit);
-            if (target) Send<IScrollHandler>(target, h => h.OnScroll(m_data));
+            if (target) Send<IScrollHandler>(target, static (h, e) => h.OnScroll(e));
         }
         m_wasDown = down;
     }
@@ -184,18 +184,35 @@ public sealed class EventSystem : IEngineSystem
         return null;
     }
 
-    void Send<T>(GameObject go, Action<T> call) where T : class
+    // Handlers may send events of their own, so each nesting level has its own buffer; none is made per event.
+    readonly List<Component[]> m_sendBuffers = new();
+    int m_sendDepth;
+
+    void Send<T>(GameObject go, Action<T, PointerEventData> call) where T : class
     {
         m_tmp.Clear();
         go.GetComponents(m_tmp);
-        foreach (var c in m_tmp.ToArray())
+        int n = m_tmp.Count;
+        if (m_sendDepth == m_sendBuffers.Count) m_sendBuffers.Add(new Component[Math.Max(4, n)]);
+        var buffer = m_sendBuffers[m_sendDepth];
+        if (buffer.Length < n) m_sendBuffers[m_sendDepth] = buffer = new Component[n * 2];
+        m_tmp.CopyTo(buffer);
+        m_tmp.Clear();
+        m_sendDepth++;
+        try
         {
-            if (c is T h && c is Behaviour b && b.isActiveAndEnabled)
+            for (int i = 0; i < n; i++)
             {
-                try { call(h); }
-                catch (Exception e) { Debug.LogException(e); }
+                var c = buffer[i];
+                buffer[i] = null;
+                if (c is T h && c is Behaviour b && b.isActiveAndEnabled)
+                {
+                    try { call(h, m_data); }
+                    catch (Exception e) { Debug.LogException(e); }
+                }
             }
         }
+        finally { m_sendDepth--; }
     }
 
     internal void CommitDrawOrder()

@@ -535,6 +535,8 @@ public partial class BubbleGame
             fromEditor = false;
             playNext = false;
         }
+        // A test play has no next level: its "next" only goes back to the editor.
+        if (fromEditor) playNext = false;
         var result = LevelResult;
         if (playNext && result != null) result.action = BubbleGameLevelResult.Action.PlayNextLevel;
         ctx.gameIsPaused = true;
