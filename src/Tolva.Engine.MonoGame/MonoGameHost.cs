@@ -245,7 +245,7 @@ public sealed class MonoGameHost : Game
         }
         string text = null;
         if (m_text.Length > 0) { text = m_text.ToString(); m_text.Clear(); }
-        Input.Feed(pos, ms.LeftButton == ButtonState.Pressed, m_keys.Count > 0 ? m_keys : null, scroll, text);
+        Input.Feed(pos, ms.LeftButton == ButtonState.Pressed, ms.RightButton == ButtonState.Pressed, ms.MiddleButton == ButtonState.Pressed, m_keys.Count > 0 ? m_keys : null, scroll, text);
     }
 
     void OnTextInput(object sender, TextInputEventArgs e)

@@ -49,6 +49,18 @@ public sealed class WindowDriver
         throw new InvalidOperationException($"no '{marker}' (#{occurrence}) within {seconds} s");
     }
 
+    /// <summary>Waits until one of the markers shows in the log.</summary>
+    public void WaitAny(string[] markers, int seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end && !m_process.HasExited)
+        {
+            try { if (markers.Any(m => Count(m) > 0)) { m_steps.AppendLine("saw one of " + string.Join(", ", markers)); return; } } catch (IOException) { }
+            Thread.Sleep(100);
+        }
+        throw new InvalidOperationException($"none of {string.Join(", ", markers)} within {seconds} s");
+    }
+
     public void Expect(string marker, int seconds, int occurrence = 1)
     {
         WaitLog(marker, seconds, occurrence);
@@ -111,6 +123,8 @@ public sealed class WindowDriver
         Xdotool("mousedown", "1");
         Thread.Sleep(120);
         Xdotool("mouseup", "1");
+        // The game reads the pointer once a frame: the release must be seen where it happened, before the next move.
+        Thread.Sleep(150);
     }
 
     /// <summary>A shot straight up from just above the turret; waits for it to resolve.</summary>
@@ -156,6 +170,45 @@ public sealed class WindowDriver
         Thread.Sleep(100);
         Xdotool("key", key);
         m_steps.AppendLine("key " + key);
+    }
+
+    /// <summary>Clicks with a mouse button (1 left, 2 middle, 3 right) at fractions of the window from its top left.</summary>
+    public void ClickAt(float fx, float fy, int button)
+    {
+        int x = (int)(fx * m_width), y = (int)(fy * m_height);
+        Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Xdotool("mousedown", button.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(120);
+        Xdotool("mouseup", button.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        m_steps.AppendLine($"button {button} at {fx:F3},{fy:F3}");
+    }
+
+    /// <summary>Turns the wheel one step up (towards the screen's top) or down over a point.</summary>
+    public void Wheel(float fx, float fy, bool up)
+    {
+        int x = (int)(fx * m_width), y = (int)(fy * m_height);
+        Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Xdotool("click", up ? "4" : "5");
+        Thread.Sleep(500);
+        m_steps.AppendLine($"wheel {(up ? "up" : "down")} at {fx:F3},{fy:F3}");
+    }
+
+    /// <summary>Types text into the focused window.</summary>
+    public void Type(string text)
+    {
+        Xdotool("type", "--delay", "60", text);
+        Thread.Sleep(200);
+        m_steps.AppendLine("typed " + text);
+    }
+
+    /// <summary>The last line of the log that matches the pattern.</summary>
+    public Match LastLog(string pattern)
+    {
+        var all = Regex.Matches(m_game.Log, pattern);
+        return all.Count > 0 ? all[^1] : Match.Empty;
     }
 
     /// <summary>Clicks a point given as fractions of the window from its top left.</summary>

@@ -28,6 +28,9 @@ public static class Input
 {
     static Vector2 s_mouse, s_prevMouse;
     static bool s_down, s_prevDown;
+    // Right (1) and middle (2) buttons as bits 1 and 2; the left one is s_down.
+    static int s_otherButtons, s_prevOtherButtons, s_injectedOtherButtons;
+    static float s_injectedScroll;
     static readonly HashSet<KeyCode> s_keys = new(), s_prevKeys = new(), s_pending = new();
     static readonly HashSet<KeyCode> s_pressedThisFrame = new();
     static float s_scroll;
@@ -43,9 +46,14 @@ public static class Input
     public static Vector2 mouseScrollDelta => new(0, s_scroll);
     public static string inputString => s_text;
 
-    public static bool GetMouseButton(int button) => button == 0 && s_down;
-    public static bool GetMouseButtonDown(int button) => button == 0 && s_down && !s_prevDown;
-    public static bool GetMouseButtonUp(int button) => button == 0 && !s_down && s_prevDown;
+    /// <summary>Button 0 is the left one, 1 the right one, 2 the middle one.</summary>
+    public static bool GetMouseButton(int button) => button == 0 ? s_down : IsOther(s_otherButtons, button);
+    public static bool GetMouseButtonDown(int button) =>
+        button == 0 ? s_down && !s_prevDown : IsOther(s_otherButtons, button) && !IsOther(s_prevOtherButtons, button);
+    public static bool GetMouseButtonUp(int button) =>
+        button == 0 ? !s_down && s_prevDown : !IsOther(s_otherButtons, button) && IsOther(s_prevOtherButtons, button);
+
+    static bool IsOther(int mask, int button) => button is 1 or 2 && (mask & (1 << button)) != 0;
 
     public static bool GetKey(KeyCode k) => s_keys.Contains(k);
     public static bool GetKeyDown(KeyCode k) => s_pressedThisFrame.Contains(k);
@@ -63,8 +71,13 @@ public static class Input
     }
 
     /// <summary>The host's raw state for the frame about to run.</summary>
-    public static void Feed(Vector2 mousePixels, bool leftDown, IReadOnlyList<KeyCode> keysDown, float scroll, string text)
+    public static void Feed(Vector2 mousePixels, bool leftDown, IReadOnlyList<KeyCode> keysDown, float scroll, string text) =>
+        Feed(mousePixels, leftDown, false, false, keysDown, scroll, text);
+
+    /// <summary>The host's raw state with the right and middle buttons too.</summary>
+    public static void Feed(Vector2 mousePixels, bool leftDown, bool rightDown, bool middleDown, IReadOnlyList<KeyCode> keysDown, float scroll, string text)
     {
+        s_prevOtherButtons = s_otherButtons;
         s_prevMouse = s_mouse;
         s_prevDown = s_down;
         s_prevKeys.Clear();
@@ -75,11 +88,12 @@ public static class Input
         foreach (var k in s_keys) if (!s_prevKeys.Contains(k)) s_pressedThisFrame.Add(k);
         foreach (var k in s_pending) s_pressedThisFrame.Add(k);
         s_pending.Clear();
-        s_scroll = scroll;
+        s_scroll = scroll + s_injectedScroll;
+        s_injectedScroll = 0;
         s_text = s_textPending.Length > 0 ? s_textPending.ToString() + (text ?? "") : text ?? "";
         s_textPending.Clear();
-        if (s_injected) { s_mouse = s_injectedPos; s_down = s_injectedDown; }
-        else { s_mouse = mousePixels; s_down = leftDown; }
+        if (s_injected) { s_mouse = s_injectedPos; s_down = s_injectedDown; s_otherButtons = s_injectedOtherButtons; }
+        else { s_mouse = mousePixels; s_down = leftDown; s_otherButtons = (rightDown ? 2 : 0) | (middleDown ? 4 : 0); }
     }
 
     /// <summary>Feeds a frame with no host input (the headless host).</summary>
@@ -91,7 +105,18 @@ public static class Input
         s_injected = true;
         s_injectedPos = pixels;
         s_injectedDown = down;
+        s_injectedOtherButtons = 0;
     }
+
+    /// <summary>Takes over the pointer with one button (0 left, 1 right, 2 middle) held or not.</summary>
+    public static void InjectPointer(Vector2 pixels, bool down, int button)
+    {
+        InjectPointer(pixels, down && button == 0);
+        if (down && button is 1 or 2) s_injectedOtherButtons = 1 << button;
+    }
+
+    /// <summary>Wheel steps seen by the next frame (tests).</summary>
+    public static void InjectScroll(float steps) => s_injectedScroll += steps;
 
     public static void ReleasePointer() => s_injected = false;
 
@@ -104,6 +129,9 @@ public static class Input
     {
         s_mouse = s_prevMouse = default;
         s_down = s_prevDown = false;
+        s_otherButtons = s_prevOtherButtons = s_injectedOtherButtons = 0;
+        s_injectedScroll = 0;
+        s_scroll = 0;
         s_keys.Clear(); s_prevKeys.Clear(); s_pending.Clear(); s_pressedThisFrame.Clear();
         s_injected = false;
         s_text = "";

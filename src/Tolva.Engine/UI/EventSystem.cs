@@ -16,6 +16,8 @@ public sealed class PointerEventData
     public bool dragging;
     public bool eligibleForClick;
     public Vector2 scrollDelta;
+    /// <summary>The button of a click: 0 left, 1 right, 2 middle. Presses and drags are left-button only.</summary>
+    public int button;
     public bool used;
     public void Use() => used = true;
 }
@@ -48,6 +50,7 @@ public sealed class EventSystem : IEngineSystem
     int m_sendDepth;
     bool m_wasDown;
     GameObject m_hover;
+    readonly GameObject[] m_otherPress = new GameObject[3];
 
     /// <summary>Set by the pipeline: raycast targets in the order they were drawn.</summary>
     internal readonly List<Graphic> m_drawnTargets = new();
@@ -115,6 +118,24 @@ public sealed class EventSystem : IEngineSystem
             d.pointerPress = null;
             d.pointerDrag = null;
             d.dragging = false;
+        }
+        // Right and middle buttons only click: pressed and released over the same click handler.
+        for (int b = 1; b <= 2; b++)
+        {
+            if (Input.GetMouseButtonDown(b)) m_otherPress[b] = hit ? FindHandler<IPointerClickHandler>(hit) : null;
+            else if (Input.GetMouseButtonUp(b))
+            {
+                var press = m_otherPress[b];
+                m_otherPress[b] = null;
+                if (press && hit && FindHandler<IPointerClickHandler>(hit) == press)
+                {
+                    d.button = b;
+                    d.pressPosition = pos;
+                    d.pressEventCamera = Camera.main;
+                    Send<IPointerClickHandler>(press, static (h, e) => h.OnPointerClick(e));
+                    d.button = 0;
+                }
+            }
         }
         var scroll = Input.mouseScrollDelta;
         if (scroll != Vector2.Zero && hit)

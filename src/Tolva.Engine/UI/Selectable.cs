@@ -129,7 +129,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!isActiveAndEnabled || !IsInteractable()) return;
+        if (e.button != 0 || !isActiveAndEnabled || !IsInteractable()) return;
         Press();
     }
 
@@ -154,7 +154,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (!isActiveAndEnabled || !IsInteractable()) return;
+        if (e.button != 0 || !isActiveAndEnabled || !IsInteractable()) return;
         isOn = !isOn;
     }
 }

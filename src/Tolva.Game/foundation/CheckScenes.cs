@@ -5,6 +5,7 @@ public static class CheckScenes
 {
     static readonly Dictionary<string, Action> s_scenes = new()
     {
+        ["editor"] = GameBoot.BootEditor,
         ["panels"] = PanelsDemo.Boot,
         ["collect"] = () => CollectCheck.Boot("collect"),
         ["collect-fly"] = () => CollectCheck.Boot("collect-fly"),

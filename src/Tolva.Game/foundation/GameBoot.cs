@@ -17,6 +17,19 @@ public static class GameBoot
         scenes.Register(EntryScene.kSceneName, EntryScene.Build);
         scenes.Register(LevelMap.kSceneName, LevelMap.Build);
         scenes.Register(BubbleGame.kSceneName, BubbleGame.Build);
+        scenes.Register(Tolva.BubbleEditorNS.BubbleEditorScene.kSceneName, Tolva.BubbleEditorNS.EditorSceneBuild.Build);
+    }
+
+    /// <summary>The content scene the entry scene hands over to instead of the map (the executable's --scene editor).</summary>
+    public static SceneName s_startScene = SceneName.None;
+
+    static GameBoot() => Runtime.OnReset += () => s_startScene = SceneName.None;
+
+    /// <summary>Boots the game and opens the level editor once the entry scene is through.</summary>
+    public static void BootEditor()
+    {
+        s_startScene = SceneName.BubbleEditor;
+        Boot();
     }
 
     /// <summary>Registers everything and loads the start scene; its objects start on the next frame.</summary>
@@ -58,6 +71,7 @@ public static class GameBoot
         scenesGo.AddComponent<EntrySceneManager>();
         scenesGo.AddComponent<LevelSceneManager>();
         scenesGo.AddComponent<BubbleSceneManager>();
+        scenesGo.AddComponent<BubbleEditorSceneManager>();
 
         var lots = new GameObject("LastOnlineTimeStampSystem").AddComponent<LastOnlineTimeStampSystem>();
         var startup = new GameObject("Startup");

@@ -455,6 +455,8 @@ public partial class BubbleGame
             levelDef = previous != null ? previous.levelDef : null,
             isFromEditor = previous != null && previous.isFromEditor,
             blackTheme = previous != null && previous.blackTheme,
+            useCustomBackground = previous != null && previous.useCustomBackground,
+            numberCellInRow = previous != null ? previous.numberCellInRow : 0,
             extraBubble = extraBubble,
             hasSuperShoot = hasSuperShoot,
             extraSpiritBubble = extraSpiritBubble,
@@ -533,6 +535,8 @@ public partial class BubbleGame
             fromEditor = false;
             playNext = false;
         }
+        // A test play has no next level: its "next" only goes back to the editor.
+        if (fromEditor) playNext = false;
         var result = LevelResult;
         if (playNext && result != null) result.action = BubbleGameLevelResult.Action.PlayNextLevel;
         ctx.gameIsPaused = true;

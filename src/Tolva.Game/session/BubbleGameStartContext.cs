@@ -12,6 +12,8 @@ public sealed class BubbleGameStartContext : GameStartContext
     public bool isFromEditor;
     public int numberCellInRow;
     public bool blackTheme;
+    /// <summary>An editor test play asks for the player's own background.</summary>
+    public bool useCustomBackground;
     public bool canNotRetry;
 }
 

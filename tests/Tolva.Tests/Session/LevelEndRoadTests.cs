@@ -28,7 +28,7 @@ public class LevelEndRoadTests
     [InlineData("win-next")]
     [InlineData("lose")]
     [InlineData("pause")]
-    public void An_editor_test_play_leaves_for_the_map_when_no_editor_scene_is_built_and_touches_no_progress(string road)
+    public void An_editor_test_play_goes_back_to_the_editor_on_every_road_and_touches_no_progress(string road)
     {
         bool win = road.StartsWith("win");
         using var s = new LevelEndTests.Session(win ? OneShotWin() : NoWin(3), NoWin());
@@ -53,14 +53,15 @@ public class LevelEndRoadTests
                 s.Open<BubblePausePanel>().m_completionCode = BubblePausePanel.CompletionCode.Home;
                 break;
         }
-        // Well inside the routine's own 10 s guard: the map is shown at once rather than an absent editor waited for.
-        Assert.True(s.host.RunUntil(() => AtMap(s), 60 * 6), s.State());
+        // Well inside the routine's own 10 s guard: the editor is shown, not the map.
+        Assert.True(s.host.RunUntil(() => GameSceneManager.Instance.m_currentScene is BubbleEditorSceneManager
+            && BubbleEditorSceneManager.s_scene && !BubbleSceneManager.s_sceneIsStarted, 60 * 6), s.State());
         Assert.Equal(coins, s.Coins);
         Assert.Equal(wins, s.Status(0).winCount);
         Assert.Equal(loses, s.Status(0).loseCount);
         Assert.Equal(rate, s.Status(0).rate);
         if (win) Assert.Equal(0, BubbleSceneManager.Instance.m_levelResult.collectedStars);
-        // The map only shows: no level of its own is started on the test play's behalf.
+        // No level of the catalogue is started on the test play's behalf.
         Assert.Equal(BubbleGameLevelResult.Action.None, BubbleSceneManager.Instance.m_levelResult.action);
         s.host.RunFrames(120);
         Assert.False(BubbleSceneManager.s_sceneIsStarted);

@@ -112,7 +112,17 @@ public sealed class EntryScene : Behaviour
         yield return WaitResourceCo();
         while (!s_readyToGo) yield return null;
         m_isBusy = false;
-        StartCoroutine(Player.GetPlayerLevel() == 1 ? StartFirstLevel() : ShowLevelSceneCo());
+        StartCoroutine(GameBoot.s_startScene == SceneName.BubbleEditor ? ShowEditorSceneCo()
+            : Player.GetPlayerLevel() == 1 ? StartFirstLevel() : ShowLevelSceneCo());
+    }
+
+    IEnumerator ShowEditorSceneCo()
+    {
+        m_isBusy = true;
+        yield return null;
+        m_camera.depth = -1;
+        GameSceneManager.Instance.StartScene(SceneName.BubbleEditor, null);
+        yield return HandOverCo(SceneName.BubbleEditor);
     }
 
     IEnumerator CachedSceneCo()

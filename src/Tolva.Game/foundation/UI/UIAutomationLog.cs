@@ -25,18 +25,25 @@ public static class UIAutomationLog
     public static void LogButtons(UIPanel panel)
     {
         if (!s_enabled || panel == null) return;
-        var canvas = panel.m_canvas != null ? panel.m_canvas.rootCanvas : null;
+        LogButtons(panel.GetType().Name, panel.gameObject, panel.m_canvas != null ? panel.m_canvas.rootCanvas : null);
+    }
+
+    /// <summary>The same report for any object with buttons under a canvas (a tool bar).</summary>
+    public static void LogButtons(string name, GameObject root, Canvas canvas)
+    {
+        if (!s_enabled || root == null) return;
         var camera = canvas != null && canvas.worldCamera != null ? canvas.worldCamera : Camera.main;
         if (camera == null) return;
-        Debug.Log("[ui] " + panel.GetType().Name + " opened");
-        foreach (var button in panel.GetComponentsInChildren<Button>(false))
+        Debug.Log("[ui] " + name + " opened");
+        // Every control a person can press: buttons, toggles, text fields, drop-downs.
+        foreach (var button in root.GetComponentsInChildren<Selectable>(false))
         {
             if (button == null || !button.interactable || button.transform is not RectTransform rt) continue;
             rt.GetWorldCorners(s_corners);
             var centre = (s_corners[0] + s_corners[2]) * 0.5f;
             var screen = camera.WorldToScreenPoint(centre);
             float x = screen.X / Math.Max(1, camera.pixelWidth), y = 1f - screen.Y / Math.Max(1, camera.pixelHeight);
-            Debug.Log(FormattableString.Invariant($"[ui] {panel.GetType().Name} button {button.gameObject.name} at {x:F4},{y:F4}"));
+            Debug.Log(FormattableString.Invariant($"[ui] {name} button {button.gameObject.name} at {x:F4},{y:F4}"));
         }
     }
 }
