@@ -33,7 +33,7 @@ public static class LevelTables
 {
     public static readonly LevelBand[] kMainBands =
     {
-        new LevelBand(1, 3, 4, 5, 0.62, 0, 0, 0, 3.0),
+        new LevelBand(1, 3, 4, 5, 0.42, 0, 0, 0, 3.0),
         new LevelBand(4, 3, 4, 5, 0.62, 0, 0, 0, 2.4),
         new LevelBand(11, 4, 5, 7, 0.52, 1, 3, 1, 2.0),
         new LevelBand(31, 4, 6, 8, 0.46, 2, 3, 1, 1.9),
@@ -107,6 +107,7 @@ public static class LevelTables
     /// <summary>Hard levels give this share of the shots their band would.</summary>
     public const double kHardShotFactor = 0.85;
     public const int kMinShots = 8;
+    public const int kMaxColors = 6;
 
     public const int kMainLevelCount = 200;
     public const int kReferenceLevelCount = 24;

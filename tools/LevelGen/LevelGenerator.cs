@@ -142,8 +142,9 @@ public sealed class LevelGenerator
     static int MaxX(int y) => (y & 1) == 0 ? kHalf : kHalf - 1;
 
     /// <summary>
-    /// Builds a level, trying a new layout (from the same stream) while the estimate says it cannot be cleared; the
-    /// shot count comes from the calibration table when it knows this layout, else from the estimate.
+    /// Builds a level, trying a new layout (from the same stream) while the estimate says it cannot be cleared or the
+    /// table marks the layout as one the strong bot could not clear; the shot count comes from the table when it
+    /// knows this layout, else from the estimate.
     /// </summary>
     BubbleLevelDef BuildLevel(int group, int number, LevelBand band, GenRandom rng, List<LevelFeature> features, LevelFeature featured,
         bool hard, bool gem, bool randomColor, bool shootQueue)
@@ -153,7 +154,7 @@ public sealed class LevelGenerator
         for (int attempt = 0; attempt < kLayoutAttempts; attempt++)
         {
             def = BuildLayout(band, rng, features, featured, hard, gem, randomColor, shootQueue, out estimate);
-            if (estimate < kUnclearableEstimate) break;
+            if (estimate < kUnclearableEstimate && (m_budgets == null || !m_budgets.IsRejected(group, number, LayoutHash(def)))) break;
         }
         int shots = (int)Math.Ceiling(estimate * band.shotFactor * (hard ? LevelTables.kHardShotFactor : 1.0));
         if (m_budgets != null && m_budgets.TryGet(group, number, LayoutHash(def), out int table))
@@ -183,6 +184,8 @@ public sealed class LevelGenerator
         bool randomColor, bool shootQueue, out double estimate)
     {
         int rows = rng.Range(band.rowsMin, band.rowsMax + 1) + (hard ? 1 : 0);
+        // A hard level adds a row and, below the most colours, a colour.
+        int colorCount = hard ? Math.Min(LevelTables.kMaxColors, band.colors + 1) : band.colors;
         int top = rows - 1;
         var grid = new Dictionary<(int, int), Cell>();
         var order = new List<Cell>();
@@ -215,7 +218,7 @@ public sealed class LevelGenerator
                     if (grid.TryGetValue((c.x + dx, c.y + dy), out var n) && n.color != 0) near.Add(n.color);
                 if (near.Count > 0) color = near[rng.Range(0, near.Count)];
             }
-            c.color = color != 0 ? color : (byte)rng.Range(1, band.colors + 1);
+            c.color = color != 0 ? color : (byte)rng.Range(1, colorCount + 1);
         }
 
         var bugs = new List<Vector3Int>();
@@ -224,7 +227,7 @@ public sealed class LevelGenerator
             bool isFeatured = f == featured;
             if (f.IsBug) PlaceBugs(f.bugZ, isFeatured ? 3 : rng.Range(1, 3), order, top, bugs, rng);
             else if (f.IsOverlay) PlaceOverlay(f.tag, isFeatured ? 5 : Math.Max(2, band.specialsPerKind), order, top, rng);
-            else PlaceSpecial(f.kind, isFeatured ? Math.Max(4, band.specialsPerKind + 2) : band.specialsPerKind, grid, order, top, band, rng);
+            else PlaceSpecial(f.kind, isFeatured ? Math.Max(4, band.specialsPerKind + 2) : band.specialsPerKind, grid, order, top, colorCount, rng);
         }
         int gems = 0;
         if (gem)
@@ -265,7 +268,7 @@ public sealed class LevelGenerator
             bubbles.Add(def);
         }
 
-        var colors = new byte[band.colors];
+        var colors = new byte[colorCount];
         for (int i = 0; i < colors.Length; i++) colors[i] = (byte)(i + 1);
         estimate = new ShotEstimator().Estimate(bubbles, colors, gems > 0, rng.Fork(0xE57));
         int total = bubbles.Count;
@@ -359,7 +362,7 @@ public sealed class LevelGenerator
         return true;
     }
 
-    static void PlaceSpecial(BubblePrefab.Type kind, int count, Dictionary<(int, int), Cell> grid, List<Cell> order, int top, LevelBand band, GenRandom rng)
+    static void PlaceSpecial(BubblePrefab.Type kind, int count, Dictionary<(int, int), Cell> grid, List<Cell> order, int top, int colorCount, GenRandom rng)
     {
         // A slate walls off three cells: a few are enough.
         if (kind == BubblePrefab.Type.Slate) count = Math.Min(count, 2);
@@ -387,7 +390,7 @@ public sealed class LevelGenerator
                     def = new BubbleDef { prefabType = kind, color = c.color };
                     break;
                 case BubblePrefab.Type.Chameleon:
-                    def = new BubbleDef { prefabType = kind, fragileColor = (byte)rng.Range(1, band.colors + 1) };
+                    def = new BubbleDef { prefabType = kind, fragileColor = (byte)rng.Range(1, colorCount + 1) };
                     break;
                 case BubblePrefab.Type.BlackHole:
                     // A black hole that never closes swallows every shot beside it; these open and close in turn.

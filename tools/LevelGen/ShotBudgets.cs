@@ -5,7 +5,8 @@ namespace Tolva.LevelGen;
 /// <summary>
 /// Shot counts calibrated by playing the levels with the test bots (the difficulty curve run writes them): one entry
 /// per level, keyed by group, level number and the hash of the layout it was measured on. A level whose layout has
-/// changed since finds no entry and falls back to the estimate, so a stale table never sizes the wrong board.
+/// changed since finds no entry and falls back to the estimate, so a stale table never sizes the wrong board. An
+/// entry with shots -1 marks a layout the strong bot could not clear: the generator draws another layout instead.
 /// </summary>
 public sealed class ShotBudgets
 {
@@ -24,11 +25,13 @@ public sealed class ShotBudgets
 
     public const string kResourceName = "shot-budgets.json";
 
-    readonly Dictionary<(int, int), Entry> m_entries = new Dictionary<(int, int), Entry>();
+    public const int kRejected = -1;
+
+    readonly Dictionary<(int, int, string), Entry> m_entries = new Dictionary<(int, int, string), Entry>();
 
     public ShotBudgets(File file)
     {
-        foreach (var e in file.levels) m_entries[(e.group, e.level)] = e;
+        foreach (var e in file.levels) m_entries[(e.group, e.level, e.layout ?? "")] = e;
     }
 
     public int Count => m_entries.Count;
@@ -36,10 +39,13 @@ public sealed class ShotBudgets
     public bool TryGet(int group, int level, string layout, out int shots)
     {
         shots = 0;
-        if (!m_entries.TryGetValue((group, level), out var e) || e.layout != layout || e.shots <= 0) return false;
+        if (!m_entries.TryGetValue((group, level, layout), out var e) || e.shots <= 0) return false;
         shots = e.shots;
         return true;
     }
+
+    public bool IsRejected(int group, int level, string layout) =>
+        m_entries.TryGetValue((group, level, layout), out var e) && e.shots == kRejected;
 
     public static ShotBudgets Parse(string json) => new ShotBudgets(JsonSerializer.Deserialize<File>(json) ?? new File());
 
@@ -53,6 +59,6 @@ public sealed class ShotBudgets
     }
 
     public static string ToJson(IEnumerable<Entry> entries) =>
-        JsonSerializer.Serialize(new File { levels = entries.OrderBy(e => e.group).ThenBy(e => e.level).ToList() },
+        JsonSerializer.Serialize(new File { levels = entries.OrderBy(e => e.group).ThenBy(e => e.level).ThenBy(e => e.shots == kRejected ? 0 : 1).ToList() },
             new JsonSerializerOptions { WriteIndented = true }) + "\n";
 }

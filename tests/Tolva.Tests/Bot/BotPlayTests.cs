@@ -37,4 +37,32 @@ public class BotPlayTests
             Assert.True(o.won == true && o.errors == 0, $"step {step}: won={o.won} {o.firstError}");
         }
     }
+
+    // The lessons (aiming, walls, swapping) stay easy: a casual player with a shaky aim wins them on the shots given,
+    // and shooting off the walls in turn without aiming wins far less often.
+    [Fact]
+    public void The_lessons_are_won_by_aiming_and_seldom_by_shooting_at_the_walls_in_turn()
+    {
+        int humanWins = 0, wallWins = 0, humanRuns = 0, wallRuns = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            for (int seed = 1; seed <= 2; seed++)
+            {
+                var o = BotSession.Play(i, seed, 1f / 15f, PlayerBot.Human(seed));
+                m_out.WriteLine($"level {i + 1} seed {seed}: human won={o.won} in {o.shots} of {o.given}");
+                Assert.True(o.won.HasValue && o.errors == 0, $"level {i + 1} seed {seed}: {o.firstError}");
+                humanRuns++;
+                if (o.won == true) humanWins++;
+                foreach (var angle in new[] { 20f, 30f })
+                {
+                    var w = BotSession.Play(i, seed, 1f / 15f, PlayerBot.WallShooter(angle));
+                    m_out.WriteLine($"level {i + 1} seed {seed}: walls at {angle} won={w.won} in {w.shots}");
+                    wallRuns++;
+                    if (w.won == true) wallWins++;
+                }
+            }
+        }
+        Assert.True(humanWins >= humanRuns - 1, $"the casual player won {humanWins} of {humanRuns} lesson runs");
+        Assert.True(wallWins * 3 <= wallRuns, $"shooting at the walls won {wallWins} of {wallRuns} lesson runs");
+    }
 }

@@ -100,6 +100,15 @@ public class DifficultyCurveRun
                     shots = SuggestedShots(n, def.isHard, name.group != 0, level.ToList()),
                 });
             }
+            // Entries of levels not played here, and the layouts rejected before, stay in the table.
+            if (File.Exists(budgetPath))
+            {
+                var played = entries.Select(e => (e.group, e.level)).ToHashSet();
+                var old = System.Text.Json.JsonSerializer.Deserialize<ShotBudgets.File>(File.ReadAllText(budgetPath));
+                foreach (var e in old?.levels ?? new List<ShotBudgets.Entry>())
+                    if (!played.Contains((e.group, e.level)) || (e.shots == ShotBudgets.kRejected && !entries.Any(x => x.group == e.group && x.level == e.level && x.layout == e.layout)))
+                        entries.Add(e);
+            }
             File.WriteAllText(budgetPath, ShotBudgets.ToJson(entries));
         }
         var lost = runs.Where(r => r.bot == "strong" && !r.Won).Select(r => r.number + (r.finished ? " (" + r.needed + "/" + r.given + ")" : " (unfinished)")).Distinct().ToList();
@@ -111,7 +120,7 @@ public class DifficultyCurveRun
     static BubbleLevelDef Def(GameLevelBundleInfo info, LevelName name) => (BubbleLevelDef)info.levels[name.group].m_levels[name.index].GetLevelDef();
 
     /// <summary>
-    /// The human-like bot's aimed win rate: the lessons (levels 1-3) always, then 90% falling to 55% by level 60 and
+    /// The human-like bot's aimed win rate: the lessons (levels 1-3) every run it made, then 90% falling to 55% by level 60 and
     /// to 50% by level 200; hard levels 20 points lower; the reference group as the middle of the main group.
     /// </summary>
     public static double TargetWinRate(int number, bool hard, bool reference)
@@ -127,19 +136,21 @@ public class DifficultyCurveRun
 
     /// <summary>
     /// Shots for one level from its runs: enough for the human-like bot's target share of runs, never fewer than the
-    /// strong bot's most plus 15% and two, never fewer than 8.
+    /// strong bot's most plus 20% and two, never fewer than 8; a layout the strong bot did not clear is rejected.
     /// </summary>
     public static int SuggestedShots(int number, bool hard, bool reference, List<Run> runs)
     {
+        if (runs.Any(r => r.bot == "strong" && !r.finished)) return ShotBudgets.kRejected;
         var human = runs.Where(r => r.bot == "human").Select(r => r.finished ? r.needed : int.MaxValue).OrderBy(x => x).ToList();
         var strong = runs.Where(r => r.bot == "strong").Select(r => r.finished ? r.needed : kSpareShots).ToList();
-        int floor = strong.Count == 0 ? 8 : (int)Math.Ceiling(strong.Max() * 1.15) + 2;
+        int floor = strong.Count == 0 ? 8 : (int)Math.Ceiling(strong.Max() * 1.2) + 2;
         int forHuman = 8;
         if (human.Count > 0)
         {
             int k = Math.Clamp((int)Math.Ceiling(TargetWinRate(number, hard, reference) * human.Count), 1, human.Count);
             forHuman = human[k - 1] == int.MaxValue ? kSpareShots : human[k - 1];
-            if (number <= 3 && !reference) forHuman += 3;
+            // A lesson gives two shots more than the casual player's longest run.
+            if (number <= 3 && !reference) forHuman += 2;
         }
         return Math.Max(8, Math.Max(floor, forHuman));
     }

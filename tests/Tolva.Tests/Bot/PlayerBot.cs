@@ -25,6 +25,10 @@ public class PlayerBot
         public bool valid;
     }
 
+    /// <summary>A player who does not aim: shots go off the left and the right wall in turn, at this angle above the horizontal.</summary>
+    public static PlayerBot WallShooter(float degrees = 30f) => new PlayerBot { m_wallAngle = degrees, m_weighBackSlot = false };
+
+    public float m_wallAngle;
     public int m_angleCount = 90;
     /// <summary>Also score the back slot's bubble and swap it forward when it does more.</summary>
     public bool m_weighBackSlot = true;
@@ -110,6 +114,13 @@ public class PlayerBot
     /// <summary>One turn: choose, shoot, and wait until the board settles or the level ends. False when no aim works.</summary>
     public bool PlayTurn(HeadlessHost host, BubbleGame game, int maxFrames = 60 * 60)
     {
+        if (m_wallAngle > 0f)
+        {
+            float deg = m_shotCount % 2 == 0 ? 180f - m_wallAngle : m_wallAngle;
+            Shoot(host, game, new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f)));
+            m_shotCount++;
+            return host.RunUntil(() => game.m_lastLevelWon.HasValue || IsReady(game), maxFrames);
+        }
         var c = Choose(game);
         if (m_weighBackSlot && TrySwap(host, game, c, maxFrames)) c = Choose(game);
         // The same landing again on a board that did not shrink: the best aim is going round in a circle (a black
