@@ -4,8 +4,9 @@ namespace Tolva.LevelGen;
 
 /// <summary>
 /// Difficulty of a run of levels, from its first level number on. Tune here: colours in play, row counts, how strongly
-/// colours clump, how many special kinds (each with how many bubbles) and overlays or bugs a level mixes, and the shots
-/// given as a multiple of <see cref="ShotEstimator"/>'s estimate (what a good player needs).
+/// colours clump, how many special kinds (each with how many bubbles) and overlays or bugs a level mixes, and, for a
+/// level the calibrated shot table does not know, the shots given as a multiple of <see cref="ShotEstimator"/>'s
+/// estimate (what a good player needs).
 /// </summary>
 public sealed record LevelBand(
     int fromLevel,
