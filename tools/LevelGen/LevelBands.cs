@@ -25,7 +25,8 @@ public sealed record LevelFeature(int level, string name, BubblePrefab.Type kind
     public bool IsBug => bugZ >= 0;
     public bool IsOverlay => tag != BubbleTagDef.Tag.None;
     public static LevelFeature OfKind(int level, BubblePrefab.Type kind) => new LevelFeature(level, kind.ToString(), kind, BubbleTagDef.Tag.None, -1);
-    public static LevelFeature Overlay(int level, BubbleTagDef.Tag tag) => new LevelFeature(level, tag.ToString(), BubblePrefab.Type.Color, tag, -1);
+    public static LevelFeature Overlay(int level, BubbleTagDef.Tag tag, string name = null) =>
+        new LevelFeature(level, name ?? tag.ToString(), BubblePrefab.Type.Color, tag, -1);
     /// <summary>A bug of the level's bug list: z 0 is a spider, 1 a beetle.</summary>
     public static LevelFeature Bug(int level, string name) => new LevelFeature(level, name, BubblePrefab.Type.None, BubbleTagDef.Tag.None, name == "Spider" ? 0 : 1);
 }
@@ -89,6 +90,8 @@ public static class LevelTables
         LevelFeature.Overlay(56, BubbleTagDef.Tag.Blocker),
         LevelFeature.Overlay(63, BubbleTagDef.Tag.AttachedFireElf),
         LevelFeature.Overlay(70, BubbleTagDef.Tag.Cuttlefish),
+        // A colour bubble that changes colour every turn; its icon is not "Chameleon", the name of the shell kind.
+        LevelFeature.Overlay(77, BubbleTagDef.Tag.Chameleon, "ColorChange"),
         LevelFeature.OfKind(172, BubblePrefab.Type.Rainbow),
         LevelFeature.OfKind(179, BubblePrefab.Type.BigBomb),
     };

@@ -122,8 +122,9 @@ public class ShippedLevelsTests
         if (name == "Spider") return def.bugs.Any(b => b.z == 0);
         if (name == "Beetle") return def.bugs.Any(b => b.z != 0);
         if (Enum.TryParse<Kind>(name, out var kind)) return def.bubbles.Any(b => b.prefabType == kind);
-        var tag = Enum.Parse<BubbleTagDef.Tag>(name);
-        return def.bubbles.Any(b => (b.tags & tag) != 0);
+        // The colour-changing colour bubble carries the chameleon tag; "Chameleon" itself names the shell kind.
+        var tag = name == "ColorChange" ? BubbleTagDef.Tag.Chameleon : Enum.Parse<BubbleTagDef.Tag>(name);
+        return def.bubbles.Any(b => b.prefabType == Kind.Color && (b.tags & tag) != 0);
     }
 
     [Fact]
@@ -147,7 +148,7 @@ public class ShippedLevelsTests
         // Every kind a level can hold, every overlay and both bugs are listed.
         var kinds = main.SelectMany(l => l.bubbles).Select(b => b.prefabType).Where(k => k != Kind.Color).Select(k => k.ToString()).ToHashSet();
         Assert.Subset(listed, kinds);
-        foreach (var name in new[] { "SpiderWeb", "Clouded", "Timbo", "Wing", "Blocker", "Cuttlefish", "AttachedFireElf", "Spider", "Beetle" })
+        foreach (var name in new[] { "SpiderWeb", "Clouded", "Timbo", "Wing", "Blocker", "Cuttlefish", "AttachedFireElf", "ColorChange", "Spider", "Beetle" })
             Assert.Contains(name, listed);
         foreach (var k in Enum.GetValues<Kind>())
         {
