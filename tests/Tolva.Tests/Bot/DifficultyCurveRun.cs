@@ -120,15 +120,16 @@ public class DifficultyCurveRun
     static BubbleLevelDef Def(GameLevelBundleInfo info, LevelName name) => (BubbleLevelDef)info.levels[name.group].m_levels[name.index].GetLevelDef();
 
     /// <summary>
-    /// The human-like bot's aimed win rate: the lessons (levels 1-3) every run it made, then 90% falling to 55% by level 60 and
-    /// to 50% by level 200; hard levels 20 points lower; the reference group as the middle of the main group.
+    /// The human-like bot's aimed win rate: the lessons (levels 1-3) every run it made, 95% in levels 4-10, then 90%
+    /// falling to 55% by level 60 and to 50% by level 200; hard levels 20 points lower; the reference group as the
+    /// middle of the main group.
     /// </summary>
     public static double TargetWinRate(int number, bool hard, bool reference)
     {
         double t;
         if (reference) t = 0.55;
         else if (number <= 3) return 1.0;
-        else if (number <= 10) t = 0.9;
+        else if (number <= 10) t = 0.95;
         else if (number <= 60) t = 0.9 - 0.35 * (number - 10) / 50.0;
         else t = 0.55 - 0.05 * (number - 60) / 140.0;
         return hard ? t - 0.2 : t;
@@ -136,7 +137,7 @@ public class DifficultyCurveRun
 
     /// <summary>
     /// Shots for one level from its runs: enough for the human-like bot's target share of runs, never fewer than the
-    /// strong bot's most plus 20% and two, never fewer than 8, and not above three times the strong bot's mean; a
+    /// strong bot's most plus 30% and three, never fewer than 8, and not above three times the strong bot's mean; a
     /// layout the strong bot did not clear is rejected.
     /// </summary>
     public static int SuggestedShots(int number, bool hard, bool reference, List<Run> runs)
@@ -144,7 +145,7 @@ public class DifficultyCurveRun
         if (runs.Any(r => r.bot == "strong" && !r.finished)) return ShotBudgets.kRejected;
         var human = runs.Where(r => r.bot == "human").Select(r => r.finished ? r.needed : int.MaxValue).OrderBy(x => x).ToList();
         var strong = runs.Where(r => r.bot == "strong").Select(r => r.finished ? r.needed : kSpareShots).ToList();
-        int floor = strong.Count == 0 ? 8 : (int)Math.Ceiling(strong.Max() * 1.2) + 2;
+        int floor = strong.Count == 0 ? 8 : (int)Math.Ceiling(strong.Max() * 1.3) + 3;
         int forHuman = 8;
         if (human.Count > 0)
         {
