@@ -158,6 +158,30 @@ public class ShippedLevelsTests
         }
     }
 
+    // Iron, slate and black holes never break: spread out low on the board they fall once the bubbles above them go,
+    // where a row of them would wall the bubbles above off for good.
+    [Fact]
+    public void UnbreakableBubblesHangApartAndBlackHolesOpenAndClose()
+    {
+        var obstacles = new[] { Kind.Iron, Kind.Iron2, Kind.Iron3, Kind.Slate, Kind.BlackHole };
+        var errors = new List<string>();
+        foreach (var (g, i, def) in Levels())
+        {
+            var list = def.bubbles.Where(b => obstacles.Contains(b.prefabType)).ToList();
+            for (int a = 0; a < list.Count; a++)
+            {
+                if (list[a].prefabType == Kind.BlackHole && (list[a].tags & BubbleTagDef.Tag.AutoSwitchAbsortState) == 0)
+                    errors.Add($"group {g} level {i + 1}: a black hole at {list[a].pos} never closes");
+                for (int b = a + 1; b < list.Count; b++)
+                {
+                    int d = HexGrid.OffsetPointToCubePoint(list[a].pos).CubePointDistance(HexGrid.OffsetPointToCubePoint(list[b].pos));
+                    if (list[a].pos.y == list[b].pos.y || d <= 3) errors.Add($"group {g} level {i + 1}: {list[a].pos} and {list[b].pos} are too close");
+                }
+            }
+        }
+        Assert.Empty(errors);
+    }
+
     [Fact]
     public void RandomColoursAndShootQueuesStartAfterTheLessonsAndRecur()
     {
