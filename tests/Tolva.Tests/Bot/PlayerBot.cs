@@ -21,6 +21,8 @@ public class PlayerBot
         public Vector2 dir;
         public Vector2Int cell;
         public int cleared;
+        /// <summary>Neighbours the shot would peel, crack, clean or set off: progress even when nothing pops.</summary>
+        public int work;
         public int group;
         public bool valid;
     }
@@ -86,18 +88,35 @@ public class PlayerBot
             var cell = m_path.hitOffsetPosition;
             if (m_cells.ContainsKey(cell)) continue;
             Score(cell, color, out int cleared, out int group);
-            var choice = new Choice { dir = dir, cell = cell, cleared = cleared, group = group, valid = true };
+            var choice = new Choice { dir = dir, cell = cell, cleared = cleared, work = Work(cell), group = group, valid = true };
             m_valid.Add(choice);
-            if (!best.valid || Better(cleared, group, cell, best)) best = choice;
+            if (!best.valid || Better(choice, best)) best = choice;
         }
         return best;
     }
 
-    static bool Better(int cleared, int group, Vector2Int cell, in Choice best)
+    static bool Better(in Choice c, in Choice best)
     {
-        if (cleared != best.cleared) return cleared > best.cleared;
-        if (group != best.group) return group > best.group;
-        return cell.y > best.cell.y;
+        if (c.cleared != best.cleared) return c.cleared > best.cleared;
+        if (c.work != best.work) return c.work > best.work;
+        if (c.group != best.group) return c.group > best.group;
+        return c.cell.y > best.cell.y;
+    }
+
+    /// <summary>Neighbours of <paramref name="cell"/> that a landing there hits usefully: ink, webs and clouds come off,
+    /// fragile bubbles crack, effect bubbles go off.</summary>
+    int Work(Vector2Int cell)
+    {
+        int n = 0;
+        var offsets = HexGrid.s_oneCell_offsetNeighbors[cell.y & 1];
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            if (!m_cells.TryGetValue(cell + offsets[i], out var b)) continue;
+            var d = b.def;
+            bool inked = b.cuttleFishState != null && b.cuttleFishState.inkViewHolder != null;
+            if (inked || d.fragile > 0 || (d.tags & (BubbleTagDef.Tag.SpiderWeb | BubbleTagDef.Tag.Clouded | BubbleTagDef.kEffectTag)) != 0) n++;
+        }
+        return n;
     }
 
     /// <summary>Aims and releases through the aim input; the game fires on the release.</summary>
@@ -151,7 +170,7 @@ public class PlayerBot
         var frontDef = turret.GetReadyShootBubbleDef();
         if (back == null || frontDef == null || back.color == 0 || frontDef.color == 0 || back.color == frontDef.color) return false;
         var b = Choose(game, back.color);
-        if (!b.valid || (front.valid && !Better(b.cleared, b.group, b.cell, front))) return false;
+        if (!b.valid || (front.valid && !Better(b, front))) return false;
         if (front.valid && b.cleared <= front.cleared) return false;
         turret.SwapSlots();
         host.Frame();
