@@ -137,7 +137,7 @@ public class DifficultyCurveRun
 
     /// <summary>
     /// Shots for one level from its runs: enough for the human-like bot's target share of runs, never fewer than the
-    /// strong bot's most plus 30% and three, never fewer than 8, and not above three times the strong bot's mean; a
+    /// strong bot's most plus 30% and three, never fewer than 8, and not above 3.5 times the strong bot's mean; a
     /// layout the strong bot did not clear is rejected.
     /// </summary>
     public static int SuggestedShots(int number, bool hard, bool reference, List<Run> runs)
@@ -155,8 +155,8 @@ public class DifficultyCurveRun
             if (number <= 3 && !reference) forHuman += 2;
         }
         // A layout the casual player finds far harder than the strong one stays a hard level rather than one of
-        // hundreds of shots: at most three times the strong bot's mean (the lessons excepted).
-        if (strong.Count > 0 && !(number <= 3 && !reference)) forHuman = Math.Min(forHuman, (int)Math.Ceiling(3.0 * strong.Average()));
+        // hundreds of shots: at most three and a half times the strong bot's mean (the lessons excepted).
+        if (strong.Count > 0 && !(number <= 3 && !reference)) forHuman = Math.Min(forHuman, (int)Math.Ceiling(3.5 * strong.Average()));
         return Math.Max(8, Math.Max(floor, forHuman));
     }
 

@@ -46,7 +46,7 @@ public class PlayerBot
     /// <summary>Every aim of the last <see cref="Choose"/> that lands on a free cell.</summary>
     readonly List<Choice> m_valid = new List<Choice>(128);
     Vector2Int m_lastCell;
-    int m_lastCount = int.MaxValue, m_repeats;
+    int m_lastCount = int.MaxValue, m_repeats, m_fewest = int.MaxValue, m_sinceFewest;
     readonly Dictionary<Vector2Int, OnBoardBubble> m_cells = new Dictionary<Vector2Int, OnBoardBubble>(256);
     readonly HashSet<OnBoardBubble> m_group = new HashSet<OnBoardBubble>();
     readonly HashSet<OnBoardBubble> m_held = new HashSet<OnBoardBubble>();
@@ -148,7 +148,12 @@ public class PlayerBot
         m_repeats = c.valid && c.cell == m_lastCell && count >= m_lastCount ? m_repeats + 1 : 0;
         m_lastCell = c.cell;
         m_lastCount = count;
-        if (m_repeats >= 2 && m_valid.Count > 1) c = m_valid[m_rng.Next(m_valid.Count)];
+        // Ten shots without the board getting smaller than it has been: a longer circle, broken the same way.
+        if (count < m_fewest) { m_fewest = count; m_sinceFewest = 0; }
+        else m_sinceFewest++;
+        bool circling = m_sinceFewest >= 10;
+        if (circling) m_sinceFewest = 7;
+        if ((m_repeats >= 2 || circling) && m_valid.Count > 1) c = m_valid[m_rng.Next(m_valid.Count)];
         if (!c.valid)
         {
             // Nothing predicted an end: a straight shot still spends the bubble rather than stall the level.
@@ -197,6 +202,8 @@ public class PlayerBot
     public bool? PlayLevel(HeadlessHost host, BubbleGame game, int maxShots = 400)
     {
         m_shotCount = 0;
+        m_fewest = int.MaxValue;
+        m_sinceFewest = 0;
         while (!game.m_lastLevelWon.HasValue && m_shotCount < maxShots)
         {
             if (!IsReady(game) && !host.RunUntil(() => game.m_lastLevelWon.HasValue || IsReady(game), 60 * 60)) return null;
