@@ -148,10 +148,10 @@ public class PlayerBot
         m_repeats = c.valid && c.cell == m_lastCell && count >= m_lastCount ? m_repeats + 1 : 0;
         m_lastCell = c.cell;
         m_lastCount = count;
-        // Ten shots without the board getting smaller than it has been: a longer circle, broken the same way.
+        // The strong player also breaks a longer circle: ten shots without the board getting smaller than it has been.
         if (count < m_fewest) { m_fewest = count; m_sinceFewest = 0; }
         else m_sinceFewest++;
-        bool circling = m_sinceFewest >= 10;
+        bool circling = m_weighBackSlot && m_sinceFewest >= 10;
         if (circling) m_sinceFewest = 7;
         if ((m_repeats >= 2 || circling) && m_valid.Count > 1) c = m_valid[m_rng.Next(m_valid.Count)];
         if (!c.valid)
