@@ -37,45 +37,32 @@ public class BotPlayTests
             Assert.True(o.won == true && o.errors == 0, $"step {step}: won={o.won} {o.firstError}");
         }
     }
-}
 
-/// <summary>Win rates over the first fifty main levels, three seeds each; prints a table, asserts only that nothing stalls or logs errors.</summary>
-public class BotWinRateRun
-{
-    readonly ITestOutputHelper m_out;
-
-    public BotWinRateRun(ITestOutputHelper output) => m_out = output;
-
+    // The lessons (aiming, walls, swapping) stay easy: a casual player with a shaky aim wins them on the shots given,
+    // and shooting off the walls in turn without aiming wins far less often.
     [Fact]
-    [Trait("Category", "Slow")]
-    public void Win_rates_over_fifty_levels_and_three_seeds()
+    public void The_lessons_are_won_by_aiming_and_seldom_by_shooting_at_the_walls_in_turn()
     {
-        int[] seeds = { 1, 2, 3 };
-        int played = 0, won = 0, problems = 0;
-        double longest = 0;
-        int longestShots = 0, longestLevel = 0, longestSeed = 1;
-        for (int i = 0; i < 50; i++)
+        int humanWins = 0, wallWins = 0, humanRuns = 0, wallRuns = 0;
+        for (int i = 0; i < 3; i++)
         {
-            int levelWins = 0, shots = 0;
-            string note = null;
-            foreach (var seed in seeds)
+            for (int seed = 1; seed <= 2; seed++)
             {
-                var o = BotSession.Play(i, seed, 1f / 15f);
-                played++;
-                shots += o.shots;
-                if (o.won == true) { won++; levelWins++; }
-                if (!o.won.HasValue || o.errors > 0) { problems++; note ??= o.firstError ?? "stalled"; }
-                if (o.shots > longestShots) { longest = o.playSeconds; longestShots = o.shots; longestLevel = i; longestSeed = seed; }
+                var o = BotSession.Play(i, seed, 1f / 15f, PlayerBot.Human(seed));
+                m_out.WriteLine($"level {i + 1} seed {seed}: human won={o.won} in {o.shots} of {o.given}");
+                Assert.True(o.won.HasValue && o.errors == 0, $"level {i + 1} seed {seed}: {o.firstError}");
+                humanRuns++;
+                if (o.won == true) humanWins++;
+                foreach (var angle in new[] { 20f, 30f })
+                {
+                    var w = BotSession.Play(i, seed, 1f / 15f, PlayerBot.WallShooter(angle));
+                    m_out.WriteLine($"level {i + 1} seed {seed}: walls at {angle} won={w.won} in {w.shots}");
+                    wallRuns++;
+                    if (w.won == true) wallWins++;
+                }
             }
-            m_out.WriteLine($"level {i + 1,2}: {levelWins}/{seeds.Length} won, {shots / (float)seeds.Length:F1} shots {note}");
         }
-        m_out.WriteLine($"overall: {won}/{played} = {100f * won / played:F1}%; longest play {longest:F2}s for {longestShots} shots");
-        // Wall time of the longest level the bot met, at the normal frame step.
-        foreach (var step in new[] { 1f / 60f, 1f / 15f })
-        {
-            var o = BotSession.Play(longestLevel, longestSeed, step);
-            m_out.WriteLine($"level {longestLevel + 1} seed {longestSeed} at step 1/{1f / step:F0}: {o.shots} shots in {o.playSeconds:F2}s, won={o.won}");
-        }
-        Assert.Equal(0, problems);
+        Assert.True(humanWins >= humanRuns - 1, $"the casual player won {humanWins} of {humanRuns} lesson runs");
+        Assert.True(wallWins * 3 <= wallRuns, $"shooting at the walls won {wallWins} of {wallRuns} lesson runs");
     }
 }

@@ -5,27 +5,48 @@ using Tolva.Engine;
 namespace Tolva.Tests.Bot;
 
 /// <summary>
-/// Plays a level the way a player would: tries a fan of aims, predicts each landing with the game's own path search,
-/// scores what the shot would clear and drop, and fires the best one through the aim input. Reads the board, never
-/// writes it.
+/// Plays a level: tries a fan of aims, predicts each landing with the game's own path search, scores what the shot
+/// would clear and drop, and fires the best one through the aim input. Reads the board, never writes it.
+/// The default is the strong player: a fine fan, both loaded bubbles weighed (it swaps when the back one does more),
+/// exact aim. <see cref="Human"/> is the casual player: a coarse fan, the front bubble only, and a shaky aim.
 /// </summary>
 public class PlayerBot
 {
+    /// <summary>A human-like player: 36 aims, no swap, aim noise of <paramref name="noiseDegrees"/> (one standard deviation).</summary>
+    public static PlayerBot Human(int seed, float noiseDegrees = 2.5f) =>
+        new PlayerBot { m_angleCount = 36, m_weighBackSlot = false, m_aimNoiseDegrees = noiseDegrees, m_rng = new System.Random(seed) };
+
     public struct Choice
     {
         public Vector2 dir;
         public Vector2Int cell;
         public int cleared;
+        /// <summary>Neighbours the shot would peel, crack, clean or set off: progress even when nothing pops.</summary>
+        public int work;
         public int group;
         public bool valid;
     }
 
-    public int m_angleCount = 60;
+    /// <summary>A player who does not aim: shots go off the left and the right wall in turn, at this angle above the horizontal.</summary>
+    public static PlayerBot WallShooter(float degrees = 30f) => new PlayerBot { m_wallAngle = degrees, m_weighBackSlot = false };
+
+    public float m_wallAngle;
+    public int m_angleCount = 90;
+    /// <summary>Also score the back slot's bubble and swap it forward when it does more.</summary>
+    public bool m_weighBackSlot = true;
+    /// <summary>Standard deviation, in degrees, added to the chosen aim; 0 aims exactly.</summary>
+    public float m_aimNoiseDegrees;
+    public System.Random m_rng = new System.Random(1);
     public int m_shotCount;
+    public int m_swapCount;
     /// <summary>When set, each turn appends the shot colour, the chosen landing cell and the board's bubble count.</summary>
     public List<string> m_trace;
 
     readonly BubblePathResult m_path = new BubblePathResult();
+    /// <summary>Every aim of the last <see cref="Choose"/> that lands on a free cell.</summary>
+    readonly List<Choice> m_valid = new List<Choice>(128);
+    Vector2Int m_lastCell;
+    int m_lastCount = int.MaxValue, m_repeats, m_fewest = int.MaxValue, m_sinceFewest;
     readonly Dictionary<Vector2Int, OnBoardBubble> m_cells = new Dictionary<Vector2Int, OnBoardBubble>(256);
     readonly HashSet<OnBoardBubble> m_group = new HashSet<OnBoardBubble>();
     readonly HashSet<OnBoardBubble> m_held = new HashSet<OnBoardBubble>();
@@ -41,13 +62,19 @@ public class PlayerBot
     /// <summary>The best aim in the fan for the bubble in front of the turret.</summary>
     public Choice Choose(BubbleGame game)
     {
+        var shotDef = game.m_turret.GetReadyShootBubbleDef();
+        return Choose(game, shotDef != null ? shotDef.color : 0);
+    }
+
+    /// <summary>The best aim in the fan for a bubble of <paramref name="color"/> shot from the front slot.</summary>
+    public Choice Choose(BubbleGame game, int color)
+    {
         var board = game.m_board;
         var aim = game.m_aimInput;
         var front = game.m_turret.GetFrontBubbleView();
-        var shotDef = game.m_turret.GetReadyShootBubbleDef();
         Vector3 start = front != null ? front.m_transform.position : new Vector3(aim.m_inputData.shootStartPos, 0f);
-        int color = shotDef != null ? shotDef.color : 0;
         Snapshot(board);
+        m_valid.Clear();
 
         float lo = aim.m_minAngle + 0.5f, hi = 180f - aim.m_minAngle - 0.5f;
         var best = new Choice();
@@ -61,17 +88,35 @@ public class PlayerBot
             var cell = m_path.hitOffsetPosition;
             if (m_cells.ContainsKey(cell)) continue;
             Score(cell, color, out int cleared, out int group);
-            if (!best.valid || Better(cleared, group, cell, best))
-                best = new Choice { dir = dir, cell = cell, cleared = cleared, group = group, valid = true };
+            var choice = new Choice { dir = dir, cell = cell, cleared = cleared, work = Work(cell), group = group, valid = true };
+            m_valid.Add(choice);
+            if (!best.valid || Better(choice, best)) best = choice;
         }
         return best;
     }
 
-    static bool Better(int cleared, int group, Vector2Int cell, in Choice best)
+    static bool Better(in Choice c, in Choice best)
     {
-        if (cleared != best.cleared) return cleared > best.cleared;
-        if (group != best.group) return group > best.group;
-        return cell.y > best.cell.y;
+        if (c.cleared != best.cleared) return c.cleared > best.cleared;
+        if (c.work != best.work) return c.work > best.work;
+        if (c.group != best.group) return c.group > best.group;
+        return c.cell.y > best.cell.y;
+    }
+
+    /// <summary>Neighbours of <paramref name="cell"/> that a landing there hits usefully: ink, webs and clouds come off,
+    /// fragile bubbles crack, effect bubbles go off.</summary>
+    int Work(Vector2Int cell)
+    {
+        int n = 0;
+        var offsets = HexGrid.s_oneCell_offsetNeighbors[cell.y & 1];
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            if (!m_cells.TryGetValue(cell + offsets[i], out var b)) continue;
+            var d = b.def;
+            bool inked = b.cuttleFishState != null && b.cuttleFishState.inkViewHolder != null;
+            if (inked || d.fragile > 0 || (d.tags & (BubbleTagDef.Tag.SpiderWeb | BubbleTagDef.Tag.Clouded | BubbleTagDef.kEffectTag)) != 0) n++;
+        }
+        return n;
     }
 
     /// <summary>Aims and releases through the aim input; the game fires on the release.</summary>
@@ -88,22 +133,77 @@ public class PlayerBot
     /// <summary>One turn: choose, shoot, and wait until the board settles or the level ends. False when no aim works.</summary>
     public bool PlayTurn(HeadlessHost host, BubbleGame game, int maxFrames = 60 * 60)
     {
+        if (m_wallAngle > 0f)
+        {
+            float deg = m_shotCount % 2 == 0 ? 180f - m_wallAngle : m_wallAngle;
+            Shoot(host, game, new Vector2(MathF.Cos(deg * MathF.PI / 180f), MathF.Sin(deg * MathF.PI / 180f)));
+            m_shotCount++;
+            return host.RunUntil(() => game.m_lastLevelWon.HasValue || IsReady(game), maxFrames);
+        }
         var c = Choose(game);
+        if (m_weighBackSlot && TrySwap(host, game, c, maxFrames)) c = Choose(game);
+        // The same landing again on a board that did not shrink: the best aim is going round in a circle (a black
+        // hole, a wheel, a closing shell), so this turn takes another aim.
+        int count = game.m_board.m_bubbles.Count;
+        m_repeats = c.valid && c.cell == m_lastCell && count >= m_lastCount ? m_repeats + 1 : 0;
+        m_lastCell = c.cell;
+        m_lastCount = count;
+        // The strong player also breaks a longer circle: ten shots without the board getting smaller than it has been.
+        if (count < m_fewest) { m_fewest = count; m_sinceFewest = 0; }
+        else m_sinceFewest++;
+        bool circling = m_weighBackSlot && m_sinceFewest >= 10;
+        if (circling) m_sinceFewest = 7;
+        if ((m_repeats >= 2 || circling) && m_valid.Count > 1) c = m_valid[m_rng.Next(m_valid.Count)];
         if (!c.valid)
         {
             // Nothing predicted an end: a straight shot still spends the bubble rather than stall the level.
             c.dir = Vector2.UnitY;
         }
+        if (m_aimNoiseDegrees > 0f) c.dir = Shake(c.dir, game.m_aimInput.m_minAngle + 0.5f);
         m_trace?.Add($"c{game.m_turret.GetReadyShootBubbleDef().color} {c.cell.x},{c.cell.y} n{game.m_board.m_bubbles.Count}");
         Shoot(host, game, c.dir);
         m_shotCount++;
         return host.RunUntil(() => game.m_lastLevelWon.HasValue || IsReady(game), maxFrames);
     }
 
+    /// <summary>Swaps the back bubble forward when its best shot clears more than the front one's; true when it swapped.</summary>
+    bool TrySwap(HeadlessHost host, BubbleGame game, in Choice front, int maxFrames)
+    {
+        var turret = game.m_turret;
+        if (!turret.IsSlotHasBubble(1)) return false;
+        var back = turret.m_slots[1].bubble.bubbleView.m_def;
+        var frontDef = turret.GetReadyShootBubbleDef();
+        if (back == null || frontDef == null || back.color == 0 || frontDef.color == 0 || back.color == frontDef.color) return false;
+        var b = Choose(game, back.color);
+        if (!b.valid || (front.valid && !Better(b, front))) return false;
+        if (front.valid && b.cleared <= front.cleared) return false;
+        turret.SwapSlots();
+        host.Frame();
+        host.RunUntil(() => !turret.IsBusy(), maxFrames);
+        m_swapCount++;
+        return true;
+    }
+
+    /// <summary>The aim turned by a normal draw, kept inside the angles the aim input accepts.</summary>
+    Vector2 Shake(Vector2 dir, float minAngle)
+    {
+        float deg = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI) + Gaussian() * m_aimNoiseDegrees;
+        float r = Math.Clamp(deg, minAngle, 180f - minAngle) * (MathF.PI / 180f);
+        return new Vector2(MathF.Cos(r), MathF.Sin(r));
+    }
+
+    float Gaussian()
+    {
+        double u1 = 1.0 - m_rng.NextDouble(), u2 = m_rng.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2));
+    }
+
     /// <summary>Plays until the level ends; null when it stalls.</summary>
     public bool? PlayLevel(HeadlessHost host, BubbleGame game, int maxShots = 400)
     {
         m_shotCount = 0;
+        m_fewest = int.MaxValue;
+        m_sinceFewest = 0;
         while (!game.m_lastLevelWon.HasValue && m_shotCount < maxShots)
         {
             if (!IsReady(game) && !host.RunUntil(() => game.m_lastLevelWon.HasValue || IsReady(game), 60 * 60)) return null;

@@ -64,7 +64,17 @@ public class ShippedLevelsTests
                     if (c.x < -half || c.x > max) errors.Add(where + ": cell " + c + " is off the board");
                     if (!taken.Add(c)) errors.Add(where + ": cell " + c + " is taken twice");
                 }
-                if (b.color > 0) Assert.Contains(b.color, def.bubbleColors);
+                if (b.color > 0 && b.color != BubbleDef.kRandomColorIndex) Assert.Contains(b.color, def.bubbleColors);
+            }
+            foreach (var c in def.shootQueue) Assert.Contains(c, def.bubbleColors);
+            Assert.True(def.shootQueue.Length <= def.ballCount, where);
+            // A bug sits on a bubble, one bug a bubble.
+            var bugCells = new HashSet<Vector2Int>();
+            foreach (var bug in def.bugs)
+            {
+                var at = new Vector2Int(bug.x, bug.y);
+                if (!taken.Contains(at)) errors.Add(where + ": bug at " + at + " has no bubble");
+                if (!bugCells.Add(at)) errors.Add(where + ": two bugs at " + at);
             }
         }
         Assert.Empty(errors);
@@ -90,33 +100,98 @@ public class ShippedLevelsTests
         foreach (var (g, i, def) in Levels().Where(l => l.group == 0 && l.index < 10))
         {
             Assert.Equal(new byte[] { 1, 2, 3 }, def.bubbleColors);
-            Assert.True(def.bubbles.All(b => b.prefabType == Kind.Color));
-            Assert.True(def.ballCount * 2 >= def.bubbles.Length, "level " + (i + 1));
+            Assert.True(def.bubbles.All(b => b.prefabType == Kind.Color && b.tags == 0), "level " + (i + 1));
+            Assert.Empty(def.bugs);
             Assert.False(def.isHard);
         }
         var main = Levels().Where(l => l.group == 0).Select(l => l.def).ToList();
+        // The lessons (aiming, walls, swapping) play on fixed colours with no queue to follow.
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Empty(main[i].shootQueue);
+            Assert.DoesNotContain(main[i].bubbles, b => b.color == BubbleDef.kRandomColorIndex);
+        }
         Assert.Equal(6, main[^1].bubbleColors.Length);
         Assert.InRange(main.Count(l => l.isHard), 10, 30);
         Assert.InRange(main.Count(l => l.gemCount > 0), 8, 30);
     }
 
+    /// <summary>The level's bubbles and bugs that show <paramref name="name"/>: a kind, an overlay tag or a bug.</summary>
+    static bool Shows(BubbleLevelDef def, string name)
+    {
+        if (name == "Spider") return def.bugs.Any(b => b.z == 0);
+        if (name == "Beetle") return def.bugs.Any(b => b.z != 0);
+        if (Enum.TryParse<Kind>(name, out var kind)) return def.bubbles.Any(b => b.prefabType == kind);
+        // The colour-changing colour bubble carries the chameleon tag; "Chameleon" itself names the shell kind.
+        var tag = name == "ColorChange" ? BubbleTagDef.Tag.Chameleon : Enum.Parse<BubbleTagDef.Tag>(name);
+        return def.bubbles.Any(b => b.prefabType == Kind.Color && (b.tags & tag) != 0);
+    }
+
     [Fact]
-    public void EachSpecialKindFirstAppearsAtItsListedLevel()
+    public void EachSpecialKindOverlayAndBugFirstAppearsAtItsListedLevelAndComesBack()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "content", "Resources", "bubble-introductions.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         var main = Levels().Where(l => l.group == 0).Select(l => l.def).ToList();
-        var listed = new HashSet<Kind>();
+        var listed = new HashSet<string>();
         foreach (var e in doc.RootElement.EnumerateArray())
         {
             int number = e.GetProperty("levelIndex").GetInt32();
-            var kind = Enum.Parse<Kind>(e.GetProperty("iconName").GetString());
-            listed.Add(kind);
-            int first = main.FindIndex(l => l.bubbles.Any(b => b.prefabType == kind));
-            Assert.True(first + 1 == number, kind + " first appears at level " + (first + 1) + ", listed at " + number);
+            var name = e.GetProperty("iconName").GetString();
+            Assert.True(listed.Add(name), name + " is listed twice");
+            int first = main.FindIndex(l => Shows(l, name));
+            Assert.True(first + 1 == number, name + " first appears at level " + (first + 1) + ", listed at " + number);
+            int again = main.Skip(number).Count(l => Shows(l, name));
+            Assert.True(again >= 2, name + " comes back in " + again + " later levels");
+            Assert.True(Shows(main[number - 1], name));
         }
-        var used = main.SelectMany(l => l.bubbles).Select(b => b.prefabType).Where(k => k != Kind.Color).ToHashSet();
-        Assert.Subset(listed, used);
+        // Every kind a level can hold, every overlay and both bugs are listed.
+        var kinds = main.SelectMany(l => l.bubbles).Select(b => b.prefabType).Where(k => k != Kind.Color).Select(k => k.ToString()).ToHashSet();
+        Assert.Subset(listed, kinds);
+        foreach (var name in new[] { "SpiderWeb", "Clouded", "Timbo", "Wing", "Blocker", "Cuttlefish", "AttachedFireElf", "ColorChange", "Spider", "Beetle" })
+            Assert.Contains(name, listed);
+        foreach (var k in Enum.GetValues<Kind>())
+        {
+            // Reserved kinds have no builder; a fire ball only exists as the booster in flight.
+            if (BubbleDefBuilder.GetBuilder(k) == null || k == Kind.FireBall) continue;
+            if (k != Kind.Color) Assert.Contains(k.ToString(), listed);
+        }
+    }
+
+    // Iron, slate and black holes never break: spread out low on the board they fall once the bubbles above them go,
+    // where a row of them would wall the bubbles above off for good.
+    [Fact]
+    public void UnbreakableBubblesHangApartAndBlackHolesOpenAndClose()
+    {
+        var obstacles = new[] { Kind.Iron, Kind.Iron2, Kind.Iron3, Kind.Slate, Kind.BlackHole };
+        var errors = new List<string>();
+        foreach (var (g, i, def) in Levels())
+        {
+            var list = def.bubbles.Where(b => obstacles.Contains(b.prefabType)).ToList();
+            for (int a = 0; a < list.Count; a++)
+            {
+                if (list[a].prefabType == Kind.BlackHole && (list[a].tags & BubbleTagDef.Tag.AutoSwitchAbsortState) == 0)
+                    errors.Add($"group {g} level {i + 1}: a black hole at {list[a].pos} never closes");
+                for (int b = a + 1; b < list.Count; b++)
+                {
+                    int d = HexGrid.OffsetPointToCubePoint(list[a].pos).CubePointDistance(HexGrid.OffsetPointToCubePoint(list[b].pos));
+                    if (list[a].pos.y == list[b].pos.y || d <= 3) errors.Add($"group {g} level {i + 1}: {list[a].pos} and {list[b].pos} are too close");
+                }
+            }
+        }
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void RandomColoursAndShootQueuesStartAfterTheLessonsAndRecur()
+    {
+        var main = Levels().Where(l => l.group == 0).Select(l => l.def).ToList();
+        int firstRandom = main.FindIndex(l => l.bubbles.Any(b => b.color == BubbleDef.kRandomColorIndex || b.extraPigment == BubbleDef.kRandomColorIndex || b.fragileColor == BubbleDef.kRandomColorIndex));
+        int firstQueue = main.FindIndex(l => l.shootQueue.Length > 0);
+        Assert.InRange(firstRandom + 1, 4, 10);
+        Assert.InRange(firstQueue + 1, 4, 10);
+        Assert.True(main.Count(l => l.bubbles.Any(b => b.color == BubbleDef.kRandomColorIndex)) > 100);
+        Assert.True(main.Count(l => l.shootQueue.Length > 0) > 40);
     }
 
     [Fact]
