@@ -123,6 +123,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
 
     public void OnSceneStop()
     {
+        if (m_blackLoading != null) m_blackLoading.Hide();
         if (m_viewRoot != null) m_viewRoot.SetActive(false);
         BubbleSceneManager.OnSceneStop();
         BubbleSceneManager.s_sceneIsStarted = false;

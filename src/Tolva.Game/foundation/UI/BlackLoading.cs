@@ -2,7 +2,11 @@ using Tolva.Engine;
 
 namespace Tolva;
 
-/// <summary>The black curtain that fades the screen out before the game or the map hands over to another scene.</summary>
+/// <summary>
+/// The black curtain that fades the screen out before the game or the map hands over to another scene. It takes
+/// every touch while it is up, so it goes away whole once it has faded back out: a clear curtain left on top would
+/// still swallow the aim, the HUD's buttons and every dialog of the next level.
+/// </summary>
 public sealed class BlackLoading : Behaviour
 {
     public Canvas m_canvas;
@@ -11,6 +15,7 @@ public sealed class BlackLoading : Behaviour
     public Image m_blackImage;
 
     Tween m_fade;
+    Action m_onFadedOut;
 
     public void StartFadeIn()
     {
@@ -25,12 +30,29 @@ public sealed class BlackLoading : Behaviour
 
     public void StartFadeOut()
     {
-        if (m_blackImage == null || m_blackImage.color.a == 0f) return;
+        if (m_blackImage == null) return;
+        if (m_blackImage.color.a == 0f)
+        {
+            Hide();
+            return;
+        }
         Activate();
         StopFade();
         m_blackImage.color = new Color(0, 0, 0, 1);
-        m_fade = m_blackImage.FadeTo(0f, m_fadeOutDuration).SetUpdate(true);
+        m_onFadedOut ??= Hide;
+        m_fade = m_blackImage.FadeTo(0f, m_fadeOutDuration).SetUpdate(true).OnComplete(m_onFadedOut);
     }
+
+    /// <summary>Takes the curtain away at once, clear and inactive, so nothing under it is blocked.</summary>
+    public void Hide()
+    {
+        StopFade();
+        if (m_blackImage != null) m_blackImage.color = new Color(0, 0, 0, 0);
+        if (m_canvas != null) m_canvas.gameObject.SetActive(false);
+        else gameObject.SetActive(false);
+    }
+
+    public bool IsShown() => gameObject.activeInHierarchy;
 
     void Activate()
     {
