@@ -95,7 +95,7 @@ public partial class BubbleGame
         var levelName = ctx.levelName;
         var item = ctx.levelItem;
         var lm = Levels;
-        bool catalogueLevel = levelName.IsValid && lm != null && item != null && item.status != null;
+        bool catalogueLevel = m_isCatalogueLevel && levelName.IsValid && lm != null && item != null && item.status != null;
         if (catalogueLevel) RecordWin(ctx, item, lm, result);
         var status = item != null ? item.status : null;
         m_levelStatistic.LevelEnd(levelName, true, bubblesLeft, ctx.retryCount, ctx.newScore, status != null ? status.rate : 0,
@@ -221,7 +221,7 @@ public partial class BubbleGame
         {
             item.status.loseCount++;
             item.loseCount++;
-            if (levelName.IsValid && lm != null) lm.SetSaveDirty(levelName);
+            if (m_isCatalogueLevel && levelName.IsValid && lm != null) lm.SetSaveDirty(levelName);
         }
         m_levelStatistic.LevelEnd(levelName, false, m_turret.GetBubbleCount(), ctx.retryCount, 0, 0,
             item != null && item.status != null ? item.status.winCount : 0, item != null && item.status != null ? item.status.loseCount : 0);

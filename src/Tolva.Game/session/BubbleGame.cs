@@ -42,6 +42,11 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
     public GameObject m_viewRoot;
     /// <summary>Set when a level's outcome is decided (true won, false out of bubbles); null while playing.</summary>
     public bool? m_lastLevelWon;
+    /// <summary>
+    /// The session plays a catalogue level under its own name. Only such a session keeps progress and pays first-win
+    /// coins: a valid name the catalogue does not know plays a stand-in layout that must not count as that level.
+    /// </summary>
+    public bool m_isCatalogueLevel;
 
     public static BubbleGame Instance => BubbleSceneManager.s_bubbleGame;
 
@@ -168,10 +173,16 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
     {
         var ctx = m_gameContext;
         m_lastLevelWon = null;
+        m_isCatalogueLevel = false;
         if (ctx.levelName.IsValid && LevelManager.Instance)
         {
             var item = LevelManager.Instance.GetLevel(ctx.levelName);
-            if (item != null) ctx.levelItem = item;
+            if (item != null)
+            {
+                ctx.levelItem = item;
+                m_isCatalogueLevel = true;
+            }
+            else Debug.LogError("Level " + (ctx.levelName.index + 1) + " of group " + ctx.levelName.group + " is not in the catalogue; it plays outside it, with no progress kept and no first-win coins");
         }
         if (ctx.levelDef == null)
         {

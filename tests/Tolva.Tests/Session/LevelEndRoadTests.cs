@@ -448,3 +448,47 @@ public class LevelEndRoadTests
         Assert.Equal(RevivePanel.kVideoReviveBubbles, s.game.m_levelStatistic.m_extraBubbleCount);
     }
 }
+
+/// <summary>A start request naming a level the catalogue does not hold (the developer jump, a test play).</summary>
+public class UnknownLevelTests
+{
+    [Fact]
+    public void A_level_outside_the_catalogue_plays_the_first_layout_but_keeps_no_progress_and_pays_no_coins()
+    {
+        using var s = new LevelEndTests.Session(OneShotWin(), NoWin());
+        var events = new List<string>();
+        var sink = TolvaAnalytics.s_sink;
+        TolvaAnalytics.s_sink = (name, args) => { events.Add(name); sink(name, args); };
+        try { PlayTwice(s); }
+        finally { TolvaAnalytics.s_sink = sink; }
+        Assert.Contains(s.data.Errors, e => e.Contains("Level 10000 of group 0 is not in the catalogue"));
+        Assert.DoesNotContain("LevelUP", events);
+    }
+
+    static void PlayTwice(LevelEndTests.Session s)
+    {
+        var unknown = new LevelName(0, 9999);
+        var progress = LevelManager.GetProgressFilePath(LevelManager.kMainGroupName);
+        for (int round = 0; round < 2; round++)
+        {
+            var g = s.game;
+            g.ResetGame();
+            g.m_gameContext.ResetState();
+            g.StartGame(new BubbleGameStartContext { levelName = unknown });
+            Assert.True(s.WaitReady(), s.State());
+            Assert.False(g.m_isCatalogueLevel);
+            Assert.Equal(unknown, g.m_gameContext.levelName);
+            int coins = s.Coins;
+            var before = File.Exists(progress) ? File.ReadAllText(progress) : "";
+            s.ShootUp();
+            var win = s.Open<WinPanel>(40);
+            Assert.Equal(0, g.m_gameContext.coinWin);
+            Assert.Equal(coins, s.Coins);
+            Assert.Null(LevelManager.Instance.GetLevel(unknown));
+            Assert.Equal(0, s.Status(0).winCount);
+            Assert.Equal(before, File.Exists(progress) ? File.ReadAllText(progress) : "");
+            win.m_completionCode = WinPanel.CompletionCode.Close;
+            Assert.True(s.host.RunUntil(() => GameSceneManager.Instance.m_currentScene is LevelSceneManager && !BubbleSceneManager.s_sceneIsStarted, 60 * 20), s.State());
+        }
+    }
+}
