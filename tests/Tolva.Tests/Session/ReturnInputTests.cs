@@ -123,4 +123,17 @@ public class ReturnInputTests
         Assert.True(s.host.RunUntil(() => s.game.m_turret.GetShootCount() == 1 || s.game.m_lastLevelWon.HasValue, 60), "the shot did not fire: " + s.State());
         Assert.Empty(s.data.Errors);
     }
+
+    [Fact]
+    public void A_shot_tapped_as_soon_as_a_revive_hands_back_play_fires_while_its_banner_fades()
+    {
+        var oneBubble = new BubbleLevelDef { bubbles = new[] { Def(0, 0, 2) }, ballCount = 1, shootQueue = new byte[] { 2 }, bubbleColors = new byte[] { 2 }, scores = new[] { 10, 20, 30 } };
+        using var s = new LevelEndTests.Session(oneBubble);
+        TapShot(s);
+        Tap(s.host, Panel<RevivePanel>(s).m_playOnWithCoinButton);
+        Assert.True(s.WaitReady(), s.State());
+        TapShot(s);
+        Assert.True(s.host.RunUntil(() => s.game.m_turret.GetShootCount() == 2, 60), "the shot did not fire: " + s.State());
+        Assert.Empty(s.data.Errors);
+    }
 }

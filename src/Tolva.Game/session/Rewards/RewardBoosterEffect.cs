@@ -89,6 +89,8 @@ public class RewardBoosterEffect : Behaviour
         }
         yield return new WaitForSeconds(0.75f);
         m_isRewarding = false;
+        // Play goes on while the banner fades out; it must not take the touches meant for the game.
+        if (group != null) group.blocksRaycasts = false;
         if (m_animator != null) m_animator.Play("Out");
         if (group != null)
         {

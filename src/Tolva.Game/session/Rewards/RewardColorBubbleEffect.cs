@@ -83,6 +83,8 @@ public class RewardColorBubbleEffect : Behaviour
             if (m_movingBubbles.Count > 0) yield return null;
         }
         m_isRewarding = false;
+        // Play goes on while the banner fades out; it must not take the touches meant for the game.
+        if (group != null) group.blocksRaycasts = false;
         if (m_hitParticleSystem != null)
         {
             m_hitParticleSystem.transform.position = targetPos;

@@ -66,6 +66,8 @@ public class RewardSuperShooterEffect : Behaviour
             m_moveTransform.gameObject.SetActive(false);
         }
         m_isUnlocking = false;
+        // Play goes on while the banner fades out; it must not take the touches meant for the game.
+        if (group != null) group.blocksRaycasts = false;
         if (m_hitParticleSystem != null)
         {
             m_hitParticleSystem.transform.position = targetPos;
