@@ -24,11 +24,11 @@ public sealed class MonoGameHost : Game
     readonly HostOptions m_options;
     readonly RenderPipeline m_pipeline = new();
     FrameSignature m_signature;
-    ulong m_lastHash;
+    readonly FramePresentGate m_gate = new();
     bool m_hasDrawn;
 
     /// <summary>Frames not drawn again because nothing on screen changed.</summary>
-    public int SkippedFrames { get; private set; }
+    public int SkippedFrames => m_gate.SkippedFrames;
     readonly List<KeyCode> m_keys = new();
     readonly StringBuilder m_text = new();
     Keys[] m_pressed = new Keys[8];
@@ -283,28 +283,27 @@ public sealed class MonoGameHost : Game
         float drawScale = (float)w / Math.Max(1, Screen.width);
         m_graphics.Width = w;
         m_graphics.Height = h;
-        // A frame that would look exactly like the last one is neither drawn nor presented again.
+        // A frame that would look exactly like the last one is neither drawn nor presented again, unless the last
+        // picture drawn has not reached the screen yet (an update that ran without a present after it drew it).
         m_signature ??= new FrameSignature(m_graphics);
         m_signature.Width = w;
         m_signature.Height = h;
-        bool same = false;
+        bool draw = true, present = true;
         try
         {
             m_pipeline.Render(m_signature, drawScale);
-            same = m_hasDrawn && toTarget == m_drewToTarget && m_signature.Hash == m_lastHash
-                && w == m_lastWidth && h == m_lastHeight;
-            m_lastHash = m_signature.Hash;
+            bool sameTarget = m_hasDrawn && toTarget == m_drewToTarget && w == m_lastWidth && h == m_lastHeight;
+            draw = m_gate.Decide(m_signature.Hash, sameTarget, out present);
         }
         catch (Exception e) { LogFrameError(e); }
         if (m_presentAfterResize > 0)
         {
             m_presentAfterResize--;
-            same = false;
+            draw = present = true;
         }
-        if (same && m_firstFramePresented && !CapturesThisFrame())
+        if (!draw && m_firstFramePresented && !CapturesThisFrame())
         {
-            SkippedFrames++;
-            SuppressDraw();
+            if (!present) SuppressDraw();
             return;
         }
         m_hasDrawn = true;
@@ -383,6 +382,7 @@ public sealed class MonoGameHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        m_gate.Presented();
         FramePresented?.Invoke();
         if (m_imageDrawn && !m_firstImagePresented)
         {
