@@ -41,6 +41,7 @@ public sealed class LevelMap : Behaviour
         LevelSceneManager.OnSceneStart();
         m_leaving = false;
         UpdatePlayButton();
+        if (UIAutomationLog.s_enabled) StartCoroutine(LogButtonsCo());
         var result = BubbleSceneManager.Instance ? BubbleSceneManager.Instance.m_levelResult : null;
         // A result of no level of this map's group (a test play, another group) is not this map's to act on.
         if (result != null && (!result.levelName.IsValid || result.levelName.group != LevelSceneManager.levelGroupIndex)) result.Reset();
@@ -50,6 +51,14 @@ public sealed class LevelMap : Behaviour
             var after = result.levelName.WithIndex(result.levelName.index + 1);
             StartCoroutine(PlayLevelCo(LevelManager.Instance && LevelManager.Instance.GetLevel(after) != null ? after : NextLevel()));
         }
+    }
+
+    // Reported once the map has been laid out and drawn.
+    IEnumerator LogButtonsCo()
+    {
+        yield return null;
+        yield return null;
+        if (!m_leaving && LevelSceneManager.s_sceneIsStarted && m_viewRoot.activeInHierarchy) UIAutomationLog.LogButtons("LevelMap", gameObject, m_playButton != null ? m_playButton.GetComponentInParent<Canvas>().rootCanvas : null);
     }
 
     public Text m_playLabel;

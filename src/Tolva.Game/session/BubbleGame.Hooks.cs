@@ -18,7 +18,11 @@ public partial class BubbleGame
         var front = m_turret != null ? m_turret.GetReadyShootBubbleDef() : null;
         bool canShoot = front != null && inputData.goodShoot && !IsBusy() && !m_gameContext.gameIsPaused && !m_gameContext.gameIsCompleted;
         bool aiming = inputData.isDown && canShoot;
-        if (!inputData.isDown && canShoot) m_turret.ShootBubble(inputData.dir);
+        if (!inputData.isDown && canShoot)
+        {
+            m_turret.ShootBubble(inputData.dir);
+            if (UIAutomationLog.s_enabled) Debug.Log("[ui] BubbleGame shot");
+        }
         m_aimDuration = aiming ? m_aimDuration + Time.deltaTime : 0f;
         if (m_hud != null) m_hud.SetTopBarAlpha(aiming && m_aimDuration > 0.1f ? 0.2f : 1f);
         OnAimPreview(inputData, aiming && m_aimDuration > 0.1f, front);

@@ -212,6 +212,7 @@ public partial class BubbleGame
                 var full = m_boosterManager != null ? m_boosterManager.GetEnergyFullBooster() : null;
                 if (full != null) OnBoosterClick(full);
                 AudioManager.FadePlayListVolumeTo(1f);
+                LogAimReady();
                 yield break;
             }
         }
@@ -581,7 +582,11 @@ public partial class BubbleGame
     public void ShowSettingsPanel()
     {
         var ctx = m_gameContext;
-        if (!ctx.gameIsStarted || ctx.gameIsPaused || IsBusy()) return;
+        if (!ctx.gameIsStarted || ctx.gameIsPaused || IsBusy())
+        {
+            if (UIAutomationLog.s_enabled) Debug.Log($"[ui] pause refused: started {ctx.gameIsStarted}, paused {ctx.gameIsPaused}, busy {IsBusy()}, routine '{m_endRoutine}'");
+            return;
+        }
         ctx.gameIsPaused = true;
         StartCoroutine(ShowSettingsPanelCo());
     }

@@ -235,7 +235,25 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         UseRandomFullEnergyBooster();
         while (IsBusy()) yield return null;
         m_aimInput.EnableInput();
+        LogAimReady();
         yield return null;
+    }
+
+    /// <summary>
+    /// For an outside driver (TOLVA_UI_LOG=1): shots can be aimed now, from this point of the window. Reported once
+    /// the last dialog (the intro's target dialog, say) has finished closing, since a closing dialog still takes taps.
+    /// </summary>
+    public void LogAimReady()
+    {
+        if (UIAutomationLog.s_enabled && m_turret != null) StartCoroutine(LogAimReadyCo());
+    }
+
+    IEnumerator LogAimReadyCo()
+    {
+        float deadline = Time.unscaledTime + 5f;
+        while (UIPanel.s_activePanelList.Count > 0 && Time.unscaledTime < deadline) yield return null;
+        yield return null;
+        UIAutomationLog.LogPoint("BubbleGame aim ready, turret", m_camera, m_turret.GetSlotPosition(0));
     }
 
     void PinWallsToBoardPhysics()

@@ -40,6 +40,7 @@ public sealed class BackKeyBehaviour : Singleton<BackKeyBehaviour>
                 try { panel.OnBackKeyClick(); }
                 catch (Exception e) { Debug.LogException(e); }
             }
+            else if (UIAutomationLog.s_enabled) Debug.Log("[ui] back key ignored: the top dialog " + (panel ? panel.name + " is " + panel.m_state : "is gone"));
             return;
         }
         if (s_onBackKeyClickEvent2 != null) Raise(s_onBackKeyClickEvent2);

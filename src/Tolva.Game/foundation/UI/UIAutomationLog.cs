@@ -46,4 +46,13 @@ public static class UIAutomationLog
             Debug.Log(FormattableString.Invariant($"[ui] {name} button {button.gameObject.name} at {x:F4},{y:F4}"));
         }
     }
+
+    /// <summary>A world point of a scene's camera, reported like a button (the turret, when aiming is enabled).</summary>
+    public static void LogPoint(string what, Camera camera, Vector3 world)
+    {
+        if (!s_enabled || camera == null) return;
+        var screen = camera.WorldToScreenPoint(world);
+        float x = screen.X / Math.Max(1, camera.pixelWidth), y = 1f - screen.Y / Math.Max(1, camera.pixelHeight);
+        Debug.Log(FormattableString.Invariant($"[ui] {what} at {x:F4},{y:F4}"));
+    }
 }
