@@ -116,12 +116,115 @@ public sealed class WindowDriver
         throw new InvalidOperationException($"{panel} never answered {answer}");
     }
 
+    readonly Dictionary<string, int> m_openings = new();
+
+    /// <summary>Lines of the log that are exactly the given text ("Start Level 1" is not "Start Level 12").</summary>
+    public int CountLines(string line)
+    {
+        int n = 0;
+        foreach (var l in m_game.Log.Split('\n')) if (l.TrimEnd('\r') == line) n++;
+        return n;
+    }
+
+    public void WaitLines(string line, int count, int seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end && !m_process.HasExited)
+        {
+            try { if (CountLines(line) >= count) { m_steps.AppendLine("saw " + line); return; } } catch (IOException) { }
+            Thread.Sleep(100);
+        }
+        throw new InvalidOperationException($"no '{line}' (#{count}) within {seconds} s");
+    }
+
+    /// <summary>
+    /// Presses a button of the next opening of a dialog (openings are counted per dialog since the driver started)
+    /// until the game logs a new answer.
+    /// </summary>
+    public void Answer(string panel, string buttonContains, string answer, int seconds = 40)
+    {
+        int opening = m_openings.GetValueOrDefault(panel) + 1;
+        m_openings[panel] = opening;
+        int before = Count(answer);
+        for (int attempt = 0; attempt < 6; attempt++)
+        {
+            Press(panel, buttonContains, seconds, opening);
+            var end = DateTime.UtcNow.AddSeconds(2.5);
+            while (DateTime.UtcNow < end && !m_process.HasExited)
+            {
+                try { if (Count(answer) > before) { m_steps.AppendLine("saw " + answer); return; } } catch (IOException) { }
+                Thread.Sleep(100);
+            }
+        }
+        throw new InvalidOperationException($"{panel} never answered {answer}");
+    }
+
+    /// <summary>Waits for the given report of "aim ready" and returns the turret's place, as window fractions.</summary>
+    public (float x, float y) WaitAimReady(int occurrence, int seconds = 60)
+    {
+        const string marker = "[ui] BubbleGame aim ready, turret at ";
+        WaitLog(marker, seconds, occurrence);
+        var ms = Regex.Matches(m_game.Log, Regex.Escape(marker) + @"([\d.]+),([\d.]+)");
+        var m = ms[occurrence - 1];
+        m_steps.AppendLine("aim ready #" + occurrence);
+        return (float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// A shot straight up from a point above the turret (window fractions), pressed again while the game reports no
+    /// shot (a press and release between two frames of a slow machine is never seen); waits for it to resolve.
+    /// </summary>
+    public void ShootUpFrom((float x, float y) turret)
+    {
+        const string fired = "[ui] BubbleGame shot";
+        int before = Count(fired);
+        int x = (int)(turret.x * m_width), y = (int)((turret.y - 0.15f) * m_height);
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(150);
+            Xdotool("mousedown", "1");
+            Thread.Sleep(300);
+            Xdotool("mousemove_relative", "--", "1", "-2");
+            Thread.Sleep(300);
+            Xdotool("mouseup", "1");
+            var end = DateTime.UtcNow.AddSeconds(3);
+            while (DateTime.UtcNow < end && !m_process.HasExited)
+            {
+                try
+                {
+                    if (Count(fired) > before)
+                    {
+                        m_steps.AppendLine("shot");
+                        Thread.Sleep(1800);
+                        return;
+                    }
+                }
+                catch (IOException) { }
+                Thread.Sleep(100);
+            }
+            m_steps.AppendLine("shot not seen; pressing again");
+        }
+        throw new InvalidOperationException("the game took no shot");
+    }
+
+    /// <summary>A screenshot of the virtual screen, for looking at a failed step.</summary>
+    public void Screenshot(string path)
+    {
+        try
+        {
+            using var import = Process.Start(new ProcessStartInfo("import", $"-window root {path}") { UseShellExecute = false });
+            import?.WaitForExit(10000);
+        }
+        catch (Exception) { }
+    }
+
     void Click(int x, int y)
     {
         Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(100);
         Xdotool("mousedown", "1");
-        Thread.Sleep(120);
+        Thread.Sleep(300);
         Xdotool("mouseup", "1");
         // The game reads the pointer once a frame: the release must be seen where it happened, before the next move.
         Thread.Sleep(150);
@@ -163,12 +266,17 @@ public sealed class WindowDriver
         m_steps.AppendLine($"resized to {width}x{height}");
     }
 
-    /// <summary>Presses and releases a key in the game's window.</summary>
+    /// <summary>
+    /// Presses and releases a key in the game's window, held long enough for a slow frame to see it (the game reads
+    /// the keyboard's state once a frame).
+    /// </summary>
     public void Key(string key)
     {
         Xdotool("windowfocus", m_window);
         Thread.Sleep(100);
-        Xdotool("key", key);
+        Xdotool("keydown", key);
+        Thread.Sleep(300);
+        Xdotool("keyup", key);
         m_steps.AppendLine("key " + key);
     }
 
