@@ -181,7 +181,7 @@ public sealed class LongRoadTests
                     m_ui.WaitLog("[ui] BubblePausePanel opened", 4, m_pauses + 1);
                     break;
                 }
-                catch (InvalidOperationException) when (attempt < 3) { m_ui.ClickAt(86f / 1080f, 290f / 1920f); }
+                catch (InvalidOperationException) when (attempt < 3) { m_ui.ClickAt(78f / 1080f, 105f / 1920f); }
             }
             m_pauses++;
         }

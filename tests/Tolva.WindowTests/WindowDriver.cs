@@ -230,19 +230,31 @@ public sealed class WindowDriver
         Thread.Sleep(150);
     }
 
-    /// <summary>A shot straight up from just above the turret; waits for it to resolve.</summary>
+    /// <summary>
+    /// A shot straight up from just above the turret; waits for it to resolve. When the game reports its shots
+    /// (TOLVA_UI_LOG=1) and none came, it presses once more: a short press can fall between two slow frames.
+    /// </summary>
     public void ShootUp()
     {
+        const string fired = "[ui] BubbleGame shot";
+        int before = Count(fired);
         int x = m_width / 2, y = (int)(m_height * 0.55f);
-        Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
-        Thread.Sleep(100);
-        Xdotool("mousedown", "1");
-        Thread.Sleep(250);
-        Xdotool("mousemove_relative", "--", "1", "-2");
-        Thread.Sleep(150);
-        Xdotool("mouseup", "1");
-        m_steps.AppendLine("shot");
-        Thread.Sleep(2200);
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(100);
+            Xdotool("mousedown", "1");
+            Thread.Sleep(250);
+            Xdotool("mousemove_relative", "--", "1", "-2");
+            Thread.Sleep(150);
+            Xdotool("mouseup", "1");
+            m_steps.AppendLine("shot");
+            Thread.Sleep(2200);
+            bool reported;
+            try { reported = Count("[ui] BubbleGame aim ready") > 0; } catch (IOException) { break; }
+            if (!reported || Count(fired) > before) break;
+            m_steps.AppendLine("shot not seen; pressing again");
+        }
     }
 
     /// <summary>Waits for the report of a button outside the dialogs ("[ui] OWNER button NAME at x,y") and taps it.</summary>
