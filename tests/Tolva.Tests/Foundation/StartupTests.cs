@@ -43,3 +43,30 @@ public class StartupTests
         Assert.Contains(data.Errors, e => e.Contains("missing.bundle"));
     }
 }
+
+public class QuitSaveTests
+{
+    // A focus loss takes the frame's save; the quit in the same frame must still write the stamp it sets, or the
+    // time played until the quit counts as time away at the next start.
+    [Fact]
+    public void A_quit_in_the_frame_of_a_focus_loss_still_writes_the_quit_stamp()
+    {
+        using var data = new TestData();
+        var host = new HeadlessHost(render: false);
+        GameBoot.Boot();
+        host.RunFrames(2);
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
+        host.RunFrames(2);
+        var focusLost = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
+        var quit = focusLost.AddMinutes(7);
+        LastOnlineTimeStampSystem.s_now = () => focusLost;
+        App.Instance.m_lastOnlineTimeStampSystem.SaveTimestamp();
+        host.runtime.SendFocus(false);
+        LastOnlineTimeStampSystem.s_now = () => quit;
+        host.runtime.SendQuit();
+
+        PlayerPrefs.Reload();
+        var stamp = PlayerPrefs.GetString(LastOnlineTimeStampSystem.kOnlineTimeStamp, "");
+        Assert.Equal(DateTimeBinary.ToBinary(quit).ToString(System.Globalization.CultureInfo.InvariantCulture), stamp);
+    }
+}

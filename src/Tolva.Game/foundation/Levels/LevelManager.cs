@@ -256,6 +256,8 @@ public class LevelManager : Singleton<LevelManager>
         var save = new LevelStatusSave();
         string path = GetProgressFilePath(groupName);
         var text = FileIoUtility.ReadValidFileAsString(path, IsParsableSave);
+        if (text == null && File.Exists(path))
+            Debug.LogError("Progress file " + path + " holds no progress record and has no usable backup; it is kept as " + path + FileIoUtility.kBadSuffix);
         if (text != null)
         {
             try
@@ -276,6 +278,7 @@ public class LevelManager : Singleton<LevelManager>
 
     static bool IsParsableSave(string text)
     {
+        if (!FileIoUtility.IsJsonObject(text)) return false;
         try
         {
             JsonUtility.FromJson<LevelStatusSave>(text);
@@ -402,8 +405,8 @@ public class LevelManager : Singleton<LevelManager>
         {
             var info = m_levelInfos[i];
             if (info == null || !info.save.m_dirty) continue;
-            info.save.m_dirty = false;
-            FileIoUtility.SaveFile(GetProgressFilePath(info.name), JsonUtility.ToJson(info.save));
+            // The mark clears only after a good write, so a failed one is tried again at the next save.
+            if (FileIoUtility.SaveFile(GetProgressFilePath(info.name), JsonUtility.ToJson(info.save))) info.save.m_dirty = false;
         }
     }
 

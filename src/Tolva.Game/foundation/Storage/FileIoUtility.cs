@@ -197,6 +197,24 @@ namespace Tolva
             }
         }
 
+        /// <summary>
+        /// Whether the text is one JSON object. Empty text, whitespace and "null" parse to nothing: a reader must take
+        /// them for an unreadable file, not for a store with no entries, or the next save would copy them over the backup.
+        /// </summary>
+        public static bool IsJsonObject(string text)
+        {
+            if (string.IsNullOrWhiteSpace(text)) return false;
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(text);
+                return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                return false;
+            }
+        }
+
         /// <summary>Base64 (standard, padded) of the UTF-8 bytes.</summary>
         public static string EncodeString(string contentStr)
         {
