@@ -35,6 +35,8 @@ public static class GameBoot
     /// <summary>Registers everything and loads the start scene; its objects start on the next frame.</summary>
     public static void Boot()
     {
+        // A grant cut short by a kill is finished before any store is read.
+        GameGrant.RecoverPending();
         RegisterScenes();
         Runtime.Current.Scenes.LoadScene(kAppSceneName);
     }

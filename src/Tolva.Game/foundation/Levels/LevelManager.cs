@@ -253,6 +253,7 @@ public class LevelManager : Singleton<LevelManager>
 
     static LevelStatusSave LoadSave(string groupName)
     {
+        GameGrant.RecoverPending();
         var save = new LevelStatusSave();
         string path = GetProgressFilePath(groupName);
         var text = FileIoUtility.ReadValidFileAsString(path, IsParsableSave);
@@ -408,6 +409,15 @@ public class LevelManager : Singleton<LevelManager>
             // The mark clears only after a good write, so a failed one is tried again at the next save.
             if (FileIoUtility.SaveFile(GetProgressFilePath(info.name), JsonUtility.ToJson(info.save))) info.save.m_dirty = false;
         }
+    }
+
+    /// <summary>A group's progress as a store of a grant (the win's first-win coins are saved with it in one step).</summary>
+    public GrantStore GetProgressGrantStore(int group)
+    {
+        var info = GetLevelInfo(group);
+        if (info == null || !m_isLevelLoaded) return null;
+        return new GrantStore(kProgressFilePrefix + info.name, () => JsonUtility.ToJson(info.save),
+            () => info.save.m_dirty = false, () => info.save.m_dirty = true);
     }
 
     public void UnLockAllLevel()
