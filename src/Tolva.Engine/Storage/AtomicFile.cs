@@ -43,6 +43,25 @@ public static class AtomicFile
         if (info.Exists || info.LinkTarget != null) File.Delete(path);
     }
 
+    /// <summary>
+    /// Makes <paramref name="dir"/> a real folder: a link in its place (which would send every file written there
+    /// somewhere else) is removed, never followed. Returns false when it was a link.
+    /// </summary>
+    public static bool EnsureRealDirectory(string dir)
+    {
+        bool wasLink = IsLink(dir);
+        if (wasLink) File.Delete(dir);
+        Directory.CreateDirectory(dir);
+        return !wasLink;
+    }
+
+    /// <summary>A new file opened for writing: a stale file or a link in its place is removed first, then the file is created exclusively.</summary>
+    public static FileStream CreateExclusive(string path)
+    {
+        RemoveEntry(path);
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+    }
+
     /// <summary>Whether the entry at <paramref name="path"/> is a symbolic link (to a file or a folder, dangling or not).</summary>
     public static bool IsLink(string path)
     {
