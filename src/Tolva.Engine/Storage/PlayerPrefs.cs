@@ -17,6 +17,9 @@ public static class PlayerPrefs
     // An unreadable file that could not be kept aside is never written over.
     static bool s_readOnly;
 
+    /// <summary>Raised when a save fails, with the file and the cause.</summary>
+    public static event Action<string, Exception> SaveFailed;
+
     public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, "prefs.json");
 
     static Dictionary<string, (Kind kind, string value)> Values => s_values ??= Load();
@@ -137,6 +140,7 @@ public static class PlayerPrefs
         catch (Exception e)
         {
             Debug.LogError($"Cannot write preferences {FilePath}: {e.Message}");
+            SaveFailed?.Invoke(FilePath, e);
             return false;
         }
     }

@@ -67,6 +67,7 @@ public static class GameBoot
         managers.AddComponent<RewardVideoController>();
         managers.AddComponent<AdBannerController>();
         UILoading.Create(managers.transform);
+        SaveFailureNotice.Create(managers.transform);
 
         var scenesGo = new GameObject("Scenes");
         var gsm = scenesGo.AddComponent<GameSceneManager>();

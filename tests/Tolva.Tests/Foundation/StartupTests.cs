@@ -70,3 +70,41 @@ public class QuitSaveTests
         Assert.Equal(DateTimeBinary.ToBinary(quit).ToString(System.Globalization.CultureInfo.InvariantCulture), stamp);
     }
 }
+
+public class SaveFailureNoticeTests
+{
+    // Saves that cannot be written (here folders in the files' places, as a read-only folder would refuse them):
+    // the player is told once, in the window, and the log says which write failed.
+    [Fact]
+    public void A_data_folder_that_takes_no_writes_is_told_once_in_the_window()
+    {
+        using var data = new TestData();
+        Directory.CreateDirectory(data.File("prefs.json"));
+        Directory.CreateDirectory(data.File(Inventory.kFileName));
+        var host = new HeadlessHost(render: true);
+        GameBoot.Boot();
+        host.RunFrames(2);
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
+        Assert.True(host.RunUntil(() => SaveFailureNotice.Instance.IsShown, 600));
+        Assert.Contains(data.Errors, e => e.StartsWith("Progress cannot be saved") && e.Contains(Inventory.kFileName));
+
+        SaveFailureNotice.Instance.Dismiss();
+        App.Instance.CollectAndSaveData(true);
+        host.RunFrames(5);
+        Assert.False(SaveFailureNotice.Instance.IsShown);
+        Assert.Single(data.Errors, e => e.StartsWith("Progress cannot be saved"));
+    }
+
+    [Fact]
+    public void Saves_that_work_show_no_notice()
+    {
+        using var data = new TestData();
+        var host = new HeadlessHost(render: false);
+        GameBoot.Boot();
+        host.RunFrames(2);
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
+        App.Instance.CollectAndSaveData(true);
+        host.RunFrames(2);
+        Assert.False(SaveFailureNotice.Instance.IsShown);
+    }
+}

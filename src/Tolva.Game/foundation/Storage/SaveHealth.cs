@@ -14,7 +14,14 @@ namespace Tolva
         /// <summary>Raised once per run, on the main thread, at the first failed write.</summary>
         public static event Action s_onFirstWriteFailure;
 
-        static SaveHealth() => Runtime.OnReset += Reset;
+        static SaveHealth()
+        {
+            Runtime.OnReset += Reset;
+            PlayerPrefs.SaveFailed += ReportWriteFailure;
+        }
+
+        /// <summary>Starts watching the stored preferences' writes too (they are written by the engine).</summary>
+        public static void Watch() { }
 
         public static void ReportWriteFailure(string path, Exception e)
         {
