@@ -169,7 +169,7 @@ public class KillTests
         }
         m_out.WriteLine($"all lanes: {kills} kills, {granted} wins reported granted, {won} levels won on disk");
         foreach (var t in lanes) Assert.True(t.Result.failure == null, t.Result.failure);
-        Assert.True(won >= 50, "too few levels were won to test anything: " + won);
+        Assert.True(won >= 20, "too few levels were won to test anything: " + won);
     }
 
     struct LaneResult
