@@ -61,6 +61,8 @@ void CloseDialogs(BubbleGame game)
         var panel = root.GetChild(i).gameObject.GetComponent<UIPanel>();
         if (panel == null || panel.IsDestroyScheduled || panel.m_state != UIPanel.State.Opened) continue;
         if (panel is RandomBoosterPanel random) random.OnNoThanksClick();
+        else if (panel is BubblePausePanel pause) pause.m_completionCode = BubblePausePanel.CompletionCode.Home;
+        else if (panel is QuitGamePanel quit) quit.m_completionCode = QuitGamePanel.CompletionCode.Ok;
         else panel.OnCloseClick();
     }
 }
@@ -74,7 +76,14 @@ bool BackToMap()
     return host.RunUntil(() =>
     {
         if (AtMap()) return true;
-        if (BubbleGame.Instance) CloseDialogs(BubbleGame.Instance);
+        var game = BubbleGame.Instance;
+        if (game)
+        {
+            CloseDialogs(game);
+            // A level in play (one that start-up handed over to) is left through the pause dialog's Home.
+            if (game.m_gameContext.gameIsStarted && !game.m_gameContext.gameIsPaused && !game.m_gameContext.gameIsCompleted && !game.IsBusy())
+                game.ShowSettingsPanel();
+        }
         return false;
     }, 60 * 120);
 }
@@ -87,10 +96,16 @@ while (true)
         if (lm.GetLevel(new LevelName(0, i)).status.winCount == 0) { next = i; break; }
     if (next < 0) { Say("done"); break; }
     var name = new LevelName(0, next);
-    if (!(BubbleGame.Instance && BubbleGame.Instance.m_gameContext.levelName == name && PlayerBot.IsReady(BubbleGame.Instance)))
+    // The level that start-up handed over to is played where it stands, ready or still opening.
+    var current = BubbleGame.Instance;
+    bool inLevel = current && BubbleSceneManager.s_sceneIsStarted && current.m_gameContext.levelName == name
+        && !current.m_gameContext.gameIsCompleted && !current.m_lastLevelWon.HasValue;
+    if (!inLevel)
     {
         if (!BackToMap()) { Say("error the map did not come back"); return 1; }
-        // As the map's Play does, without the coins to play, which the check would have to count.
+        // As the map's Play does (the level unlocked and saved), without the coins to play, which the check would
+        // have to count.
+        if (lm.UnlockLevel(name)) lm.Save();
         App.Instance.ShowBubbleGameScene(name, 0, false, 0, 0);
     }
     // A start offer (a random booster after a loss) is declined.

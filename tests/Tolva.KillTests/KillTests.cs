@@ -12,8 +12,8 @@ namespace Tolva.KillTests;
 /// </summary>
 public class KillTests
 {
-    const int kRounds = 40;
-    const int kLanes = 3;
+    const int kRounds = 50;
+    const int kLanes = 2;
     // Past this many won levels a new data folder is started, so that the bot keeps winning instead of retrying the first level it cannot win.
     const int kLevelsPerFolder = 80;
     readonly ITestOutputHelper m_out;
@@ -162,13 +162,13 @@ public class KillTests
         int kills = 0, granted = 0, won = 0;
         foreach (var t in lanes)
         {
-            m_out.WriteLine(t.Result.summary);
+            m_out.WriteLine(t.Result.summary ?? "failed: " + t.Result.failure);
             kills += t.Result.kills;
             granted += t.Result.granted;
             won += t.Result.won;
         }
         m_out.WriteLine($"all lanes: {kills} kills, {granted} wins reported granted, {won} levels won on disk");
-        foreach (var t in lanes) Assert.True(t.Result.failure == null, t.Result.failure);
+        foreach (var t in lanes) Assert.True(t.Result.failure == null, t.Result.failure ?? "");
         Assert.True(won >= 20, "too few levels were won to test anything: " + won);
     }
 
