@@ -13,6 +13,7 @@ public sealed class SaveFailureNotice : Singleton<SaveFailureNotice>
     public const float kShowSeconds = 10f;
 
     public GameObject m_banner;
+    public GameObject m_canvas;
     public Camera m_camera;
     public bool m_wasShown;
     float m_hideAt;
@@ -33,7 +34,7 @@ public sealed class SaveFailureNotice : Singleton<SaveFailureNotice>
         base.OnDestroy();
     }
 
-    public bool IsShown => m_banner != null && m_banner.activeSelf;
+    public bool IsShown => m_banner != null && m_banner.activeInHierarchy;
 
     void OnFirstWriteFailure()
     {
@@ -48,7 +49,9 @@ public sealed class SaveFailureNotice : Singleton<SaveFailureNotice>
 
     void SetVisible(bool visible)
     {
+        // Hidden whole (canvas and camera), so that it takes no part in drawing or in pointer hits.
         if (m_banner != null) m_banner.SetActive(visible);
+        if (m_canvas != null) m_canvas.SetActive(visible);
         if (m_camera != null) m_camera.gameObject.SetActive(visible);
     }
 
@@ -72,6 +75,7 @@ public sealed class SaveFailureNotice : Singleton<SaveFailureNotice>
         label.bestFit = true;
         var notice = root.AddComponent<SaveFailureNotice>();
         notice.m_banner = banner.gameObject;
+        notice.m_canvas = canvas.gameObject;
         notice.m_camera = cam;
         banner.gameObject.AddComponent<Button>().onClick.AddListener(notice.Dismiss);
         notice.SetVisible(false);
