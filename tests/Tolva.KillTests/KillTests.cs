@@ -57,6 +57,8 @@ public class KillTests
             process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (m_lock) m_lines.Add(e.Data); };
             process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_lock) m_lines.Add("stderr: " + e.Data); };
             process.Start();
+            // At the lowest priority: the children run flat out, and the window tests beside them must keep their frames.
+            try { process.PriorityClass = ProcessPriorityClass.Idle; } catch (Exception) { }
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
         }
