@@ -154,23 +154,22 @@ public class KillTests
     }
 
     [Fact]
-    public void Killed_at_random_moments_while_winning_levels_the_saves_lose_and_double_nothing()
+    public async Task Killed_at_random_moments_while_winning_levels_the_saves_lose_and_double_nothing()
     {
         int seed = Environment.TickCount;
         m_out.WriteLine("seed " + seed);
         // Lanes of their own data folders side by side: more kills in the same time.
-        var lanes = Enumerable.Range(0, kLanes).Select(lane => Task.Run(() => RunLane(seed + lane * 7919))).ToArray();
-        Task.WaitAll(lanes);
+        var lanes = await Task.WhenAll(Enumerable.Range(0, kLanes).Select(lane => Task.Run(() => RunLane(seed + lane * 7919))));
         int kills = 0, granted = 0, won = 0;
-        foreach (var t in lanes)
+        foreach (var r in lanes)
         {
-            m_out.WriteLine(t.Result.summary ?? "failed: " + t.Result.failure);
-            kills += t.Result.kills;
-            granted += t.Result.granted;
-            won += t.Result.won;
+            m_out.WriteLine(r.summary ?? "failed: " + r.failure);
+            kills += r.kills;
+            granted += r.granted;
+            won += r.won;
         }
         m_out.WriteLine($"all lanes: {kills} kills, {granted} wins reported granted, {won} levels won on disk");
-        foreach (var t in lanes) Assert.True(t.Result.failure == null, t.Result.failure ?? "");
+        foreach (var r in lanes) Assert.True(r.failure == null, r.failure ?? "");
         Assert.True(won >= 20, "too few levels were won to test anything: " + won);
     }
 
