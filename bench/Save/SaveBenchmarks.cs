@@ -36,6 +36,19 @@ namespace Tolva.Bench.Save
             for (int n = 0; n < 50; n++) data.specialLevelOfferMarked.Add(n * 7);
         }
 
+        // A win's grant: the progress of 200 levels and the inventory, through the journal, in one step.
+        static readonly string s_progress = "{\"m_levelStatus\":[" + string.Join(",", Enumerable.Range(0, 200).Select(i =>
+            "{\"levelIndex\":" + i + ",\"unlock\":1,\"rate\":3,\"score\":15000,\"winCount\":1,\"loseCount\":0,\"playCount\":0}")) + "],\"m_version\":1,\"levelName\":\"Main\"}";
+        const string kInventory = "{\"isSetup\":true,\"dataList\":[0,1500,0,5,0,2,2,2,2,0,0,0],\"timeList\":[0,0,0,0,0,0,0,0,0,0,0,0]}";
+
+        [Benchmark]
+        public bool GrantCommit()
+        {
+            var progress = new GrantStore("LD_Main", () => s_progress);
+            var inventory = new GrantStore("inventory.bin", () => kInventory);
+            return new GameGrant("bench").Touch(progress).Touch(inventory).Commit();
+        }
+
         [GlobalCleanup]
         public void Cleanup()
         {

@@ -22,8 +22,10 @@ public static class Debug
             try
             {
                 s_file?.Dispose();
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                s_file = new StreamWriter(path, append: false, Encoding.UTF8) { AutoFlush = true };
+                // Never written through a link: a linked folder or file in the log's place is removed, not followed.
+                bool realFolder = AtomicFile.EnsureRealDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                s_file = new StreamWriter(AtomicFile.CreateExclusive(path), new UTF8Encoding(false)) { AutoFlush = true };
+                if (!realFolder) s_file.WriteLine("[warn] The log folder was a link; it was replaced by a folder of its own");
             }
             catch (Exception e)
             {

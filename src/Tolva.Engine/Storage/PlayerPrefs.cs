@@ -5,7 +5,8 @@ namespace Tolva.Engine;
 
 /// <summary>
 /// Stored preferences: typed values by key, kept in memory and written as one JSON file ("prefs.json" in the
-/// persistent-data folder) by <see cref="Save"/>. An unreadable file is kept aside as "prefs.json.bad".
+/// persistent-data folder) by <see cref="Save"/>, the previous version kept as "prefs.json.old". An unreadable
+/// file is moved aside as "prefs.json.bad" and the backup is read instead.
 /// </summary>
 public static class PlayerPrefs
 {
@@ -13,6 +14,11 @@ public static class PlayerPrefs
 
     static Dictionary<string, (Kind kind, string value)> s_values;
     static bool s_dirty;
+    // An unreadable file that could not be kept aside is never written over.
+    static bool s_readOnly;
+
+    /// <summary>Raised when a save fails, with the file and the cause.</summary>
+    public static event Action<string, Exception> SaveFailed;
 
     public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, "prefs.json");
 
@@ -20,29 +26,59 @@ public static class PlayerPrefs
 
     static Dictionary<string, (Kind kind, string value)> Load()
     {
-        var d = new Dictionary<string, (Kind kind, string value)>();
         var path = FilePath;
-        string text = null;
-        try { if (File.Exists(path)) text = File.ReadAllText(path); }
-        catch (Exception e) { Debug.LogError($"Cannot read preferences {path}: {e.Message}"); }
-        if (text == null) return d;
+        var d = TryRead(path, out bool exists);
+        if (d != null) return d;
+        if (exists)
+        {
+            // Moved, not copied: a file that cannot even be read can still be renamed, and with the main file gone
+            // the next save cannot copy it over the good backup.
+            try
+            {
+                File.Move(path, path + ".bad", overwrite: true);
+                Debug.LogError($"Preferences file {path} is unreadable; kept as {path}.bad");
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"Preferences file {path} is unreadable and cannot be kept aside ({e.Message}); it is not written over this run");
+                s_readOnly = true;
+            }
+        }
+        d = TryRead(path + ".old", out bool oldExists);
+        if (d != null)
+        {
+            Debug.LogError($"found old file {path}.old");
+            s_dirty = true;
+            return d;
+        }
+        if (exists || oldExists) Debug.LogError("Preferences and their backup are unreadable; starting empty");
+        return new Dictionary<string, (Kind kind, string value)>();
+    }
+
+    /// <summary>The values in the file, or none when it is missing (<paramref name="exists"/> false), unreadable or not a preferences record.</summary>
+    static Dictionary<string, (Kind kind, string value)> TryRead(string path, out bool exists)
+    {
+        exists = File.Exists(path) || AtomicFile.IsLink(path);
+        if (!exists) return null;
         try
         {
+            var text = BoundedRead.ReadAllText(path, BoundedRead.kSaveMaxBytes);
             using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            var d = new Dictionary<string, (Kind kind, string value)>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 var e = p.Value;
                 var kind = (Kind)e.GetProperty("t").GetInt32();
                 d[p.Name] = (kind, e.GetProperty("v").GetString() ?? "");
             }
+            return d;
         }
         catch (Exception e)
         {
-            Debug.LogError($"Preferences file is unreadable, keeping it as {path}.bad and starting empty: {e.Message}");
-            try { File.Copy(path, path + ".bad", overwrite: true); } catch { }
-            d.Clear();
+            Debug.LogError($"Cannot read preferences {path}: {e.GetType().Name}: {e.Message}");
+            return null;
         }
-        return d;
     }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
@@ -90,17 +126,25 @@ public static class PlayerPrefs
                 }
                 w.WriteEndObject();
             }
-            AtomicFile.WriteAllBytes(FilePath, ms.ToArray());
+            if (s_readOnly) throw new IOException("the unreadable preferences file is kept in place");
+            var path = FilePath;
+            if (File.Exists(path))
+            {
+                // The previous version stays as ".old", as with every save; the copy is whole before the file is replaced.
+                AtomicFile.WriteAllBytes(path + ".old", BoundedRead.ReadAllBytes(path, BoundedRead.kSaveMaxBytes));
+            }
+            AtomicFile.WriteAllBytes(path, ms.ToArray());
             s_dirty = false;
             return true;
         }
         catch (Exception e)
         {
             Debug.LogError($"Cannot write preferences {FilePath}: {e.Message}");
+            SaveFailed?.Invoke(FilePath, e);
             return false;
         }
     }
 
     /// <summary>Forgets the in-memory copy (tests, or a switch of the data folder).</summary>
-    public static void Reload() { s_values = null; s_dirty = false; }
+    public static void Reload() { s_values = null; s_dirty = false; s_readOnly = false; }
 }

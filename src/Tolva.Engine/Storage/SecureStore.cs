@@ -27,15 +27,19 @@ public static class SecureStore
                 if (File.Exists(path)) File.Delete(path);
                 return true;
             }
-            Directory.CreateDirectory(Dir);
+            // A link in the folder's or the temporary file's place would carry the secret elsewhere: removed, not followed.
+            AtomicFile.EnsureRealDirectory(Dir);
             if (!OperatingSystem.IsWindows())
                 File.SetUnixFileMode(Dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            var tmp = path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var tmp = path + AtomicFile.kTempSuffix;
+            AtomicFile.RemoveEntry(tmp);
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var fs = new FileStream(tmp, options))
             {
-                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tmp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
                 var bytes = System.Text.Encoding.UTF8.GetBytes(value);
                 fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
             return true;

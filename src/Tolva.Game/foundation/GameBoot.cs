@@ -35,6 +35,8 @@ public static class GameBoot
     /// <summary>Registers everything and loads the start scene; its objects start on the next frame.</summary>
     public static void Boot()
     {
+        // A grant cut short by a kill is finished before any store is read.
+        GameGrant.RecoverPending();
         RegisterScenes();
         Runtime.Current.Scenes.LoadScene(kAppSceneName);
     }
@@ -65,6 +67,7 @@ public static class GameBoot
         managers.AddComponent<RewardVideoController>();
         managers.AddComponent<AdBannerController>();
         UILoading.Create(managers.transform);
+        SaveFailureNotice.Create(managers.transform);
 
         var scenesGo = new GameObject("Scenes");
         var gsm = scenesGo.AddComponent<GameSceneManager>();

@@ -119,7 +119,7 @@ public sealed class TolvaRemoteConfig : GameSystem<TolvaRemoteConfig>
         {
             if (File.Exists(path))
             {
-                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+                using var doc = System.Text.Json.JsonDocument.Parse(BoundedRead.ReadAllText(path, BoundedRead.kConfigMaxBytes));
                 if (doc.RootElement.TryGetProperty("EnableCoinToPlayLater", out var v) && v.TryGetInt32(out var i)) value = i;
             }
         }

@@ -79,7 +79,7 @@ public sealed class DesktopPlatformSupport : PlatformSupport.IPlatformSupport
         if (!File.Exists(path)) return d;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(BoundedRead.ReadAllText(path, BoundedRead.kConfigMaxBytes));
             foreach (var p in doc.RootElement.EnumerateObject())
                 d[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText();
         }

@@ -38,7 +38,7 @@ public sealed class RewardVideoConfig
         if (!File.Exists(path)) return config;
         try
         {
-            JsonUtility.FromJsonOverwrite(File.ReadAllText(path), config);
+            JsonUtility.FromJsonOverwrite(BoundedRead.ReadAllText(path, BoundedRead.kConfigMaxBytes), config);
         }
         catch (Exception e)
         {

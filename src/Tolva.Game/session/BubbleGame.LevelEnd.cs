@@ -146,8 +146,7 @@ public partial class BubbleGame
     }
 
     /// <summary>
-    /// The saved progress of a won catalogue level. The first-win coins go into the inventory before the forced save,
-    /// so a quit right after the win keeps both the progress and the coins.
+    /// The saved progress of a won catalogue level, granted with its first-win coins in one step.
     /// </summary>
     void RecordWin(BubbleGameContext ctx, LevelItemData item, LevelManager lm, BubbleGameLevelResult result)
     {
@@ -171,17 +170,18 @@ public partial class BubbleGame
         bool firstWin = status.winCount == 1;
         if (firstWin && levelName.group == 0 && levelName.index >= lm.GetLastUnlockedLevelIndex(levelName.group))
             TolvaAnalytics.Instance.LevelUP(levelName);
+        var grant = new GameGrant("win " + levelName);
         if (firstWin && CoinSystem.Instance)
         {
             int coinWin = CoinSystem.Instance.GetWinCoinForLevel(levelName, ctx.stars);
-            if (coinWin >= 1)
+            if (coinWin >= 1 && Player.GetInventory() != null)
             {
                 ctx.coinWin = coinWin;
-                Player.GetInventory()?.ChangeGameItemValue(GameItemName.Name.Coin, coinWin);
+                grant.AddItem(GameItemName.Name.Coin, coinWin);
             }
         }
-        lm.Save();
-        if (ctx.coinWin > 0) GameSystemManager.Instance.CollectAndSaveData(true);
+        // The progress and the coins are saved in one step: a kill leaves both or neither.
+        grant.Touch(lm.GetProgressGrantStore(levelName.group)).Commit();
     }
 
     // ---- Loss ----

@@ -43,3 +43,68 @@ public class StartupTests
         Assert.Contains(data.Errors, e => e.Contains("missing.bundle"));
     }
 }
+
+public class QuitSaveTests
+{
+    // A focus loss takes the frame's save; the quit in the same frame must still write the stamp it sets, or the
+    // time played until the quit counts as time away at the next start.
+    [Fact]
+    public void A_quit_in_the_frame_of_a_focus_loss_still_writes_the_quit_stamp()
+    {
+        using var data = new TestData();
+        var host = new HeadlessHost(render: false);
+        GameBoot.Boot();
+        host.RunFrames(2);
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
+        host.RunFrames(2);
+        var focusLost = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
+        var quit = focusLost.AddMinutes(7);
+        LastOnlineTimeStampSystem.s_now = () => focusLost;
+        App.Instance.m_lastOnlineTimeStampSystem.SaveTimestamp();
+        host.runtime.SendFocus(false);
+        LastOnlineTimeStampSystem.s_now = () => quit;
+        host.runtime.SendQuit();
+
+        PlayerPrefs.Reload();
+        var stamp = PlayerPrefs.GetString(LastOnlineTimeStampSystem.kOnlineTimeStamp, "");
+        Assert.Equal(DateTimeBinary.ToBinary(quit).ToString(System.Globalization.CultureInfo.InvariantCulture), stamp);
+    }
+}
+
+public class SaveFailureNoticeTests
+{
+    // Saves that cannot be written (here folders in the files' places, as a read-only folder would refuse them):
+    // the player is told once, in the window, and the log says which write failed.
+    [Fact]
+    public void A_data_folder_that_takes_no_writes_is_told_once_in_the_window()
+    {
+        using var data = new TestData();
+        Directory.CreateDirectory(data.File("prefs.json"));
+        Directory.CreateDirectory(data.File(Inventory.kFileName));
+        var host = new HeadlessHost(render: true);
+        GameBoot.Boot();
+        host.RunFrames(2);
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
+        Assert.True(host.RunUntil(() => SaveFailureNotice.Instance.IsShown, 600));
+        Assert.Contains(data.Errors, e => e.StartsWith("Progress cannot be saved") && e.Contains(Inventory.kFileName));
+
+        SaveFailureNotice.Instance.Dismiss();
+        App.Instance.CollectAndSaveData(true);
+        host.RunFrames(5);
+        Assert.False(SaveFailureNotice.Instance.IsShown);
+        Assert.Single(data.Errors, e => e.StartsWith("Progress cannot be saved"));
+    }
+
+    [Fact]
+    public void Saves_that_work_show_no_notice()
+    {
+        using var data = new TestData();
+        var host = new HeadlessHost(render: false);
+        GameBoot.Boot();
+        host.RunFrames(2);
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
+        App.Instance.CollectAndSaveData(true);
+        host.RunFrames(2);
+        Assert.False(SaveFailureNotice.Instance.IsShown);
+    }
+}

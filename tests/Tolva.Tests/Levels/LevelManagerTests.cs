@@ -121,6 +121,60 @@ public class LevelManagerTests
         Assert.True(lm2.GetLevel(new LevelName(0, 0)).status.isUnlock);
     }
 
+    // Text that parses to nothing is no record: the won levels come from the backup, the bad file is kept aside and
+    // the next save must not copy it over the backup.
+    [Theory]
+    [InlineData("")]
+    [InlineData("   \n")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    public void ProgressThatParsesToNothingIsUnreadableAndTheBackupSurvivesTheNextSave(string bad)
+    {
+        using var t = new LevelTestBundle();
+        var errors = new List<string>();
+        Action<LogLevel, string> listen = (level, text) => { if (level >= LogLevel.Error) errors.Add(text); };
+        Debug.LogReceived += listen;
+        try
+        {
+            var good = "{\"m_levelStatus\":[" + Status(0, 1, win: 1) + "," + Status(1, 1, win: 1) + "],\"m_version\":1,\"levelName\":\"Main\"}";
+            File.WriteAllText(t.ProgressPath("Main") + ".old", good);
+            File.WriteAllText(t.ProgressPath("Main"), bad);
+            var lm = t.Load(t.Write(("Main", LevelTestBundle.Plain(3))));
+            Assert.Equal(1, lm.GetLastUnlockedLevelIndex(0));
+            Assert.Equal(bad, File.ReadAllText(t.ProgressPath("Main") + ".bad"));
+            Assert.NotEmpty(errors);
+
+            lm.UnlockLevel(new LevelName(0, 2));
+            lm.Save();
+            Assert.Equal(good, File.ReadAllText(t.ProgressPath("Main") + ".old"));
+            Assert.Equal(1, JsonUtility.FromJson<LevelStatusSave>(File.ReadAllText(t.ProgressPath("Main"))).m_levelStatus[1].winCount);
+        }
+        finally
+        {
+            Debug.LogReceived -= listen;
+        }
+    }
+
+    [Fact]
+    public void AFailedProgressWriteStaysMarkedAndIsWrittenAtTheNextSave()
+    {
+        using var t = new LevelTestBundle();
+        var lm = t.Load(t.Write(("Main", LevelTestBundle.Plain(3))));
+        var path = t.ProgressPath("Main");
+        // A folder in the file's place makes the write fail.
+        Directory.CreateDirectory(path);
+        lm.GetLevel(new LevelName(0, 0)).status.winCount = 1;
+        lm.UnlockLevel(new LevelName(0, 1));
+        lm.Save();
+        Assert.True(lm.GetSave(0).m_dirty);
+
+        Directory.Delete(path);
+        lm.Save();
+        Assert.False(lm.GetSave(0).m_dirty);
+        var saved = JsonUtility.FromJson<LevelStatusSave>(File.ReadAllText(path));
+        Assert.Equal((1, 1), (saved.m_levelStatus[0].winCount, saved.m_levelStatus[1].unlock));
+    }
+
     [Theory]
     [InlineData("../escape")]
     [InlineData("a/b")]

@@ -157,6 +157,8 @@ namespace Tolva.Tests.Storage
         [InlineData("")]
         [InlineData("not json")]
         [InlineData("[1,2,3]")]
+        [InlineData("null")]
+        [InlineData(" \n\t ")]
         public void Corrupt_main_file_loads_the_backup_and_the_next_save_keeps_it(string corrupt)
         {
             var good = DataSave2.Create("s.dat");

@@ -42,6 +42,22 @@ namespace Tolva.Tests.Storage
             Assert.NotEmpty(m_errors);
         }
 
+        // A main file that cannot be read (here past the size limit) must neither become the backup nor block every
+        // later save: it is kept aside and the new content is written.
+        [Fact]
+        public void An_unreadable_main_file_is_kept_aside_and_the_write_goes_on()
+        {
+            var path = PathIn("a.txt");
+            File.WriteAllText(path + ".old", "backup");
+            using (var fs = File.Create(path)) fs.SetLength(Tolva.Engine.BoundedRead.kSaveMaxBytes + 1L);
+
+            Assert.True(FileIoUtility.SaveFile(path, "new"));
+
+            Assert.Equal("new", File.ReadAllText(path));
+            Assert.Equal("backup", File.ReadAllText(path + ".old"));
+            Assert.Equal(Tolva.Engine.BoundedRead.kSaveMaxBytes + 1L, new FileInfo(path + ".bad").Length);
+        }
+
         [Fact]
         public void Writing_over_a_directory_fails_without_throwing()
         {

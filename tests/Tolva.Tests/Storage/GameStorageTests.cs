@@ -131,6 +131,8 @@ namespace Tolva.Tests.Storage
             new object[] { "%%% not base64 %%%" },
             new object[] { FileIoUtility.EncodeString("{\"appLaunchCount\": oops") },
             new object[] { FileIoUtility.EncodeString("[1,2]") },
+            new object[] { FileIoUtility.EncodeString("null") },
+            new object[] { FileIoUtility.EncodeString("  ") },
         };
 
         [Theory]

@@ -40,7 +40,7 @@ namespace Tolva.Tests.Storage
 
         protected bool ErrorContains(string part) => m_errors.Exists(e => e.Contains(part));
 
-        public void Dispose()
+        public virtual void Dispose()
         {
             Debug.LogReceived -= OnLog;
             Resources.Root = m_previousResourcesRoot;

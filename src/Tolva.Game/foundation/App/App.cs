@@ -224,7 +224,9 @@ public sealed class App : Singleton<App>
         if (!m_initCompleted) return;
         // The stamp is written before the save so that time played is not later counted as time away.
         if (m_lastOnlineTimeStampSystem) m_lastOnlineTimeStampSystem.SaveTimestamp();
-        CollectAndSaveData(false);
+        // Forced: a focus loss in the same frame already took the frame's save, and without this one the stamp
+        // just set would never reach the disk.
+        CollectAndSaveData(true);
     }
 
     protected override void OnDestroy()

@@ -43,13 +43,18 @@ public static class WindowsCustomBackground
         try
         {
             await Frames.SwitchToThreadPool();
-            var bytes = await File.ReadAllBytesAsync(file);
+            var bytes = BoundedRead.ReadAllBytes(file, BoundedRead.kImageMaxBytes);
             await Frames.SwitchToMainThread();
             var tex = new Texture2D(1, 1) { name = Path.GetFileName(file) };
             if (tex.LoadImage(bytes))
                 backgroundSprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
             else
                 Debug.LogError("Custom background is not an image: " + file);
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is InvalidOperationException)
+        {
+            // The picture is optional: a plain line, not an unhandled exception.
+            Debug.LogError("Custom background " + file + " cannot be read (" + e.GetType().Name + ": " + e.Message + "); the usual background is kept");
         }
         finally
         {

@@ -14,6 +14,8 @@ public static class LevelBundle
 {
     public const string kInfoEntryName = "bundle-info.json";
     public const string kBundleFileName = "levels_assets_all.bundle";
+    /// <summary>Largest entry read (the shipped levels are under 30 KB); a larger one is refused on its own.</summary>
+    public const int kMaxEntryBytes = 1 << 20;
 
     /// <summary>The index entry as stored.</summary>
     [Serializable]
@@ -44,10 +46,7 @@ public static class LevelBundle
     {
         using var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: true);
         var infoEntry = zip.GetEntry(kInfoEntryName) ?? throw new InvalidDataException(sourceName + " holds no " + kInfoEntryName);
-        BundleIndex index;
-        using (var s = infoEntry.Open())
-        using (var reader = new StreamReader(s))
-            index = JsonUtility.FromJson<BundleIndex>(reader.ReadToEnd());
+        var index = JsonUtility.FromJson<BundleIndex>(System.Text.Encoding.UTF8.GetString(ReadEntry(infoEntry)));
 
         var info = new GameLevelBundleInfo { guid = index.guid ?? "", packDate = index.packDate ?? "" };
         foreach (var group in index.groups)
@@ -75,8 +74,7 @@ public static class LevelBundle
         }
         try
         {
-            using var s = entry.Open();
-            using var doc = JsonDocument.Parse(s);
+            using var doc = JsonDocument.Parse(ReadEntry(entry));
             var asset = new BubbleLevelDefAsset();
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not an object");
@@ -86,10 +84,28 @@ public static class LevelBundle
                 asset.levelDef = LevelDefJson.ReadLevelDef(def, entryName);
             return asset;
         }
-        catch (Exception e) when (e is JsonException || e is InvalidDataException || e is IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever is wrong with one level costs that level only, never the bundle.
             Debug.LogError("Level bundle: unreadable level entry " + entryName + ": " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>The entry's bytes; an entry past <see cref="kMaxEntryBytes"/> (as declared or as it inflates) throws InvalidDataException.</summary>
+    static byte[] ReadEntry(ZipArchiveEntry entry)
+    {
+        if (entry.Length > kMaxEntryBytes)
+            throw new InvalidDataException(entry.FullName + " is " + entry.Length + " bytes, more than " + kMaxEntryBytes);
+        using var s = entry.Open();
+        var ms = new MemoryStream((int)entry.Length);
+        var buffer = new byte[16 * 1024];
+        int n;
+        while ((n = s.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (ms.Length + n > kMaxEntryBytes) throw new InvalidDataException(entry.FullName + " inflates past " + kMaxEntryBytes + " bytes");
+            ms.Write(buffer, 0, n);
+        }
+        return ms.ToArray();
     }
 }

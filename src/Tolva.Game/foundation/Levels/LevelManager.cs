@@ -253,9 +253,12 @@ public class LevelManager : Singleton<LevelManager>
 
     static LevelStatusSave LoadSave(string groupName)
     {
+        GameGrant.RecoverPending();
         var save = new LevelStatusSave();
         string path = GetProgressFilePath(groupName);
         var text = FileIoUtility.ReadValidFileAsString(path, IsParsableSave);
+        if (text == null && File.Exists(path))
+            Debug.LogError("Progress file " + path + " holds no progress record and has no usable backup; it is kept as " + path + FileIoUtility.kBadSuffix);
         if (text != null)
         {
             try
@@ -276,6 +279,7 @@ public class LevelManager : Singleton<LevelManager>
 
     static bool IsParsableSave(string text)
     {
+        if (!FileIoUtility.IsJsonObject(text)) return false;
         try
         {
             JsonUtility.FromJson<LevelStatusSave>(text);
@@ -402,9 +406,18 @@ public class LevelManager : Singleton<LevelManager>
         {
             var info = m_levelInfos[i];
             if (info == null || !info.save.m_dirty) continue;
-            info.save.m_dirty = false;
-            FileIoUtility.SaveFile(GetProgressFilePath(info.name), JsonUtility.ToJson(info.save));
+            // The mark clears only after a good write, so a failed one is tried again at the next save.
+            if (FileIoUtility.SaveFile(GetProgressFilePath(info.name), JsonUtility.ToJson(info.save))) info.save.m_dirty = false;
         }
+    }
+
+    /// <summary>A group's progress as a store of a grant (the win's first-win coins are saved with it in one step).</summary>
+    public GrantStore GetProgressGrantStore(int group)
+    {
+        var info = GetLevelInfo(group);
+        if (info == null || !m_isLevelLoaded) return null;
+        return new GrantStore(kProgressFilePrefix + info.name, () => JsonUtility.ToJson(info.save),
+            () => info.save.m_dirty = false, () => info.save.m_dirty = true);
     }
 
     public void UnLockAllLevel()

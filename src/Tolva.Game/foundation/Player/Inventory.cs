@@ -111,6 +111,7 @@ public class Inventory
 
     public void LoadFromFile(string fileName)
     {
+        GameGrant.RecoverPending();
         m_fileName = Path.Combine(DeviceStorageUtil.GetPersistentDataPath(), fileName);
         m_saveData = null;
         SaveData parsed = null;
@@ -189,6 +190,17 @@ public class Inventory
     public bool Save()
     {
         if (!m_isDirty || string.IsNullOrEmpty(m_fileName)) return true;
+        var json = CaptureJson();
+        // A main file damaged since it was read must not become the backup of the good one.
+        bool keepBackup = !MainFileIsDamaged();
+        if (!FileIoUtility.SaveFile(m_fileName, json, keepBackup)) return false;
+        m_isDirty = false;
+        return true;
+    }
+
+    /// <summary>The file's content as the items stand now.</summary>
+    string CaptureJson()
+    {
         EnsureDataIsCreated();
         for (int i = 0; i < m_gameItems.Length; i++)
         {
@@ -197,19 +209,19 @@ public class Inventory
             m_saveData.dataList[i] = item.value;
             m_saveData.timeList[i] = item.time;
         }
-        var json = JsonUtility.ToJson(m_saveData);
-        // A main file damaged since it was read must not become the backup of the good one.
-        bool keepBackup = !MainFileIsDamaged();
-        if (!FileIoUtility.SaveFile(m_fileName, json, keepBackup)) return false;
-        m_isDirty = false;
-        return true;
+        return JsonUtility.ToJson(m_saveData);
     }
+
+    /// <summary>The inventory as a store of a grant, written in the same step as the grant's other stores.</summary>
+    public GrantStore CreateGrantStore() =>
+        new GrantStore(Path.GetFileName(string.IsNullOrEmpty(m_fileName) ? kFileName : m_fileName), CaptureJson,
+            () => m_isDirty = false, () => m_isDirty = true);
 
     bool MainFileIsDamaged()
     {
         try
         {
-            return File.Exists(m_fileName) && Parse(File.ReadAllText(m_fileName)) == null;
+            return File.Exists(m_fileName) && Parse(BoundedRead.ReadAllText(m_fileName, BoundedRead.kSaveMaxBytes)) == null;
         }
         catch (Exception)
         {

@@ -68,9 +68,9 @@ namespace Tolva
         /// <summary>Reads the JSON over the store; on malformed text logs, leaves the store empty and returns false.</summary>
         static bool TryRead(string text, DataSave2 save, string sourceForLog)
         {
-            if (string.IsNullOrWhiteSpace(text))
+            if (!FileIoUtility.IsJsonObject(text))
             {
-                Debug.LogError("DataSave2: " + sourceForLog + " is empty");
+                Debug.LogError("DataSave2: " + sourceForLog + " is empty or not a JSON record");
                 save.m_data.Clear();
                 save.RestoreFromData();
                 return false;

@@ -39,15 +39,18 @@ namespace Tolva
                 Debug.LogError("SaveFile: no file path given");
                 return false;
             }
+            // An unfinished grant is saved whole first, so that it can never be replayed over this newer content.
+            if (!GameGrant.BeforeWrite(filePath)) return false;
             try
             {
                 if (moveOldFile && File.Exists(filePath))
                 {
-                    // Copy, not move: the main file stays in place until the new content replaces it.
-                    var oldPath = OldPathOf(filePath);
-                    var oldTmp = oldPath + ".tmp";
-                    File.Copy(filePath, oldTmp, true);
-                    File.Move(oldTmp, oldPath, true);
+                    // Copied, not moved: the main file stays in place until the new content replaces it. One that
+                    // cannot be read is no backup: it is kept aside as ".bad" and the backup stays as it is.
+                    byte[] previous = null;
+                    try { previous = BoundedRead.ReadAllBytes(filePath, BoundedRead.kSaveMaxBytes); }
+                    catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { KeepAsideAsBad(filePath); }
+                    if (previous != null) AtomicFile.WriteAllBytes(OldPathOf(filePath), previous);
                 }
                 AtomicFile.WriteAllBytes(filePath, bytes ?? Array.Empty<byte>());
                 return true;
@@ -55,31 +58,31 @@ namespace Tolva
             catch (Exception e)
             {
                 Debug.LogError("SaveFile: cannot write " + filePath + ": " + e.GetType().Name + ": " + e.Message);
-                TryDelete(filePath + ".tmp");
-                TryDelete(OldPathOf(filePath) + ".tmp");
+                SaveHealth.ReportWriteFailure(filePath, e);
                 return false;
             }
         }
 
-        public static byte[] ReadFileAsByte(string filePath, bool fallBackToOld = true)
+        public static byte[] ReadFileAsByte(string filePath, bool fallBackToOld = true, int maxBytes = BoundedRead.kSaveMaxBytes)
         {
             if (string.IsNullOrEmpty(filePath)) return null;
             bool mainExists = false;
             try
             {
                 mainExists = File.Exists(filePath);
-                if (mainExists) return File.ReadAllBytes(filePath);
+                if (mainExists) return BoundedRead.ReadAllBytes(filePath, maxBytes);
             }
-            catch (Exception)
+            catch (Exception e)
             {
                 // An unreadable main file is read past like a missing one, but left in place.
+                Debug.LogError("Cannot read " + filePath + ": " + e.GetType().Name + ": " + e.Message);
             }
             if (!fallBackToOld) return null;
             var oldPath = OldPathOf(filePath);
             try
             {
                 if (!File.Exists(oldPath)) return null;
-                var bytes = File.ReadAllBytes(oldPath);
+                var bytes = BoundedRead.ReadAllBytes(oldPath, maxBytes);
                 Debug.LogError("found old file " + oldPath);
                 if (!mainExists) RestoreMainFrom(filePath, bytes);
                 return bytes;
@@ -90,9 +93,9 @@ namespace Tolva
             }
         }
 
-        public static string ReadFileAsString(string filePath, bool fallBackToOld = true)
+        public static string ReadFileAsString(string filePath, bool fallBackToOld = true, int maxBytes = BoundedRead.kSaveMaxBytes)
         {
-            var bytes = ReadFileAsByte(filePath, fallBackToOld);
+            var bytes = ReadFileAsByte(filePath, fallBackToOld, maxBytes);
             return bytes == null ? null : s_utf8.GetString(bytes);
         }
 
@@ -105,18 +108,11 @@ namespace Tolva
         {
             if (string.IsNullOrEmpty(filePath)) return null;
             var oldPath = OldPathOf(filePath);
-            try
-            {
-                if (File.Exists(filePath)) File.Copy(filePath, filePath + kBadSuffix, true);
-            }
-            catch (Exception e)
-            {
-                Debug.LogError("Cannot keep unreadable file aside as " + filePath + kBadSuffix + ": " + e.Message);
-            }
+            KeepAsideAsBad(filePath);
             try
             {
                 if (!File.Exists(oldPath)) return null;
-                var bytes = File.ReadAllBytes(oldPath);
+                var bytes = BoundedRead.ReadAllBytes(oldPath, BoundedRead.kSaveMaxBytes);
                 Debug.LogError("found old file " + oldPath);
                 RestoreMainFrom(filePath, bytes);
                 return bytes;
@@ -140,7 +136,7 @@ namespace Tolva
         /// back in the file's place (the rejected file kept as ".bad"); without it nothing on disk changes.
         /// Returns none when neither is usable.
         /// </summary>
-        public static string ReadValidFileAsString(string filePath, Func<string, bool> isValid, bool restoreFromOld = true)
+        public static string ReadValidFileAsString(string filePath, Func<string, bool> isValid, bool restoreFromOld = true, int maxBytes = BoundedRead.kSaveMaxBytes)
         {
             if (restoreFromOld)
             {
@@ -151,10 +147,10 @@ namespace Tolva
                 var old = FallBackToOldAsString(filePath);
                 return old != null && Accepts(isValid, old) ? old : null;
             }
-            var main = ReadFileAsString(filePath, false);
+            var main = ReadFileAsString(filePath, false, maxBytes);
             if (main != null && Accepts(isValid, main)) return main;
             var oldPath = OldPathOf(filePath);
-            var backup = ReadFileAsString(oldPath, false);
+            var backup = ReadFileAsString(oldPath, false, maxBytes);
             if (backup == null || !Accepts(isValid, backup)) return null;
             Debug.LogError("found old file " + oldPath);
             return backup;
@@ -172,6 +168,28 @@ namespace Tolva
             }
         }
 
+        /// <summary>
+        /// Copies an unreadable file to ".bad" (written like a save, never through a link); a file that cannot even be
+        /// read is moved there instead, so the backup can take its place.
+        /// </summary>
+        public static void KeepAsideAsBad(string filePath)
+        {
+            var badPath = filePath + kBadSuffix;
+            try
+            {
+                if (!File.Exists(filePath)) return;
+                byte[] bytes = null;
+                try { bytes = BoundedRead.ReadAllBytes(filePath, BoundedRead.kSaveMaxBytes); }
+                catch (Exception) { bytes = null; }
+                if (bytes != null) AtomicFile.WriteAllBytes(badPath, bytes);
+                else File.Move(filePath, badPath, true);
+            }
+            catch (Exception e)
+            {
+                Debug.LogError("Cannot keep unreadable file aside as " + badPath + ": " + e.Message);
+            }
+        }
+
         static void RestoreMainFrom(string filePath, byte[] bytes)
         {
             try
@@ -182,18 +200,25 @@ namespace Tolva
             {
                 // The caller still gets the content; the backup stays where it is.
                 Debug.LogError("Cannot restore " + filePath + " from its backup: " + e.Message);
-                TryDelete(filePath + ".tmp");
+                SaveHealth.ReportWriteFailure(filePath, e);
             }
         }
 
-        static void TryDelete(string path)
+        /// <summary>
+        /// Whether the text is one JSON object. Empty text, whitespace and "null" parse to nothing: a reader must take
+        /// them for an unreadable file, not for a store with no entries, or the next save would copy them over the backup.
+        /// </summary>
+        public static bool IsJsonObject(string text)
         {
+            if (string.IsNullOrWhiteSpace(text)) return false;
             try
             {
-                if (File.Exists(path)) File.Delete(path);
+                using var doc = System.Text.Json.JsonDocument.Parse(text);
+                return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
             }
-            catch (Exception)
+            catch (System.Text.Json.JsonException)
             {
+                return false;
             }
         }
 

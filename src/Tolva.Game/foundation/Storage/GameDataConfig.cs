@@ -101,7 +101,7 @@ namespace Tolva
             GameFileConfig config = null;
             var path = GetFileConfigPath();
             // The game never writes this file: a bad one is only read past, not replaced by its backup.
-            var text = FileIoUtility.ReadValidFileAsString(path, IsFileConfig, false);
+            var text = FileIoUtility.ReadValidFileAsString(path, IsFileConfig, false, BoundedRead.kConfigMaxBytes);
             if (text != null) config = JsonUtility.FromJson<GameFileConfig>(text);
             else if (File.Exists(path)) Debug.LogError("Desktop configuration " + path + " is not valid; using the automatic window");
             if (config == null) config = new GameFileConfig { useRenderScale = false, autoResolution = true };

@@ -123,7 +123,11 @@ namespace Tolva
             }
             try
             {
-                if (string.IsNullOrWhiteSpace(json)) return null;
+                if (!FileIoUtility.IsJsonObject(json))
+                {
+                    Debug.LogError("GameStorage: stored record is empty or not a JSON object; starting a fresh record");
+                    return null;
+                }
                 return JsonUtility.FromJson<Data>(json);
             }
             catch (Exception e)
