@@ -13,6 +13,7 @@ public sealed class LaunchOptions
     public bool headless;
     public bool backendDemo;
     public string scene;
+    public string clock;
     public bool help;
 
     /// <summary>The --help text; the check scenes are listed from the table that starts them.</summary>
@@ -20,13 +21,15 @@ public sealed class LaunchOptions
 
     const string kUsageHead =
         "Usage: Tolva [--data-dir DIR] [--frames N] [--screenshot FILE [--screenshot-frame K]] [--size WxH]\n" +
-        "             [--headless] [--backend-demo] [--scene NAME] [--help]\n" +
+        "             [--headless] [--backend-demo] [--clock TIME|+OFFSET] [--scene NAME] [--help]\n" +
         "  --data-dir DIR        save and log folder (default: the per-user data folder)\n" +
         "  --frames N            quit after N frames, saving as on a normal quit\n" +
         "  --screenshot FILE     write a PNG of the last frame (or of frame K)\n" +
         "  --size WxH            initial window size in pixels, overriding the game's request\n" +
         "  --headless            no window and no drawing; needs --frames\n" +
         "  --backend-demo        draw a test scene instead of the game\n" +
+        "  --clock TIME|OFFSET   run the game's clock from a local time (2027-01-05T09:00) or shifted\n" +
+        "                        from now (+3d, -90m, +2h, +1.12:00:00); lives, daily resets, timers\n" +
         "  --scene NAME          start a check scene instead of the game, one of:\n";
 
     static string WrapNames(IEnumerable<string> names)
@@ -85,6 +88,14 @@ public sealed class LaunchOptions
                 case "--scene":
                     o.scene = Value();
                     if (string.IsNullOrWhiteSpace(o.scene)) { error = "--scene needs a name"; return null; }
+                    break;
+                case "--clock":
+                    o.clock = Value();
+                    if (!GameClock.TryParseOption(o.clock, out _, out _))
+                    {
+                        error = "--clock needs a local time such as 2027-01-05T09:00 or an offset such as +3d, -90m, +2h";
+                        return null;
+                    }
                     break;
                 case "--help": case "-h": o.help = true; break;
                 default:

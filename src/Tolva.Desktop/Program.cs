@@ -29,6 +29,11 @@ public static class Program
         }
         Debug.OpenLogFile(Path.Combine(AppPaths.DataRoot, "Logs", "Player.log"));
         Debug.Log($"Tolva starting, data folder {AppPaths.DataRoot}");
+        if (options.clock != null)
+        {
+            GameClock.TryApplyOption(options.clock);
+            Debug.Log($"Clock set to {GameClock.Now:yyyy-MM-dd HH:mm:ss} by --clock {options.clock}");
+        }
         try
         {
             return options.headless ? RunHeadless(options) : RunWindow(options);

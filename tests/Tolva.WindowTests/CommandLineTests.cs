@@ -22,6 +22,18 @@ public sealed class LaunchOptionsTests
         Assert.False(o.headless);
     }
 
+    [Theory]
+    [InlineData("2027-01-05T09:00")]
+    [InlineData("-90m")]
+    public void Reads_the_clock_as_a_time_or_an_offset(string value)
+    {
+        var o = LaunchOptions.Parse(new[] { "--clock", value, "--frames", "3" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(value, o.clock);
+        Assert.Equal(3, o.frames);
+        Assert.Contains("--clock", LaunchOptions.Usage);
+    }
+
     [Fact]
     public void Help_lists_every_check_scene()
     {
@@ -45,6 +57,8 @@ public sealed class LaunchOptionsTests
     [InlineData("screenshot frame after the last frame", "--frames", "10", "--screenshot", "a.png", "--screenshot-frame", "11")]
     [InlineData("headless without frames", "--headless")]
     [InlineData("headless screenshot", "--headless", "--frames", "5", "--screenshot", "a.png")]
+    [InlineData("clock without a value", "--clock")]
+    [InlineData("clock not a time", "--clock", "tomorrow")]
     public void Refuses_bad_command_lines(string why, params string[] args)
     {
         var o = LaunchOptions.Parse(args, out var error);

@@ -17,7 +17,7 @@ public sealed class AnimationSystem : IEngineSystem
 
     static AnimationSystem()
     {
-        Runtime.OnReset += () => { s_instance = null; s_owner = null; };
+        ResetRegistry.Register(typeof(AnimationSystem), () => { s_instance = null; s_owner = null; });
     }
 
     public static AnimationSystem Instance

@@ -63,7 +63,7 @@ public static class AudioDevice
     static readonly Dictionary<string, float> s_params = new();
 
     // Mixer settings belong to a run; a fresh runtime starts at full volume.
-    static AudioDevice() => Runtime.OnReset += () => s_params.Clear();
+    static AudioDevice() => ResetRegistry.Register(typeof(AudioDevice), () => s_params.Clear());
 
     /// <summary>Makes the back end on first use; set by a host that has one.</summary>
     public static Func<IAudioBackend> BackendFactory;

@@ -16,7 +16,7 @@ public interface IEngineSystem
 
 /// <summary>
 /// The frame loop and the object model's bookkeeping. One runtime per process; <see cref="Reset"/> starts a fresh
-/// one (tests). A frame: scene loads, input and early systems, Start hooks, fixed steps, Update, routines and
+/// one (tests) and resets every static registered in <see cref="ResetRegistry"/>. A frame: scene loads, input and early systems, Start hooks, fixed steps, Update, routines and
 /// awaits, systems, LateUpdate, drawing (by the host), end-of-frame routines, deferred destroys.
 /// </summary>
 public sealed class Runtime
@@ -24,8 +24,8 @@ public sealed class Runtime
     static Runtime s_current;
     public static Runtime Current => s_current ??= new Runtime();
 
-    /// <summary>Raised when a fresh runtime replaces the old one, so static state can be cleared.</summary>
-    public static event Action OnReset;
+    /// <summary>True once <see cref="Reset"/> has run: a test or a bench, whose seeded pickers start from fixed seeds.</summary>
+    public static bool IsRepeatableRun { get; private set; }
 
     public readonly SceneManager Scenes;
     public readonly RoutineScheduler Routines = new();
@@ -76,6 +76,7 @@ public sealed class Runtime
     public static Runtime Reset()
     {
         s_current = null;
+        IsRepeatableRun = true;
         Time.Reset();
         Input.Reset();
         // A fresh runtime (a test) starts the shared generator from the same seed, so runs repeat exactly.
@@ -84,7 +85,7 @@ public sealed class Runtime
         Renderer.ResetAll();
         Canvas.ResetAll();
         s_current = new Runtime();
-        OnReset?.Invoke();
+        ResetRegistry.ResetAll();
         return s_current;
     }
 

@@ -328,7 +328,7 @@ public sealed class ParticleSystemManager : IEngineSystem
     static Runtime s_owner;
     readonly List<ParticleSystem> m_systems = new(64);
 
-    static ParticleSystemManager() => Runtime.OnReset += () => { s_instance = null; s_owner = null; };
+    static ParticleSystemManager() => ResetRegistry.Register(typeof(ParticleSystemManager), () => { s_instance = null; s_owner = null; });
 
     public static ParticleSystemManager Instance
     {

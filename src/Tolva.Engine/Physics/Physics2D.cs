@@ -25,7 +25,7 @@ public static class Physics2D
 
     static Physics2D()
     {
-        Runtime.OnReset += OnRuntimeReset;
+        ResetRegistry.Register(typeof(Physics2D), OnRuntimeReset);
         SceneManager.sceneUnloaded += OnSceneUnloaded;
     }
 

@@ -10,7 +10,7 @@ public sealed class TweenSystem : IEngineSystem
 
     static TweenSystem()
     {
-        Runtime.OnReset += () => { s_instance = null; s_owner = null; };
+        ResetRegistry.Register(typeof(TweenSystem), () => { s_instance = null; s_owner = null; });
     }
 
     public static TweenSystem Instance

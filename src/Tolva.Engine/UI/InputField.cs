@@ -24,7 +24,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     string m_text = "";
     int m_focusFrame = -1;
 
-    static InputField() => Runtime.OnReset += () => s_focused = null;
+    static InputField() => ResetRegistry.Register(typeof(InputField), () => s_focused = null);
 
     public static InputField focused => s_focused != null && s_focused ? s_focused : null;
 

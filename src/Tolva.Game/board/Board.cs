@@ -19,7 +19,11 @@ public class Board : Behaviour
     /// <summary>Rows the ring buffer holds; a level must span fewer.</summary>
     public const int kBufferHeight = 600;
 
-    static Board() => SetCellNumberInRow(11);
+    static Board()
+    {
+        SetCellNumberInRow(11);
+        ResetRegistry.Register(typeof(Board), () => SetCellNumberInRow(11));
+    }
 
     public Transform m_bubbleContainerTransform;
     public Transform m_effectContainerTransform;

@@ -11,6 +11,7 @@ public class BubbleFinder : Behaviour
 {
     public int m_flushVisitedId;
     public static Queue<OnBoardBubble> s_queue = new Queue<OnBoardBubble>(128);
+    static BubbleFinder() => ResetRegistry.Register(typeof(BubbleFinder), () => s_queue.Clear());
     public BoardManager m_boardManager;
     public List<Vector2Int> m_vector2IntSet = new List<Vector2Int>();
     /// <summary>Always runs the full flood in <see cref="FindUnheldBubbles"/> (for comparisons).</summary>

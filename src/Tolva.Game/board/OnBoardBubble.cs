@@ -1,3 +1,4 @@
+using Tolva.Engine;
 using System.Numerics;
 
 namespace Tolva.BubbleGameNS;
@@ -22,6 +23,7 @@ public interface IBubbleBurstAnimation
 public class OnBoardBubble
 {
     public static int s_currentSearchVersion = 1;
+    static OnBoardBubble() => ResetRegistry.Register(typeof(OnBoardBubble), () => s_currentSearchVersion = 1);
 
     public int searchVersion;
     public LinkedListNode<OnBoardBubble> onBoardNode;

@@ -12,7 +12,7 @@ namespace Tolva
     {
         public static BubbleEditorScene s_scene;
 
-        static BubbleEditorSceneManager() => Runtime.OnReset += () => s_scene = null;
+        static BubbleEditorSceneManager() => ResetRegistry.Register(typeof(BubbleEditorSceneManager), () => s_scene = null);
 
         public override SceneName m_sceneName => SceneName.BubbleEditor;
 
@@ -336,6 +336,7 @@ namespace Tolva.BubbleEditorNS
 
         /// <summary>Start of the last test play (for the start-time figure); negative before any.</summary>
         public static double s_playStartedAt = -1;
+        static BubbleEditorScene() => ResetRegistry.Register(typeof(BubbleEditorScene), () => s_playStartedAt = -1);
 
         IEnumerator PlayLevelCo()
         {

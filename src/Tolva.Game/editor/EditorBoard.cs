@@ -71,6 +71,7 @@ public sealed class BubbleStorage
     public int m_topRowY = kInvalidRowY, m_bottomRowY = kInvalidRowY;
     public int m_bubbleRemoveVersion;
     public static int sMaxBubbleInRow, sMaxBubbleInRowHalf;
+    static BubbleStorage() => ResetRegistry.Register(typeof(BubbleStorage), () => { sMaxBubbleInRow = 0; sMaxBubbleInRowHalf = 0; });
 
     readonly Stack<GridCell> m_cellPool = new();
     readonly Stack<Bubble> m_bubblePool = new();

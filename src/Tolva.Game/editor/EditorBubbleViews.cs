@@ -44,7 +44,7 @@ public sealed class EditorResource
         BubblePrefab.Type.Slate, BubblePrefab.Type.Wheel, BubblePrefab.Type.RandomBooster,
     };
 
-    static EditorResource() => Runtime.OnReset += () => { s_instance = null; s_hasInstance = false; };
+    static EditorResource() => ResetRegistry.Register(typeof(EditorResource), () => { s_instance = null; s_hasInstance = false; });
 
     public static EditorResource Instance
     {

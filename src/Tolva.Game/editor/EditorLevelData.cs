@@ -86,7 +86,7 @@ public static class EditorLevelHelper
             isHard = false,
             shootCount = EditorLevelData.kDefaultShootCount,
             refLevelName = LevelName.InvalidLevelName,
-            createdDate = DateTimeBinary.ToBinary(DateTime.Now),
+            createdDate = DateTimeBinary.ToBinary(GameClock.Now),
         };
         refLevel = null;
         if (refLevelName.IsValid && LevelManager.instanceExists)

@@ -30,7 +30,7 @@ public sealed class EditorLevelFileManager : Behaviour
 
     public static string NewFileName() => kFilePrefix + Guid.NewGuid().ToString("D");
 
-    public static string CreateDefaultName() => DateTime.Now.ToString("yyyyMMdd_HH_mm", System.Globalization.CultureInfo.InvariantCulture);
+    public static string CreateDefaultName() => GameClock.Now.ToString("yyyyMMdd_HH_mm", System.Globalization.CultureInfo.InvariantCulture);
 
     public List<EditorLevelData> GetAllFiles() => m_allLevelData;
 
@@ -169,7 +169,7 @@ public sealed class EditorLevelFileManager : Behaviour
             return false;
         }
         if (string.IsNullOrEmpty(levelData.name)) levelData.name = CreateDefaultName();
-        levelData.lastSaveDate = DateTimeBinary.ToBinary(DateTime.Now);
+        levelData.lastSaveDate = DateTimeBinary.ToBinary(GameClock.Now);
         bool ok;
         try
         {
@@ -200,7 +200,7 @@ public sealed class EditorLevelFileManager : Behaviour
 
     public void AddLevel(EditorLevelData levelData)
     {
-        if (levelData.lastSaveDate == 0) levelData.lastSaveDate = DateTimeBinary.ToBinary(DateTime.Now);
+        if (levelData.lastSaveDate == 0) levelData.lastSaveDate = DateTimeBinary.ToBinary(GameClock.Now);
         m_allLevelData.Add(levelData);
     }
 

@@ -23,7 +23,7 @@ public static class GameBoot
     /// <summary>The content scene the entry scene hands over to instead of the map (the executable's --scene editor).</summary>
     public static SceneName s_startScene = SceneName.None;
 
-    static GameBoot() => Runtime.OnReset += () => s_startScene = SceneName.None;
+    static GameBoot() => ResetRegistry.Register(typeof(GameBoot), () => s_startScene = SceneName.None);
 
     /// <summary>Boots the game and opens the level editor once the entry scene is through.</summary>
     public static void BootEditor()

@@ -34,14 +34,10 @@ public static class DailyRewardHelper
     /// <summary>Counters of the player's key/value save that start again each day.</summary>
     public static readonly string[] kDailyKeys = { "watchInterstitialCount" };
 
-    public static Func<DateTime> s_now = () => DateTime.Now;
-
-    static DailyRewardHelper() => Runtime.OnReset += () => s_now = () => DateTime.Now;
-
     public static void UpdateDailyReward()
     {
         var data = GameStorage.GetData();
-        int today = s_now().DayOfYear;
+        int today = GameClock.Now.DayOfYear;
         if (data.lastDailyRewardDay == today) return;
         data.lastDailyRewardDay = today;
         var save = GameResourceHelper.GetPlayerDataSave();

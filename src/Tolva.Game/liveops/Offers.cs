@@ -17,7 +17,7 @@ public static class DontGiveUpOffer
     /// <summary>Whether the offer's own content is built. It is not yet, so the session never opens it.</summary>
     public static bool s_isAvailable;
 
-    static DontGiveUpOffer() => Runtime.OnReset += () => { sLastShowTime = float.NegativeInfinity; s_isAvailable = false; };
+    static DontGiveUpOffer() => ResetRegistry.Register(typeof(DontGiveUpOffer), () => { sLastShowTime = float.NegativeInfinity; s_isAvailable = false; });
 
     public static void AddCloseReviveCount()
     {
@@ -54,7 +54,7 @@ public static class SpecialLevelOffer
     /// <summary>Whether the offer's own content is built. It is not yet, so the session does not open it.</summary>
     public static bool s_isAvailable;
 
-    static SpecialLevelOffer() => Runtime.OnReset += () => s_isAvailable = false;
+    static SpecialLevelOffer() => ResetRegistry.Register(typeof(SpecialLevelOffer), () => s_isAvailable = false);
 
     public static bool IsAvailable() => s_isAvailable;
 

@@ -8,7 +8,7 @@ public sealed class OnlineParamManager
     static OnlineParamManager s_instance;
     public static OnlineParamManager Instance => s_instance ??= new OnlineParamManager();
 
-    static OnlineParamManager() => Runtime.OnReset += () => s_instance = null;
+    static OnlineParamManager() => ResetRegistry.Register(typeof(OnlineParamManager), () => s_instance = null);
 
     public string m_countryCode = "us";
     public string m_countryReviveCode = "";
@@ -28,7 +28,7 @@ public static class AdRemoveHelper
 {
     public static bool s_isAdRemoved;
 
-    static AdRemoveHelper() => Runtime.OnReset += () => s_isAdRemoved = false;
+    static AdRemoveHelper() => ResetRegistry.Register(typeof(AdRemoveHelper), () => s_isAdRemoved = false);
 
     public static void UpdateAdIsRemoved() => s_isAdRemoved = PlatformSupport.Instance.IsAdRemoved();
 }
@@ -49,7 +49,7 @@ public sealed class AdjustTracker
     static AdjustTracker s_instance;
     public static AdjustTracker Instance => s_instance ??= new AdjustTracker();
 
-    static AdjustTracker() => Runtime.OnReset += () => s_instance = null;
+    static AdjustTracker() => ResetRegistry.Register(typeof(AdjustTracker), () => s_instance = null);
 
     public DataSave2 m_defaultSave;
     public DataSave2 m_todaySave;
@@ -72,7 +72,7 @@ public static class RewardVideoHelper
     public static float s_lastCheckTime;
     public static bool s_lastCheckResult;
 
-    static RewardVideoHelper() => Runtime.OnReset += () => s_onClickRewardVideoEvent = null;
+    static RewardVideoHelper() => ResetRegistry.Register(typeof(RewardVideoHelper), () => s_onClickRewardVideoEvent = null);
 
     public static bool HasRewardVideo(string placement)
     {

@@ -71,7 +71,7 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
 
     Request m_current;
 
-    static RewardVideoController() => Runtime.OnReset += () => s_lastTimeWatchVideoTime = float.MinValue;
+    static RewardVideoController() => ResetRegistry.Register(typeof(RewardVideoController), () => s_lastTimeWatchVideoTime = float.MinValue);
 
     /// <summary>The request being played, or none.</summary>
     public Request m_currentRequest => m_current;

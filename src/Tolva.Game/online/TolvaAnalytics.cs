@@ -15,7 +15,7 @@ public sealed class TolvaAnalytics
     static TolvaAnalytics s_instance;
     public static TolvaAnalytics Instance => s_instance ??= new TolvaAnalytics();
 
-    static TolvaAnalytics() => Runtime.OnReset += () => s_instance = null;
+    static TolvaAnalytics() => ResetRegistry.Register(typeof(TolvaAnalytics), () => s_instance = null);
 
     /// <summary>Where events go; the log by default.</summary>
     public static Action<string, string> s_sink = (name, args) => Debug.Log("[analytics] " + name + (args.Length > 0 ? " " + args : ""));
@@ -91,7 +91,7 @@ public static class TolvaFirebase
 {
     static int s_state; // 0 none, 1 running, 2 done
 
-    static TolvaFirebase() => Runtime.OnReset += () => s_state = 0;
+    static TolvaFirebase() => ResetRegistry.Register(typeof(TolvaFirebase), () => s_state = 0);
 
     public static void Initialize()
     {

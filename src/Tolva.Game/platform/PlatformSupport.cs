@@ -35,7 +35,7 @@ public sealed class PlatformSupport : PlatformSupport.IPlatformSupport
     static PlatformSupport _instance;
     static IPlatformSupport _platform;
 
-    static PlatformSupport() => Runtime.OnReset += () => { _instance = null; _platform = null; };
+    static PlatformSupport() => ResetRegistry.Register(typeof(PlatformSupport), () => { _instance = null; _platform = null; });
 
     /// <summary>The facade; the desktop implementation on this build.</summary>
     public static PlatformSupport Instance

@@ -21,7 +21,7 @@ public sealed class RewardVideoConfig
 
     static RewardVideoConfig s_current;
 
-    static RewardVideoConfig() => Runtime.OnReset += () => s_current = null;
+    static RewardVideoConfig() => ResetRegistry.Register(typeof(RewardVideoConfig), () => s_current = null);
 
     /// <summary>The configuration in force: the one set by <see cref="Override"/>, else the file's (read once).</summary>
     public static RewardVideoConfig Current => s_current ??= Load(Path.Combine(DeviceStorageUtil.GetPublicDataDirectory(), kFileName));

@@ -18,7 +18,7 @@ public sealed class RewardVideoStandIn : Behaviour
 
     static RewardVideoStandIn s_instance;
 
-    static RewardVideoStandIn() => Runtime.OnReset += () => s_instance = null;
+    static RewardVideoStandIn() => ResetRegistry.Register(typeof(RewardVideoStandIn), () => s_instance = null);
 
     public Camera m_camera;
     public Canvas m_canvas;

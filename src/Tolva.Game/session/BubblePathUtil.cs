@@ -46,6 +46,7 @@ public static class BubblePathUtil
     static readonly RaycastHit2D[] s_wallBuffer = new RaycastHit2D[2];
     /// <summary>Skips the bubble cast of passes that cannot reach the lowest bubble (tests compare with it off).</summary>
     internal static bool s_skipPassesBelowBubbles = true;
+    static BubblePathUtil() => ResetRegistry.Register(typeof(BubblePathUtil), () => s_skipPassesBelowBubbles = true);
     static readonly Collider2D[] s_collider2DBuffer = new Collider2D[3];
     static readonly List<Collider2D> s_objectBuffer = new List<Collider2D>(3);
 

@@ -19,7 +19,7 @@ public class InputData
     public static event Action<InputData> s_onAimEvent;
     public static event Action<InputData> s_onSwapEvent;
 
-    static InputData() => Runtime.OnReset += () => { s_onAimEvent = null; s_onSwapEvent = null; };
+    static InputData() => ResetRegistry.Register(typeof(InputData), () => { s_onAimEvent = null; s_onSwapEvent = null; });
 
     public static void OnAimEvent(InputData data) => s_onAimEvent?.Invoke(data);
     public static void OnSwapEvent(InputData data) => s_onSwapEvent?.Invoke(data);

@@ -62,10 +62,10 @@ public class LastOnlineTimeStampTests
     {
         using var _ = new TestData();
         var then = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
-        LastOnlineTimeStampSystem.s_now = () => then;
+        GameClock.Set(then);
         var sys = Make();
         sys.SaveTimestamp();
-        LastOnlineTimeStampSystem.s_now = () => then.AddSeconds(90);
+        GameClock.Set(then.AddSeconds(90));
         sys.RestoreTime();
         Assert.Equal(90f, sys.m_offlineTime, 1);
         Assert.Equal(then.AddSeconds(90), sys.GetLastOnlineTimeStamp());
@@ -89,10 +89,10 @@ public class LastOnlineTimeStampTests
     {
         using var _ = new TestData();
         var now = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
-        LastOnlineTimeStampSystem.s_now = () => now.AddHours(5);
+        GameClock.Set(now.AddHours(5));
         var sys = Make();
         sys.SaveTimestamp();
-        LastOnlineTimeStampSystem.s_now = () => now;
+        GameClock.Set(now);
         sys.RestoreTime();
         Assert.Equal(0f, sys.m_offlineTime);
     }
@@ -102,13 +102,13 @@ public class LastOnlineTimeStampTests
     {
         using var _ = new TestData();
         var t0 = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
-        LastOnlineTimeStampSystem.s_now = () => t0;
+        GameClock.Set(t0);
         var sys = Make();
         sys.OnResume(); // first notice only sets the state
         Assert.Equal(LastOnlineTimeStampSystem.State.Resume, sys.m_state);
         Assert.Equal(0f, sys.m_offlineTime);
         sys.OnPause();
-        LastOnlineTimeStampSystem.s_now = () => t0.AddSeconds(30);
+        GameClock.Set(t0.AddSeconds(30));
         sys.OnResume();
         Assert.Equal(30f, sys.m_offlineTime, 1);
     }

@@ -17,10 +17,6 @@ public sealed class TestData : IDisposable
         AppPaths.DataRoot = Root;
         Debug.WriteToConsole = false;
         PlayerPrefs.Reload();
-        GameResourceHelper.ResetForTests();
-        GameStorage.ResetForTests();
-        GameStatistics.ResetForTests();
-        GameDataConfig.ResetForTests();
         Runtime.Reset();
         m_listener = (level, text) => { if (level >= LogLevel.Error) lock (Errors) Errors.Add(text); };
         Debug.LogReceived += m_listener;

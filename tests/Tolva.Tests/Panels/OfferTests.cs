@@ -10,7 +10,7 @@ public class OfferTests
     {
         GameStorage.Save();
         PlayerPrefs.Save();
-        GameStorage.ResetForTests();
+        Runtime.Reset();
         PlayerPrefs.Reload();
     }
 

@@ -120,7 +120,6 @@ public class CoinPriceTests
         GameStorage.Save();
         Tolva.Engine.PlayerPrefs.Save();
         Tolva.Engine.Runtime.Reset();
-        GameStorage.ResetForTests();
         Assert.Equal(30, NewCoins(f).m_coinToPlayUnlockLevel);
     }
 
@@ -158,7 +157,7 @@ public class CoinPriceTests
     {
         using var f = new PlayerFixture();
         var now = new DateTime(2025, 3, 1, 10, 0, 0, DateTimeKind.Local);
-        CoinSystem.s_now = () => now;
+        GameClock.Use(() => now);
         var c = NewCoins(f);
         c.OnLevelLoaded();
         Assert.False(c.CanHarvest());
@@ -189,7 +188,7 @@ public class CoinPriceTests
     {
         using var f = new PlayerFixture();
         var now = new DateTime(2025, 3, 1, 10, 0, 0, DateTimeKind.Local);
-        CoinSystem.s_now = () => now;
+        GameClock.Set(now);
         var c = NewCoins(f);
         c.m_data.nextHarvestDate = DateTimeBinary.ToBinary(now.AddMinutes(minutesAhead));
         c.OnLevelLoaded();

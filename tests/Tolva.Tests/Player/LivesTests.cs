@@ -163,7 +163,6 @@ public class LivesTests
         GameSystemManager.Instance.CollectAndSaveData(true);
         Assert.Equal(7200f, GameResourceHelper.GetPlayerDataSave().GetValue(LivesSystem.kUnlimitedLivesTime, 0f), 1);
 
-        GameResourceHelper.ResetForTests();
         Runtime.Reset();
         host = new HeadlessHost();
         f.CreatePlayer();

@@ -43,7 +43,7 @@ public sealed class PlayerFixture : IDisposable
     public void Dispose()
     {
         Resources.Root = m_resourcesRoot;
-        CoinSystem.s_now = () => DateTime.Now;
+        GameClock.UseSystemClock();
         data.Dispose();
     }
 }

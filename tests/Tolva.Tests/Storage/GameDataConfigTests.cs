@@ -105,7 +105,7 @@ namespace Tolva.Tests.Storage
             Assert.Equal("not json", File.ReadAllText(ConfigPath));
 
             File.Delete(ConfigPath);
-            GameDataConfig.ResetForTests();
+            Runtime.Reset();
             Assert.Equal(768, GameDataConfig.DefaultInstance.GetConfig().fileConfig.windowHeight);
             Assert.False(File.Exists(ConfigPath));
         }

@@ -22,7 +22,7 @@ namespace Tolva.Tests.Storage
 
             save.SetValue("MusicOn", false);
             Assert.True(save.Save());
-            GameResourceHelper.ResetForTests();
+            Tolva.Engine.Runtime.Reset();
             Assert.False(GameResourceHelper.GetPlayerDataSave().GetValue("MusicOn", true));
         }
 

@@ -10,7 +10,7 @@ namespace Tolva.Tests.Storage
         {
             PlayerPrefs.Save();
             PlayerPrefs.Reload();
-            GameStorage.ResetForTests();
+            Runtime.Reset();
         }
 
         static void AssertNoNullMembers(object record, string path)

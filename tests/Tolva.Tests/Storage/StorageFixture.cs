@@ -28,13 +28,7 @@ namespace Tolva.Tests.Storage
             if (level == LogLevel.Error || level == LogLevel.Exception) m_errors.Add(text);
         }
 
-        static void ResetStatics()
-        {
-            GameResourceHelper.ResetForTests();
-            GameStorage.ResetForTests();
-            GameStatistics.ResetForTests();
-            GameDataConfig.ResetForTests();
-        }
+        static void ResetStatics() => Runtime.Reset();
 
         protected string PathIn(string name) => Path.Combine(m_root, name);
 

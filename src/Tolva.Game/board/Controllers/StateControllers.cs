@@ -245,6 +245,11 @@ public class DirectionalLaserController : BubbleSystem.BubbleController, BubbleS
     // One scratch array: the picker only reads it.
     static readonly byte[] s_ignore = new byte[1];
 
+    const uint kRepeatableSeed = 0x1A5E7u;
+
+    static DirectionalLaserController() => ResetRegistry.Register(typeof(DirectionalLaserController), () => s_prn = CreatePicker());
+
+    /// <summary>Seeded from the time in the game; from a fixed seed after a runtime reset, so laser turns repeat.</summary>
     static PseudoRandomData<byte> CreatePicker()
     {
         var p = new PseudoRandomData<byte>();
@@ -252,6 +257,7 @@ public class DirectionalLaserController : BubbleSystem.BubbleController, BubbleS
         p.AddNumber(3, 1f);
         p.AddNumber(4, 1f);
         p.AddNumber(5, 1f);
+        if (Runtime.IsRepeatableRun) p.Seed(kRepeatableSeed);
         return p;
     }
 

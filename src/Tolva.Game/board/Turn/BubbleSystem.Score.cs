@@ -301,6 +301,7 @@ public partial class BubbleSystem
 
         /// <summary>The collect sound; set by the audio layer.</summary>
         public static Action s_playCollectItem;
+        static GemCollectController() => ResetRegistry.Register(typeof(GemCollectController), () => s_playCollectItem = null);
 
         void OnEffectComplete(RunningContext context)
         {

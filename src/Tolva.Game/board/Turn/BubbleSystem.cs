@@ -51,7 +51,7 @@ public partial class BubbleSystem : Behaviour
 
     static BubbleSystem()
     {
-        Runtime.OnReset += () => s_onScoreChangeEvent = null;
+        ResetRegistry.Register(typeof(BubbleSystem), () => s_onScoreChangeEvent = null);
     }
 
     /// <summary>One queued trigger.</summary>
@@ -150,6 +150,7 @@ public partial class BubbleSystem : Behaviour
 
         /// <summary>Plays a named sound of the sound package; set by the audio layer, silent until then.</summary>
         public static Action<string> s_playNamedSound;
+        static BubbleSoundController() => ResetRegistry.Register(typeof(BubbleSoundController), () => s_playNamedSound = null);
 
         public void PlayAbsort() => s_playNamedSound?.Invoke("Absort");
     }

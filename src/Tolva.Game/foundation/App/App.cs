@@ -36,7 +36,7 @@ public sealed class App : Singleton<App>
     public FreeRewardSystem m_freeRewardSystem => FreeRewardSystem.Instance;
     public StarChestSystem m_starChestSystem => StarChestSystem.Instance;
 
-    static App() => Runtime.OnReset += () => { s_autoLoadLevelTestMode = false; };
+    static App() => ResetRegistry.Register(typeof(App), () => { s_autoLoadLevelTestMode = false; });
 
     protected override void Awake()
     {
@@ -51,7 +51,7 @@ public sealed class App : Singleton<App>
             var roots = scene.GetRootGameObjects();
             foreach (var r in roots) GameObject.DontDestroyOnLoad(r);
         }
-        RecordLaunch(DateTime.Now);
+        RecordLaunch(GameClock.Now);
         Screen.targetFrameRate = 60;
         AdRemoveHelper.UpdateAdIsRemoved();
         SetupRendering();

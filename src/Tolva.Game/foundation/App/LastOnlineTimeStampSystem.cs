@@ -13,28 +13,23 @@ public sealed class LastOnlineTimeStampSystem : Behaviour
     public State m_state = State.None;
     public float m_offlineTime;
 
-    /// <summary>The clock; tests replace it.</summary>
-    public static Func<DateTime> s_now = () => DateTime.Now;
-
-    static LastOnlineTimeStampSystem() => Runtime.OnReset += () => s_now = () => DateTime.Now;
-
     protected override void Start() => RestoreTime();
 
     public void RestoreTime()
     {
-        var now = s_now();
+        var now = GameClock.Now;
         var last = GetLastOnlineTimeStamp(now);
         SaveTimestamp(now);
         double seconds = (now - last).TotalSeconds;
         if (seconds > 0) m_offlineTime += (float)seconds;
     }
 
-    public void SaveTimestamp() => SaveTimestamp(s_now());
+    public void SaveTimestamp() => SaveTimestamp(GameClock.Now);
 
     void SaveTimestamp(DateTime now) =>
         PlayerPrefs.SetString(kOnlineTimeStamp, DateTimeBinary.ToBinary(now).ToString(CultureInfo.InvariantCulture));
 
-    public DateTime GetLastOnlineTimeStamp() => GetLastOnlineTimeStamp(s_now());
+    public DateTime GetLastOnlineTimeStamp() => GetLastOnlineTimeStamp(GameClock.Now);
 
     /// <summary>The stored stamp when it is readable and in the past; now otherwise.</summary>
     DateTime GetLastOnlineTimeStamp(DateTime now)

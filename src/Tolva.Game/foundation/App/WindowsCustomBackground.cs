@@ -11,7 +11,7 @@ public static class WindowsCustomBackground
 
     static readonly string[] s_exts = { "png", "jpeg", "jpg" };
 
-    static WindowsCustomBackground() => Runtime.OnReset += () => { backgroundSprite = null; isLoading = false; };
+    static WindowsCustomBackground() => ResetRegistry.Register(typeof(WindowsCustomBackground), () => { backgroundSprite = null; isLoading = false; });
 
     public static string FindBackgroundFile()
     {

@@ -14,6 +14,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     public PlaylistController m_playlistController;
 
     public static string s_currentPlaylist = "";
+    static AudioManager() => ResetRegistry.Register(typeof(AudioManager), () => s_currentPlaylist = "");
 
     protected override void Awake()
     {

@@ -29,7 +29,7 @@ public sealed class EntryScene : Behaviour
     bool m_setup;
     public static bool s_readyToGo;
 
-    static EntryScene() => Runtime.OnReset += () => s_readyToGo = false;
+    static EntryScene() => ResetRegistry.Register(typeof(EntryScene), () => s_readyToGo = false);
 
     public bool m_isSetup => m_setup;
 

@@ -18,12 +18,7 @@ public sealed class CoinSystem : GameSystem<CoinSystem>
     public bool m_isCoinSystemEnabled;
     public CoinPriceTable m_priceTable;
 
-    /// <summary>The clock; tests replace it.</summary>
-    public static Func<DateTime> s_now = () => DateTime.Now;
-
-    static CoinSystem() => Runtime.OnReset += () => s_now = () => DateTime.Now;
-
-    static DateTime Now() => GameUtility.AlignDate(s_now());
+    static DateTime Now() => GameUtility.AlignDate(GameClock.Now);
 
     protected override void Awake()
     {

@@ -21,7 +21,7 @@ public class GameResources
     static GameResources s_instance;
     static bool s_hasInstance;
 
-    static GameResources() => Runtime.OnReset += () => { s_instance = null; s_hasInstance = false; };
+    static GameResources() => ResetRegistry.Register(typeof(GameResources), () => { s_instance = null; s_hasInstance = false; });
 
     public static GameResources Instance
     {

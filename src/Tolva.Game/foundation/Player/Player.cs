@@ -13,7 +13,7 @@ public sealed class Player : Singleton<Player>
     static bool s_listening;
     PlayFabManager m_accountManager;
 
-    static Player() => Runtime.OnReset += () => s_onPlayerLoginStateChanged = null;
+    static Player() => ResetRegistry.Register(typeof(Player), () => s_onPlayerLoginStateChanged = null);
 
     protected override void Awake()
     {

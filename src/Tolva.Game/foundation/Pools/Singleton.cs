@@ -8,7 +8,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     public static T Instance { get; private set; }
 
     // A fresh runtime (tests) starts without instances.
-    static Singleton() => Runtime.OnReset += () => Instance = null;
+    static Singleton() => ResetRegistry.Register(typeof(Singleton<T>), () => Instance = null);
 
     /// <summary>The instance is registered and its object has not been destroyed.</summary>
     public static bool instanceExists => Instance is not null && !Instance.IsDestroyed && !Instance.gameObject.IsDestroyed;

@@ -47,7 +47,7 @@ public abstract class BaseGameScene<T> : BaseGameScene where T : BaseGameScene<T
     static T sInstance;
     public static T Instance => sInstance;
 
-    static BaseGameScene() => Runtime.OnReset += () => sInstance = null;
+    static BaseGameScene() => ResetRegistry.Register(typeof(BaseGameScene), () => sInstance = null);
 
     protected override void Awake()
     {

@@ -17,12 +17,12 @@ public sealed class GameSceneManager : Singleton<GameSceneManager>
 
     static GameSceneManager()
     {
-        Runtime.OnReset += () =>
+        ResetRegistry.Register(typeof(GameSceneManager), () =>
         {
             m_scenes.Clear();
             s_onSceneTransitionEvent = null;
             s_onSceneShownEvent = null;
-        };
+        });
     }
 
     public bool m_isInTransition => m_inTransition;

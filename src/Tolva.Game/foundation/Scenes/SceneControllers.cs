@@ -10,7 +10,7 @@ public sealed class EntrySceneManager : BaseGameScene<EntrySceneManager>
 {
     public static EntryScene s_entryScene;
 
-    static EntrySceneManager() => Runtime.OnReset += () => s_entryScene = null;
+    static EntrySceneManager() => ResetRegistry.Register(typeof(EntrySceneManager), () => s_entryScene = null);
 
     public override SceneName m_sceneName => SceneName.Entry;
 
@@ -41,14 +41,14 @@ public sealed class LevelSceneManager : BaseGameScene<LevelSceneManager>
 
     static LevelSceneManager()
     {
-        Runtime.OnReset += () =>
+        ResetRegistry.Register(typeof(LevelSceneManager), () =>
         {
             s_levelMap = null;
             levelGroupIndex = 0;
             s_onSceneStartEvent = null;
             s_onSceneStopEvent = null;
             s_sceneIsStarted = false;
-        };
+        });
     }
 
     public override SceneName m_sceneName => SceneName.Level;
@@ -84,13 +84,13 @@ public sealed class BubbleSceneManager : BaseGameScene<BubbleSceneManager>, IGet
 
     static BubbleSceneManager()
     {
-        Runtime.OnReset += () =>
+        ResetRegistry.Register(typeof(BubbleSceneManager), () =>
         {
             s_bubbleGame = null;
             boardPhysicsScene = null;
             s_onSceneStartEvent = s_onSceneStopEvent = s_updateEvent = s_onGamePreStart = s_onGameStarted = null;
             s_sceneIsStarted = false;
-        };
+        });
     }
 
     public override SceneName m_sceneName => SceneName.BubbleGame;

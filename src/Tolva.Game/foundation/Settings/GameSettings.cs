@@ -17,7 +17,7 @@ public class GameSettings
     public string m_sfx = "";
     public bool m_vibrationDefaultOn = true;
 
-    static GameSettings() => Runtime.OnReset += () => { s_instance = null; s_isVibrationOn = false; };
+    static GameSettings() => ResetRegistry.Register(typeof(GameSettings), () => { s_instance = null; s_isVibrationOn = false; });
 
     /// <summary>The settings asset "GameSettings", or its defaults when the resource folder has none.</summary>
     public static GameSettings Instance
@@ -82,7 +82,7 @@ public static class VibrationDevice
 {
     public static float s_lastTimePlay;
 
-    static VibrationDevice() => Runtime.OnReset += () => s_lastTimePlay = 0f;
+    static VibrationDevice() => ResetRegistry.Register(typeof(VibrationDevice), () => s_lastTimePlay = 0f);
 
     /// <summary>True when the haptic was accepted.</summary>
     public static bool Haptic()

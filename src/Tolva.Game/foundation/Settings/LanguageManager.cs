@@ -30,14 +30,14 @@ public class LanguageManager : Singleton<LanguageManager>
     static readonly Dictionary<string, Dictionary<string, string>> s_tables = new();
     static Dictionary<string, string> s_current;
 
-    static LanguageManager() => Runtime.OnReset += () =>
+    static LanguageManager() => ResetRegistry.Register(typeof(LanguageManager), () =>
     {
         s_onCurrentLanguageChangedEvent = null;
         s_inited = false;
         s_tables.Clear();
         s_current = null;
         s_currentCode = kDefaultCode;
-    };
+    });
 
     protected override void Awake()
     {

@@ -24,7 +24,7 @@ namespace Tolva
 
         public static long Today()
         {
-            return ToBinary(DateTime.Today);
+            return ToBinary(GameClock.Now.Date);
         }
 
         /// <summary>The local date-time of a stored value; 0 reads as DateTime.MinValue, a value out of range too (logged).</summary>

@@ -8,6 +8,9 @@ namespace Tolva
     /// </summary>
     public class GameDataConfig
     {
+        // Loaded once per runtime; a fresh runtime reads the files again.
+        static GameDataConfig() => ResetRegistry.Register(typeof(GameDataConfig), () => instance = null);
+
         public const string kAssetName = "Game Data Config";
         public const string kFileConfigName = "config.json";
 
@@ -138,11 +141,6 @@ namespace Tolva
                 Debug.LogError("Desktop configuration " + path + ": window size " + config.windowWidth + "x" + config.windowHeight + " is not usable; sizing the window automatically");
                 config.autoResolution = true;
             }
-        }
-
-        internal static void ResetForTests()
-        {
-            instance = null;
         }
     }
 }

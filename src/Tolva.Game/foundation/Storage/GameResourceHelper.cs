@@ -4,6 +4,9 @@ namespace Tolva
 {
     public static class GameResourceHelper
     {
+        // Loaded once per runtime; a fresh runtime reads the files again.
+        static GameResourceHelper() => ResetRegistry.Register(typeof(GameResourceHelper), () => { s_playerDataSave = null; s_defaultSave = null; });
+
         public const string kPlayerSaveFileName = "DataSave.dat";
         public const string kDefaultSaveAsset = "DefaultDataSave";
 
@@ -44,12 +47,6 @@ namespace Tolva
             save.RestoreFromData();
             s_defaultSave = save;
             return s_defaultSave;
-        }
-
-        internal static void ResetForTests()
-        {
-            s_playerDataSave = null;
-            s_defaultSave = null;
         }
     }
 }

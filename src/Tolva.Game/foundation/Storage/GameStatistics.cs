@@ -1,8 +1,13 @@
+using Tolva.Engine;
+
 namespace Tolva
 {
     /// <summary>The promotion packs' daily reminder state, kept inside the meta-game record.</summary>
     public class GameStatistics
     {
+        // Loaded once per runtime; a fresh runtime reads the files again.
+        static GameStatistics() => ResetRegistry.Register(typeof(GameStatistics), () => s_instance = null);
+
         static GameStatistics s_instance;
 
         public PromotionData m_saveData;
@@ -24,7 +29,7 @@ namespace Tolva
         {
             m_saveData = GameStorage.GetData().promotionData;
             // A new day starts the daily counts afresh; `today` itself belongs to the promotion feature.
-            if (m_saveData != null && m_saveData.today != DateTime.Now.DayOfYear)
+            if (m_saveData != null && m_saveData.today != GameClock.Now.DayOfYear)
                 m_saveData.todayData = new PromotionData.TodayData();
         }
 
@@ -41,11 +46,6 @@ namespace Tolva
         public bool IsDontRemindAgainForPromotionChecked()
         {
             return m_saveData != null && m_saveData.dontRemindAgainForPromotionIsCheck;
-        }
-
-        internal static void ResetForTests()
-        {
-            s_instance = null;
         }
     }
 }

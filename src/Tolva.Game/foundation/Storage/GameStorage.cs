@@ -9,6 +9,9 @@ namespace Tolva
     /// </summary>
     public class GameStorage
     {
+        // Loaded once per runtime; a fresh runtime reads the files again.
+        static GameStorage() => ResetRegistry.Register(typeof(GameStorage), () => s_instance = null);
+
         public const string kPrefsKey = "GameStorage";
         public const string kUnreadablePrefsKey = "GameStorage.unreadable";
         public const string kTokenItem = "facebook_token";
@@ -187,11 +190,6 @@ namespace Tolva
         {
             if (m_data == null) return "";
             return JsonWithoutToken();
-        }
-
-        internal static void ResetForTests()
-        {
-            s_instance = null;
         }
     }
 }

@@ -7,7 +7,7 @@ public abstract class GameSystem : Behaviour
 {
     public static readonly List<GameSystem> s_instanceList = new();
 
-    static GameSystem() => Runtime.OnReset += () => s_instanceList.Clear();
+    static GameSystem() => ResetRegistry.Register(typeof(GameSystem), () => s_instanceList.Clear());
 
     /// <summary>Seconds away from the app handed to this system and not yet consumed.</summary>
     public float m_offlineTime;
@@ -33,7 +33,7 @@ public abstract class GameSystem<T> : GameSystem where T : GameSystem<T>
 {
     static T sInstance;
 
-    static GameSystem() => Runtime.OnReset += () => sInstance = null;
+    static GameSystem() => ResetRegistry.Register(typeof(GameSystem<T>), () => sInstance = null);
 
     public static T Instance => sInstance is not null && !sInstance.IsDestroyed ? sInstance : null;
 

@@ -8,7 +8,7 @@ public sealed class GameSystemManager
     static GameSystemManager s_instance;
     public static GameSystemManager Instance => s_instance ??= new GameSystemManager();
 
-    static GameSystemManager() => Runtime.OnReset += () => s_instance = null;
+    static GameSystemManager() => ResetRegistry.Register(typeof(GameSystemManager), () => s_instance = null);
 
     public const float kLongTickInterval = 0.1f;
 

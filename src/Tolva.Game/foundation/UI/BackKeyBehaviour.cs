@@ -11,7 +11,7 @@ public sealed class BackKeyBehaviour : Singleton<BackKeyBehaviour>
     public static event Action s_onBackKeyClickEvent1;
     public static event Action s_onBackKeyClickEvent2;
 
-    static BackKeyBehaviour() => Runtime.OnReset += () => { s_onBackKeyClickEvent1 = null; s_onBackKeyClickEvent2 = null; };
+    static BackKeyBehaviour() => ResetRegistry.Register(typeof(BackKeyBehaviour), () => { s_onBackKeyClickEvent1 = null; s_onBackKeyClickEvent2 = null; });
 
     protected override void Update()
     {

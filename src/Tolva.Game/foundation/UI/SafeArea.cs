@@ -161,7 +161,7 @@ public sealed class GameCamera : Behaviour
     public Camera m_camera;
     public static GameCamera s_currentInstance;
 
-    static GameCamera() => Runtime.OnReset += () => s_currentInstance = null;
+    static GameCamera() => ResetRegistry.Register(typeof(GameCamera), () => s_currentInstance = null);
 
     protected override void Awake() => m_camera = GetComponent<Camera>();
 

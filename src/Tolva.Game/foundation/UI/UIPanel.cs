@@ -35,7 +35,7 @@ public class UIPanel : Behaviour
     Coroutine m_openRoutine, m_closeRoutine;
     bool m_created, m_destroyScheduled;
 
-    static UIPanel() => Runtime.OnReset += () => { s_activePanelList.Clear(); s_lastTimeClose = 0f; };
+    static UIPanel() => ResetRegistry.Register(typeof(UIPanel), () => { s_activePanelList.Clear(); s_lastTimeClose = 0f; });
 
     /// <summary>True once the panel's object has been handed to the deferred destroy.</summary>
     public bool IsDestroyScheduled => m_destroyScheduled || !this;

@@ -99,7 +99,7 @@ public sealed class ArtAtlas
     {
         m_what = what;
         m_draw = draw;
-        if (redrawAfterRuntimeReset) Runtime.OnReset += () =>
+        if (redrawAfterRuntimeReset) ResetRegistry.Register(this, () =>
         {
             lock (m_lock)
             {
@@ -107,7 +107,7 @@ public sealed class ArtAtlas
                 m_prebuild = null;
                 m_sprites = null;
             }
-        };
+        });
     }
 
     /// <summary>

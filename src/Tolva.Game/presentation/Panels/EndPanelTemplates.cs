@@ -102,6 +102,7 @@ public static class EndPanelTemplates
     }
 
     static RewardLevelData s_rewardData;
+    static EndPanelTemplates() => ResetRegistry.Register(typeof(EndPanelTemplates), () => s_rewardData = null);
 
     sealed class RewardLevelData
     {

@@ -277,7 +277,7 @@ public class RevivePanel : UIPanel
     /// <summary>The bubble kind an active collection activity gathers; none while no activity collects bubbles.</summary>
     public static Func<BubblePrefab.Type> s_activeCollectBubbleKind = () => BubblePrefab.Type.None;
 
-    static RevivePanel() => Runtime.OnReset += () => s_activeCollectBubbleKind = () => BubblePrefab.Type.None;
+    static RevivePanel() => ResetRegistry.Register(typeof(RevivePanel), () => s_activeCollectBubbleKind = () => BubblePrefab.Type.None);
 
     static BubblePrefab.Type ActiveCollectBubbleKind()
     {

@@ -50,6 +50,7 @@ public class BubbleResource
 
     static BubbleResource s_instance;
     static bool s_hasInstance;
+    static BubbleResource() => ResetRegistry.Register(typeof(BubbleResource), () => { s_instance = null; s_hasInstance = false; });
 
     /// <summary>The asset, built on first use.</summary>
     public static BubbleResource Instance

@@ -32,7 +32,7 @@ public class BubbleView : Behaviour
     public int m_blockerViewOrder;
     public int m_cuttleFishInkViewOrder = 11;
 
-    static BubbleView() => Runtime.OnReset += () => { kScale = kDefaultScale = kRelativeScale = 1f; };
+    static BubbleView() => ResetRegistry.Register(typeof(BubbleView), () => { kScale = kDefaultScale = kRelativeScale = 1f; });
 
     public virtual BubblePrefab.Type m_prefabType => BubblePrefab.Type.None;
 

@@ -9,6 +9,7 @@ public partial class BubbleGame
 
     /// <summary>The drawer a newly built game scene uses: the fading line with bounce sparkles.</summary>
     public static AimDrawerKind s_aimDrawerKind = AimDrawerKind.FadingLines;
+    static BubbleGame() => ResetRegistry.Register(typeof(BubbleGame), () => s_aimDrawerKind = AimDrawerKind.FadingLines);
 
     /// <summary>The aim preview: path, landing ghost and effect range.</summary>
     public PhysicsIndicatorController m_physicsIndicatorController;
