@@ -6,7 +6,8 @@ namespace Tolva.BubbleGameNS;
 /// <summary>
 /// How a level ends or is interrupted: the win, the loss with its revive offer, the retry, the next level, the way
 /// back to the map, the pause dialog, extra bubbles for a video and the two start-of-level offers. Every dialog is
-/// opened, polled for its completion code once per frame, closed by the routine that opened it, then acted on.
+/// opened through <see cref="DialogAwait"/>, awaited for its completion code, closed by the routine that opened it, then
+/// acted on.
 /// </summary>
 public partial class BubbleGame
 {
@@ -37,29 +38,9 @@ public partial class BubbleGame
 
     LevelManager Levels => LevelManager.Instance ? LevelManager.Instance : null;
 
-    T GetPanel<T>() where T : UIPanel
-    {
-        var panel = m_scenePanelManager != null ? m_scenePanelManager.GetOrCreatePanel<T>(-1) : null;
-        // The last dialog of this kind may still be playing its close with its old answer set; reopening it would
-        // read that answer at once. Each opening gets a fresh dialog.
-        if (panel != null && panel.m_state == UIPanel.State.Closing) panel = m_scenePanelManager.CreatePanel<T>();
-        if (panel == null) Debug.LogError("The game scene has no " + typeof(T).Name + " dialog");
-        return panel;
-    }
-
-    /// <summary>Waits while the panel lives and its code is unset; a panel destroyed from outside ends the wait.</summary>
-    static IEnumerator WaitCode(UIPanel panel, Func<bool> isSet)
-    {
-        while (panel && !isSet()) yield return null;
-    }
-
-    /// <summary>Closes a dialog whose answer was read, logging the answer.</summary>
-    static void Close(UIPanel panel, object code = null)
-    {
-        if (!panel) return;
-        if (code != null) Debug.Log("[dialog] " + panel.GetType().Name + " " + code);
-        panel.ClosePanel(false);
-    }
+    /// <summary>A fresh dialog of this scene; see <see cref="DialogAwait"/>.</summary>
+    DialogAwait<TPanel, TCode> Dialog<TPanel, TCode>(Func<TPanel, TCode> code, TCode closing) where TPanel : UIPanel where TCode : struct, Enum =>
+        DialogAwait.Open(m_scenePanelManager, code, closing);
 
     public void OnTargetCompleted() => StartCoroutine(ShowWinCo());
 
@@ -106,13 +87,13 @@ public partial class BubbleGame
             CollectionActivityManager.Instance.OnCollectFromGameResult(collector != null ? collector.m_collectItemCount : 0, m_inGameCollectionStatistic);
         }
 
-        var panel = GetPanel<WinPanel>();
+        var win = Dialog((WinPanel p) => p.m_completionCode, WinPanel.CompletionCode.Close);
         var code = WinPanel.CompletionCode.Close;
-        if (panel != null)
+        if (win.Panel != null)
         {
-            panel.Show(this);
-            yield return WaitCode(panel, () => panel.m_completionCode != WinPanel.CompletionCode.None);
-            if (panel) code = panel.m_completionCode;
+            win.Panel.Show(this);
+            yield return win;
+            code = win.Result;
             if (code == WinPanel.CompletionCode.Next)
             {
                 int level = levelName.index + 1;
@@ -122,7 +103,7 @@ public partial class BubbleGame
                     yield return RateCo(TolvaAnalytics.EventSource.InGameLevel);
                 }
             }
-            Close(panel, code);
+            win.Close();
         }
         ctx.gameIsPaused = false;
         if (particles) EngineObject.Destroy(particles);
@@ -235,7 +216,8 @@ public partial class BubbleGame
         var code = LosePanel.CompletionCode.Close;
         while (true)
         {
-            var panel = GetPanel<LosePanel>();
+            var lose = Dialog((LosePanel p) => p.m_completionCode, LosePanel.CompletionCode.Close);
+            var panel = lose.Panel;
             if (panel == null)
             {
                 // Whatever the last answer was (an unpaid retry, say), without the dialog the level is left.
@@ -247,14 +229,14 @@ public partial class BubbleGame
             {
                 // A dialog that refused to open would never answer: leave for the map.
                 Debug.LogError("The lose dialog could not open; back to the map");
-                Close(panel);
+                lose.Discard();
                 code = LosePanel.CompletionCode.Close;
                 break;
             }
-            yield return WaitCode(panel, () => panel.m_completionCode != LosePanel.CompletionCode.None);
-            code = panel ? panel.m_completionCode : LosePanel.CompletionCode.Close;
-            if (panel) save = panel.CreateSave();
-            Close(panel, code);
+            yield return lose;
+            code = lose.Result;
+            if (lose.IsAlive) save = panel.CreateSave();
+            lose.Close();
             if (ctx.canNotRetry) code = LosePanel.CompletionCode.Close;
 
             if (code == LosePanel.CompletionCode.Play && ctx.coinToPlay >= 1 && Player.GetCoins() < ctx.coinToPlay)
@@ -323,24 +305,23 @@ public partial class BubbleGame
     {
         while (true)
         {
-            var panel = GetPanel<BuyPreWarBoosterPanel>();
-            if (panel == null) yield break;
-            panel.Show(wanted);
-            yield return WaitCode(panel, () => panel.m_completionCode != BuyPreWarBoosterPanel.CompletionCode.None);
-            var code = panel ? panel.m_completionCode : BuyPreWarBoosterPanel.CompletionCode.Close;
-            Close(panel, code);
-            if (code != BuyPreWarBoosterPanel.CompletionCode.Shop) yield break;
+            var buy = Dialog((BuyPreWarBoosterPanel p) => p.m_completionCode, BuyPreWarBoosterPanel.CompletionCode.Close);
+            if (buy.Panel == null) yield break;
+            buy.Panel.Show(wanted);
+            yield return buy;
+            buy.Close();
+            if (buy.Result != BuyPreWarBoosterPanel.CompletionCode.Shop) yield break;
             yield return ShopCo();
         }
     }
 
     IEnumerator ShopCo()
     {
-        var shop = GetPanel<ShopPanel>();
-        if (shop == null) yield break;
-        shop.Show(false);
-        yield return WaitCode(shop, () => shop.m_completionCode != ShopPanel.CompletionCode.None);
-        Close(shop);
+        var shop = Dialog((ShopPanel p) => p.m_completionCode, ShopPanel.CompletionCode.Close);
+        if (shop.Panel == null) yield break;
+        shop.Panel.Show(false);
+        yield return shop;
+        shop.Close();
     }
 
     // ---- Revive ----
@@ -356,16 +337,18 @@ public partial class BubbleGame
             if (bomb == null || bomb.IsLocked()) rewardLevel = 1;
             else if (rewardLevel == 3 && (fireball == null || fireball.IsLocked())) rewardLevel = 2;
         }
-        var panel = GetPanel<RevivePanel>();
+        var revive = Dialog((RevivePanel p) => p.m_completionCode, RevivePanel.CompletionCode.Close);
+        var panel = revive.Panel;
         m_reviveInfo.Reset();
         if (panel == null) yield break;
         panel.Show(this, rewardLevel);
-        yield return WaitCode(panel, () => panel.m_completionCode != RevivePanel.CompletionCode.None);
-        var code = panel ? panel.m_completionCode : RevivePanel.CompletionCode.Close;
-        int price = panel ? panel.m_coinCount : 0;
-        int bubbles = panel ? panel.m_rewardedColorBubbleCount : 0;
-        var boosters = panel ? new List<BubbleDef>(panel.m_rewardedBubbleDefList) : new List<BubbleDef>();
-        Close(panel, code);
+        yield return revive;
+        var code = revive.Result;
+        bool alive = revive.IsAlive;
+        int price = alive ? panel.m_coinCount : 0;
+        int bubbles = alive ? panel.m_rewardedColorBubbleCount : 0;
+        var boosters = alive ? new List<BubbleDef>(panel.m_rewardedBubbleDefList) : new List<BubbleDef>();
+        revive.Close();
         m_reviveInfo.Reset();
         switch (code)
         {
@@ -384,14 +367,13 @@ public partial class BubbleGame
                     TolvaAnalytics.Instance.ShowDontGiveUpOffer(ctx.levelName.index);
                     DontGiveUpOffer.AddShowCount();
                     DontGiveUpOffer.ClearCloseReviveCount();
-                    var offer = GetPanel<DontGiveUpOfferPanel>();
-                    if (offer != null)
+                    var offer = Dialog((DontGiveUpOfferPanel p) => p.m_completionCode, DontGiveUpOfferPanel.CompletionCode.Close);
+                    if (offer.Panel != null)
                     {
-                        offer.OpenPanel(false);
-                        yield return WaitCode(offer, () => offer.m_completionCode != DontGiveUpOfferPanel.CompletionCode.None);
-                        bool taken = offer && offer.m_completionCode == DontGiveUpOfferPanel.CompletionCode.Buy;
-                        Close(offer);
-                        if (taken) yield return ShowReviveChoiceCo();
+                        offer.Panel.OpenPanel(false);
+                        yield return offer;
+                        offer.Close();
+                        if (offer.Result == DontGiveUpOfferPanel.CompletionCode.Buy) yield return ShowReviveChoiceCo();
                     }
                 }
                 break;
@@ -480,12 +462,13 @@ public partial class BubbleGame
         if (!lives || lives.IsUnlimitedLives() || lives.GetLivesCount() >= 1) yield break;
         bool wasPaused = ctx.gameIsPaused;
         ctx.gameIsPaused = true;
-        var shop = GetPanel<LivesShopPanel>();
-        if (shop != null)
+        var shop = Dialog((LivesShopPanel p) => p.m_completionCode, LivesShopPanel.CompletionCode.Close);
+        if (shop.Panel != null)
         {
-            shop.Show(true);
-            yield return WaitCode(shop, () => shop.m_completionCode != LivesShopPanel.CompletionCode.None);
-            if (shop) shop.Hide(true);
+            shop.Panel.Show(true);
+            yield return shop;
+            // The lives shop is hidden, not closed: it plays its own hide.
+            if (shop.IsAlive) shop.Panel.Hide(true);
         }
         ctx.gameIsPaused = wasPaused;
         m_retryHasLife = !lives || lives.IsUnlimitedLives() || lives.GetLivesCount() >= 1;
@@ -595,15 +578,15 @@ public partial class BubbleGame
     {
         var ctx = m_gameContext;
         m_endRoutine = "pause";
-        var panel = GetPanel<BubblePausePanel>();
+        var pause = Dialog((BubblePausePanel p) => p.m_completionCode, BubblePausePanel.CompletionCode.Close);
         var code = BubblePausePanel.CompletionCode.Close;
-        if (panel != null)
+        if (pause.Panel != null)
         {
-            panel.Show(this);
+            pause.Panel.Show(this);
             InterstitialHelper.ShowInterstitial("pause");
-            yield return WaitCode(panel, () => panel.m_completionCode != BubblePausePanel.CompletionCode.None);
-            if (panel) code = panel.m_completionCode;
-            Close(panel, code);
+            yield return pause;
+            code = pause.Result;
+            pause.Close();
         }
         ctx.gameIsPaused = false;
         m_endRoutine = "";
@@ -612,14 +595,15 @@ public partial class BubbleGame
         if (shot)
         {
             ctx.gameIsPaused = true;
-            var quit = GetPanel<QuitGamePanel>();
+            var quit = Dialog((QuitGamePanel p) => p.m_completionCode, QuitGamePanel.CompletionCode.Close);
+            // Without the dialog the player has already chosen to leave.
             var quitCode = QuitGamePanel.CompletionCode.Ok;
-            if (quit != null)
+            if (quit.Panel != null)
             {
-                quit.OpenPanel(false);
-                yield return WaitCode(quit, () => quit.m_completionCode != QuitGamePanel.CompletionCode.None);
-                quitCode = quit ? quit.m_completionCode : QuitGamePanel.CompletionCode.Close;
-                Close(quit, quitCode);
+                quit.Panel.OpenPanel(false);
+                yield return quit;
+                quitCode = quit.Result;
+                quit.Close();
             }
             ctx.gameIsPaused = false;
             if (quitCode == QuitGamePanel.CompletionCode.Close) yield break;
@@ -699,13 +683,13 @@ public partial class BubbleGame
             Debug.Log("No rating dialog in this build; the rating prompt is skipped");
             yield break;
         }
-        var panel = GetPanel<RateRequestPanel>();
-        if (panel == null) yield break;
-        panel.m_eventSource = eventSource;
-        panel.OpenPanel(false);
-        yield return WaitCode(panel, () => panel.m_completionCode != RateRequestPanel.CompletionCode.None);
+        var rate = Dialog((RateRequestPanel p) => p.m_completionCode, RateRequestPanel.CompletionCode.Close);
+        if (rate.Panel == null) yield break;
+        rate.Panel.m_eventSource = eventSource;
+        rate.Panel.OpenPanel(false);
+        yield return rate;
         RateController.Instance.MarkLevelIsRateRequested(m_gameContext.levelName.index + 1);
-        Close(panel);
+        rate.Close();
     }
 
     public bool ShouldShowRandomBoosterChoice()
@@ -727,15 +711,14 @@ public partial class BubbleGame
         var ctx = m_gameContext;
         ctx.gameIsPaused = true;
         yield return null;
-        var panel = GetPanel<RandomBoosterPanel>();
-        var code = RandomBoosterPanel.CompletionCode.Close;
-        if (panel != null)
+        var choice = Dialog((RandomBoosterPanel p) => p.m_completionCode, RandomBoosterPanel.CompletionCode.Close);
+        if (choice.Panel != null)
         {
-            panel.OpenPanel(false);
-            yield return WaitCode(panel, () => panel.m_completionCode != RandomBoosterPanel.CompletionCode.None);
-            if (panel) code = panel.m_completionCode;
-            Close(panel, code);
+            choice.Panel.OpenPanel(false);
+            yield return choice;
+            choice.Close();
         }
+        var code = choice.Result;
         ctx.gameIsPaused = false;
         var infos = BubbleResource.Instance != null ? BubbleResource.Instance.m_boosterInfo : null;
         if (code == RandomBoosterPanel.CompletionCode.Video && infos != null && infos.Count > 0)
@@ -747,10 +730,10 @@ public partial class BubbleGame
         var ctx = m_gameContext;
         SpecialLevelOffer.MarkLevel(ctx.levelName.index);
         TolvaAnalytics.Instance.ShowSpecialLevelOffer(ctx.levelName.index);
-        var panel = GetPanel<SpecialLevelOfferPanel>();
-        if (panel == null) yield break;
-        panel.OpenPanel(false);
-        yield return WaitCode(panel, () => panel.m_completionCode != SpecialLevelOfferPanel.CompletionCode.None);
-        Close(panel);
+        var offer = Dialog((SpecialLevelOfferPanel p) => p.m_completionCode, SpecialLevelOfferPanel.CompletionCode.Close);
+        if (offer.Panel == null) yield break;
+        offer.Panel.OpenPanel(false);
+        yield return offer;
+        offer.Close();
     }
 }
