@@ -59,10 +59,10 @@ public class QuitSaveTests
         host.RunFrames(2);
         var focusLost = new DateTime(2026, 5, 1, 12, 0, 0, DateTimeKind.Local);
         var quit = focusLost.AddMinutes(7);
-        LastOnlineTimeStampSystem.s_now = () => focusLost;
+        GameClock.Set(focusLost);
         App.Instance.m_lastOnlineTimeStampSystem.SaveTimestamp();
         host.runtime.SendFocus(false);
-        LastOnlineTimeStampSystem.s_now = () => quit;
+        GameClock.Set(quit);
         host.runtime.SendQuit();
 
         PlayerPrefs.Reload();

@@ -77,7 +77,7 @@ namespace Tolva
         static Journal s_pending;
         static bool s_finishing;
 
-        static GameGrant() => Runtime.OnReset += ResetForTests;
+        static GameGrant() => ResetRegistry.Register(typeof(GameGrant), ResetPending);
 
         public GameGrant(string reason) => m_reason = reason ?? "";
 
@@ -261,7 +261,7 @@ namespace Tolva
             return name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
         }
 
-        internal static void ResetForTests()
+        static void ResetPending()
         {
             s_pending = null;
             s_finishing = false;

@@ -16,7 +16,7 @@ namespace Tolva
 
         static SaveHealth()
         {
-            Runtime.OnReset += Reset;
+            ResetRegistry.Register(typeof(SaveHealth), Reset);
             PlayerPrefs.SaveFailed += ReportWriteFailure;
         }
 
