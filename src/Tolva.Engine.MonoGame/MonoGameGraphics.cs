@@ -152,7 +152,9 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         if (gpu != null && gpu.version == t.version && gpu.texture != null && !gpu.texture.IsDisposed
             && gpu.texture.Width == t.width && gpu.texture.Height == t.height) return gpu;
         if (gpu != null && gpu.failedVersion == t.version) return null;
-        if (t.width <= 0 || t.height <= 0 || t.pixels == null) return null;
+        // Released pixels: what was uploaded last stays the image.
+        if (t.pixels == null) return gpu != null && gpu.texture != null && !gpu.texture.IsDisposed ? gpu : null;
+        if (t.width <= 0 || t.height <= 0) return null;
         gpu ??= new GpuTexture();
         t.nativeHandle = gpu;
         try
@@ -165,6 +167,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             }
             gpu.texture.SetData(t.pixels);
             gpu.version = t.version;
+            if (t.releasePixelsAfterUpload) t.ReleasePixels();
             return gpu;
         }
         catch (Exception e)

@@ -17,6 +17,12 @@ public sealed class Texture2D
     /// <summary>Bumped by Apply; the back end re-uploads when it changed.</summary>
     public int version { get; private set; }
 
+    /// <summary>
+    /// Lets a back end that keeps its own copy (the GPU) drop <see cref="pixels"/> once uploaded, for images nothing
+    /// reads or changes after they are made (drawn atlases). The headless back end keeps them.
+    /// </summary>
+    public bool releasePixelsAfterUpload;
+
     /// <summary>Back-end handle (a GPU texture); owned by the back end.</summary>
     public object nativeHandle;
 
@@ -32,6 +38,9 @@ public sealed class Texture2D
     }
 
     public void Apply() => version++;
+
+    /// <summary>Drops the CPU copy of the pixels (a back end calls it after an upload the texture allows it for).</summary>
+    public void ReleasePixels() => pixels = null;
 
     /// <summary>Reads an encoded image; false when no decoder is set or the bytes are not an image.</summary>
     public bool LoadImage(byte[] data)

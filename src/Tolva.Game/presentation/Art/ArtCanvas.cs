@@ -58,7 +58,7 @@ public sealed class ArtCanvas : IDisposable
         // (and its copy on the GPU) is sized to what was drawn. Cell rectangles count from the top and stay valid.
         int rows = UsedHeight;
         var bytes = m_bitmap.GetPixelSpan()[..(width * rows * 4)].ToArray();
-        var tex = new Texture2D(width, rows, bytes) { name = textureName };
+        var tex = new Texture2D(width, rows, bytes) { name = textureName, releasePixelsAfterUpload = true };
         foreach (var c in m_cells)
             sprites[c.name] = new Sprite(tex, c.rect, c.pivot, c.ppu, c.border) { name = c.name };
         return tex;

@@ -76,6 +76,19 @@ public static class BubbleArt
 
     // ---------------------------------------------------------------- the glossy ball
 
+    /// <summary>
+    /// Draws the colour bubble (1..8) as its atlas cell looks, scaled into a square of the given size at (x, y): for
+    /// art that shows a bubble without reading the atlas's pixels (released once on the GPU).
+    /// </summary>
+    public static void DrawColourBall(SKCanvas c, int colour, float x, float y, float size)
+    {
+        c.Save();
+        c.Translate(x, y);
+        c.Scale(size / kCell);
+        Ball(c, kFaces[Math.Clamp(colour, 1, 8)]);
+        c.Restore();
+    }
+
     /// <summary>Shadow, body gradient, rim, bottom glow and highlight: the look every round bubble shares.</summary>
     static void Ball(SKCanvas c, SKColor face, float r = R, float cx = C, float cy = C, bool shadow = true)
     {

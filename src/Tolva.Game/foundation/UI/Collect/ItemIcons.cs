@@ -126,7 +126,7 @@ public static class ItemIcons
 
     static void AddBubble(SKCanvas c)
     {
-        DrawSprite(c, Bubble("color_3"), 6, 10, 104);
+        BubbleArt.DrawColourBall(c, 3, 6, 10, 104);
         Badge(c, 96, 96, 26, new SKColor(0x3C, 0xC0, 0x3C));
         Plus(c, 96, 96, 12);
     }
@@ -134,9 +134,9 @@ public static class ItemIcons
     static void SuperShooter(SKCanvas c)
     {
         // Three bubbles abreast under a golden star: the extra turret slot.
-        DrawSprite(c, Bubble("color_1"), 2, 52, 60);
-        DrawSprite(c, Bubble("color_4"), 66, 52, 60);
-        DrawSprite(c, Bubble("color_3"), 30, 38, 68);
+        BubbleArt.DrawColourBall(c, 1, 2, 52, 60);
+        BubbleArt.DrawColourBall(c, 4, 66, 52, 60);
+        BubbleArt.DrawColourBall(c, 3, 30, 38, 68);
         using var star = new ArtPath();
         for (int i = 0; i < 10; i++)
         {
@@ -202,26 +202,5 @@ public static class ItemIcons
         using var core = new SKPaint { IsAntialias = true };
         core.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r * 0.55f, new[] { SKColors.White.WithAlpha(200), SKColors.White.WithAlpha(0) }, null, SKShaderTileMode.Clamp);
         c.DrawCircle(cx, cy, r * 0.55f, core);
-    }
-
-    // Copies an engine sprite's premultiplied pixels into the cell, scaled into a square.
-    static void DrawSprite(SKCanvas c, Sprite s, float x, float y, float size)
-    {
-        var tex = s.texture;
-        if (tex == null || tex.pixels == null) return;
-        var r = s.rect;
-        var info = new SKImageInfo(tex.width, tex.height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bmp = new SKBitmap();
-        var handle = System.Runtime.InteropServices.GCHandle.Alloc(tex.pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
-        try
-        {
-            bmp.InstallPixels(info, handle.AddrOfPinnedObject(), info.RowBytes);
-            // Sprite rects count rows from the texture's top, as the atlas writes them.
-            var src = new SKRect(r.x, r.y, r.x + r.width, r.y + r.height);
-            using var image = SKImage.FromBitmap(bmp);
-            using var paint = new SKPaint { IsAntialias = true };
-            c.DrawImage(image, src, new SKRect(x, y, x + size, y + size), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), paint);
-        }
-        finally { handle.Free(); }
     }
 }
