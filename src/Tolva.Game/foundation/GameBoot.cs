@@ -26,6 +26,7 @@ public static class GameBoot
     static GameBoot() => Runtime.OnReset += () => s_startScene = SceneName.None;
 
     /// <summary>Boots the game and opens the level editor once the entry scene is through.</summary>
+    [CheckScene("editor")]
     public static void BootEditor()
     {
         s_startScene = SceneName.BubbleEditor;

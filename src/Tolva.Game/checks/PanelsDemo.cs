@@ -86,6 +86,7 @@ public sealed class PanelsDemo : Behaviour
     SampleRewardPanel m_panel;
 
     /// <summary>Registers and loads the scene (the executable's "--scene panels").</summary>
+    [CheckScene("panels")]
     public static void Boot()
     {
         SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");

@@ -18,6 +18,9 @@ public sealed class CollectCheck : Behaviour
     public GameItemCollectEffect m_effect;
     float m_restartAt = -1f;
 
+    [CheckScene("collect")]
+    [CheckScene("collect-fly")]
+    [CheckScene("video")]
     public static void Boot(string mode)
     {
         // The show grants and saves: it plays on a scratch data folder, never on the player's own saves.
