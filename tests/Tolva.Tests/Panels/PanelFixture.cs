@@ -16,9 +16,9 @@ public abstract class PanelFixture : IDisposable
     public readonly CoinSystem coins;
     public readonly LivesSystem lives;
 
-    protected PanelFixture(bool videoReady, bool instantVideo, bool withLives, Action<ScenePanelManager> register)
+    protected PanelFixture(bool videoReady, bool instantVideo, bool withLives, Action<ScenePanelManager> register, int width = 540, int height = 960, bool render = false)
     {
-        host = new HeadlessHost();
+        host = new HeadlessHost(width, height, render: render);
         SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
         SetVideo(videoReady, instantVideo);
         new GameObject("Player").AddComponent<Tolva.Player>();
