@@ -70,14 +70,16 @@ public class EveryDialogTests
     [MemberData(nameof(Dialogs))]
     public void Opens_fits_the_screen_and_closes(string dialog)
     {
+        foreach (var language in new[] { "en", "zh-CN", "ja", "ko", "ru" })
         foreach (var (w, h) in new[] { (540, 960), (540, 1200) })
         {
             using var f = new AllDialogs(w, h);
+            LanguageManager.SetCurrentLanguageCode(language);
             var type = f.manager.m_panelTemplateList.Select(t => t.m_panelType).Single(t => t.Name == dialog);
             var panel = s_openers[type](f.manager, f.Session());
             f.Opened(panel);
             f.RunFor(1f);
-            var screen = $"{dialog} at {w}x{h}";
+            var screen = $"{dialog} in {language} at {w}x{h}";
 
             var cam = panel.m_canvas.worldCamera ?? Camera.main;
             var corners = new Vector3[4];
