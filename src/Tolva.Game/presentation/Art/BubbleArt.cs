@@ -3,6 +3,7 @@ using SkiaSharp;
 using Tolva.Engine;
 using V2 = System.Numerics.Vector2;
 using static Tolva.BubbleGameNS.ArtPaints;
+using static Tolva.BubbleGameNS.ArtShapes;
 
 namespace Tolva.BubbleGameNS;
 
@@ -67,12 +68,6 @@ public static class BubbleArt
     // ---------------------------------------------------------------- paints
 
 
-    static SKColor Mix(SKColor a, SKColor b, float t) => new(
-        (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t),
-        (byte)(a.Blue + (b.Blue - a.Blue) * t), (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));
-
-    static SKColor Lighter(SKColor c, float t) => Mix(c, SKColors.White, t);
-    static SKColor Darker(SKColor c, float t) => Mix(c, new SKColor(10, 10, 30), t);
 
     // ---------------------------------------------------------------- the glossy ball
 
@@ -111,20 +106,6 @@ public static class BubbleArt
         }
         using (var dot = Fill(SKColors.White.WithAlpha(220)))
             c.DrawCircle(cx + r * 0.42f, cy - r * 0.38f, r * 0.07f, dot);
-    }
-
-    static SKPath Star(float cx, float cy, float ro, float ri, int points, float rotDeg = -90)
-    {
-        using var p = new ArtPath();
-        for (int i = 0; i < points * 2; i++)
-        {
-            float a = (rotDeg + i * 180f / points) * MathF.PI / 180f;
-            float rr = (i & 1) == 0 ? ro : ri;
-            var pt = new SKPoint(cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
-            if (i == 0) p.MoveTo(pt); else p.LineTo(pt);
-        }
-        p.Close();
-        return p.Detach();
     }
 
     static SKPath Poly(params float[] xy)
@@ -384,7 +365,7 @@ public static class BubbleArt
             c.DrawCircle(C, C, R - 8, sweep);
             using var hl = Fill(SKColors.White.WithAlpha(170));
             c.DrawOval(new SKRect(C - 38, C - 44, C - 2, C - 24), hl);
-            using var star = Star(C, C + 2, 20, 9, 5);
+            using var star = StarPath(C, C + 2, 20, 9, 5);
             using var sf = Fill(SKColors.White);
             c.DrawPath(star, sf);
         });
@@ -468,7 +449,7 @@ public static class BubbleArt
         Cell("gem_fly", c => Gem(c, new SKColor(0x40, 0xE0, 0xFF), 1.3f));
         Cell("star_fly", c =>
         {
-            using var star = Star(C, C + 4, 54, 24, 5);
+            using var star = StarPath(C, C + 4, 54, 24, 5);
             using var f = new SKPaint { IsAntialias = true };
             f.Shader = SKShader.CreateLinearGradient(new SKPoint(C, 10), new SKPoint(C, 118), new[] { new SKColor(0xFF, 0xF6, 0xA0), new SKColor(0xFF, 0xB0, 0x10) }, null, SKShaderTileMode.Clamp);
             c.DrawPath(star, f);
@@ -491,13 +472,13 @@ public static class BubbleArt
         });
         Part("p_star", c =>
         {
-            using var s = Star(32, 33, 30, 12, 5);
+            using var s = StarPath(32, 33, 30, 12, 5);
             using var f = Fill(SKColors.White);
             c.DrawPath(s, f);
         });
         Part("p_spark", c =>
         {
-            using var s = Star(32, 32, 31, 5, 4, 0);
+            using var s = StarPath(32, 32, 31, 5, 4, 0);
             using var f = Fill(SKColors.White);
             c.DrawPath(s, f);
         });
@@ -739,7 +720,7 @@ public static class BubbleArt
         using var path = new ArtPath();
         path.MoveTo(C + 24, C - 50); path.QuadTo(C + 32, C - 62, C + 44, C - 56);
         c.DrawPath(path, fuse);
-        using var spark = Star(C + 46, C - 56, 11, 4, 6);
+        using var spark = StarPath(C + 46, C - 56, 11, 4, 6);
         using var sf = Fill(new SKColor(0xFF, 0xE0, 0x40));
         c.DrawPath(spark, sf);
         if (s > 1f)

@@ -1,6 +1,7 @@
 using SkiaSharp;
 using Tolva.Engine;
 using static Tolva.BubbleGameNS.ArtPaints;
+using static Tolva.BubbleGameNS.ArtShapes;
 
 namespace Tolva.BubbleGameNS;
 
@@ -48,9 +49,6 @@ public static class EndPanelArt
         a.Build("ui_endpanels", sprites);
     }
 
-
-    static SKColor Mix(SKColor a, SKColor b, float t) => new(
-        (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t), (byte)(a.Blue + (b.Blue - a.Blue) * t), (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));
 
     static void Ball(SKCanvas c, float cx, float cy, float r, SKColor face)
     {
@@ -192,15 +190,7 @@ public static class EndPanelArt
 
     static void DrawStar(SKCanvas c)
     {
-        using var p = new ArtPath();
-        for (int i = 0; i < 10; i++)
-        {
-            float ang = (-90 + i * 36) * MathF.PI / 180f;
-            float rr = (i & 1) == 0 ? 66 : 30;
-            var pt = new SKPoint(C + MathF.Cos(ang) * rr, C + 6 + MathF.Sin(ang) * rr);
-            if (i == 0) p.MoveTo(pt); else p.LineTo(pt);
-        }
-        p.Close();
+        using var p = StarPath(C, C + 6, 66, 30, 5);
         using (var f = new SKPaint { IsAntialias = true })
         {
             f.Shader = SKShader.CreateLinearGradient(new SKPoint(0, C - 60), new SKPoint(0, C + 70),

@@ -1,6 +1,7 @@
 using SkiaSharp;
 using Tolva.Engine;
 using static Tolva.BubbleGameNS.ArtPaints;
+using static Tolva.BubbleGameNS.ArtShapes;
 
 namespace Tolva.BubbleGameNS;
 
@@ -29,30 +30,6 @@ public static class PanelArt
         a.Build("panel_art", sprites);
     }
 
-
-    static SKPath StarPath(float cx, float cy, float ro, float ri, int points)
-    {
-        using var p = new ArtPath();
-        for (int i = 0; i < points * 2; i++)
-        {
-            float ang = (-90 + i * 180f / points) * MathF.PI / 180f;
-            float rr = (i & 1) == 0 ? ro : ri;
-            var pt = new SKPoint(cx + MathF.Cos(ang) * rr, cy + MathF.Sin(ang) * rr);
-            if (i == 0) p.MoveTo(pt); else p.LineTo(pt);
-        }
-        p.Close();
-        return p.Detach();
-    }
-
-    static void Shadow(SKCanvas c, SKPath path, float dy, float blur)
-    {
-        using var sh = Fill(new SKColor(0, 0, 30, 90));
-        sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
-        c.Save();
-        c.Translate(0, dy);
-        c.DrawPath(path, sh);
-        c.Restore();
-    }
 
     static void Star(SKCanvas c, SKColor top, SKColor bottom, SKColor rim, bool shine)
     {
