@@ -35,7 +35,7 @@ public class BoardShowcase : Behaviour
 
     public static void Boot(bool fullBoard)
     {
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        GameBoot.DefineSortingLayers();
         var scenes = Runtime.Current.Scenes;
         scenes.Register(kSceneName, s => Build(fullBoard));
         scenes.LoadScene(kSceneName);

@@ -27,7 +27,7 @@ public sealed class CollectCheck : Behaviour
         AppPaths.DataRoot = Path.Combine(Path.GetTempPath(), "tolva-collect-check");
         Directory.CreateDirectory(AppPaths.DataRoot);
         PlayerPrefs.Reload();
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        GameBoot.DefineSortingLayers();
         GameItemCollectEffect.RegisterTemplate();
         var scenes = Runtime.Current.Scenes;
         scenes.Register(kSceneName, scene => Build(mode));

@@ -24,7 +24,7 @@ public sealed class EndPanelsDemo : Behaviour
     [CheckScene("buy-prewar")]
     public static void Boot(string kind)
     {
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        GameBoot.DefineSortingLayers();
         EndPanelTemplates.RegisterTemplates();
         var scenes = Runtime.Current.Scenes;
         scenes.Register(kSceneName, scene => Build(kind));

@@ -89,7 +89,7 @@ public sealed class PanelsDemo : Behaviour
     [CheckScene("panels")]
     public static void Boot()
     {
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        GameBoot.DefineSortingLayers();
         SampleRewardPanel.RegisterTemplate();
         var scenes = Runtime.Current.Scenes;
         scenes.Register(kSceneName, Build);

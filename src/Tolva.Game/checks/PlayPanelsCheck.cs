@@ -24,7 +24,7 @@ public sealed class PlayPanelsCheck : Behaviour
 
     public static void Boot(bool winOnly)
     {
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        GameBoot.DefineSortingLayers();
         var scenes = Runtime.Current.Scenes;
         scenes.Register(kSceneName, _ => Build(winOnly));
         scenes.LoadScene(kSceneName);

@@ -9,9 +9,12 @@ public static class GameBoot
 {
     public const string kAppSceneName = "App";
 
+    /// <summary>The game's sorting layers, back to front; every scene and check scene draws on these.</summary>
+    public static void DefineSortingLayers() => SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+
     public static void RegisterScenes()
     {
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        DefineSortingLayers();
         var scenes = Runtime.Current.Scenes;
         scenes.Register(kAppSceneName, BuildAppScene);
         scenes.Register(EntryScene.kSceneName, EntryScene.Build);

@@ -19,7 +19,7 @@ public abstract class PanelFixture : IDisposable
     protected PanelFixture(bool videoReady, bool instantVideo, bool withLives, Action<ScenePanelManager> register, int width = 540, int height = 960, bool render = false)
     {
         host = new HeadlessHost(width, height, render: render);
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        GameBoot.DefineSortingLayers();
         SetVideo(videoReady, instantVideo);
         new GameObject("Player").AddComponent<Tolva.Player>();
         coins = new GameObject("Coins").AddComponent<CoinSystem>();
