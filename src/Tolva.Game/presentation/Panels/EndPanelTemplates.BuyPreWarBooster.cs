@@ -13,23 +13,23 @@ public static partial class EndPanelTemplates
         var window = new Vector2(940, 1200);
         var go = UIBuild.Dialog(parent, "BuyPreWarBoosterPanel", "", window, new Color(0.98f, 0.62f, 0.2f), out var parts);
         var body = parts.body;
-        var glow = Picture(body, "Glow", EndPanelArt.Star, new Vector2(300, 300), new Vector2(0, -130), anchor: kTop);
+        var glow = Picture(body, "Glow", EndPanelArt.Star, size: new Vector2(300, 300), pos: new Vector2(0, -130), anchor: kTop);
         glow.color = new Color(1f, 1f, 1f, 0.35f);
-        var icon = Picture(body, "Icon", EndPanelArt.AddBubble, new Vector2(230, 230), new Vector2(0, -130), anchor: kTop);
-        var desc = UIBuild.Label(body, "Desc", "", 46, kTop, new Vector2(760, 150), new Vector2(0, -330), kBrown);
+        var icon = Picture(body, "Icon", EndPanelArt.AddBubble, size: new Vector2(230, 230), pos: new Vector2(0, -130), anchor: kTop);
+        var desc = UIBuild.Label(body, "Desc", "", fontSize: 46, anchor: kTop, size: new Vector2(760, 150), position: new Vector2(0, -330), color: kBrown);
         desc.bestFit = true;
 
         var items = new List<BuyPreWarBoosterItem>();
         for (int i = 0; i < 3; i++)
         {
-            var card = UIBuild.Image(body, "Bundle" + i, kCentre, new Vector2(250, 400), new Vector2((i - 1) * 275, -200), new Color(1f, 1f, 1f, 0.85f), UISprites.RoundedPanel);
+            var card = UIBuild.Image(body, "Bundle" + i, anchor: kCentre, size: new Vector2(250, 400), position: new Vector2((i - 1) * 275, -200), color: new Color(1f, 1f, 1f, 0.85f), sprite: UISprites.RoundedPanel);
             card.raycastTarget = false;
-            var bundleIcon = Picture(card.transform, "Icon", EndPanelArt.AddBubble, new Vector2(150, 150), new Vector2(0, -100), anchor: kTop);
-            var count = Outlined(UIBuild.Label(card.transform, "Count", "x1", 60, kTop, new Vector2(220, 80), new Vector2(0, -210), new Color(1f, 0.85f, 0.3f)), 4f);
+            var bundleIcon = Picture(card.transform, "Icon", EndPanelArt.AddBubble, size: new Vector2(150, 150), pos: new Vector2(0, -100), anchor: kTop);
+            var count = Outlined(UIBuild.Label(card.transform, "Count", "x1", fontSize: 60, anchor: kTop, size: new Vector2(220, 80), position: new Vector2(0, -210), color: new Color(1f, 0.85f, 0.3f)), 4f);
             count.outlineColor = new Color(0.45f, 0.25f, 0.05f, 0.9f);
-            var buy = UIBuild.GlossyButton(card.transform, "BuyButton", "", new Vector2(0.5f, 0f), new Vector2(220, 110), new Vector2(0, 75), kGreen, out var priceLabel, 50);
+            var buy = UIBuild.GlossyButton(card.transform, "BuyButton", "", anchor: new Vector2(0.5f, 0f), size: new Vector2(220, 110), position: new Vector2(0, 75), color: kGreen, text: out var priceLabel, fontSize: 50);
             priceLabel.rectTransform.Place(kCentre, new Vector2(130, 80), new Vector2(28, 3));
-            Picture(buy.transform, "Coin", UISprites.Coin, new Vector2(64, 64), new Vector2(46, 3), anchor: new Vector2(0f, 0.5f));
+            Picture(buy.transform, "Coin", UISprites.Coin, size: new Vector2(64, 64), pos: new Vector2(46, 3), anchor: new Vector2(0f, 0.5f));
             var item = card.gameObject.AddComponent<BuyPreWarBoosterItem>();
             item.m_icon = bundleIcon;
             item.m_countLabel = count;

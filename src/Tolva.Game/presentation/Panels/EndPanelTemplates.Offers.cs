@@ -11,10 +11,10 @@ public static partial class EndPanelTemplates
     static GameObject BuildOfferStandIn<T>(Transform parent, string name) where T : UIPanel, new()
     {
         var go = UIBuild.Dialog(parent, name, LanguageManager.GetTr("Offer_Title"), new Vector2(860, 700), new Color(0.85f, 0.35f, 0.75f), out var parts);
-        Picture(parts.body, "Star", EndPanelArt.Star, new Vector2(160, 160), new Vector2(0, -90), anchor: kTop);
-        var text = UIBuild.Label(parts.body, "Message", LanguageManager.GetTr("Offer_NotAvailable"), 50, kCentre, new Vector2(700, 160), new Vector2(0, -40), kBrown);
+        Picture(parts.body, "Star", EndPanelArt.Star, size: new Vector2(160, 160), pos: new Vector2(0, -90), anchor: kTop);
+        var text = UIBuild.Label(parts.body, "Message", LanguageManager.GetTr("Offer_NotAvailable"), fontSize: 50, anchor: kCentre, size: new Vector2(700, 160), position: new Vector2(0, -40), color: kBrown);
         text.bestFit = true;
-        var ok = UIBuild.GlossyButton(parts.body, "OkButton", LanguageManager.GetTr("OK"), new Vector2(0.5f, 0f), new Vector2(380, 140), new Vector2(0, 90), kGreen, out _, 64);
+        var ok = UIBuild.GlossyButton(parts.body, "OkButton", LanguageManager.GetTr("OK"), anchor: new Vector2(0.5f, 0f), size: new Vector2(380, 140), position: new Vector2(0, 90), color: kGreen, text: out _, fontSize: 64);
         var p = go.AddComponent<T>();
         p.m_backgroundCanvasGroup = parts.background;
         p.m_closeButton = parts.closeButton;

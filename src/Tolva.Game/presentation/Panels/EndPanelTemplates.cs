@@ -68,8 +68,8 @@ public static partial class EndPanelTemplates
     /// <summary>A small "+N" bubble badge: a glossy bubble with the count on it.</summary>
     static void BubbleBadge(Transform parent, string name, int count, Vector2 pos, float size)
     {
-        var ball = Picture(parent, name, BubbleArt.Get("color_3"), new Vector2(size, size), pos);
-        Outlined(UIBuild.Label(ball.transform, "Count", "+" + count, size * 0.42f, kCentre, new Vector2(size, size), Vector2.Zero, Color.white), 4f);
+        var ball = Picture(parent, name, BubbleArt.Get("color_3"), size: new Vector2(size, size), pos: pos);
+        Outlined(UIBuild.Label(ball.transform, "Count", "+" + count, fontSize: size * 0.42f, anchor: kCentre, size: new Vector2(size, size), position: Vector2.Zero, color: Color.white), 4f);
     }
 
     static RewardLevelData s_rewardData;

@@ -34,30 +34,30 @@ public static partial class PlayPanelBuilder
         var bg = dim.gameObject.AddComponent<CanvasGroup>();
         var skin = go.AddComponent<PanelSkinManager>();
 
-        var card = UIBuild.Rect(go.transform, "Card", kCentre, new Vector2(960, 560), new Vector2(0, 120));
-        UIBuild.Image(card, "Shadow", kCentre, new Vector2(1030, 630), new Vector2(0, -22), new Color(0, 0, 0, 0.45f), UISprites.SoftShadow).raycastTarget = false;
-        UIBuild.Image(card, "Rim", kCentre, new Vector2(960, 560), Vector2.Zero, new Color(0.93f, 0.68f, 0.38f), UISprites.RoundedPanel).raycastTarget = false;
-        UIBuild.Image(card, "Face", kCentre, new Vector2(932, 532), Vector2.Zero, new Color(1f, 0.96f, 0.87f), UISprites.RoundedPanel).raycastTarget = false;
-        var ribbon = UIBuild.Image(card, "Ribbon", kCentre, new Vector2(700, 150), new Vector2(0, 270), kRibbon, UISprites.GlossyButton);
+        var card = UIBuild.Rect(go.transform, "Card", anchor: kCentre, size: new Vector2(960, 560), position: new Vector2(0, 120));
+        UIBuild.Image(card, "Shadow", anchor: kCentre, size: new Vector2(1030, 630), position: new Vector2(0, -22), color: new Color(0, 0, 0, 0.45f), sprite: UISprites.SoftShadow).raycastTarget = false;
+        UIBuild.Image(card, "Rim", anchor: kCentre, size: new Vector2(960, 560), position: Vector2.Zero, color: new Color(0.93f, 0.68f, 0.38f), sprite: UISprites.RoundedPanel).raycastTarget = false;
+        UIBuild.Image(card, "Face", anchor: kCentre, size: new Vector2(932, 532), position: Vector2.Zero, color: new Color(1f, 0.96f, 0.87f), sprite: UISprites.RoundedPanel).raycastTarget = false;
+        var ribbon = UIBuild.Image(card, "Ribbon", anchor: kCentre, size: new Vector2(700, 150), position: new Vector2(0, 270), color: kRibbon, sprite: UISprites.GlossyButton);
         ribbon.raycastTarget = false;
         AddSkin(skin, ribbon.gameObject.AddComponent<PanelSkinImageColor>(), s => { s.m_image = ribbon; s.m_colors = new[] { kRibbon, kHardRibbon }; });
-        var title = UIBuild.Label(ribbon.transform, "Title", LanguageManager.GetTr("Goal"), 80, kCentre, new Vector2(600, 120), new Vector2(0, 8), Color.white);
+        var title = UIBuild.Label(ribbon.transform, "Title", LanguageManager.GetTr("Goal"), fontSize: 80, anchor: kCentre, size: new Vector2(600, 120), position: new Vector2(0, 8), color: Color.white);
         title.outline = 4f;
         title.outlineColor = new Color(0.15f, 0.05f, 0.3f, 0.55f);
 
         Rays(card, new Vector2(360, 360), new Vector2(-250, -10), new Color(1f, 0.85f, 0.45f, 0.55f));
-        var bubble = Picture(card, "BubblePicture", BubbleArt.Get("color_3"), new Vector2(220, 220), new Vector2(-250, -10));
-        var gem = Picture(card, "GemPicture", BubbleArt.Get("gem_fly"), new Vector2(220, 220), new Vector2(-250, -10));
-        var desc = UIBuild.Label(card, "Desc", LanguageManager.GetTr("Pop All Bubbles"), 84, kCentre, new Vector2(500, 260), new Vector2(170, 0), kBrown);
+        var bubble = Picture(card, "BubblePicture", BubbleArt.Get("color_3"), size: new Vector2(220, 220), pos: new Vector2(-250, -10));
+        var gem = Picture(card, "GemPicture", BubbleArt.Get("gem_fly"), size: new Vector2(220, 220), pos: new Vector2(-250, -10));
+        var desc = UIBuild.Label(card, "Desc", LanguageManager.GetTr("Pop All Bubbles"), fontSize: 84, anchor: kCentre, size: new Vector2(500, 260), position: new Vector2(170, 0), color: kBrown);
         desc.bestFit = true;
-        var hint = UIBuild.Label(card, "Hint", LanguageManager.GetTr("TapToStart"), 44, kCentre, new Vector2(700, 70), new Vector2(0, -220), new Color(0.55f, 0.4f, 0.28f));
+        var hint = UIBuild.Label(card, "Hint", LanguageManager.GetTr("TapToStart"), fontSize: 44, anchor: kCentre, size: new Vector2(700, 70), position: new Vector2(0, -220), color: new Color(0.55f, 0.4f, 0.28f));
         hint.gameObject.AddComponent<UIPulse>();
 
-        var video = UIBuild.GlossyButton(go.transform, "VideoButton", "", kCentre, new Vector2(560, 170), new Vector2(0, -300), kOrange, out var videoText, 64f);
+        var video = UIBuild.GlossyButton(go.transform, "VideoButton", "", anchor: kCentre, size: new Vector2(560, 170), position: new Vector2(0, -300), color: kOrange, text: out var videoText, fontSize: 64f);
         videoText.text = LanguageManager.GetTr("PlusFiveBubbles");
         videoText.rectTransform.anchoredPosition = new Vector2(50, 2);
         videoText.rectTransform.sizeDelta = new Vector2(400, 130);
-        Picture(video.transform, "Play", PanelArt.Get("play"), new Vector2(120, 120), new Vector2(-200, 4));
+        Picture(video.transform, "Play", PanelArt.Get("play"), size: new Vector2(120, 120), pos: new Vector2(-200, 4));
 
         var inAnimator = card.gameObject.AddComponent<Animator>();
         inAnimator.updateMode = AnimatorUpdateMode.UnscaledTime;
