@@ -179,6 +179,9 @@ public sealed class Text : Graphic
     IGraphicsBackend m_measureBackend;
     float m_measureUnitToPx;
 
+    /// <summary>The text block as last drawn, in canvas units: its widest line and its height (zero when nothing was).</summary>
+    public Vector2 drawnSize { get; private set; }
+
     public string text
     {
         get => m_text;
@@ -191,6 +194,7 @@ public sealed class Text : Graphic
 
     protected override void OnDraw(UIRenderContext ctx, Rect r, in Matrix3x2 lts, Color tint)
     {
+        drawnSize = Vector2.Zero;
         if (m_text.Length == 0 || tint.a <= 0f) return;
         // Canvas units to back-buffer pixels along the rectangle's height.
         float unitToPx = new Vector2(lts.M21, lts.M22).Length();
@@ -217,10 +221,12 @@ public sealed class Text : Graphic
         float top = row == 0 ? r.yMax : row == 1 ? r.center.Y + total * 0.5f : r.yMin + total;
         float rot = MathF.Atan2(lts.M12, lts.M11);
         float px = size * unitToPx;
+        float widest = 0;
         for (int i = 0; i < m_lines.Count; i++)
         {
             var line = m_lines[i];
             float w = be.MeasureText(line, px).X / unitToPx;
+            widest = MathF.Max(widest, w);
             float x = col == 0 ? r.xMin : col == 1 ? r.center.X - w * 0.5f : r.xMax - w;
             float y = top - i * lineH;
             var p = Vector2.Transform(new Vector2(x, y), lts);
@@ -235,6 +241,7 @@ public sealed class Text : Graphic
             }
             be.DrawText(line, px, p, rot, tint);
         }
+        drawnSize = new Vector2(widest, total);
     }
 
     void DrawRich(IGraphicsBackend be, Rect r, in Matrix3x2 lts, float unitToPx, Color tint)
@@ -257,6 +264,7 @@ public sealed class Text : Graphic
             m_fitText = m_text; m_fitSize = r.size; m_fitFont = fontSize; m_fitUnit = unitToPx; m_fitScale = scale;
         }
         m_rich.Draw(be, r, lts, unitToPx, scale, alignment, tint, outline, outlineColor);
+        drawnSize = new Vector2(m_rich.WidestLine * scale, m_rich.TotalHeight * scale);
     }
 
     /// <summary>The rich-text layout last drawn, or null (tests and layout).</summary>

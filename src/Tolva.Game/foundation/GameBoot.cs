@@ -9,9 +9,12 @@ public static class GameBoot
 {
     public const string kAppSceneName = "App";
 
+    /// <summary>The game's sorting layers, back to front; every scene and check scene draws on these.</summary>
+    public static void DefineSortingLayers() => SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+
     public static void RegisterScenes()
     {
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        DefineSortingLayers();
         var scenes = Runtime.Current.Scenes;
         scenes.Register(kAppSceneName, BuildAppScene);
         scenes.Register(EntryScene.kSceneName, EntryScene.Build);
@@ -26,6 +29,7 @@ public static class GameBoot
     static GameBoot() => ResetRegistry.Register(typeof(GameBoot), () => s_startScene = SceneName.None);
 
     /// <summary>Boots the game and opens the level editor once the entry scene is through.</summary>
+    [CheckScene("editor")]
     public static void BootEditor()
     {
         s_startScene = SceneName.BubbleEditor;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tolva.BubbleGameNS;
 using Tolva.Engine;
 
 namespace Tolva;
@@ -238,7 +237,7 @@ public sealed class RewardVideoStandIn : Behaviour
         var glow = UIBuild.Image(screen, "Glow", center, new Vector2(760, 420), new Vector2(0, -10), new Color(1f, 0.95f, 0.75f, 0.35f), UISprites.Disc);
         glow.raycastTarget = false;
 
-        BubbleArt.EnsureBuilt();
+        GameArt.Current.EnsureBubbleArt();
         var rng = new System.Random(7);
         var bubbles = new RectTransform[14];
         var bases = new Vector2[bubbles.Length];
@@ -246,7 +245,7 @@ public sealed class RewardVideoStandIn : Behaviour
         for (int i = 0; i < bubbles.Length; i++)
         {
             float size = 70 + rng.Next(0, 70);
-            var img = UIBuild.Image(screen, "Bubble" + i, center, new Vector2(size, size), Vector2.Zero, Color.white, BubbleArt.Get("color_" + (1 + i % 8)));
+            var img = UIBuild.Image(screen, "Bubble" + i, center, new Vector2(size, size), Vector2.Zero, Color.white, GameArt.Current.Bubble("color_" + (1 + i % 8)));
             img.raycastTarget = false;
             img.preserveAspect = true;
             bubbles[i] = img.rectTransform;
@@ -256,7 +255,7 @@ public sealed class RewardVideoStandIn : Behaviour
         var sparkles = new RectTransform[6];
         for (int i = 0; i < sparkles.Length; i++)
         {
-            var sp = UIBuild.Image(screen, "Sparkle" + i, center, new Vector2(60, 60), new Vector2(-360 + i * 144, (i % 2 == 0 ? 150 : -170)), new Color(1f, 1f, 0.85f, 0.9f), BubbleArt.Get("p_star"));
+            var sp = UIBuild.Image(screen, "Sparkle" + i, center, new Vector2(60, 60), new Vector2(-360 + i * 144, (i % 2 == 0 ? 150 : -170)), new Color(1f, 1f, 0.85f, 0.9f), GameArt.Current.Bubble("p_star"));
             sp.raycastTarget = false;
             sparkles[i] = sp.rectTransform;
         }

@@ -24,7 +24,7 @@ public class StaticStateTests
     {
         // Built once from code and never changed: tables, sounds, sprites, animation controllers.
         "CheckScenes.s_scenes", "IntToStringStatic.s_stringList", "UIBuild.s_dialogController",
-        "PlayPanelBuilder.s_popController", "PlayPanelBuilder.s_cardInController", "PlayPanelBuilder.s_fadeController",
+        "DialogLook.s_popController", "PlayPanelBuilder.s_cardInController", "PlayPanelBuilder.s_fadeController",
         "RewardEffectTemplates.s_pileController", "RewardEffectTemplates.s_lightController",
         "UISprites.s_rounded", "UISprites.s_disc", "UISprites.s_ring", "UISprites.s_verticalGradient", "UISprites.s_shadow",
         "UISprites.s_glossy", "UISprites.s_coin", "UISprites.s_cross", "UISprites.s_inset",

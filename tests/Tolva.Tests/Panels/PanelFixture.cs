@@ -16,10 +16,10 @@ public abstract class PanelFixture : IDisposable
     public readonly CoinSystem coins;
     public readonly LivesSystem lives;
 
-    protected PanelFixture(bool videoReady, bool instantVideo, bool withLives, Action<ScenePanelManager> register)
+    protected PanelFixture(bool videoReady, bool instantVideo, bool withLives, Action<ScenePanelManager> register, int width = 540, int height = 960, bool render = false)
     {
-        host = new HeadlessHost();
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        host = new HeadlessHost(width, height, render: render);
+        GameBoot.DefineSortingLayers();
         SetVideo(videoReady, instantVideo);
         new GameObject("Player").AddComponent<Tolva.Player>();
         coins = new GameObject("Coins").AddComponent<CoinSystem>();

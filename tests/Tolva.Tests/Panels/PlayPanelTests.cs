@@ -60,7 +60,7 @@ public class PlayPanelTests
         Assert.Equal(expectedCount, shown.GetComponentInChildren<Text>(true).text);
         // A hard level turns the ribbon red.
         var ribbon = panel.transform.Find("Window/Ribbon").GetComponent<Image>();
-        Assert.Equal(hard ? PlayPanelBuilder.kHardRibbon : PlayPanelBuilder.kRibbon, ribbon.color);
+        Assert.Equal(hard ? DialogLook.kHardRibbon : DialogLook.kRibbon, ribbon.color);
     }
 
     // ---- quit warning ----

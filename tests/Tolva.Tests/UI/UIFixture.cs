@@ -19,7 +19,7 @@ public abstract class UIFixture : IDisposable
         host = new HeadlessHost(width, height, render: render);
         m_listener = (level, text) => { if (level >= LogLevel.Error) errors.Add(text); };
         Debug.LogReceived += m_listener;
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        GameBoot.DefineSortingLayers();
         camera = new GameObject("Camera").AddComponent<Camera>();
         camera.orthographicSize = 10;
     }

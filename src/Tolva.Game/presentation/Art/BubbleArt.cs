@@ -3,6 +3,7 @@ using SkiaSharp;
 using Tolva.Engine;
 using V2 = System.Numerics.Vector2;
 using static Tolva.BubbleGameNS.ArtPaints;
+using static Tolva.BubbleGameNS.ArtShapes;
 
 namespace Tolva.BubbleGameNS;
 
@@ -67,12 +68,6 @@ public static class BubbleArt
     // ---------------------------------------------------------------- paints
 
 
-    static SKColor Mix(SKColor a, SKColor b, float t) => new(
-        (byte)(a.Red + (b.Red - a.Red) * t), (byte)(a.Green + (b.Green - a.Green) * t),
-        (byte)(a.Blue + (b.Blue - a.Blue) * t), (byte)(a.Alpha + (b.Alpha - a.Alpha) * t));
-
-    static SKColor Lighter(SKColor c, float t) => Mix(c, SKColors.White, t);
-    static SKColor Darker(SKColor c, float t) => Mix(c, new SKColor(10, 10, 30), t);
 
     // ---------------------------------------------------------------- the glossy ball
 
@@ -126,20 +121,6 @@ public static class BubbleArt
             c.DrawCircle(cx + r * 0.42f, cy - r * 0.38f, r * 0.07f, dot);
     }
 
-    static SKPath Star(float cx, float cy, float ro, float ri, int points, float rotDeg = -90)
-    {
-        using var p = new ArtPath();
-        for (int i = 0; i < points * 2; i++)
-        {
-            float a = (rotDeg + i * 180f / points) * MathF.PI / 180f;
-            float rr = (i & 1) == 0 ? ro : ri;
-            var pt = new SKPoint(cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
-            if (i == 0) p.MoveTo(pt); else p.LineTo(pt);
-        }
-        p.Close();
-        return p.Detach();
-    }
-
     static SKPath Poly(params float[] xy)
     {
         using var p = new ArtPath();
@@ -181,17 +162,32 @@ public static class BubbleArt
     static void BuildBubbleAtlas(Dictionary<string, Sprite> sprites)
     {
         using var a = new ArtCanvas(2048, 2048);
-        void Cell(string name, Action<SKCanvas> draw) => a.Add(name, kCell, kCell, draw, kPpu);
+        // The order of the parts is the order of the cells in the atlas.
+        AddColourBubbles(a);
+        AddMechanisms(a);
+        AddCoverings(a);
+        AddSpecials(a);
+        AddCreaturesAndFliers(a);
+        AddParticles(a);
+        a.Build("BubbleAtlas", sprites);
+    }
 
+    static void Cell(this ArtCanvas a, string name, Action<SKCanvas> draw) => a.Add(name, kCell, kCell, draw, kPpu);
+
+    static void Part(this ArtCanvas a, string name, Action<SKCanvas> draw) => a.Add(name, 64, 64, draw, 64f);
+
+    /// <summary>The colour bubbles and their variants: plain, pigment, gem, fragile and the chameleon's frames.</summary>
+    static void AddColourBubbles(ArtCanvas a)
+    {
         for (int i = 1; i <= 9; i++)
         {
             var face = kFaces[i];
             int col = i;
-            Cell("color_" + i, c =>
+            a.Cell("color_" + i, c =>
             {
                 if (col == 9) RandomMark(c); else Ball(c, face);
             });
-            Cell("pigment_" + i, c =>
+            a.Cell("pigment_" + i, c =>
             {
                 using var sh = Fill(new SKColor(0, 0, 0, 70));
                 c.DrawCircle(C + 2, C + 3, 24, sh);
@@ -199,12 +195,12 @@ public static class BubbleArt
                 using var ring = Stroke(SKColors.White.WithAlpha(230), 4);
                 c.DrawCircle(C, C, 23, ring);
             });
-            Cell("gem_" + i, c =>
+            a.Cell("gem_" + i, c =>
             {
                 Ball(c, Lighter(face, 0.55f));
                 Gem(c, face);
             });
-            Cell("fragile_" + i, c =>
+            a.Cell("fragile_" + i, c =>
             {
                 Ball(c, face);
                 using var scale = Stroke(Darker(face, 0.35f).WithAlpha(160), 3);
@@ -217,7 +213,7 @@ public static class BubbleArt
         for (int f = 0; f < 4; f++)
         {
             int frame = f;
-            Cell("chameleon_" + f, c =>
+            a.Cell("chameleon_" + f, c =>
             {
                 c.RotateDegrees(frame * 90f / 4f, C, C);
                 using var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 9 };
@@ -230,11 +226,15 @@ public static class BubbleArt
                 c.DrawCircle(C + 22, C - 10, 4.5f, pupil);
             });
         }
+    }
 
-        Cell("blocker_closed", c => Blocker(c, 0f));
-        Cell("blocker_mid", c => Blocker(c, 0.5f));
-        Cell("blocker_open", c => Blocker(c, 1f));
-        Cell("timbo", c =>
+    /// <summary>Blockers, the timbo, switches, black holes, wings, ink and the cuttlefish.</summary>
+    static void AddMechanisms(ArtCanvas a)
+    {
+        a.Cell("blocker_closed", c => Blocker(c, 0f));
+        a.Cell("blocker_mid", c => Blocker(c, 0.5f));
+        a.Cell("blocker_open", c => Blocker(c, 1f));
+        a.Cell("timbo", c =>
         {
             using var sh = Fill(new SKColor(0, 0, 0, 80));
             c.DrawCircle(C + 2, C + 4, 20, sh);
@@ -246,17 +246,17 @@ public static class BubbleArt
             c.DrawLine(C - 11, C - 11, C + 11, C + 11, slot);
             c.DrawLine(C - 11, C + 11, C + 11, C - 11, slot);
         });
-        Cell("switch_on", c => Switch(c, true));
-        Cell("switch_off", c => Switch(c, false));
-        Cell("blackhole_on", c => BlackHole(c, true));
-        Cell("blackhole_off", c => BlackHole(c, false));
-        Cell("blackhole", c => BlackHole(c, true, plain: true));
+        a.Cell("switch_on", c => Switch(c, true));
+        a.Cell("switch_off", c => Switch(c, false));
+        a.Cell("blackhole_on", c => BlackHole(c, true));
+        a.Cell("blackhole_off", c => BlackHole(c, false));
+        a.Cell("blackhole", c => BlackHole(c, true, plain: true));
         for (int f = 0; f < 3; f++)
         {
             int frame = f;
             a.Add("wing_" + f, 192, 128, c => Wings(c, frame), kPpu);
         }
-        Cell("ink", c =>
+        a.Cell("ink", c =>
         {
             using var ink = Fill(new SKColor(0x1C, 0x14, 0x30, 235));
             c.DrawCircle(C, C, 40, ink);
@@ -268,7 +268,7 @@ public static class BubbleArt
             using var shine = Fill(SKColors.White.WithAlpha(90));
             c.DrawOval(new SKRect(C - 26, C - 30, C - 6, C - 18), shine);
         });
-        Cell("cuttlefish", c =>
+        a.Cell("cuttlefish", c =>
         {
             var body = new SKColor(0xC8, 0x6B, 0xD8);
             using var tent = Stroke(Darker(body, 0.2f), 7);
@@ -284,14 +284,18 @@ public static class BubbleArt
             c.DrawCircle(C - 10, C + 3, 3, pupil);
             c.DrawCircle(C + 10, C + 3, 3, pupil);
         });
+    }
 
-        Cell("ice_full", c => Ice(c, false));
-        Cell("ice_broken", c => Ice(c, true));
-        Cell("wood", c => Wood(c));
-        Cell("iron", c => Iron(c, 1));
-        Cell("iron2", c => Iron(c, 2));
-        Cell("iron3", c => Iron(c, 3));
-        Cell("web", c =>
+    /// <summary>Ice, wood, iron, the web, the cloud and the empty cell.</summary>
+    static void AddCoverings(ArtCanvas a)
+    {
+        a.Cell("ice_full", c => Ice(c, false));
+        a.Cell("ice_broken", c => Ice(c, true));
+        a.Cell("wood", c => Wood(c));
+        a.Cell("iron", c => Iron(c, 1));
+        a.Cell("iron2", c => Iron(c, 2));
+        a.Cell("iron3", c => Iron(c, 3));
+        a.Cell("web", c =>
         {
             using var s = Stroke(SKColors.White.WithAlpha(210), 2.4f);
             for (int k = 0; k < 8; k++)
@@ -311,8 +315,8 @@ public static class BubbleArt
                 c.DrawPath(path, s);
             }
         });
-        Cell("cloud", c => Cloud(c, new SKColor(0xF4, 0xF6, 0xFF, 245), 1f));
-        Cell("empty", c =>
+        a.Cell("cloud", c => Cloud(c, new SKColor(0xF4, 0xF6, 0xFF, 245), 1f));
+        a.Cell("empty", c =>
         {
             using var film = new SKPaint { IsAntialias = true };
             film.Shader = SKShader.CreateRadialGradient(new SKPoint(C, C), R,
@@ -324,14 +328,19 @@ public static class BubbleArt
             using var hl = Fill(SKColors.White.WithAlpha(200));
             c.DrawOval(new SKRect(C - 34, C - 40, C - 10, C - 26), hl);
         });
-        Cell("laser", c =>
+    }
+
+    /// <summary>The special and booster bubbles: lasers, bombs, spirits, fire, rainbow, volcano, wheel and the rest.</summary>
+    static void AddSpecials(ArtCanvas a)
+    {
+        a.Cell("laser", c =>
         {
             Ball(c, new SKColor(0x30, 0x34, 0x48));
             using var core = new SKPaint { IsAntialias = true };
             core.Shader = SKShader.CreateRadialGradient(new SKPoint(C, C), 30, new[] { SKColors.White, new SKColor(0xFF, 0x40, 0x60), new SKColor(0xFF, 0x40, 0x60, 0) }, new[] { 0f, 0.4f, 1f }, SKShaderTileMode.Clamp);
             c.DrawCircle(C, C, 30, core);
         });
-        Cell("laser_arrow", c =>
+        a.Cell("laser_arrow", c =>
         {
             // Points up: the view turns it to the laser's direction.
             using var glow = Fill(new SKColor(0xFF, 0x50, 0x70, 90));
@@ -343,14 +352,14 @@ public static class BubbleArt
             using var o = Stroke(new SKColor(0x90, 0x20, 0x30), 2.5f);
             c.DrawPath(arrow, o);
         });
-        Cell("lightning", c =>
+        a.Cell("lightning", c =>
         {
             Ball(c, new SKColor(0x3A, 0x5C, 0xD8));
             Bolt(c, 1f, new SKColor(0xFF, 0xE8, 0x40));
         });
-        Cell("bomb", c => Bomb(c, 1f, new SKColor(0x3A, 0x3A, 0x46)));
-        Cell("bigbomb", c => Bomb(c, 1.08f, new SKColor(0x8A, 0x1E, 0x24)));
-        Cell("clone", c =>
+        a.Cell("bomb", c => Bomb(c, 1f, new SKColor(0x3A, 0x3A, 0x46)));
+        a.Cell("bigbomb", c => Bomb(c, 1.08f, new SKColor(0x8A, 0x1E, 0x24)));
+        a.Cell("clone", c =>
         {
             Ball(c, new SKColor(0xE8, 0xEC, 0xF4));
             using var sweep = new SKPaint { IsAntialias = true };
@@ -361,7 +370,7 @@ public static class BubbleArt
             c.DrawCircle(C - 12, C + 4, 16, o);
             c.DrawCircle(C + 14, C + 4, 16, o);
         });
-        Cell("tintbomb", c =>
+        a.Cell("tintbomb", c =>
         {
             Bomb(c, 0.95f, new SKColor(0x2A, 0x2A, 0x36));
             using var drop = Poly(C, C - 22, C + 14, C + 4, C, C + 18, C - 14, C + 4);
@@ -369,19 +378,19 @@ public static class BubbleArt
             sweep.Shader = SKShader.CreateSweepGradient(new SKPoint(C, C), new[] { kFaces[1], kFaces[2], kFaces[4], kFaces[7], kFaces[3], kFaces[5], kFaces[1] }, null);
             c.DrawPath(drop, sweep);
         });
-        Cell("modified_add", c => Modified(c, true));
-        Cell("modified_sub", c => Modified(c, false));
-        Cell("little_spirit", c =>
+        a.Cell("modified_add", c => Modified(c, true));
+        a.Cell("modified_sub", c => Modified(c, false));
+        a.Cell("little_spirit", c =>
         {
             Ball(c, new SKColor(0x4C, 0xA8, 0xF0));
             Rocket(c, 0.8f);
         });
-        Cell("spirit", c =>
+        a.Cell("spirit", c =>
         {
             Ball(c, new SKColor(0xFF, 0x6A, 0x2A));
             Flame(c, 0.9f);
         });
-        Cell("fireball", c =>
+        a.Cell("fireball", c =>
         {
             using var halo = Fill(new SKColor(0xFF, 0x90, 0x20, 110));
             halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 8);
@@ -389,7 +398,7 @@ public static class BubbleArt
             Ball(c, new SKColor(0xFF, 0x5A, 0x10), R - 6, C, C, false);
             Flame(c, 0.8f);
         });
-        Cell("rainbow", c =>
+        a.Cell("rainbow", c =>
         {
             Ball(c, SKColors.White);
             using var sweep = new SKPaint { IsAntialias = true };
@@ -397,11 +406,11 @@ public static class BubbleArt
             c.DrawCircle(C, C, R - 8, sweep);
             using var hl = Fill(SKColors.White.WithAlpha(170));
             c.DrawOval(new SKRect(C - 38, C - 44, C - 2, C - 24), hl);
-            using var star = Star(C, C + 2, 20, 9, 5);
+            using var star = StarPath(C, C + 2, 20, 9, 5);
             using var sf = Fill(SKColors.White);
             c.DrawPath(star, sf);
         });
-        Cell("volcano", c =>
+        a.Cell("volcano", c =>
         {
             Ball(c, new SKColor(0x5A, 0x3A, 0x30));
             using var cone = Poly(C - 34, C + 30, C - 10, C - 14, C + 10, C - 14, C + 34, C + 30);
@@ -411,19 +420,19 @@ public static class BubbleArt
             using var lf = Fill(new SKColor(0xFF, 0x7A, 0x1A));
             c.DrawPath(lava, lf);
         });
-        Cell("volcano_glow", c =>
+        a.Cell("volcano_glow", c =>
         {
             using var g = new SKPaint { IsAntialias = true };
             g.Shader = SKShader.CreateRadialGradient(new SKPoint(C, C - 14), 40, new[] { new SKColor(0xFF, 0xC0, 0x40, 220), new SKColor(0xFF, 0x40, 0, 0) }, null, SKShaderTileMode.Clamp);
             c.DrawCircle(C, C - 14, 40, g);
         });
-        Cell("smoke_bubble", c =>
+        a.Cell("smoke_bubble", c =>
         {
             Ball(c, new SKColor(0x6A, 0x70, 0x80));
             Cloud(c, new SKColor(0xD0, 0xD4, 0xDC, 230), 0.55f);
         });
-        Cell("wheel_base", c => Ball(c, new SKColor(0x3C, 0x9C, 0x8C)));
-        Cell("wheel_body", c =>
+        a.Cell("wheel_base", c => Ball(c, new SKColor(0x3C, 0x9C, 0x8C)));
+        a.Cell("wheel_body", c =>
         {
             using var spoke = Stroke(new SKColor(0xF8, 0xE8, 0xB0), 7);
             for (int k = 0; k < 3; k++)
@@ -436,12 +445,12 @@ public static class BubbleArt
             using var hub = Fill(new SKColor(0xD0, 0x90, 0x30));
             c.DrawCircle(C, C, 10, hub);
         });
-        Cell("random_booster", c =>
+        a.Cell("random_booster", c =>
         {
             Ball(c, new SKColor(0xFF, 0xD0, 0x40));
             Question(c, new SKColor(0x9A, 0x4A, 0x00));
         });
-        Cell("fire_elf_attached", c =>
+        a.Cell("fire_elf_attached", c =>
         {
             using var halo = Fill(new SKColor(0xFF, 0x80, 0x20, 150));
             halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
@@ -470,74 +479,81 @@ public static class BubbleArt
             using var hl = Fill(SKColors.White.WithAlpha(80));
             c.DrawRoundRect(new SKRoundRect(new SKRect(30, 28, kCell * 3 - 30, 44), 8), hl);
         }, kPpu);
-        Cell("spider", c => Bug(c, true));
-        Cell("beetle", c => Bug(c, false));
-        Cell("volcano_drop", c =>
+    }
+
+    /// <summary>The spider and beetle, the volcano drop and the pieces that fly to the goal.</summary>
+    static void AddCreaturesAndFliers(ArtCanvas a)
+    {
+        a.Cell("spider", c => Bug(c, true));
+        a.Cell("beetle", c => Bug(c, false));
+        a.Cell("volcano_drop", c =>
         {
             using var g = new SKPaint { IsAntialias = true };
             g.Shader = SKShader.CreateRadialGradient(new SKPoint(C - 6, C - 6), 30, new[] { new SKColor(0xFF, 0xF0, 0x90), new SKColor(0xFF, 0x70, 0x10), new SKColor(0xB0, 0x20, 0x00) }, null, SKShaderTileMode.Clamp);
             c.DrawCircle(C, C, 24, g);
         });
-        Cell("gem_fly", c => Gem(c, new SKColor(0x40, 0xE0, 0xFF), 1.3f));
-        Cell("star_fly", c =>
+        a.Cell("gem_fly", c => Gem(c, new SKColor(0x40, 0xE0, 0xFF), 1.3f));
+        a.Cell("star_fly", c =>
         {
-            using var star = Star(C, C + 4, 54, 24, 5);
+            using var star = StarPath(C, C + 4, 54, 24, 5);
             using var f = new SKPaint { IsAntialias = true };
             f.Shader = SKShader.CreateLinearGradient(new SKPoint(C, 10), new SKPoint(C, 118), new[] { new SKColor(0xFF, 0xF6, 0xA0), new SKColor(0xFF, 0xB0, 0x10) }, null, SKShaderTileMode.Clamp);
             c.DrawPath(star, f);
             using var o = Stroke(new SKColor(0xC0, 0x60, 0x00), 4);
             c.DrawPath(star, o);
         });
+    }
 
-        // Particles: soft shapes tinted by the emitters.
-        void Part(string name, Action<SKCanvas> draw) => a.Add(name, 64, 64, draw, 64f);
-        Part("p_dot", c =>
+    /// <summary>Particles: soft shapes tinted by the emitters.</summary>
+    static void AddParticles(ArtCanvas a)
+    {
+        a.Part("p_dot", c =>
         {
             using var g = new SKPaint { IsAntialias = true };
             g.Shader = SKShader.CreateRadialGradient(new SKPoint(32, 32), 30, new[] { SKColors.White, SKColors.White.WithAlpha(160), SKColors.White.WithAlpha(0) }, new[] { 0f, 0.4f, 1f }, SKShaderTileMode.Clamp);
             c.DrawCircle(32, 32, 30, g);
         });
-        Part("p_ball", c =>
+        a.Part("p_ball", c =>
         {
             using var f = Fill(SKColors.White);
             c.DrawCircle(32, 32, 26, f);
         });
-        Part("p_star", c =>
+        a.Part("p_star", c =>
         {
-            using var s = Star(32, 33, 30, 12, 5);
+            using var s = StarPath(32, 33, 30, 12, 5);
             using var f = Fill(SKColors.White);
             c.DrawPath(s, f);
         });
-        Part("p_spark", c =>
+        a.Part("p_spark", c =>
         {
-            using var s = Star(32, 32, 31, 5, 4, 0);
+            using var s = StarPath(32, 32, 31, 5, 4, 0);
             using var f = Fill(SKColors.White);
             c.DrawPath(s, f);
         });
-        Part("p_shard", c =>
+        a.Part("p_shard", c =>
         {
             using var s = Poly(30, 4, 50, 30, 34, 60, 14, 36);
             using var f = Fill(SKColors.White.WithAlpha(230));
             c.DrawPath(s, f);
         });
-        Part("p_splinter", c =>
+        a.Part("p_splinter", c =>
         {
             using var s = Poly(8, 26, 56, 22, 60, 34, 10, 40);
             using var f = Fill(SKColors.White);
             c.DrawPath(s, f);
         });
-        Part("p_puff", c =>
+        a.Part("p_puff", c =>
         {
             using var g = new SKPaint { IsAntialias = true };
             g.Shader = SKShader.CreateRadialGradient(new SKPoint(32, 32), 31, new[] { SKColors.White.WithAlpha(230), SKColors.White.WithAlpha(120), SKColors.White.WithAlpha(0) }, new[] { 0f, 0.6f, 1f }, SKShaderTileMode.Clamp);
             c.DrawCircle(32, 32, 31, g);
         });
-        Part("p_ring", c =>
+        a.Part("p_ring", c =>
         {
             using var s = Stroke(SKColors.White, 5);
             c.DrawCircle(32, 32, 26, s);
         });
-        Part("p_strand", c =>
+        a.Part("p_strand", c =>
         {
             using var s = Stroke(SKColors.White, 3);
             c.DrawLine(6, 40, 58, 24, s);
@@ -562,8 +578,6 @@ public static class BubbleArt
             c.DrawPath(path, glow);
             c.DrawPath(path, s);
         }, 64f);
-
-        a.Build("BubbleAtlas", sprites);
     }
 
     static void RandomMark(SKCanvas c)
@@ -752,7 +766,7 @@ public static class BubbleArt
         using var path = new ArtPath();
         path.MoveTo(C + 24, C - 50); path.QuadTo(C + 32, C - 62, C + 44, C - 56);
         c.DrawPath(path, fuse);
-        using var spark = Star(C + 46, C - 56, 11, 4, 6);
+        using var spark = StarPath(C + 46, C - 56, 11, 4, 6);
         using var sf = Fill(new SKColor(0xFF, 0xE0, 0x40));
         c.DrawPath(spark, sf);
         if (s > 1f)

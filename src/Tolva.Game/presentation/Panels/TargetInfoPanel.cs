@@ -60,11 +60,11 @@ public class TargetInfoPanel : UIPanel, IPointerClickHandler
 
     IEnumerator OfferCo()
     {
-        PlayPanelBuilder.SetButtonShown(m_videoButton, false);
+        DialogLook.SetButtonShown(m_videoButton, false);
         yield return null;
         if (m_videoButton == null) yield break;
         if (!RewardVideoHelper.HasRewardVideo(m_videoPage) || Player.GetPlayerLevel() <= kMinPlayerLevelForVideo) yield break;
-        PlayPanelBuilder.SetButtonShown(m_videoButton, true);
+        DialogLook.SetButtonShown(m_videoButton, true);
         if (!m_videoBound)
         {
             m_videoBound = true;
@@ -88,7 +88,7 @@ public class TargetInfoPanel : UIPanel, IPointerClickHandler
     public void OnVideoClick()
     {
         if (m_state != State.Opened || !m_inAnimationIsCompleted || m_isPlayingVideo || m_isVideoWatch) return;
-        PlayPanelBuilder.SetButtonShown(m_videoButton, false);
+        DialogLook.SetButtonShown(m_videoButton, false);
         m_isPlayingVideo = true;
         StartCoroutine(VideoCo());
     }

@@ -86,7 +86,7 @@ public class WinPanel : UIPanel
         }
         if (m_shareButton == null || !m_shareButton.gameObject.activeSelf) ShowRetryOrRate();
         // Spin-wheel progress is not built: its bar and button stay hidden.
-        PlayPanelBuilder.SetButtonShown(m_spinButton, false);
+        DialogLook.SetButtonShown(m_spinButton, false);
         if (m_progressBarFillTransform != null) m_progressBarFillTransform.parent?.gameObject.SetActive(false);
         m_isBusy = true;
         m_spinWheelSystem = SpinWheelSystem.Instance;
@@ -98,8 +98,8 @@ public class WinPanel : UIPanel
     {
         bool canRate = m_scenePanelManager == null || m_scenePanelManager.GetPanelTemplate<RateRequestPanel>() != null;
         bool retry = RateController.Instance.m_isRateShowOnWin || !canRate;
-        PlayPanelBuilder.SetButtonShown(m_retryButton, retry);
-        PlayPanelBuilder.SetButtonShown(m_rateButton, !retry);
+        DialogLook.SetButtonShown(m_retryButton, retry);
+        DialogLook.SetButtonShown(m_rateButton, !retry);
     }
 
     public override void OnInstantiateFromPrefab()
@@ -327,8 +327,8 @@ public class WinPanel : UIPanel
         else Debug.LogError("Win dialog: the scene has no rating dialog");
         if (RateController.Instance.m_isRateShowOnWin || panel == null)
         {
-            PlayPanelBuilder.SetButtonShown(m_retryButton, true);
-            PlayPanelBuilder.SetButtonShown(m_rateButton, false);
+            DialogLook.SetButtonShown(m_retryButton, true);
+            DialogLook.SetButtonShown(m_rateButton, false);
         }
         m_isBusy = false;
     }
@@ -347,199 +347,5 @@ public class WinPanel : UIPanel
     {
         if (m_isBusy || m_completionCode != CompletionCode.None) return;
         m_completionCode = code;
-    }
-}
-
-/// <summary>A handful of sparkles that fly out from the centre and fade (a star's landing).</summary>
-public sealed class UIBurst : Behaviour
-{
-    public Image[] m_sparkles = Array.Empty<Image>();
-    public float m_distance = 190f;
-    public float m_duration = 0.55f;
-
-    public void Play()
-    {
-        for (int i = 0; i < m_sparkles.Length; i++)
-        {
-            var s = m_sparkles[i];
-            if (s == null) continue;
-            var rt = s.rectTransform;
-            Tweens.Kill(rt);
-            Tweens.Kill(s);
-            s.gameObject.SetActive(true);
-            rt.anchoredPosition = Vector2.Zero;
-            float a = (i + Engine.Random.Range(-0.3f, 0.3f)) * MathF.PI * 2f / m_sparkles.Length;
-            float d = m_distance * Engine.Random.Range(0.7f, 1.1f);
-            rt.localScale = Vector3.One * Engine.Random.Range(0.6f, 1.2f);
-            var c = s.color;
-            c.a = 1f;
-            s.color = c;
-            rt.AnchorMoveTo(new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), m_duration, Ease.OutCubic);
-            rt.ScaleTo(0.2f, m_duration, Ease.InQuad);
-            var img = s;
-            s.FadeTo(0f, m_duration, Ease.InQuad).OnComplete(() => { if (img) img.gameObject.SetActive(false); });
-        }
-    }
-}
-
-/// <summary>The win dialog's template.</summary>
-public static class WinPanelBuilder
-{
-    static readonly Vector2 kCentre = new(0.5f, 0.5f);
-    static readonly Color kGold = new(1f, 0.82f, 0.25f);
-
-    public static GameObject Build(Transform parent)
-    {
-        var size = new Vector2(900, 1240);
-        var go = PlayPanelBuilder.Frame(parent, "WinPanel", "Win", size, out var parts, out var skin);
-        var window = parts.window;
-        // Raised a little so the reward bar fits beneath it.
-        window.anchoredPosition = new Vector2(0, 50);
-        var p = go.AddComponent<WinPanel>();
-        p.m_backgroundCanvasGroup = parts.background;
-        p.m_closeButton = parts.closeButton;
-        p.m_panelSkin = skin;
-        p.m_canvas = parts.canvas;
-
-        // The title ribbon says the level is complete; the level's name sits under it.
-        var levelName = UIBuild.Label(window, "LevelName", "Level", 54, kCentre, new Vector2(600, 70), new Vector2(0, 478), new Color(0.55f, 0.38f, 0.2f));
-        p.m_levelNameValueLabel = levelName;
-
-        // Three star slots in an arc, the middle one larger, light rays behind them.
-        PlayPanelBuilder.Rays(window, new Vector2(720, 720), new Vector2(0, 320), new Color(1f, 0.88f, 0.45f, 0.55f));
-        var slotPos = new[] { new Vector2(-255, 285), new Vector2(0, 330), new Vector2(255, 285) };
-        var slotRot = new[] { 14f, 0f, -14f };
-        var slotSize = new[] { 220f, 270f, 220f };
-        for (int i = 0; i < 3; i++)
-        {
-            var slot = PlayPanelBuilder.Picture(window, "StarSlot" + i, PanelArt.Get("star_slot"), new Vector2(slotSize[i], slotSize[i]), slotPos[i]);
-            slot.transform.localRotationZ = slotRot[i];
-            p.m_stars[i] = new WinPanel.StarInfo { targetTransform = slot.transform };
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            var star = PlayPanelBuilder.Picture(window, "Star" + i, PanelArt.Get("star"), new Vector2(slotSize[i] + 14, slotSize[i] + 14), slotPos[i]);
-            star.transform.localRotationZ = slotRot[i];
-            p.m_stars[i].transform = star.transform;
-            p.m_stars[i].particle = Burst(window, "StarBurst" + i, slotPos[i]);
-        }
-
-        // Score: a well with the count-up and the best-score rosette leaning on its corner.
-        var scoreWell = UIBuild.Image(window, "ScoreWell", kCentre, new Vector2(700, 230), new Vector2(0, 70), new Color(0.89f, 0.8f, 0.66f), UISprites.Inset);
-        scoreWell.raycastTarget = false;
-        var caption = UIBuild.Label(scoreWell.transform, "Caption", LanguageManager.GetTr("Score"), 48, new Vector2(0.5f, 1f), new Vector2(500, 70), new Vector2(0, -48), new Color(0.55f, 0.38f, 0.2f));
-        caption.raycastTarget = false;
-        var score = UIBuild.Label(scoreWell.transform, "Score", "0", 118, kCentre, new Vector2(640, 140), new Vector2(0, -28), Color.white);
-        score.outline = 6f;
-        score.outlineColor = new Color(0.5f, 0.28f, 0.08f, 0.95f);
-        p.m_scoreAnimation = score.gameObject.AddComponent<UINumberAnimation>();
-        p.m_scoreAnimation.m_label = score;
-        p.m_scoreAnimation.m_changeDuration = 1.1f;
-
-        var stamp = UIBuild.Rect(window, "BestScoreStamp", kCentre, new Vector2(210, 210), new Vector2(300, 170));
-        stamp.localRotationZ = -14f;
-        stamp.gameObject.AddComponent<CanvasGroup>();
-        PlayPanelBuilder.Picture(stamp, "Rosette", PanelArt.Get("rosette"), new Vector2(210, 210), Vector2.Zero);
-        var best = UIBuild.Label(stamp, "Text", LanguageManager.GetTr("NewBest"), 44, kCentre, new Vector2(130, 110), new Vector2(0, 12), Color.white);
-        best.outline = 3f;
-        best.outlineColor = new Color(0.5f, 0.05f, 0.1f, 0.9f);
-        best.bestFit = true;
-        p.m_bestScoreStampTr = stamp;
-
-        // Coins won.
-        var coins = UIBuild.Rect(window, "CoinsWon", kCentre, new Vector2(600, 110), new Vector2(0, -105));
-        // The count starts a little right of the coin's edge, so its first digit never covers the coin.
-        PlayPanelBuilder.Picture(coins, "Coin", UISprites.Coin, new Vector2(96, 96), new Vector2(-125, 0));
-        var coinLabel = UIBuild.Label(coins, "Count", "0", 84, kCentre, new Vector2(300, 110), new Vector2(85, 0), kGold, TextAlign.MiddleLeft);
-        coinLabel.outline = 5f;
-        coinLabel.outlineColor = new Color(0.5f, 0.28f, 0.05f, 0.95f);
-        p.m_coinAnimation = coinLabel.gameObject.AddComponent<UINumberAnimation>();
-        p.m_coinAnimation.m_label = coinLabel;
-        p.m_coinAnimation.m_format = "+{0:N0}";
-        p.m_coinAnimation.m_changeDuration = 0.6f;
-        p.m_coinsWonRow = coins.gameObject;
-
-        p.m_piggyBank = PiggyStrip(window);
-
-        // Retry and rating share a place; next is the big one.
-        var retry = UIBuild.GlossyButton(window, "RetryButton", LanguageManager.GetTr("Retry"), kCentre, new Vector2(330, 160), new Vector2(-195, -455), PlayPanelBuilder.kOrange, out _, 64f);
-        var rate = UIBuild.GlossyButton(window, "RateButton", LanguageManager.GetTr("Rate"), kCentre, new Vector2(330, 160), new Vector2(-195, -455), PlayPanelBuilder.kBlue, out _, 64f);
-        var next = UIBuild.GlossyButton(window, "NextButton", LanguageManager.GetTr("Next"), kCentre, new Vector2(360, 175), new Vector2(190, -455), PlayPanelBuilder.kGreen, out _, 76f);
-        p.m_retryButton = retry;
-        p.m_rateButton = rate;
-        p.m_nextButton = next;
-
-        p.m_rewardBottomBar = RewardBar(go.transform);
-        return go;
-    }
-
-    static UIBurst Burst(Transform parent, string name, Vector2 pos)
-    {
-        var rt = UIBuild.Rect(parent, name, kCentre, new Vector2(10, 10), pos);
-        var burst = rt.gameObject.AddComponent<UIBurst>();
-        burst.m_sparkles = new Image[10];
-        for (int i = 0; i < burst.m_sparkles.Length; i++)
-        {
-            var s = PlayPanelBuilder.Picture(rt, "Sparkle" + i, PanelArt.Get(i % 2 == 0 ? "sparkle" : "star"), new Vector2(56, 56), Vector2.Zero);
-            s.color = i % 3 == 0 ? Color.white : new Color(1f, 0.86f, 0.3f);
-            s.gameObject.SetActive(false);
-            burst.m_sparkles[i] = s;
-        }
-        return burst;
-    }
-
-    static PiggyBank PiggyStrip(Transform window)
-    {
-        var strip = UIBuild.Image(window, "PiggyBank", kCentre, new Vector2(760, 170), new Vector2(0, -255), new Color(0.97f, 0.86f, 0.9f), UISprites.Inset);
-        strip.raycastTarget = false;
-        var piggy = strip.gameObject.AddComponent<PiggyBank>();
-        var locked = UIBuild.Rect(strip.transform, "Locked", kCentre, new Vector2(760, 170), Vector2.Zero);
-        var pig = PlayPanelBuilder.Picture(locked, "Piggy", PanelArt.Get("piggy"), new Vector2(170, 140), new Vector2(-270, 4));
-        pig.color = new Color(0.85f, 0.78f, 0.82f);
-        var lockIcon = PlayPanelBuilder.Picture(locked, "Lock", PanelArt.Get("lock"), new Vector2(84, 84), new Vector2(-215, -30));
-        var text = UIBuild.Label(locked, "Text", LanguageManager.GetTr("PiggyBankLocked"), 44, kCentre, new Vector2(480, 140), new Vector2(95, 0), new Color(0.55f, 0.3f, 0.4f));
-        text.bestFit = true;
-        piggy.m_lockedLook = locked.gameObject;
-        piggy.m_lockTransform = lockIcon.transform;
-        return piggy;
-    }
-
-    static UIPanelRewardBottomBar RewardBar(Transform root)
-    {
-        var barRt = UIBuild.Rect(root, "RewardBar", new Vector2(0.5f, 0f), new Vector2(940, 210), new Vector2(0, 190));
-        var skin = barRt.gameObject.AddComponent<PanelSkinManager>();
-        UIBuild.Image(barRt, "Shadow", kCentre, new Vector2(990, 260), new Vector2(0, -14), new Color(0, 0, 0, 0.4f), UISprites.SoftShadow).raycastTarget = false;
-        var back = UIBuild.Image(barRt, "Back", kCentre, new Vector2(940, 210), Vector2.Zero, new Color(0.38f, 0.27f, 0.78f), UISprites.GlossyButton);
-        back.raycastTarget = true;
-        PlayPanelBuilder.AddSkin(skin, back.gameObject.AddComponent<PanelSkinImageColor>(), s => { s.m_image = back; s.m_colors = new[] { new Color(0.38f, 0.27f, 0.78f), new Color(0.72f, 0.2f, 0.3f) }; });
-
-        var frame = UIBuild.Image(barRt, "GiftFrame", kCentre, new Vector2(200, 200), new Vector2(-350, 12), new Color(1, 1, 1, 0));
-        var giftButton = frame.gameObject.AddComponent<Button>();
-        giftButton.targetGraphic = frame;
-        var light = PlayPanelBuilder.Picture(frame.transform, "Light", PanelArt.Get("rays"), new Vector2(260, 260), Vector2.Zero);
-        light.color = new Color(1f, 0.9f, 0.5f, 0.7f);
-        var gift = PlayPanelBuilder.Picture(frame.transform, "Gift", PanelArt.Get("gift"), new Vector2(170, 170), new Vector2(0, 6));
-
-        var text = UIBuild.Label(barRt, "Text", LanguageManager.GetTr("WinVideoOffer"), 46, kCentre, new Vector2(390, 160), new Vector2(-40, 4), Color.white);
-        text.outline = 3f;
-        text.outlineColor = new Color(0.15f, 0.05f, 0.3f, 0.6f);
-        text.bestFit = true;
-        var play = UIBuild.GlossyButton(barRt, "PlayButton", "", kCentre, new Vector2(250, 150), new Vector2(315, 6), PlayPanelBuilder.kGreen, out var playText, 56f);
-        playText.text = "<sprite name=\"coin\">";
-        TextSprites.Register("coin", UISprites.Coin);
-        playText.rectTransform.anchoredPosition = new Vector2(40, 2);
-        playText.rectTransform.sizeDelta = new Vector2(150, 110);
-        PlayPanelBuilder.Picture(play.transform, "Play", PanelArt.Get("play"), new Vector2(96, 96), new Vector2(-70, 4));
-
-        var bar = barRt.gameObject.AddComponent<UIPanelRewardBottomBar>();
-        bar.m_transform = barRt;
-        bar.m_playButton = play;
-        bar.m_amountLabel = playText;
-        bar.m_giftFrameButton = giftButton;
-        bar.m_giftBox = gift.gameObject;
-        bar.m_lightTransform = light.transform;
-        bar.m_panelSkin = skin;
-        barRt.gameObject.SetActive(false);
-        return bar;
     }
 }

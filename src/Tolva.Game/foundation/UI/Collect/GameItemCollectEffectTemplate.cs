@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tolva.BubbleGameNS;
 using Tolva.Engine;
 
 namespace Tolva;
@@ -89,7 +88,7 @@ public sealed partial class GameItemCollectEffect
         sparkles.shape = ParticleSystemShapeType.Circle;
         sparkles.shapeRadius = 0.9f;
         sparkles.startColor = new Color(1f, 0.95f, 0.6f);
-        sparkles.sprites = new[] { BubbleArt.Get("p_star") };
+        sparkles.sprites = new[] { GameArt.Current.Bubble("p_star") };
         sparkles.sortingOrder = 3;
         var iconContainer = new GameObject("IconContainer", objects.transform);
         var flies = new GameObject("Flies", objects.transform);
@@ -285,7 +284,7 @@ public sealed partial class GameItemCollectEffect
         burst.startSize = new MinMax(0.15f, 0.35f);
         burst.startColor = new Color(1f, 0.95f, 0.65f);
         burst.simulationSpace = ParticleSystemSimulationSpace.World;
-        burst.sprites = new[] { BubbleArt.Get("p_spark") };
+        burst.sprites = new[] { GameArt.Current.Bubble("p_spark") };
         burst.sortingOrder = 23;
         var fly = go.AddComponent<GameItemFly>();
         fly.m_renderer = sr;

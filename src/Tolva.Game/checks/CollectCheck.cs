@@ -18,13 +18,16 @@ public sealed class CollectCheck : Behaviour
     public GameItemCollectEffect m_effect;
     float m_restartAt = -1f;
 
+    [CheckScene("collect")]
+    [CheckScene("collect-fly")]
+    [CheckScene("video")]
     public static void Boot(string mode)
     {
         // The show grants and saves: it plays on a scratch data folder, never on the player's own saves.
         AppPaths.DataRoot = Path.Combine(Path.GetTempPath(), "tolva-collect-check");
         Directory.CreateDirectory(AppPaths.DataRoot);
         PlayerPrefs.Reload();
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        GameBoot.DefineSortingLayers();
         GameItemCollectEffect.RegisterTemplate();
         var scenes = Runtime.Current.Scenes;
         scenes.Register(kSceneName, scene => Build(mode));

@@ -86,9 +86,10 @@ public sealed class PanelsDemo : Behaviour
     SampleRewardPanel m_panel;
 
     /// <summary>Registers and loads the scene (the executable's "--scene panels").</summary>
+    [CheckScene("panels")]
     public static void Boot()
     {
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        GameBoot.DefineSortingLayers();
         SampleRewardPanel.RegisterTemplate();
         var scenes = Runtime.Current.Scenes;
         scenes.Register(kSceneName, Build);

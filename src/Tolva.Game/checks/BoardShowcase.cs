@@ -29,9 +29,13 @@ public class BoardShowcase : Behaviour
     /// <summary>Registers the scene and loads it as the only scene (the executable's showcase option).</summary>
     public static void Boot() => Boot(false);
 
+    [CheckScene("board-showcase")]
+    [CheckScene("board-full")]
+    static void Boot(string name) => Boot(name == "board-full");
+
     public static void Boot(bool fullBoard)
     {
-        SortingLayer.Define("Background", "Default", "Board", "Bubble", "Effect", "UI", "Top");
+        GameBoot.DefineSortingLayers();
         var scenes = Runtime.Current.Scenes;
         scenes.Register(kSceneName, s => Build(fullBoard));
         scenes.LoadScene(kSceneName);

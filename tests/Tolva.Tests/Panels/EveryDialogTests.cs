@@ -1,0 +1,113 @@
+using System.Numerics;
+using Tolva.BubbleGameNS;
+using Tolva.Engine;
+
+namespace Tolva.Tests.Panels;
+
+/// <summary>Every dialog the game scene registers, opened on a narrow and a tall phone screen.</summary>
+public class EveryDialogTests
+{
+    sealed class AllDialogs : PanelFixture
+    {
+        public AllDialogs(int width, int height)
+            : base(videoReady: true, instantVideo: true, withLives: true, InGamePanelTemplates.RegisterAll, width, height, render: true) { }
+
+        public BubbleGame Session()
+        {
+            var game = IdleSession(new LevelName(0, 11));
+            game.m_gameContext.levelItem = new LevelItemData { levelName = game.m_gameContext.levelName, levelDef = new BubbleLevelDef(), status = new LevelStatus() };
+            game.m_gameTarget.m_targetType = BubbleGame.BubbleGameTarget.TargetType.ClearAllColorBubble;
+            return game;
+        }
+    }
+
+    // How each dialog is opened by the game; a dialog registered without an entry here fails the test.
+    static readonly Dictionary<Type, Func<ScenePanelManager, BubbleGame, UIPanel>> s_openers = new()
+    {
+        [typeof(BubblePausePanel)] = (m, g) => Open(m.GetOrCreatePanel<BubblePausePanel>(), p => p.Show(g)),
+        [typeof(QuitGamePanel)] = (m, g) => Open(m.GetOrCreatePanel<QuitGamePanel>(), p => p.OpenPanel(false)),
+        [typeof(TargetInfoPanel)] = (m, g) => Open(m.GetOrCreatePanel<TargetInfoPanel>(), p => p.Show(g)),
+        [typeof(RandomBoosterPanel)] = (m, g) => Open(m.GetOrCreatePanel<RandomBoosterPanel>(), p => p.OpenPanel(false)),
+        [typeof(WinPanel)] = (m, g) => Open(m.GetOrCreatePanel<WinPanel>(), p => p.Show(g)),
+        [typeof(ShopPanel)] = (m, g) => Open(m.GetOrCreatePanel<ShopPanel>(), p => p.Show(false)),
+        [typeof(LivesShopPanel)] = (m, g) => Open(m.GetOrCreatePanel<LivesShopPanel>(), p => p.Show(true)),
+        [typeof(RevivePanel)] = (m, g) => Open(m.GetOrCreatePanel<RevivePanel>(), p => p.Show(g, 1)),
+        [typeof(LosePanel)] = (m, g) => Open(m.GetOrCreatePanel<LosePanel>(), p => p.Show(g.m_gameContext.levelName, new BubbleLevelDef(), 100, true)),
+        [typeof(BuyPreWarBoosterPanel)] = (m, g) => Open(m.GetOrCreatePanel<BuyPreWarBoosterPanel>(), p => p.Show(new GameItem { itemName = GameItemName.Name.SuperShooter })),
+        [typeof(BuyBoosterPanel)] = (m, g) => Open(m.GetOrCreatePanel<BuyBoosterPanel>(), p => p.Show(g, BoosterInfo.LoadAll().First(), 100)),
+        [typeof(DontGiveUpOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<DontGiveUpOfferPanel>(), p => p.OpenPanel(false)),
+        [typeof(SpecialLevelOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<SpecialLevelOfferPanel>(), p => p.OpenPanel(false)),
+    };
+
+    static T Open<T>(T panel, Action<T> show) where T : UIPanel
+    {
+        Assert.NotNull(panel);
+        show(panel);
+        return panel;
+    }
+
+    static List<Type> Registered()
+    {
+        using var f = new AllDialogs(540, 960);
+        return f.manager.m_panelTemplateList.Select(t => t.m_panelType).ToList();
+    }
+
+    public static TheoryData<string> Dialogs()
+    {
+        var data = new TheoryData<string>();
+        foreach (var t in Registered()) data.Add(t.Name);
+        return data;
+    }
+
+    [Fact]
+    public void Every_registered_dialog_has_a_way_to_open()
+    {
+        var missing = Registered().Where(t => !s_openers.ContainsKey(t)).Select(t => t.Name).ToList();
+        Assert.True(missing.Count == 0, "no opener for: " + string.Join(", ", missing));
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialogs))]
+    public void Opens_fits_the_screen_and_closes(string dialog)
+    {
+        foreach (var language in new[] { "en", "zh-CN", "ja", "ko", "ru" })
+        foreach (var (w, h) in new[] { (540, 960), (540, 1200) })
+        {
+            using var f = new AllDialogs(w, h);
+            LanguageManager.SetCurrentLanguageCode(language);
+            var type = f.manager.m_panelTemplateList.Select(t => t.m_panelType).Single(t => t.Name == dialog);
+            var panel = s_openers[type](f.manager, f.Session());
+            f.Opened(panel);
+            f.RunFor(1f);
+            var screen = $"{dialog} in {language} at {w}x{h}";
+
+            var cam = panel.m_canvas.worldCamera ?? Camera.main;
+            var corners = new Vector3[4];
+            foreach (var button in panel.GetComponentsInChildren<Button>())
+            {
+                ((RectTransform)button.transform).GetWorldCorners(corners);
+                foreach (var c in corners)
+                {
+                    var s = cam.WorldToScreenPoint(c);
+                    Assert.True(s.X >= -1 && s.X <= w + 1 && s.Y >= -1 && s.Y <= h + 1, $"{screen}: {button.gameObject.name} reaches {s.X:0},{s.Y:0}, off the screen");
+                }
+            }
+
+            var texts = panel.GetComponentsInChildren<Text>();
+            Assert.Contains(texts, t => t.drawnSize != Vector2.Zero);
+            foreach (var text in texts)
+            {
+                var box = text.rectTransform.rect;
+                var drawn = text.drawnSize;
+                // A line is 1.2 of the font size tall: the last line's leading may stand out of the box.
+                float leading = text.fontSize * 0.2f * text.lineSpacing;
+                Assert.True(drawn.X <= box.width + 1 && drawn.Y <= box.height + leading + 1,
+                    $"{screen}: \"{text.text}\" in {text.gameObject.name} takes {drawn.X:0}x{drawn.Y:0} in a {box.width:0}x{box.height:0} box");
+            }
+
+            panel.ClosePanel();
+            Assert.True(f.Run(() => !panel || panel.m_state == UIPanel.State.Closed), $"{screen}: never closed");
+            Assert.Empty(f.data.Errors);
+        }
+    }
+}

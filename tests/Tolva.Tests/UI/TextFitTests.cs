@@ -1,0 +1,48 @@
+using System.Numerics;
+using Tolva.Engine;
+
+namespace Tolva.Tests.UI;
+
+/// <summary>What a text draws in its box: the size it reports and best fit shrinking it into the box.</summary>
+public class TextFitTests : UIFixture
+{
+    public TextFitTests() : base(540, 960, render: true) { }
+
+    Text Label(string s, Vector2 box, float size, bool bestFit, bool wrap = true)
+    {
+        var canvas = MakeCanvas();
+        var t = UIBuild.Label(canvas.transform, "Label", s, size, new Vector2(0.5f, 0.5f), box, Vector2.Zero, Color.white);
+        t.bestFit = bestFit;
+        t.wrap = wrap;
+        return t;
+    }
+
+    [Theory]
+    [InlineData("short", false, false, true)]
+    [InlineData("a sentence far too long for this narrow box to hold on one or two lines", false, true, false)]
+    [InlineData("a sentence far too long for this narrow box to hold on one or two lines", true, true, true)]
+    [InlineData("a <b>rich</b> sentence far too long for this narrow box, <size=60>with a big word</size>", false, true, false)]
+    [InlineData("a <b>rich</b> sentence far too long for this narrow box, <size=60>with a big word</size>", true, true, true)]
+    [InlineData("averyveryverylongwordwithoutanyspacesatallthatcannotwrap", false, false, false)]
+    [InlineData("averyveryverylongwordwithoutanyspacesatallthatcannotwrap", true, false, true)]
+    public void Drawn_size_shows_whether_the_text_fits(string s, bool bestFit, bool wrap, bool fits)
+    {
+        var box = new Vector2(400, 100);
+        var t = Label(s, box, 40, bestFit, wrap);
+        host.RunFrames(2);
+        var drawn = t.drawnSize;
+        Assert.True(drawn.X > 0 && drawn.Y > 0, "nothing measured");
+        Assert.Equal(fits, drawn.X <= box.X + 0.5f && drawn.Y <= box.Y + 0.5f);
+    }
+
+    [Fact]
+    public void Nothing_drawn_reports_nothing()
+    {
+        var t = Label("shown", new Vector2(400, 100), 40, false);
+        host.RunFrames(2);
+        Assert.NotEqual(Vector2.Zero, t.drawnSize);
+        t.text = "";
+        host.RunFrames(1);
+        Assert.Equal(Vector2.Zero, t.drawnSize);
+    }
+}
