@@ -3,25 +3,6 @@ using Tolva.Engine;
 
 namespace Tolva;
 
-/// <summary>Why a rewarded video is watched; the name is the "Source" of the analytics event.</summary>
-public enum WatchVideoSource
-{
-    None = 0,
-    Harvest = 1,
-    FreeRewardVideo = 2,
-    InGame_5BubbleLeft = 3,
-    Revive = 4,
-    InGame_GameStart = 5,
-    RandomBooster = 6,
-    Lose = 7,
-    Win = 8,
-    ChestTreasure = 9,
-    CollectItem = 10,
-    SpinWheel = 11,
-    LivesShop = 12,
-    LevelStart = 13,
-}
-
 /// <summary>
 /// Plays one rewarded video at a time and decides afterwards whether it was earned. Lives in the app's first scene
 /// for the whole run.
@@ -158,18 +139,19 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
     IEnumerator CheckCo(Request request)
     {
         yield return null;
-        // Real time since the start, on the frame clock: a paused game does not stop it, and tests step it exactly.
-        float start = Time.unscaledTime;
+        // Real time since the start on the monotonic clock: a paused game does not stop it, a changed system clock
+        // does not move it, and tests step it exactly.
+        float start = OnlineClock.Now();
         Debug.Log("Rewarded video started for " + request.m_page);
         RewardVideoHelper.PlayRewardVideo(request.m_page);
         yield return null;
         yield return null;
         var platform = PlatformSupport.Instance;
-        while ((Time.unscaledTime - start) <= kRewardReportWait && !platform.IsVideoReward()) yield return null;
-        Debug.LogFormat("is playing video: {0}, waitTime:{1}", platform.IsPlayingVideo(), (Time.unscaledTime - start));
+        while ((OnlineClock.Now() - start) <= kRewardReportWait && !platform.IsVideoReward()) yield return null;
+        Debug.LogFormat("is playing video: {0}, waitTime:{1}", platform.IsPlayingVideo(), (OnlineClock.Now() - start));
         while (platform.IsPlayingVideo())
         {
-            if ((Time.unscaledTime - start) >= kEarlyBreakSeconds && platform.IsVideoReward())
+            if ((OnlineClock.Now() - start) >= kEarlyBreakSeconds && platform.IsVideoReward())
             {
                 Debug.Log("Break early, video is rewarded");
                 break;
@@ -182,12 +164,12 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
             yield return null;
             grace -= Time.unscaledDeltaTime;
         }
-        m_videoWatchTime += (float)Math.Floor((Time.unscaledTime - start));
+        m_videoWatchTime += (float)Math.Floor((OnlineClock.Now() - start));
         bool rewarded = platform.IsVideoReward();
         Debug.LogFormat("isReward:{0}, watch time={1}", rewarded, m_videoWatchTime);
         Finish(request, rewarded);
         if (!rewarded) yield break;
-        s_lastTimeWatchVideoTime = Time.unscaledTime;
+        s_lastTimeWatchVideoTime = OnlineClock.Now();
         TolvaAnalytics.Instance.PlayVideo(request.m_source.ToString());
         var scenes = GameSceneManager.instanceExists ? GameSceneManager.Instance : null;
         if (scenes != null && scenes.m_currentScene) scenes.m_currentScene.OnRewardVideoComplete();
@@ -213,39 +195,4 @@ public sealed class RewardVideoController : Singleton<RewardVideoController>
         StopAllCoroutines();
         if (m_current != null) Finish(m_current, false);
     }
-}
-
-/// <summary>
-/// Keeps a veil invisible for its first moments and then fades it in, so a video that answers at once does not
-/// flash it; it blocks input from the start.
-/// </summary>
-public sealed class LoadingVeil : Behaviour
-{
-    public const float kDelay = 0.25f;
-    public const float kFade = 0.15f;
-
-    CanvasGroup m_group;
-    float m_shownFor;
-
-    protected override void OnEnable()
-    {
-        m_group ??= GetComponent<CanvasGroup>();
-        m_shownFor = 0f;
-        if (m_group != null) m_group.alpha = 0f;
-    }
-
-    protected override void Update()
-    {
-        if (m_group == null || m_group.alpha >= 1f) return;
-        m_shownFor += Time.unscaledDeltaTime;
-        m_group.alpha = Mathf.Clamp01((m_shownFor - kDelay) / kFade);
-    }
-}
-
-/// <summary>Turns its object on real time, so it also turns in a paused game.</summary>
-public sealed class LoadingSpinner : Behaviour
-{
-    public float m_degreesPerSecond = -360f;
-
-    protected override void Update() => transform.localRotationZ += m_degreesPerSecond * Time.unscaledDeltaTime;
 }

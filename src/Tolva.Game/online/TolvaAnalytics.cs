@@ -3,101 +3,316 @@ using Tolva.Engine;
 namespace Tolva;
 
 /// <summary>
-/// The analytics facade: one operation per game event. On this build the events go to the log through a sink
-/// (no analytics service is reachable); the online-services work replaces the sink.
+/// The analytics facade: one operation per game moment, each fanning its event out in a fixed order to the analytics
+/// back end (once it is ready), the engine's analytics, the platform bridge's level calls and the attribution
+/// tracker. On the desktop every receiver writes to the event log (<see cref="EventLogWriter"/>); nothing leaves the
+/// machine.
 /// </summary>
 public sealed class TolvaAnalytics
 {
     public enum ScreenType { LevelMap = 0, Game = 1 }
 
-    public enum EventSource { None = 0, MenuSettings = 4, InGameLevel = 6 }
+    public enum EventSource { None = 0, Win = 1, LevelSetting = 2, InGame = 3, MenuSettings = 4, LevelWorld = 5, InGameLevel = 6 }
+
+    public enum GameItemTransactionContext { None = 0, Shop = 1, Reward = 2, InGame = 3, livesShop = 4 }
+
+    /// <summary>More main-group levels than this get no per-level "EnterLevel_" event.</summary>
+    public const int kMaxPerLevelEvent = 100;
 
     static TolvaAnalytics s_instance;
     public static TolvaAnalytics Instance => s_instance ??= new TolvaAnalytics();
 
-    static TolvaAnalytics() => ResetRegistry.Register(typeof(TolvaAnalytics), () => s_instance = null);
+    static IAnalyticsSink s_sink;
+    static KeyValuePair<string, string>[] s_userProperties = Array.Empty<KeyValuePair<string, string>>();
 
-    /// <summary>Where events go; the log by default.</summary>
-    public static Action<string, string> s_sink = (name, args) => Debug.Log("[analytics] " + name + (args.Length > 0 ? " " + args : ""));
+    static TolvaAnalytics() => Runtime.OnReset += Reset;
 
-    const string kOnceKeyPrefix = "analytics_once_";
-
-    void Send(string name, string args = "")
+    /// <summary>Where every event goes: the event log in the data folder unless replaced (tests, tools).</summary>
+    public static IAnalyticsSink Sink
     {
-        try { s_sink?.Invoke(name, args); }
-        catch (Exception e) { Debug.LogException(e); }
+        get
+        {
+            if (s_sink != null) return s_sink;
+            var writer = new EventLogWriter(EventLogWriter.DefaultPath);
+            s_sink = writer;
+            return writer;
+        }
+        set => s_sink = value;
     }
 
-    // Once-per-install events are remembered in the stored preferences.
-    void SendOnce(string name)
+    /// <summary>Writes what is queued to disk and stops the writer; the next event starts a new one.</summary>
+    public static void Reset()
     {
-        var key = kOnceKeyPrefix + name;
-        if (PlayerPrefs.GetInt(key, 0) == 1) return;
-        PlayerPrefs.SetInt(key, 1);
-        Send(name);
+        if (s_sink is EventLogWriter writer)
+        {
+            writer.Flush(2000);
+            writer.Dispose();
+        }
+        s_sink = null;
+        s_instance = null;
+        s_userProperties = Array.Empty<KeyValuePair<string, string>>();
     }
 
-    public static bool HasFirebase() => TolvaFirebase.IsInitilized();
+    /// <summary>The user properties set so far, in the order they were first set.</summary>
+    public static IReadOnlyList<KeyValuePair<string, string>> UserProperties => s_userProperties;
 
-    /// <summary>Writes a caught exception to the log; never throws.</summary>
+    static bool Ready => TolvaFirebase.IsReady();
+
+    static AnalyticsEvent Event(AnalyticsChannel channel, string name)
+    {
+        var e = AnalyticsEvent.Rent(channel, name);
+        e.userProperties = s_userProperties;
+        return e;
+    }
+
+    static void Send(AnalyticsEvent e)
+    {
+        try { Sink.Write(e); }
+        catch (Exception ex) { Debug.LogException(ex); }
+    }
+
+    static void SetProperty(string key, string value)
+    {
+        // Copy on write: events already queued keep the properties they were made with.
+        var old = s_userProperties;
+        int i = Array.FindIndex(old, kv => kv.Key == key);
+        var next = new KeyValuePair<string, string>[i >= 0 ? old.Length : old.Length + 1];
+        Array.Copy(old, next, old.Length);
+        next[i >= 0 ? i : old.Length] = new KeyValuePair<string, string>(key, value);
+        s_userProperties = next;
+        Send(Event(AnalyticsChannel.UserProperty, key).Add("value", value));
+    }
+
+    static string GroupName(int group)
+    {
+        if (group < 0 || !LevelManager.instanceExists) return "";
+        return LevelManager.Instance.GetLevelInfo(group)?.name ?? "";
+    }
+
+    public static string LevelIndexToString(int levelIndex) => "level-" + (levelIndex + 1);
+
+    public static bool HasFirebase() => TolvaFirebase.IsReady();
+
+    /// <summary>Writes a caught exception to the log; never throws, sends nothing.</summary>
     public static void ReportException(Exception e)
     {
         try { Debug.LogError("Reported exception: " + e); }
         catch { }
     }
 
-    public void FirstTimeLaunchGame() => SendOnce("FirstTimeLaunchGame");
-    public void FirstTimeEnterMenuScene() => SendOnce("FirstTimeEnterMenuScene");
-    public void FirstTimeClickPlayInMenuScene() => SendOnce("FirstTimeClickPlayInMenuScene");
-    public void ExitGameWithCoinsless() => Send("ExitGameWithCoinsless");
-    public void ClickAdd3BubbleInGame() => Send("ClickAdd3BubbleInGame");
-    public void DisplayAdd3BubbleInGame() => Send("DisplayAdd3BubbleInGame");
-    public void EnterFirstLevelTime(float seconds) => Send("EnterFirstLevelTime", seconds.ToString("F2"));
-    public void TrackPlayDays(int days) => Send("PlayDays", days.ToString());
-    public void SetUserProperty(int launchCount, int playDays) => Send("UserProperty", $"LaunchCount={launchCount} PlayDay={playDays}");
-    public void SetCoinToPlayLaterUserProperty(int value) => Send("UserProperty", "CoinToPlayType=" + value);
-    public void SendUnlockCoinToPlayLaterTest(int value) { if (value != 0) Send("coinToPlayTest", "unlockLater=" + value); }
-    public void LevelUP(LevelName level) => Send("LevelUp", $"level={level.index + 1} LevelGroup={level.group}");
-    public void LevelStart(LevelName level, bool withPreWarBooster) => Send("LevelStart", $"{level} WithPreWarBooster={withPreWarBooster}");
-    public void LevelQuit(LevelName level) => Send("LevelQuit", level.ToString());
-    public void LevelScore(LevelName level, int score) => Send("LevelScore", $"{level} score={score}");
-    public void RestartLevel(int levelIndex) => Send("RestartLevel", "Level=" + levelIndex);
-    public void ShowSpecialLevelOffer(int levelIndex) => Send("ShowSpecialLevelOffer", "Level=" + levelIndex);
-    public void ShowDontGiveUpOffer(int levelIndex) => Send("ShowDontGiveUpOffer", "Level=" + levelIndex);
-    public void VisitScreen(ScreenType screen) => Send("VisitScreen", screen.ToString());
-    public void PlayVideo(string source) => Send("RewardVideo", "Source=" + source);
-    public void DisplayRevive() => Send("DisplayRevive");
-    public void DisplayReviveWithVideo() => Send("DisplayReviveWithVideo");
-    public void ClickReviveVideo() => Send("ClickReviveVideo");
-    public void DisplayLevelStart(LevelName level) => Send("DisplayLevelStart", level.ToString());
-    public void Rate(EventSource source) => Send("Rate", "Source=" + source);
+    // ---- levels ----
+
+    public void LevelStart(LevelName level, bool withPreWarBooster)
+    {
+        int n = level.index + 1;
+        if (Ready)
+        {
+            Send(Event(AnalyticsChannel.Analytics, "level_start").Add("level_name", n).Add("character", level.group)
+                .Add("LevelGroup", GroupName(level.group)).Add("WithPreWarBooster", withPreWarBooster));
+            if (level.IsMainGroup && n <= kMaxPerLevelEvent) Send(Event(AnalyticsChannel.Analytics, "EnterLevel_" + n));
+        }
+        if (!level.IsMainGroup) return;
+        var text = LevelIndexToString(level.index);
+        Send(Event(AnalyticsChannel.Engine, "LevelStart").Add("level", text).Add("levelIndex", n));
+        PlatformSupport.Instance.GA_StartLevel(text);
+        Send(Event(AnalyticsChannel.Platform, "GA_StartLevel").Add("level", text));
+        AdjustTracker.Instance.TrackEnterLevel(level.index);
+    }
+
+    public void LevelScore(LevelName level, int score)
+    {
+        if (!Ready) return;
+        Send(Event(AnalyticsChannel.Analytics, "post_score").Add("level_name", level.index + 1).Add("score", score)
+            .Add("LevelGroup", GroupName(level.group)).Add("character", level.group));
+    }
 
     public void LevelComplete(LevelName level, int seconds, bool win, int leftBubbleCount, int usePlayerBoosterCount,
         int useEnergyBoosterCount, int reviveCount, int retryCount, int lives, int score, int shootCount,
         bool withPreWarBooster, int coin, int inGameBoosterCount, int rate, int winCount, int loseCount,
-        int watchVideoCount, int extraBubbleCount) =>
-        Send(win ? "LevelWin" : "LevelFail",
-            $"{level} CompleteTime={seconds} BubbleCount={leftBubbleCount} Score={score} ShootCount={shootCount} Rate={rate} Coin={coin} Lives={lives} ReviveCount={reviveCount} RetryCount={retryCount}");
-
-    public void DisplayAdd5BubbleVideoOnStart() => Send("DisplayAdd5BubbleVideoOnStart");
-    public void DisplayPreWarRandomBoosterWithVideo() => Send("DisplayPreWarRandomBoosterWithVideo");
-    public void ClickPreWarRandomBoosterVideo() => Send("ClickPreWarRandomBoosterVideo");
-    public void DisplayWinWithVideo() => Send("DisplayWinWithVideo");
-    public void ClickWinVideo() => Send("ClickWinVideo");
-}
-
-/// <summary>The analytics back end's start-up; on this build it is ready at once.</summary>
-public static class TolvaFirebase
-{
-    static int s_state; // 0 none, 1 running, 2 done
-
-    static TolvaFirebase() => ResetRegistry.Register(typeof(TolvaFirebase), () => s_state = 0);
-
-    public static void Initialize()
+        int watchVideoCount, int extraBubbleCount)
     {
-        if (s_state != 0) return;
-        s_state = 2;
+        int n = level.index + 1;
+        if (Ready)
+        {
+            Send(Event(AnalyticsChannel.Analytics, "level_end")
+                .Add("level_name", n).Add("CompleteTime", seconds).Add("success", win).Add("character", level.group)
+                .Add("BubbleCount", leftBubbleCount).Add("LevelGroup", GroupName(level.group))
+                .Add("UsePlayerBoosterCount", usePlayerBoosterCount).Add("UseEnergyBoosterCount", useEnergyBoosterCount)
+                .Add("ReviveCount", reviveCount).Add("RetryCount", retryCount).Add("Lives", lives).Add("Score", score)
+                .Add("ShootCount", shootCount).Add("WithPreWarBooster", withPreWarBooster).Add("Coin", coin)
+                .Add("inGameBoosterCount", inGameBoosterCount).Add("Rate", rate).Add("WinCount", winCount)
+                .Add("LoseCount", loseCount).Add("WatchVideoCount", watchVideoCount).Add("ExtraBubbleCount", extraBubbleCount));
+        }
+        if (!level.IsMainGroup) return;
+        var text = LevelIndexToString(level.index);
+        // The bridge's call comes before the engine's event.
+        if (win) PlatformSupport.Instance.GA_FinishLevel(text);
+        else PlatformSupport.Instance.GA_FailLevel(text);
+        Send(Event(AnalyticsChannel.Platform, win ? "GA_FinishLevel" : "GA_FailLevel").Add("level", text));
+        Send(Event(AnalyticsChannel.Engine, win ? "LevelComplete" : "LevelFail").Add("level", text).Add("levelIndex", n)
+            .Add("CompleteTime", seconds));
     }
 
-    public static bool IsInitilized() => s_state == 2;
+    public void LevelQuit(LevelName level) => Send(Event(AnalyticsChannel.Engine, "LevelQuit").Add("levelIndex", level.index + 1));
+
+    public void LevelUP(LevelName level)
+    {
+        int n = level.index + 1;
+        if (Ready)
+        {
+            SetProperty("UserLevel", n.ToString());
+            Send(Event(AnalyticsChannel.Analytics, "level_up").Add("level", n).Add("character", level.group));
+        }
+        Send(Event(AnalyticsChannel.Engine, "LevelUp").Add("levelIndex", n).Add("LevelGroup", level.group));
+    }
+
+    public void RestartLevel(int levelIndex) => Send(Event(AnalyticsChannel.Engine, "RestartLevel").Add("Level", levelIndex + 1));
+    public void ShowSpecialLevelOffer(int levelIndex) => Send(Event(AnalyticsChannel.Engine, "ShowSpecialLevelOffer").Add("Level", levelIndex + 1));
+    public void ShowDontGiveUpOffer(int levelIndex) => Send(Event(AnalyticsChannel.Engine, "ShowDontGiveUpOffer").Add("Level", levelIndex + 1));
+
+    // ---- player properties ----
+
+    public void SetUserProperty(int appLaunchCount, int playDays)
+    {
+        if (!Ready) return;
+        SetProperty("LaunchCount", appLaunchCount.ToString());
+        SetProperty("PlayDay", playDays.ToString());
+    }
+
+    public void TrackPlayDays(int playDays) => AdjustTracker.Instance.TrackPlayDays(playDays);
+
+    public void SetCoinToPlayLaterUserProperty(int value)
+    {
+        if (Ready) SetProperty("CoinToPlayType", value.ToString());
+    }
+
+    public void SendUnlockCoinToPlayLaterTest(int value)
+    {
+        if (Ready) Send(Event(AnalyticsChannel.Analytics, "coinToPlayTest").Add("unlockLater", value));
+    }
+
+    public void MainPageUI(int uiName)
+    {
+        if (Ready)
+        {
+            SetProperty("MainPageUI", uiName.ToString());
+            Send(Event(AnalyticsChannel.Analytics, "MainPageUI").Add("Name", uiName));
+        }
+        Send(Event(AnalyticsChannel.Engine, "MainPageUI").Add("Name", uiName));
+    }
+
+    // ---- screens and social ----
+
+    public void VisitScreen(ScreenType screen)
+    {
+        var name = screen.ToString();
+        if (Ready)
+        {
+            SetProperty("Screen", "Screen_" + name);
+            Send(Event(AnalyticsChannel.Analytics, "VisitScreen_" + name));
+        }
+        Send(Event(AnalyticsChannel.Engine, "ScreenVisit").Add("screen", name));
+    }
+
+    public void Share(EventSource source)
+    {
+        if (Ready) Send(Event(AnalyticsChannel.Analytics, "share").Add("source", source.ToString()));
+        Send(Event(AnalyticsChannel.Engine, "SocialShare").Add("Source", source.ToString()));
+    }
+
+    public void Rate(EventSource source)
+    {
+        if (Ready) Send(Event(AnalyticsChannel.Analytics, "Rate").Add("source", source.ToString()));
+        Send(Event(AnalyticsChannel.Engine, "Rate").Add("Source", source.ToString()));
+    }
+
+    public void Feedback(EventSource source)
+    {
+        if (Ready) Send(Event(AnalyticsChannel.Analytics, "FeedbackApp").Add("source", source.ToString()));
+        Send(Event(AnalyticsChannel.Engine, "FeedbackApp").Add("Source", source.ToString()));
+    }
+
+    // ---- videos, chests, harvest ----
+
+    /// <summary>An earned rewarded video, with the scene it was watched on and, in a level, that level.</summary>
+    public void PlayVideo(string source)
+    {
+        if (!Ready) return;
+        var scene = GameSceneManager.instanceExists ? GameSceneManager.Instance.m_currentScene : null;
+        if (!scene)
+        {
+            Debug.LogError("Current scene is null");
+            return;
+        }
+        var level = scene is IGetPlayingLevel playing ? playing.GetPlayingLevel() : LevelName.InvalidLevelName;
+        PlayVideo(scene.m_sceneName.ToString(), level, source);
+    }
+
+    public void PlayVideo(string sceneName, LevelName level, string source)
+    {
+        if (!Ready) return;
+        bool valid = level.IsValid;
+        Send(Event(AnalyticsChannel.Analytics, "RewardVideo").Add("level_name", valid ? level.index + 1 : -1)
+            .Add("character", valid ? level.group : -1).Add("LevelGroup", valid ? GroupName(level.group) : "Invalid")
+            .Add("SceneName", sceneName).Add("Source", source));
+    }
+
+    public void OpenStarChest(int count) { if (Ready) Send(Event(AnalyticsChannel.Analytics, "OpenStarChest").Add("value", count)); }
+    public void OpenLevelChest(int count) { if (Ready) Send(Event(AnalyticsChannel.Analytics, "OpenLevelChest").Add("value", count)); }
+
+    public void HarvestCoin(LevelName level, int allCoin, int coinAdded, bool isDouble)
+    {
+        if (!Ready) return;
+        Send(Event(AnalyticsChannel.Analytics, "HarvestCoin").Add("level_name", level.IsValid ? level.index + 1 : -1)
+            .Add("AllCoin", allCoin).Add("CoinAdded", coinAdded).Add("Double", isDouble));
+    }
+
+    // ---- attribution moments ----
+
+    public void FirstTimeLaunchGame() => AdjustTracker.Instance.TrackFirstTimeLaunchGame();
+    public void FirstTimeEnterMenuScene() => AdjustTracker.Instance.TrackFirstTimeEnterMenuScene();
+    public void FirstTimeClickPlayInMenuScene() => AdjustTracker.Instance.TrackFirstTimeClickPlayInMenuScene();
+
+    public void FirstTimeEnterLevelScene()
+    {
+        if (AdjustTracker.Instance.TrackFirstTimeEnterLevelScene() && Ready) Send(Event(AnalyticsChannel.Analytics, "FirstTimeEnterLevel"));
+    }
+
+    public void EnterFirstLevelTime(float seconds) => AdjustTracker.Instance.EnterFirstLevelTime(seconds);
+    public void ExitGameWithCoinsless() => AdjustTracker.Instance.EveryTime("exitGameWithCoinsless");
+    public void DisplayRevive() => AdjustTracker.Instance.EveryTime("displayRevive");
+    public void DisplayReviveWithVideo() => AdjustTracker.Instance.EveryTime("displayReviveWithVideo");
+    public void ClickReviveVideo() => AdjustTracker.Instance.EveryTime("clickReviveVideo");
+    public void DisplayLevelStart() => AdjustTracker.Instance.EveryTime("displayLevelStart");
+    public void DisplayLevelStart(LevelName level) => DisplayLevelStart();
+    public void DisplayLevelStartWithVideo() => AdjustTracker.Instance.EveryTime("displayLevelStartWithVideo");
+    public void ClickLevelStartVideo() => AdjustTracker.Instance.EveryTime("clickLevelStartVideo");
+    public void DisplayAdd3BubbleInGame() => AdjustTracker.Instance.EveryTime("displayAdd3BubbleInGame");
+    public void ClickAdd3BubbleInGame() => AdjustTracker.Instance.EveryTime("clickAdd3BubbleInGame");
+    public void DisplayAdd5BubbleVideoOnStart() => AdjustTracker.Instance.EveryTime("displayAdd5BubbleVideoOnStart");
+    public void DisplayPreWarRandomBoosterWithVideo() => AdjustTracker.Instance.EveryTime("displayLoseWithVideo");
+    public void ClickPreWarRandomBoosterVideo() => AdjustTracker.Instance.EveryTime("clickRetryInLose");
+    public void ClickLoseVideo() => AdjustTracker.Instance.EveryTime("clickLoseVideo");
+    public void DisplayWinWithVideo() => AdjustTracker.Instance.EveryTime("displayWinWithVideo");
+    public void ClickWinVideo() => AdjustTracker.Instance.EveryTime("clickWinVideo");
+    public void DisplayOpenChestWithDoubleVideo() => AdjustTracker.Instance.EveryTime("displayOpenChestWithDoubleVideo");
+    public void ClickOpenChestWithDoubleVideo() => AdjustTracker.Instance.EveryTime("clickOpenChestWithDoubleVideo");
+    public void DisplayCheckIn() => AdjustTracker.Instance.EveryTime("displayCheckIn");
+    public void DisplayCheckInDoubleVideo() => AdjustTracker.Instance.EveryTime("displayCheckInWithDoubleVideo");
+    public void ClickCheckInDoubleVideo() => AdjustTracker.Instance.EveryTime("clickCheckInDoubleVideo");
+    public void DisplayLivesShopWithVideo() => AdjustTracker.Instance.EveryTime("displayLivesShopWithAddLifeVideo");
+    public void ClickLivesShopVideo() => AdjustTracker.Instance.EveryTime("clickLivesShopAddLiveVideo");
+    public void DisplayFreeReward() => AdjustTracker.Instance.EveryTime("displayFreeReward");
+    public void DisplayFreeRewardWithFreeCoin() => AdjustTracker.Instance.EveryTime("displayFreeRewardWithFreeCoin");
+    public void DisplayFreeRewardWithVideo() => AdjustTracker.Instance.EveryTime("displayFreeRewardWithVideo");
+    public void ClickFreeRewardFreeCoin() => AdjustTracker.Instance.EveryTime("clickFreeRewardFreeCoin");
+    public void DisplaySpinWithVideoInLevelScene() => AdjustTracker.Instance.EveryTime("displaySpinWheelWithVideoInLevelScene");
+    public void ClickSpinVideoInLevelScene() => AdjustTracker.Instance.EveryTime("clickSpinWheelVideoInLevelScene");
+    public void ClickSpinIconInGameScene() => AdjustTracker.Instance.EveryTime("clickSpinIconInGameScene");
+    public void DisplaySpinWithVideoInGameScene() => AdjustTracker.Instance.EveryTime("displaySpinWheelWithVideoInGameScene");
+    public void ClickSpinVideoInGameScene() => AdjustTracker.Instance.EveryTime("clickSpinWheelVideoInGameScene");
+    public void PiggyBankIsFull() => AdjustTracker.Instance.EveryTime("piggyBankIsFull");
+    public void CanBuyPiggyBankOnce() => AdjustTracker.Instance.EveryTime("canBuyPiggyBankOnce");
+    public void BuyFullPiggyBank() => AdjustTracker.Instance.EveryTime("buyFullPiggyBank");
+    public void BuyFiveBubbleOnReviveOnce() => AdjustTracker.Instance.EveryTime("buyFiveBubbleOnReviveOnce");
 }

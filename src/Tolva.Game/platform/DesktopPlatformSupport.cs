@@ -5,10 +5,12 @@ using Tolva.Engine;
 namespace Tolva;
 
 /// <summary>
-/// The native services on the desktop: no ad network, share sheet or store, so those calls are logged; the rewarded
-/// video is a short in-window film the player can watch or close (<see cref="RewardVideoStandIn"/>, set up by
-/// <see cref="RewardVideoConfig"/>); online parameters come from "online_params.json" in the public Config folder; the
-/// country from the system region; exit closes the window.
+/// The native services on the desktop: no ad network, share sheet or store. The rewarded video is a short in-window
+/// film the player can watch or close (<see cref="RewardVideoStandIn"/>, set up by <see cref="RewardVideoConfig"/>);
+/// the interstitial a full-window page with a close button after its countdown (<see cref="InterstitialStandIn"/>)
+/// and the banner a strip at the window's edge (<see cref="BannerStandIn"/>), both switched by <see cref="AdsConfig"/>;
+/// online parameters come from "online_params.json" in the public Config folder; the country from the system region;
+/// exit closes the window. Nothing is sent anywhere.
 /// </summary>
 public sealed class DesktopPlatformSupport : PlatformSupport.IPlatformSupport
 {
@@ -21,11 +23,22 @@ public sealed class DesktopPlatformSupport : PlatformSupport.IPlatformSupport
 
     static void Log(string what) => Debug.Log("[platform] " + what);
 
-    public bool HasInterstitial(string pageName = "main") => false;
-    public void ShowInterstitial(string pageName = "main") => Log("interstitial for " + pageName + " (none on desktop)");
-    public bool HasBanner() => false;
-    public void ShowBanner(bool top = true) => Log("banner " + (top ? "top" : "bottom") + " (none on desktop)");
-    public void HideBanner() => Log("hide banner");
+    public bool HasInterstitial(string pageName = "main") => AdsConfig.Current.interstitials && !InterstitialStandIn.IsShowing;
+    public void ShowInterstitial(string pageName = "main") => InterstitialStandIn.Show(pageName, AdsConfig.Current.interstitialSeconds);
+    public bool HasBanner() => AdsConfig.Current.banner;
+
+    public void ShowBanner(bool top = true)
+    {
+        Log("banner " + (top ? "top" : "bottom"));
+        BannerStandIn.Show(top);
+    }
+
+    public void HideBanner()
+    {
+        Log("hide banner");
+        BannerStandIn.Hide();
+    }
+
     public void RemoveAd() { PlayerPrefs.SetInt(kAdRemovedKey, 1); Log("ads removed"); }
     public bool IsAdRemoved() => PlayerPrefs.GetInt(kAdRemovedKey, 0) == 1;
 
@@ -59,7 +72,8 @@ public sealed class DesktopPlatformSupport : PlatformSupport.IPlatformSupport
     public void Share() => Log("share (no share sheet on desktop)");
     public void Rate() => Log("rate (no store on desktop)");
     public void SetLevel(int level) { m_level = level; Log("level " + level); }
-    public void SendAdjustEvent(string eventName) => Log("attribution event " + eventName);
+    // The attribution service is not reachable from the desktop; the tracker writes the moment to the event log.
+    public void SendAdjustEvent(string eventName) { }
     public void GA_StartLevel(string levelName) => Log("start " + levelName);
     public void GA_FinishLevel(string levelName) => Log("finish " + levelName);
     public void GA_FailLevel(string levelName) => Log("fail " + levelName);
@@ -75,26 +89,33 @@ public sealed class DesktopPlatformSupport : PlatformSupport.IPlatformSupport
     static Dictionary<string, string> LoadParams()
     {
         var d = new Dictionary<string, string>();
-        var path = Path.Combine(DeviceStorageUtil.GetPublicDataDirectory(), kOnlineParamsFile);
-        if (!File.Exists(path)) return d;
+        var path = OnlineConfigFile.PathOf(kOnlineParamsFile);
         try
         {
-            using var doc = JsonDocument.Parse(BoundedRead.ReadAllText(path, BoundedRead.kConfigMaxBytes));
+            var text = OnlineConfigFile.ReadText(path);
+            if (text == null) return d;
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
                 d[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : p.Value.GetRawText();
         }
-        catch (Exception e) { Debug.LogError($"Online parameters file {path} is unreadable, using none: {e.Message}"); }
+        catch (Exception e)
+        {
+            Debug.LogError($"Online parameters file {path} is unreadable, using none: {e.Message}");
+            d.Clear();
+        }
         return d;
     }
 
     public string GetDeviceCountryCode()
     {
-        // The invariant region ("IV") means the system names none.
-        try { var r = RegionInfo.CurrentRegion.TwoLetterISORegionName; return r == "IV" ? "" : r; }
+        // The invariant region ("IV") means the system names none. Lower case: every reader compares lower-case codes.
+        try { var r = RegionInfo.CurrentRegion.TwoLetterISORegionName; return r == "IV" ? "" : r.ToLowerInvariant(); }
         catch { return ""; }
     }
 
-    public float GetBannerHeight() => 0f;
+        /// <summary>The shown banner's height in the canvas's reference units; 0 without one.</summary>
+    public float GetBannerHeight() => BannerStandIn.IsShowing ? BannerStandIn.kHeight : 0f;
 
     public int LastLevel => m_level;
 }

@@ -35,10 +35,11 @@ public sealed class RewardVideoConfig
     public static RewardVideoConfig Load(string path)
     {
         var config = new RewardVideoConfig();
-        if (!File.Exists(path)) return config;
         try
         {
-            JsonUtility.FromJsonOverwrite(BoundedRead.ReadAllText(path, BoundedRead.kConfigMaxBytes), config);
+            var text = OnlineConfigFile.ReadText(path);
+            if (text == null) return config;
+            JsonUtility.FromJsonOverwrite(text, config);
         }
         catch (Exception e)
         {

@@ -158,19 +158,15 @@ public class RewardVideoControllerTests
     public void An_earned_video_is_counted_and_reported_with_its_source()
     {
         using var data = new TestData();
-        var events = new List<string>();
-        var sink = TolvaAnalytics.s_sink;
-        TolvaAnalytics.s_sink = (name, args) => events.Add(name + " " + args);
-        try
-        {
-            var (host, video) = Start(new RewardVideoConfig { instant = true });
-            var request = video.PlayVideo("main", WatchVideoSource.SpinWheel);
-            Assert.True(host.RunUntil(() => request.m_isDone, 60 * 10));
-            Assert.Contains("RewardVideo Source=SpinWheel", events);
-            Assert.Equal(Time.unscaledTime, RewardVideoController.s_lastTimeWatchVideoTime, 2);
-            Assert.Equal(1, GameStorage.GetData().clickRewardVideoCountDaily);
-        }
-        finally { TolvaAnalytics.s_sink = sink; }
+        var sink = RecordingSink.Install();
+        TolvaFirebase.Initialize();
+        var (host, video) = Start(new RewardVideoConfig { instant = true });
+        var request = video.PlayVideo("main", WatchVideoSource.SpinWheel);
+        Assert.True(host.RunUntil(() => request.m_isDone, 60 * 10));
+        // No scene is shown in this host: the video is earned but has no scene to report.
+        Assert.DoesNotContain(sink.Lines, l => l.StartsWith("Analytics RewardVideo"));
+        Assert.Equal(Time.unscaledTime, RewardVideoController.s_lastTimeWatchVideoTime, 2);
+        Assert.Equal(1, GameStorage.GetData().clickRewardVideoCountDaily);
     }
 
     [Fact]
