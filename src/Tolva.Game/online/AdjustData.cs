@@ -65,7 +65,7 @@ public sealed class AdjustData
                     break;
                 case "enterFirstLevelTimes":
                     foreach (var r in Records(v))
-                        data.enterFirstLevelTimes.Add(new EnterFirstLevelTime(r.TryGetProperty("time", out var t) && t.TryGetSingle(out var f) ? f : float.MaxValue, Str(r, "eventName")));
+                        data.enterFirstLevelTimes.Add(new EnterFirstLevelTime(r.TryGetProperty("time", out var t) && t.ValueKind == JsonValueKind.Number && t.TryGetSingle(out var f) ? f : float.MaxValue, Str(r, "eventName")));
                     break;
                 case "completeLevelWithVideo":
                     foreach (var r in Records(v))
@@ -85,7 +85,7 @@ public sealed class AdjustData
     static IEnumerable<JsonElement> Records(JsonElement v) =>
         v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().Where(r => r.ValueKind == JsonValueKind.Object) : Enumerable.Empty<JsonElement>();
 
-    static int Int(JsonElement r, string name) => r.TryGetProperty(name, out var v) && v.TryGetInt32(out var i) ? i : int.MinValue;
+    static int Int(JsonElement r, string name) => r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : int.MinValue;
 
     static string Str(JsonElement r, string name) => r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : "";
 }

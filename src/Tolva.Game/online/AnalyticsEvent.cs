@@ -44,6 +44,7 @@ public sealed class AnalyticsEvent
         for (int i = 0; i < count; i++) parameters[i] = default;
         count = 0;
         name = null;
+        userProperties = Array.Empty<KeyValuePair<string, string>>();
         lock (s_lock) if (s_pool.Count < 4096) s_pool.Push(this);
     }
 

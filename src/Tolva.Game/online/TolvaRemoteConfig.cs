@@ -35,7 +35,7 @@ public sealed class TolvaRemoteConfig : GameSystem<TolvaRemoteConfig>
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             if (!doc.RootElement.TryGetProperty(kUnlockCoinToPlayLater, out var v)) return 0;
-            if (v.TryGetInt32(out var i)) return i;
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) return i;
             if (v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), out i)) return i;
             throw new JsonException(kUnlockCoinToPlayLater + " is not an integer");
         }

@@ -29,16 +29,23 @@ public sealed class EventLogWriter : IAnalyticsSink, IDisposable
     FileStream m_file;
     bool m_broken;
     readonly ArrayBufferWriter<byte> m_buffer = new(64 * 1024);
+    readonly ArrayBufferWriter<byte> m_line = new(4 * 1024);
     Utf8JsonWriter m_json;
 
-    public EventLogWriter(string path, int capacity = kDefaultCapacity, long maxFileBytes = kDefaultMaxFileBytes, int keptFiles = kDefaultKeptFiles)
+    /// <param name="start">False: events queue up until <see cref="Start"/> (tests of a full queue).</param>
+    public EventLogWriter(string path, int capacity = kDefaultCapacity, long maxFileBytes = kDefaultMaxFileBytes, int keptFiles = kDefaultKeptFiles, bool start = true)
     {
         m_path = path;
         m_maxFileBytes = Math.Max(1024, maxFileBytes);
         m_keptFiles = Math.Max(1, keptFiles);
         m_ring = new AnalyticsEvent[Math.Max(1, capacity)];
         m_thread = new Thread(Run) { IsBackground = true, Name = "Event log writer" };
-        m_thread.Start();
+        if (start) m_thread.Start();
+    }
+
+    public void Start()
+    {
+        if (!m_thread.IsAlive && m_thread.ThreadState.HasFlag(ThreadState.Unstarted)) m_thread.Start();
     }
 
     /// <summary>The game's event log in the data folder.</summary>
@@ -97,7 +104,7 @@ public sealed class EventLogWriter : IAnalyticsSink, IDisposable
             m_stop = true;
             Monitor.PulseAll(m_lock);
         }
-        m_thread.Join(5000);
+        if (m_thread.IsAlive) m_thread.Join(5000);
     }
 
     void Run()
@@ -139,26 +146,60 @@ public sealed class EventLogWriter : IAnalyticsSink, IDisposable
     int WriteBatch(AnalyticsEvent[] batch, int n, long dropped)
     {
         m_buffer.ResetWrittenCount();
-        if (dropped > 0) WriteDroppedLine(dropped);
+        if (dropped > 0)
+        {
+            WriteDroppedLine(dropped);
+            Append();
+        }
+        int written = 0;
         for (int i = 0; i < n; i++)
         {
             WriteLine(batch[i]);
             batch[i].Release();
             batch[i] = null;
+            if (Append()) written++;
         }
-        if (m_broken) return 0;
+        if (!Drain()) return 0;
+        return written;
+    }
+
+    /// <summary>
+    /// Moves the line just serialised into the pending bytes; when they would take the file past its size, what is
+    /// pending goes out first and the log rotates. False once the log is broken.
+    /// </summary>
+    bool Append()
+    {
+        var line = m_line.WrittenSpan;
+        if (m_broken) { m_line.ResetWrittenCount(); return false; }
+        if (m_buffer.WrittenCount > 0 && FileLength() + m_buffer.WrittenCount + line.Length > m_maxFileBytes)
+        {
+            if (!Drain()) { m_line.ResetWrittenCount(); return false; }
+        }
+        line.CopyTo(m_buffer.GetSpan(line.Length));
+        m_buffer.Advance(line.Length);
+        m_line.ResetWrittenCount();
+        return true;
+    }
+
+    long FileLength() => m_file?.Length ?? (File.Exists(m_path) ? new FileInfo(m_path).Length : 0);
+
+    bool Drain()
+    {
+        if (m_broken) return false;
+        if (m_buffer.WrittenCount == 0) return true;
         try
         {
             EnsureFile(m_buffer.WrittenCount);
-            if (m_file == null) return 0;
             m_file.Write(m_buffer.WrittenSpan);
             m_file.Flush();
-            return n;
+            m_buffer.ResetWrittenCount();
+            return true;
         }
         catch (Exception e)
         {
             Fail(e);
-            return 0;
+            m_buffer.ResetWrittenCount();
+            return false;
         }
     }
 
@@ -203,16 +244,16 @@ public sealed class EventLogWriter : IAnalyticsSink, IDisposable
 
     Utf8JsonWriter Json()
     {
-        if (m_json == null) m_json = new Utf8JsonWriter(m_buffer);
-        else m_json.Reset(m_buffer);
+        if (m_json == null) m_json = new Utf8JsonWriter(m_line);
+        else m_json.Reset(m_line);
         return m_json;
     }
 
     void EndLine(Utf8JsonWriter json)
     {
         json.Flush();
-        m_buffer.GetSpan(1)[0] = (byte)'\n';
-        m_buffer.Advance(1);
+        m_line.GetSpan(1)[0] = (byte)'\n';
+        m_line.Advance(1);
     }
 
     static string ChannelName(AnalyticsChannel c) => c switch
