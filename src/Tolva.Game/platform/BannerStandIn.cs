@@ -18,6 +18,10 @@ public sealed class BannerStandIn : Behaviour
 
     static BannerStandIn s_instance;
 
+    static BannerStandIn() => Runtime.OnReset += Reset;
+
+    public static void Reset() => s_instance = null;
+
     public static bool IsShowing => s_instance && s_instance.m_isShowing;
 
     public static bool IsTop => IsShowing && s_instance.m_top;

@@ -23,6 +23,10 @@ public sealed class InterstitialStandIn : Behaviour
 
     static InterstitialStandIn s_instance;
 
+    static InterstitialStandIn() => Runtime.OnReset += Reset;
+
+    public static void Reset() => s_instance = null;
+
     public static InterstitialStandIn Instance => s_instance ? s_instance : null;
 
     public static bool IsShowing => s_instance && s_instance.m_isShowing;

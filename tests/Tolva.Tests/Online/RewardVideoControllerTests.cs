@@ -175,6 +175,7 @@ public class RewardVideoControllerTests
         using var data = new TestData();
         var host = new HeadlessHost();
         RewardVideoConfig.Override(Watch(1f));
+        var sink = RecordingSink.Install();
         GameBoot.Boot();
         host.RunFrames(2);
         Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
@@ -191,6 +192,8 @@ public class RewardVideoControllerTests
         Assert.Equal(1, clicks);
         Assert.True(host.RunUntil(() => request.m_isDone, 60 * 10));
         Assert.True(request.m_isRewarded);
+        // The earned video is reported with the game scene, its level and the source.
+        Assert.Contains(sink.Lines, l => l.StartsWith("Analytics RewardVideo level_name=") && l.EndsWith("SceneName=BubbleGame Source=InGame_5BubbleLeft"));
         Assert.Empty(data.Errors);
     }
 }
