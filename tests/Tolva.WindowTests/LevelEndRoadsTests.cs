@@ -72,20 +72,21 @@ public sealed class LevelEndRoadsTests
 
         // Coins: the start balance plus the first-win coins, less the revive price. Lives are switched to unlimited at
         // every start, so the loss takes none.
-        var coins = Regex.Matches(r.Log, @"\[analytics\] LevelFail .*Coin=(\d+) Lives=(\d+)");
-        Assert.True(coins.Count >= 1, "no level-end record with coins\n" + why);
-        int coinsAfter = int.Parse(coins[^1].Groups[1].Value, CultureInfo.InvariantCulture);
-        int livesAfter = int.Parse(coins[^1].Groups[2].Value, CultureInfo.InvariantCulture);
-        var win = Regex.Match(r.Log, @"\[analytics\] LevelWin .*Coin=(\d+)");
-        Assert.True(win.Success, "no win record\n" + why);
-        int coinsAfterWin = int.Parse(win.Groups[1].Value, CultureInfo.InvariantCulture);
+        var ends = EventLog.Read(dir).Where(l => l.Channel == "analytics" && l.Name == "level_end").ToList();
+        var lost = ends.LastOrDefault(l => l["success"] == "0");
+        Assert.True(lost != null, "no level-end record of a loss\n" + why);
+        int coinsAfter = int.Parse(lost["Coin"], CultureInfo.InvariantCulture);
+        int livesAfter = int.Parse(lost["Lives"], CultureInfo.InvariantCulture);
+        var won = ends.FirstOrDefault(l => l["success"] == "1");
+        Assert.True(won != null, "no win record\n" + why);
+        int coinsAfterWin = int.Parse(won["Coin"], CultureInfo.InvariantCulture);
         Assert.True(coinsAfterWin > 500, $"no first-win coins: {coinsAfterWin}\n{why}");
         Assert.True(coinsAfter < coinsAfterWin, $"the revive cost nothing: {coinsAfterWin} -> {coinsAfter}\n{why}");
         Assert.True(livesAfter == 5, $"lives {livesAfter}\n{why}");
     }
 
     /// <summary>The shipped content with a catalogue of two levels: a one-shot win and a board no five shots can clear.</summary>
-    static string MakeContent(string dataDir)
+    internal static string MakeContent(string dataDir)
     {
         var src = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath), "content");
         var dst = Path.Combine(dataDir, "content");

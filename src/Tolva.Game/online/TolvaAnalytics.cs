@@ -35,6 +35,8 @@ public sealed class TolvaAnalytics
             if (s_sink != null) return s_sink;
             var writer = new EventLogWriter(EventLogWriter.DefaultPath);
             s_sink = writer;
+            // What is still queued at exit goes to disk; the writer's thread does not hold the process open.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => writer.Flush(1000);
             return writer;
         }
         set => s_sink = value;
@@ -89,7 +91,14 @@ public sealed class TolvaAnalytics
         return LevelManager.Instance.GetLevelInfo(group)?.name ?? "";
     }
 
-    public static string LevelIndexToString(int levelIndex) => "level-" + (levelIndex + 1);
+    static readonly string[] s_levelTexts = new string[4096];
+
+    /// <summary>"level-N" for the level number; kept, so a level event makes no new text.</summary>
+    public static string LevelIndexToString(int levelIndex)
+    {
+        if ((uint)levelIndex >= (uint)s_levelTexts.Length) return "level-" + (levelIndex + 1);
+        return s_levelTexts[levelIndex] ??= "level-" + (levelIndex + 1);
+    }
 
     public static bool HasFirebase() => TolvaFirebase.IsReady();
 
@@ -201,6 +210,26 @@ public sealed class TolvaAnalytics
         Send(Event(AnalyticsChannel.Engine, "MainPageUI").Add("Name", uiName));
     }
 
+    // ---- items, gold pass ----
+
+    public void ItemAcquired(GameItem item, int amount, GameItemTransactionContext context) => Item("ItemAcquired", item, amount, context);
+    public void ItemSpend(GameItem item, int amount, GameItemTransactionContext context) => Item("ItemSpent", item, amount, context);
+
+    static void Item(string name, GameItem item, int amount, GameItemTransactionContext context)
+    {
+        if (item == null) return;
+        Send(Event(AnalyticsChannel.Engine, name).Add("currencyType", "soft").Add("transactionContext", context.ToString())
+            .Add("amount", amount).Add("itemId", item.itemName.ToString()).Add("balance", item.value));
+    }
+
+    public void GoldPassActivityLevelUp(string activityName, int level)
+    {
+        if (Ready) Send(Event(AnalyticsChannel.Analytics, "GoldPassActivity").Add("level", level).Add("ActivityName", activityName));
+    }
+
+    public void ShowGoldPassActivityScreen(string activityName) =>
+        Send(Event(AnalyticsChannel.Engine, "ShowGoldPassActivity").Add("activityName", activityName));
+
     // ---- screens and social ----
 
     public void VisitScreen(ScreenType screen)
@@ -306,6 +335,17 @@ public sealed class TolvaAnalytics
     public void DisplayFreeRewardWithFreeCoin() => AdjustTracker.Instance.EveryTime("displayFreeRewardWithFreeCoin");
     public void DisplayFreeRewardWithVideo() => AdjustTracker.Instance.EveryTime("displayFreeRewardWithVideo");
     public void ClickFreeRewardFreeCoin() => AdjustTracker.Instance.EveryTime("clickFreeRewardFreeCoin");
+    public void DisplayFreeRewardRank1Video() => AdjustTracker.Instance.EveryTime("displayFreeRewardRank1WithVideo");
+    public void DisplayFreeRewardRank2Video() => AdjustTracker.Instance.EveryTime("displayFreeRewardRank2WithVideo");
+    public void DisplayFreeRewardRank3Video() => AdjustTracker.Instance.EveryTime("displayFreeRewardRank3WithVideo");
+    public void ClickFreeRewardRank1Video() => AdjustTracker.Instance.EveryTime("clickFreeRewardRank1Video");
+    public void ClickFreeRewardRank2Video() => AdjustTracker.Instance.EveryTime("clickFreeRewardRank2Video");
+    public void ClickFreeRewardRank3Video() => AdjustTracker.Instance.EveryTime("clickFreeRewardRank3Video");
+    public void ClickLevelMapNavigationStart() => AdjustTracker.Instance.EveryTime("clickLevelMapNavigationStart");
+    public void ClickLevelMapNavigationEvent() => AdjustTracker.Instance.EveryTime("clickLevelMapNavigationEvent");
+    public void ClickLevelMapNavigationShop() => AdjustTracker.Instance.EveryTime("clickLevelMapNavigationShop");
+    public void ClickLevelMapNavigationEpisode() => AdjustTracker.Instance.EveryTime("clickLevelMapNavigationEpisode");
+    public void ClickLevelMapNavigationRank() => AdjustTracker.Instance.EveryTime("clickLevelMapNavigationRank");
     public void DisplaySpinWithVideoInLevelScene() => AdjustTracker.Instance.EveryTime("displaySpinWheelWithVideoInLevelScene");
     public void ClickSpinVideoInLevelScene() => AdjustTracker.Instance.EveryTime("clickSpinWheelVideoInLevelScene");
     public void ClickSpinIconInGameScene() => AdjustTracker.Instance.EveryTime("clickSpinIconInGameScene");

@@ -74,9 +74,10 @@ public sealed class DesktopPlatformSupport : PlatformSupport.IPlatformSupport
     public void SetLevel(int level) { m_level = level; Log("level " + level); }
     // The attribution service is not reachable from the desktop; the tracker writes the moment to the event log.
     public void SendAdjustEvent(string eventName) { }
-    public void GA_StartLevel(string levelName) => Log("start " + levelName);
-    public void GA_FinishLevel(string levelName) => Log("finish " + levelName);
-    public void GA_FailLevel(string levelName) => Log("fail " + levelName);
+    // The level calls reach the event log through the facade; logging them here too would write on the main thread.
+    public void GA_StartLevel(string levelName) { }
+    public void GA_FinishLevel(string levelName) { }
+    public void GA_FailLevel(string levelName) { }
     public void SendFeedback(string subject) => Log("feedback: " + subject);
     public void RequestExitGame() { Log("exit requested"); Runtime.Current.RequestQuit(); }
 

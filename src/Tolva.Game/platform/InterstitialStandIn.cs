@@ -68,6 +68,7 @@ public sealed class InterstitialStandIn : Behaviour
 
     void End()
     {
+        Debug.Log($"[platform] interstitial for {m_page} closed");
         m_isShowing = false;
         if (m_camera) m_camera.gameObject.SetActive(false);
         gameObject.SetActive(false);
@@ -87,6 +88,7 @@ public sealed class InterstitialStandIn : Behaviour
         m_shownCount = left;
         if (m_countLabel) m_countLabel.text = left > 0 ? IntToStringStatic.GetString(left) : "";
         if (m_closeButton) m_closeButton.gameObject.SetActive(left <= 0);
+        if (left <= 0) UIAutomationLog.LogButton("InterstitialStandIn", m_closeButton, m_camera);
     }
 
     static InterstitialStandIn Create()

@@ -73,6 +73,7 @@ public partial class BubbleGame
             m_shootColorBubbleCount = m_usePlayerBoosterCount = m_useEneryBoosterCount = 0;
             m_reviveCount = m_watchVideoCount = m_extraBubbleCount = 0;
             m_startWithPreWarBooster = withPreBooster;
+            TolvaAnalytics.Instance.LevelStart(levelName, withPreBooster);
         }
 
         /// <summary>Reported once per level end, only for the level measured and a valid name; returns whether it was.</summary>

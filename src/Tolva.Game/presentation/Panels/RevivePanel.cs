@@ -181,8 +181,17 @@ public class RevivePanel : UIPanel
             Tweens.Kill(m_videoAdTransform);
             m_videoAdTransform.anchoredPosition = m_videoRest + new Vector2(0, kVideoRowDrop);
             m_videoAdTransform.AnchorMoveTo(m_videoRest, 0.35f, Ease.OutBack).SetDelay(0.1f).SetUpdate(true);
+            if (UIAutomationLog.s_enabled) StartCoroutine(LogVideoButtonCo());
         }
         UpdateSkin();
+    }
+
+    // The video row slides in after the dialog has reported its buttons: report its button once it is in place.
+    IEnumerator LogVideoButtonCo()
+    {
+        yield return new WaitForSecondsRealtime(0.6f);
+        var canvas = m_canvas != null ? m_canvas.rootCanvas : null;
+        UIAutomationLog.LogButton("RevivePanel", m_playOnWithVideoAdButton, canvas != null && canvas.worldCamera != null ? canvas.worldCamera : Camera.main);
     }
 
     public void SetupTarget()
