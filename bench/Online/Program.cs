@@ -69,6 +69,7 @@ if (args.Length > 0 && args[0] == "--frames")
         writer.Flush(60000);
         Console.WriteLine($"round {round}: idle p95 {idle[^1]:F3} ms, busy p95 {busy[^1]:F3} ms; writer {(drainedInWindow ? "drained within" : "still busy after")} the {frames} timed frames ({sw.ElapsedMilliseconds} ms), written {writer.Written}, dropped {writer.Dropped}");
         writer.Dispose();
+        File.Delete(writer.FilePath);
     }
     idle.Sort();
     busy.Sort();

@@ -20,6 +20,21 @@ public sealed class OnlineRoadsTests
         "inGameBoosterCount", "Rate", "WinCount", "LoseCount", "WatchVideoCount", "ExtraBubbleCount",
     };
 
+    /// <summary>Presses a reported button until the game logs the answer (a tap can land while a page settles).</summary>
+    static void PressUntil(WindowDriver ui, string owner, string button, string answer)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            ui.PressReported(owner, button, 30);
+            try
+            {
+                ui.Expect(answer, 3);
+                return;
+            }
+            catch (InvalidOperationException) when (attempt < 5) { }
+        }
+    }
+
     [XdotoolFact]
     public void Win_lose_revive_with_a_video_decline_the_next_and_read_the_event_log()
     {
@@ -44,13 +59,13 @@ public sealed class OnlineRoadsTests
                 ui.Expect("[platform] interstitial for success", 20);
                 ui.WaitLog("[ui] InterstitialStandIn button CloseButton", 20);
                 Thread.Sleep(500);
-                ui.PressReported("InterstitialStandIn", "CloseButton", 20);
-                ui.Expect("[platform] interstitial for success closed", 10);
+                PressUntil(ui, "InterstitialStandIn", "CloseButton", "[platform] interstitial for success closed");
                 ui.Expect("Start Level 2", 20);
                 ui.WaitLog("Load Level Completed", 30, 2);
                 Thread.Sleep(3000);
                 ui.ShootUp();
-                ui.PressReported("RevivePanel", "PlayOnWithVideoButton", 30);
+                // The dialog ignores taps while its rows slide in: press until the video starts.
+                PressUntil(ui, "RevivePanel", "PlayOnWithVideoButton", "Rewarded video started");
                 ui.Expect("isReward:True", 30);
                 // Three bubbles come back; shoot them all.
                 Thread.Sleep(4500);
@@ -82,6 +97,7 @@ public sealed class OnlineRoadsTests
         Assert.True(interstitials == 1, $"{interstitials} interstitials\n{why}");
 
         var events = EventLog.Read(dir);
+        Assert.True(events.Count > 0, "no event log\n" + why);
         var analytics = events.Where(l => l.Channel == "analytics").ToList();
         var starts = analytics.Where(l => l.Name == "level_start").ToList();
         Assert.True(starts.Count >= 3, "level starts: " + starts.Count + "\n" + why);

@@ -45,7 +45,8 @@ public sealed class AnalyticsEvent
         count = 0;
         name = null;
         userProperties = Array.Empty<KeyValuePair<string, string>>();
-        lock (s_lock) if (s_pool.Count < 4096) s_pool.Push(this);
+        // Above the writer's queue and batch together, so a busy writer never makes the game allocate new events.
+        lock (s_lock) if (s_pool.Count < 16384) s_pool.Push(this);
     }
 
     public AnalyticsEvent Add(string key, long value) => Put(key, value, null);
