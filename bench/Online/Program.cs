@@ -34,18 +34,23 @@ if (args.Length > 0 && args[0] == "--frames")
     GameBoot.Boot();
     host.RunFrames(2);
     host.RunUntilRealTime(() => App.Instance != null && App.Instance.m_isInitCompleted);
-    host.RunUntil(() => Tolva.BubbleGameNS.BubbleGame.Instance, 60 * 60);
+    bool inLevel = host.RunUntil(() => Tolva.BubbleGameNS.BubbleGame.Instance, 60 * 60);
     host.RunFrames(600);
+    Console.WriteLine(inLevel ? "frames of a level in play (headless, not drawn)" : "no level reached: frames of the boot scene");
     const int frames = 3000;
     double P95(Action during)
     {
         var ms = new double[frames];
+        // Paced at 1 ms per frame, so the 3000 frames span the writer's whole drain.
+        long next = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             during?.Invoke();
             long t = Stopwatch.GetTimestamp();
             host.Frame();
             ms[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            next += Stopwatch.Frequency / 1000;
+            while (Stopwatch.GetTimestamp() < next) Thread.SpinWait(20);
         }
         Array.Sort(ms);
         return ms[(int)(frames * 0.95)];
