@@ -19,7 +19,13 @@ if (args.Length > 0 && args[0] == "--alloc")
     before = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < n; i++) b.LevelEnd21Parameters();
     long levelEnd = GC.GetAllocatedBytesForCurrentThread() - before;
+    var other = new LevelName(1, 4);
+    before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < n; i++)
+        TolvaAnalytics.Instance.LevelComplete(other, 61, true, 7, 1, 2, 3, 4, 5, 6789, 30, true, 120, 8, 3, 9, 10, 11, 12);
+    long otherGroup = GC.GetAllocatedBytesForCurrentThread() - before;
     Console.WriteLine($"numbers-only event, 21 parameters: {(double)numbers / n:F2} B per event");
+    Console.WriteLine($"level_end of a non-main group (the analytics event alone): {(double)otherGroup / n:F2} B per call");
     Console.WriteLine($"level_end (21 parameters, with the engine and bridge events): {(double)levelEnd / n:F2} B per call");
     b.Cleanup();
     return;
