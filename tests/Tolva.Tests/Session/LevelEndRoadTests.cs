@@ -456,13 +456,11 @@ public class UnknownLevelTests
     public void A_level_outside_the_catalogue_plays_the_first_layout_but_keeps_no_progress_and_pays_no_coins()
     {
         using var s = new LevelEndTests.Session(OneShotWin(), NoWin());
-        var events = new List<string>();
-        var sink = TolvaAnalytics.s_sink;
-        TolvaAnalytics.s_sink = (name, args) => { events.Add(name); sink(name, args); };
-        try { PlayTwice(s); }
-        finally { TolvaAnalytics.s_sink = sink; }
+        var sink = Tolva.Tests.Online.RecordingSink.Install();
+        TolvaFirebase.Initialize();
+        PlayTwice(s);
         Assert.Contains(s.data.Errors, e => e.Contains("Level 10000 of group 0 is not in the catalogue"));
-        Assert.DoesNotContain("LevelUP", events);
+        Assert.DoesNotContain(sink.Lines, l => l.StartsWith("Engine LevelUp") || l.StartsWith("Analytics level_up"));
     }
 
     static void PlayTwice(LevelEndTests.Session s)
