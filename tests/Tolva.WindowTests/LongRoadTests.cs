@@ -74,7 +74,21 @@ public sealed class LongRoadTests
         (float x, float y) m_turret;
         public int level;
 
-        public Session(Road road, GameProcess game, WindowDriver ui) { m_road = road; m_game = game; m_ui = ui; }
+        public Session(Road road, GameProcess game, WindowDriver ui)
+        {
+            m_road = road;
+            m_game = game;
+            m_ui = ui;
+            // The event log goes on across runs: this run's records are the ones after those already there.
+            m_records = LevelEnds().Count;
+        }
+
+        List<EventLog.Line> LevelEnds()
+        {
+            try { return EventLog.Read(m_game.dataDir).Where(l => l.Channel == "analytics" && l.Name == "level_end").ToList(); }
+            // A line still being written: read again on the next poll.
+            catch (Exception e) when (e is IOException or JsonException) { return new List<EventLog.Line>(); }
+        }
 
         /// <summary>Waits for the level's start and for aiming to be ready.</summary>
         public void Started(int number)
@@ -110,23 +124,23 @@ public sealed class LongRoadTests
         public void Ended(bool win, bool firstWin = false, int revivesPaid = 0, bool countsLoss = false)
         {
             m_road.records++;
-            var pattern = new Regex(@"\[analytics\] (LevelWin|LevelFail) LevelName_0:(\d+) .*ShootCount=(\d+) Rate=(\d+) Coin=(-?\d+) Lives=(\d+)");
-            Match last = null;
+            EventLog.Line last = null;
             var end = DateTime.UtcNow.AddSeconds(40);
             int have = 0;
             while (DateTime.UtcNow < end)
             {
-                var all = pattern.Matches(m_game.Log);
+                var all = LevelEnds();
                 have = all.Count;
                 if (have >= m_records + 1) { last = all[m_records]; break; }
                 Thread.Sleep(150);
             }
             Assert.True(last != null, $"no end record of level {level} ({have} records)\n{m_road.steps}");
             m_records++;
-            string what = $"level {level} {(win ? "won" : "lost")}: {last.Value}\n{m_road.steps}";
-            Assert.True(last.Groups[1].Value == (win ? "LevelWin" : "LevelFail"), what);
-            Assert.True(int.Parse(last.Groups[2].Value, CultureInfo.InvariantCulture) == level - 1, what);
-            int rate = int.Parse(last.Groups[4].Value, CultureInfo.InvariantCulture);
+            int Number(string key) => int.Parse(last[key], CultureInfo.InvariantCulture);
+            string what = $"level {level} {(win ? "won" : "lost")}: {string.Join(" ", last.Params.Select(p => p.Key + "=" + p.Value))}\n{m_road.steps}";
+            Assert.True(last["success"] == (win ? "1" : "0"), what);
+            Assert.True(Number("level_name") == level, what);
+            int rate = Number("Rate");
             m_road.coins -= revivesPaid * kReviveCoins;
             if (win)
             {
@@ -136,10 +150,10 @@ public sealed class LongRoadTests
                 Assert.True(rate >= 1, what);
             }
             else if (countsLoss) m_road.loses[level - 1]++;
-            Assert.True(int.Parse(last.Groups[5].Value, CultureInfo.InvariantCulture) == m_road.coins, $"coins: expected {m_road.coins}; {what}");
+            Assert.True(Number("Coin") == m_road.coins, $"coins: expected {m_road.coins}; {what}");
             // Lives are unlimited from every start, so no loss takes one.
-            Assert.True(int.Parse(last.Groups[6].Value, CultureInfo.InvariantCulture) == kMaxLives, what);
-            if (m_road.shotIn.Contains(level)) Assert.True(int.Parse(last.Groups[3].Value, CultureInfo.InvariantCulture) >= 1, "no shot counted; " + what);
+            Assert.True(Number("Lives") == kMaxLives, what);
+            if (m_road.shotIn.Contains(level)) Assert.True(Number("ShootCount") >= 1, "no shot counted; " + what);
             m_road.steps.AppendLine($"checked level {level}: coins {m_road.coins}");
             // A win is saved at once; a loss is saved with the next save of the catalogue (checked after each run).
             if (win) CheckProgress(m_road, wonOnly: true, what);
