@@ -7,7 +7,7 @@ public static class AdRemoveHelper
 {
     public static bool s_isAdRemoved;
 
-    static AdRemoveHelper() => Runtime.OnReset += Reset;
+    static AdRemoveHelper() => ResetRegistry.Register(typeof(AdRemoveHelper), Reset);
 
     public static void Reset() => s_isAdRemoved = false;
 

@@ -17,7 +17,7 @@ public sealed class AdjustTracker
 
     static AdjustTracker s_instance;
 
-    static AdjustTracker() => Runtime.OnReset += () => s_instance = null;
+    static AdjustTracker() => ResetRegistry.Register(typeof(AdjustTracker), () => s_instance = null);
 
     public static AdjustTracker Instance
     {

@@ -14,7 +14,7 @@ public sealed class OnlineParamManager
     /// <summary>Whether this build runs on iOS, where a missing "no_ads" means no removal (tests can pretend).</summary>
     public static Func<bool> IsIos = OperatingSystem.IsIOS;
 
-    static OnlineParamManager() => Runtime.OnReset += Reset;
+    static OnlineParamManager() => ResetRegistry.Register(typeof(OnlineParamManager), Reset);
 
     public static void Reset()
     {

@@ -16,7 +16,7 @@ public sealed class RateController
 
     static RateController s_instance;
 
-    static RateController() => Runtime.OnReset += () => s_instance = null;
+    static RateController() => ResetRegistry.Register(typeof(RateController), () => s_instance = null);
 
     public static RateController Instance
     {

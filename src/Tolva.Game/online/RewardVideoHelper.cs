@@ -10,7 +10,7 @@ public static class RewardVideoHelper
     public static float s_lastCheckTime;
     public static bool s_lastCheckResult;
 
-    static RewardVideoHelper() => Runtime.OnReset += Reset;
+    static RewardVideoHelper() => ResetRegistry.Register(typeof(RewardVideoHelper), Reset);
 
     public static void Reset()
     {

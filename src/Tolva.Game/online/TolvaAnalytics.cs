@@ -25,7 +25,7 @@ public sealed class TolvaAnalytics
     static IAnalyticsSink s_sink;
     static KeyValuePair<string, string>[] s_userProperties = Array.Empty<KeyValuePair<string, string>>();
 
-    static TolvaAnalytics() => Runtime.OnReset += Reset;
+    static TolvaAnalytics() => ResetRegistry.Register(typeof(TolvaAnalytics), Reset);
 
     /// <summary>Where every event goes: the event log in the data folder unless replaced (tests, tools).</summary>
     public static IAnalyticsSink Sink

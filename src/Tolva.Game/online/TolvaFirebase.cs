@@ -15,7 +15,7 @@ public static class TolvaFirebase
     /// <summary>Whether this build runs as a desktop player (tests can pretend otherwise).</summary>
     public static Func<bool> IsDesktop = DefaultIsDesktop;
 
-    static TolvaFirebase() => Runtime.OnReset += Reset;
+    static TolvaFirebase() => ResetRegistry.Register(typeof(TolvaFirebase), Reset);
 
     public static void Reset()
     {

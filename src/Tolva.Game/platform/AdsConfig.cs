@@ -22,7 +22,7 @@ public sealed class AdsConfig
 
     static AdsConfig s_current;
 
-    static AdsConfig() => Runtime.OnReset += Reset;
+    static AdsConfig() => ResetRegistry.Register(typeof(AdsConfig), Reset);
 
     public static void Reset() => s_current = null;
 

@@ -18,7 +18,7 @@ public sealed class BannerStandIn : Behaviour
 
     static BannerStandIn s_instance;
 
-    static BannerStandIn() => Runtime.OnReset += Reset;
+    static BannerStandIn() => ResetRegistry.Register(typeof(BannerStandIn), Reset);
 
     public static void Reset() => s_instance = null;
 

@@ -23,7 +23,7 @@ public sealed class InterstitialStandIn : Behaviour
 
     static InterstitialStandIn s_instance;
 
-    static InterstitialStandIn() => Runtime.OnReset += Reset;
+    static InterstitialStandIn() => ResetRegistry.Register(typeof(InterstitialStandIn), Reset);
 
     public static void Reset() => s_instance = null;
 
