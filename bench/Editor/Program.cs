@@ -111,14 +111,18 @@ static void Files()
     }
     // Loading onto the board as the editor does when a level is opened.
     var load = new List<double>();
+    var clear = new List<double>();
     for (int i = 0; i < 10; i++)
     {
         var d = fm.ReadFromFile(level.fileName);
         sw.Restart();
         editor.m_board.ResetState();
+        clear.Add(sw.Elapsed.TotalMilliseconds);
         editor.m_board.CreateBubbles(d.bubbles);
         load.Add(sw.Elapsed.TotalMilliseconds);
     }
+    clear.Sort();
+    Console.WriteLine($"files: clearing the board before a load median {clear[5]:0.00} ms");
     save.Sort(); read.Sort(); load.Sort();
     long size = new FileInfo(Path.Combine(EditorLevelFileManager.GetSaveDirectory(), level.fileName)).Length;
     Console.WriteLine($"files: {level.bubbles.Count} bubbles, {size / 1024} KiB; save median {save[15]:0.00} ms (max {save[^1]:0.00}), read median {read[15]:0.00} ms (max {read[^1]:0.00}), read onto the board median {load[5]:0.00} ms");
