@@ -49,7 +49,8 @@ static void Stroke()
     var grid = editor.m_board.m_boardGrid;
     var cam = editor.m_camera;
     Vector2 Screen(int x, int y) { var s = cam.WorldToScreenPoint(grid.OffsetPointToWorldPosition(new Vector2Int(x, y))); return new Vector2(s.X, s.Y); }
-    var frameMs = new List<double>();
+    // Sized up front: its growth inside the measured stroke would be counted as the frame loop's.
+    var frameMs = new List<double>(64);
     long bytes = 0;
     int painted = 0;
     for (int pass = 0; pass < 2; pass++)
