@@ -9,8 +9,10 @@ using Tolva.Engine;
 //   stroke  - a left-button stroke across every cell of a row of a 51-wide board: bytes allocated per painted cell
 //             (pools warmed by one stroke first) and the frame times while it runs;
 //   files   - saving and reading a full 51-wide level (51 x 40 rows);
-//   play    - from "play" to the first frame of the test play.
-//   dotnet run -c Release --project bench/Editor -- [stroke|files|play]...
+//   play    - from "play" to the first frame of the test play;
+//   window  - strokes in a real 540x960 window (run under xvfb-run): the frame times (see WindowStroke).
+//   dotnet run -c Release --project bench/Editor -- [stroke|files|play]... | window [frames]
+if (args.Length > 0 && args[0] == "window") return WindowStroke.Run(args.Length > 1 ? int.Parse(args[1]) : 520);
 var which = args.Length > 0 ? args : new[] { "stroke", "files", "play" };
 foreach (var w in which)
 {
@@ -26,6 +28,7 @@ foreach (var w in which)
         case "play": Play(); break;
     }
 }
+return 0;
 
 static HeadlessHost EditorOnly(out BubbleEditorScene editor)
 {
