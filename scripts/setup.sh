@@ -4,7 +4,7 @@
 set -euo pipefail
 
 packages=(
-  xvfb xauth xdotool
+  xvfb xauth xdotool imagemagick # imagemagick: screenshots of the virtual screen in the window tests
   libgl1 libgl1-mesa-dri libglx-mesa0 libegl1
   libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libxss1 libxfixes3 libxxf86vm1
   libasound2 libicu72

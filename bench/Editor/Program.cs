@@ -9,8 +9,10 @@ using Tolva.Engine;
 //   stroke  - a left-button stroke across every cell of a row of a 51-wide board: bytes allocated per painted cell
 //             (pools warmed by one stroke first) and the frame times while it runs;
 //   files   - saving and reading a full 51-wide level (51 x 40 rows);
-//   play    - from "play" to the first frame of the test play.
-//   dotnet run -c Release --project bench/Editor -- [stroke|files|play]...
+//   play    - from "play" to the first frame of the test play;
+//   window  - strokes in a real 540x960 window (run under xvfb-run): the frame times (see WindowStroke).
+//   dotnet run -c Release --project bench/Editor -- [stroke|files|play]... | window [frames]
+if (args.Length > 0 && args[0] == "window") return WindowStroke.Run(args.Length > 1 ? int.Parse(args[1]) : 520);
 var which = args.Length > 0 ? args : new[] { "stroke", "files", "play" };
 foreach (var w in which)
 {
@@ -26,6 +28,7 @@ foreach (var w in which)
         case "play": Play(); break;
     }
 }
+return 0;
 
 static HeadlessHost EditorOnly(out BubbleEditorScene editor)
 {
@@ -49,7 +52,8 @@ static void Stroke()
     var grid = editor.m_board.m_boardGrid;
     var cam = editor.m_camera;
     Vector2 Screen(int x, int y) { var s = cam.WorldToScreenPoint(grid.OffsetPointToWorldPosition(new Vector2Int(x, y))); return new Vector2(s.X, s.Y); }
-    var frameMs = new List<double>();
+    // Sized up front: its growth inside the measured stroke would be counted as the frame loop's.
+    var frameMs = new List<double>(64);
     long bytes = 0;
     int painted = 0;
     for (int pass = 0; pass < 2; pass++)
@@ -111,14 +115,18 @@ static void Files()
     }
     // Loading onto the board as the editor does when a level is opened.
     var load = new List<double>();
+    var clear = new List<double>();
     for (int i = 0; i < 10; i++)
     {
         var d = fm.ReadFromFile(level.fileName);
         sw.Restart();
         editor.m_board.ResetState();
+        clear.Add(sw.Elapsed.TotalMilliseconds);
         editor.m_board.CreateBubbles(d.bubbles);
         load.Add(sw.Elapsed.TotalMilliseconds);
     }
+    clear.Sort();
+    Console.WriteLine($"files: clearing the board before a load median {clear[5]:0.00} ms");
     save.Sort(); read.Sort(); load.Sort();
     long size = new FileInfo(Path.Combine(EditorLevelFileManager.GetSaveDirectory(), level.fileName)).Length;
     Console.WriteLine($"files: {level.bubbles.Count} bubbles, {size / 1024} KiB; save median {save[15]:0.00} ms (max {save[^1]:0.00}), read median {read[15]:0.00} ms (max {read[^1]:0.00}), read onto the board median {load[5]:0.00} ms");

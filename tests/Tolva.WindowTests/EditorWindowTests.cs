@@ -39,7 +39,7 @@ public sealed class EditorWindowTests
         var shots = new List<string>();
         void Shot(string name)
         {
-            // Screenshots are for a person reading a failure; without ImageMagick there are none.
+            // Screenshots of the virtual screen (ImageMagick, installed by scripts/setup.sh): two are compared, the rest are for a person reading a failure.
             var path = Path.Combine(dir, name + ".png");
             try
             {
@@ -123,6 +123,7 @@ public sealed class EditorWindowTests
                 ui.Press("EditorFilePanel", "Load", 10, 2);
                 ui.Expect("Editor level loaded", 10);
                 Thread.Sleep(800);
+                ui.WindowShot(Path.Combine(dir, "window-before.png"));
 
                 ui.Press(kTool, "Play", 10);
                 ui.Expect("Load Level Completed", 40);
@@ -134,6 +135,7 @@ public sealed class EditorWindowTests
                 ui.Expect("Editor level loaded", 40, 2);
                 Thread.Sleep(1500);
                 Shot("back");
+                ui.WindowShot(Path.Combine(dir, "window-back.png"));
             }
             catch (Exception e)
             {
@@ -174,5 +176,10 @@ public sealed class EditorWindowTests
         Assert.Equal(1, root.GetProperty("shootColorQueue")[0].GetInt32());
         // Back in the editor after the test play, with the level as it was saved.
         Assert.Matches(@"Editor level loaded: Level_[^,]+, 7 bubbles", r.Log.Split("Load Level Completed")[^1]);
+        // And it looks as it did before the test play: nothing of the game's stage or top bar shows behind the board.
+        // The board (the window's upper half) is compared; the tool panel below starts afresh with the paint brush.
+        var before = Png.Load(Path.Combine(dir, "window-before.png"));
+        int changed = before.DifferentPixels(Png.Load(Path.Combine(dir, "window-back.png")), 0, 0, before.width, before.height / 2);
+        Assert.True(changed < before.width * before.height / 400, $"{changed} pixels of the board changed by the test play\n{why}");
     }
 }

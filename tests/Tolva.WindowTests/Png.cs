@@ -44,4 +44,19 @@ public sealed class Png
             }
         return n;
     }
+
+    /// <summary>Pixels in a rectangle of two same-sized pictures that differ in some channel by more than the tolerance.</summary>
+    public int DifferentPixels(Png other, int x0, int y0, int x1, int y1, int tolerance = 24)
+    {
+        Assert.True(width == other.width && height == other.height, $"pictures of {width}x{height} and {other.width}x{other.height}");
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var (r, g, b) = At(x, y);
+                var (r2, g2, b2) = other.At(x, y);
+                if (Math.Abs(r - r2) > tolerance || Math.Abs(g - g2) > tolerance || Math.Abs(b - b2) > tolerance) n++;
+            }
+        return n;
+    }
 }

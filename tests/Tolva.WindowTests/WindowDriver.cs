@@ -208,6 +208,18 @@ public sealed class WindowDriver
         throw new InvalidOperationException("the game took no shot");
     }
 
+    /// <summary>A screenshot of the game's window alone (ImageMagick); false when none was written.</summary>
+    public bool WindowShot(string path)
+    {
+        try
+        {
+            using var import = Process.Start(new ProcessStartInfo("import", $"-window {m_window} {path}") { UseShellExecute = false });
+            import?.WaitForExit(10000);
+        }
+        catch (Exception) { return false; }
+        return File.Exists(path);
+    }
+
     /// <summary>A screenshot of the virtual screen, for looking at a failed step.</summary>
     public void Screenshot(string path)
     {

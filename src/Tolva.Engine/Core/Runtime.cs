@@ -301,10 +301,12 @@ public sealed class Runtime
     {
         if (!b.m_inEnabledList) return;
         b.m_inEnabledList = false;
-        RemoveFrom(m_update, b);
-        RemoveFrom(m_lateUpdate, b);
-        RemoveFrom(m_fixedUpdate, b);
-        RemoveFrom(m_notices, b);
+        // Only the lists the behaviour joined are searched: a search is linear, and thousands of objects hidden at once
+        // (a board cleared for a load) would otherwise scan every updating behaviour for each of them.
+        if ((b.m_hooks & HookFlags.Update) != 0) RemoveFrom(m_update, b);
+        if ((b.m_hooks & HookFlags.LateUpdate) != 0) RemoveFrom(m_lateUpdate, b);
+        if ((b.m_hooks & HookFlags.FixedUpdate) != 0) RemoveFrom(m_fixedUpdate, b);
+        if ((b.m_hooks & HookFlags.AppNotices) != 0) RemoveFrom(m_notices, b);
         b.InvokeOnDisable();
     }
 

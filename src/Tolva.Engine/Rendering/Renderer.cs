@@ -48,16 +48,32 @@ public abstract class Renderer : Behaviour
         return m_group;
     }
 
+    // Its place in s_all, so hiding one of thousands (a board cleared) takes constant time; the list's order does not
+    // matter, as drawing sorts by registration last.
+    int m_allIndex = -1;
+
     protected sealed override void OnEnable()
     {
         m_registration = ++s_registration;
-        s_all.Add(this);
+        if (m_allIndex < 0)
+        {
+            m_allIndex = s_all.Count;
+            s_all.Add(this);
+        }
         OnRendererEnabled();
     }
 
     protected sealed override void OnDisable()
     {
-        s_all.Remove(this);
+        int i = m_allIndex;
+        if (i >= 0 && i < s_all.Count && ReferenceEquals(s_all[i], this))
+        {
+            var last = s_all[^1];
+            s_all[i] = last;
+            last.m_allIndex = i;
+            s_all.RemoveAt(s_all.Count - 1);
+        }
+        m_allIndex = -1;
         OnRendererDisabled();
     }
 
@@ -77,7 +93,11 @@ public abstract class Renderer : Behaviour
     public static Matrix3x2 QuadTransform(float x0, float y0, float x1, float y1, in Matrix3x2 localToScreen) =>
         Matrix3x2.CreateScale(x1 - x0, y0 - y1) * Matrix3x2.CreateTranslation(x0, y1) * localToScreen;
 
-    internal static void ResetAll() => s_all.Clear();
+    internal static void ResetAll()
+    {
+        foreach (var r in s_all) r.m_allIndex = -1;
+        s_all.Clear();
+    }
 }
 
 /// <summary>Makes every renderer below it sort as one item with this group's layer and order.</summary>

@@ -442,8 +442,9 @@ public sealed class EditorBoard : Behaviour
         m_tmpBubbles.Clear();
         // The definitions handed out went with the bubbles; the next level's can be reused again.
         m_defsHandedOut = false;
-        m_ctrlTransform.localPosition = Vector3.Zero;
-        m_ctrlTransform.localScale = Vector3.One;
+        // Moving the board's root walks every view under it, pooled ones included: only when it has moved.
+        if (m_ctrlTransform.localPosition != Vector3.Zero) m_ctrlTransform.localPosition = Vector3.Zero;
+        if (m_ctrlTransform.localScale != Vector3.One) m_ctrlTransform.localScale = Vector3.One;
     }
 
     public float GetBoardScale() => m_ctrlTransform.localScale.X;

@@ -323,3 +323,60 @@ public class FrameAllocationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class RendererRegistryTests
+{
+    sealed class Recorder : IGraphicsBackend
+    {
+        public readonly List<byte> drawn = new();
+        public int Width => 100;
+        public int Height => 100;
+        public void BeginFrame(Color clear) => drawn.Clear();
+        public void DrawQuad(Texture2D texture, Rect source, in System.Numerics.Matrix3x2 unitToScreen, Color tint) => drawn.Add((byte)MathF.Round(tint.r * 255));
+        public void DrawText(string text, float pixelSize, System.Numerics.Vector2 topLeft, float rotationRadians, Color color) { }
+        public System.Numerics.Vector2 MeasureText(string text, float pixelSize) => default;
+        public void PushClip(Rect screenRect) { }
+        public void PopClip() { }
+        public void EndFrame() { }
+    }
+
+    [Fact]
+    public void Hiding_and_showing_renderers_draws_each_shown_one_once_in_the_order_they_were_shown()
+    {
+        Runtime.Reset();
+        var host = new HeadlessHost();
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.orthographicSize = 10;
+        var sprite = Sprite.Create(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), 1f);
+        var objects = new List<GameObject>();
+        for (int i = 1; i <= 6; i++)
+        {
+            var go = new GameObject("r" + i);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.sprite = sprite;
+            r.color = new Color(i / 255f, 0, 0, 1);
+            objects.Add(go);
+        }
+        var be = new Recorder();
+        host.Frame();
+        host.pipeline.Render(be);
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6 }, be.drawn);
+
+        objects[1].SetActive(false);
+        objects[3].SetActive(false);
+        objects[0].SetActive(false);
+        objects[1].SetActive(true);
+        DestroyObject(objects[4]);
+        host.Frame();
+        host.pipeline.Render(be);
+        Assert.Equal(new byte[] { 3, 6, 2 }, be.drawn);
+
+        objects[3].SetActive(true);
+        objects[0].SetActive(true);
+        host.Frame();
+        host.pipeline.Render(be);
+        Assert.Equal(new byte[] { 3, 6, 2, 4, 1 }, be.drawn);
+    }
+
+    static void DestroyObject(GameObject go) => EngineObject.Destroy(go);
+}
