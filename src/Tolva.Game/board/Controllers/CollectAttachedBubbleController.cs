@@ -21,7 +21,6 @@ public class AttachedBubbleView : Behaviour
 public class CollectAttachedBubbleController : Behaviour
 {
     public List<AttachedBubbleView> m_attachedBubbleViewList = new List<AttachedBubbleView>();
-    public BubbleGame m_bubbleGame;
     /// <summary>The item template of the running activity; none when no activity applies.</summary>
     public Template m_attachableBubbleViewTemplate;
     public int m_collectItemCount;
@@ -32,11 +31,6 @@ public class CollectAttachedBubbleController : Behaviour
     static readonly WaitForSeconds s_spawnGap = new WaitForSeconds(0.15f);
     Sprite m_icon;
     bool m_iconRead;
-
-    protected override void Start()
-    {
-        if (m_bubbleGame == null) m_bubbleGame = BubbleSceneManager.s_bubbleGame;
-    }
 
     BubbleSystem system => m_bubbleSystem != null ? m_bubbleSystem : (m_bubbleSystem = GameObject.FindObjectOfType<BubbleSystem>());
 
@@ -75,7 +69,6 @@ public class CollectAttachedBubbleController : Behaviour
 
     IEnumerator SpawnCo(List<OnBoardBubble> bubbles)
     {
-        if (m_bubbleGame == null) m_bubbleGame = BubbleSceneManager.s_bubbleGame;
         yield return null;
         bubbles.Shuffle();
         var sys = system;

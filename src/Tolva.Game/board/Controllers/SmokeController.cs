@@ -31,7 +31,7 @@ public class BubbleSmokeController : BubbleSystem.BubbleController, BubbleSystem
         {
             view.gameObject.SetActive(true);
             view.m_board ??= m_bubbleSystem != null ? m_bubbleSystem.m_board : null;
-            view.Init(m_bubbleSystem != null ? m_bubbleSystem.m_bubbleGame : null, pos);
+            view.Init(pos);
         }
         holder.smokeView = view;
         m_smokes.Add(holder);
