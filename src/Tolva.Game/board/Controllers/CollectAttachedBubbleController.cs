@@ -4,16 +4,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>The view of a collectable item sitting on a bubble.</summary>
-public class AttachedBubbleView : Behaviour
-{
-    public int m_type;
-    public SpriteRenderer m_renderer;
-    public Animator m_animator;
-    /// <summary>Shown while the item sits on the board.</summary>
-    public SpriteRenderer m_coverSprite;
-}
-
 /// <summary>
 /// Scatters a collection activity's items over plain colour bubbles at level start, collects one when its bubble
 /// pops and counts what was collected.

@@ -4,13 +4,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>A tint shared by several renderers, so that one tween fades them all.</summary>
-public class SpriteMaterial
-{
-    public Color color = Color.white;
-    public SpriteMaterial Clone() => new() { color = color };
-}
-
 /// <summary>The cloud of puffs over the cells around one smoke bubble.</summary>
 public class SmokeView : Behaviour
 {
