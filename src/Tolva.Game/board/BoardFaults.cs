@@ -16,7 +16,7 @@ public static class BoardFaults
 
     public static Action<Exception> s_report = s_logOnly;
 
-    static BoardFaults() => Runtime.OnReset += () => s_report = s_logOnly;
+    static BoardFaults() => ResetRegistry.Register(typeof(BoardFaults), () => s_report = s_logOnly);
 
     /// <summary>Reports <paramref name="e"/>; never throws.</summary>
     public static void Report(Exception e)
