@@ -12,7 +12,6 @@ public class BoardManager : Behaviour
 {
     public Board m_board;
     public BoardScroller m_boardScroller;
-    public BubbleGame m_bubbleGame;
     /// <summary>The top row right after loading: the roof row.</summary>
     public int m_levelStartTopRow = Board.kInvalidRowY;
     public BubbleFactory m_bubbleFactory;
@@ -36,7 +35,6 @@ public class BoardManager : Behaviour
 
     protected override void Start()
     {
-        if (m_bubbleGame == null) m_bubbleGame = BubbleSceneManager.s_bubbleGame;
         var system = m_bubbleSystem != null ? m_bubbleSystem : (m_board != null ? m_board.m_bubbleSystem : null);
         if (system != null)
         {
@@ -103,7 +101,7 @@ public class BoardManager : Behaviour
             }
             catch (Exception e)
             {
-                TolvaAnalytics.ReportException(new InvalidOperationException("Level bubble at " + source.pos + " skipped: " + e.Message, e));
+                BoardFaults.Report(new InvalidOperationException("Level bubble at " + source.pos + " skipped: " + e.Message, e));
             }
         }
         m_levelStartTopRow = m_board.m_topRowY;

@@ -13,7 +13,6 @@ public class BoardScroller : Behaviour
     const float kNoTarget = -3.4028235e38f;
 
     public Transform m_boardTransform;
-    public BubbleGame m_bubbleGame;
     public Board m_board;
     public float m_zeroRowWorldPositionY;
     public float m_bottomRowTargetPositionY;
@@ -30,7 +29,6 @@ public class BoardScroller : Behaviour
 
     protected override void Start()
     {
-        if (m_bubbleGame == null) m_bubbleGame = BubbleSceneManager.s_bubbleGame;
         if (m_board != null && m_boardTransform == null) m_boardTransform = m_board.m_boardTransform;
     }
 

@@ -13,7 +13,6 @@ public class BubbleDropManager : Behaviour, ICollisionEnter2DHandler
     static readonly WaitForSeconds s_rowPause = new WaitForSeconds(0.02f);
     static readonly Comparison<OnBoardBubble> s_byRow = (a, b) => a.def.pos.y.CompareTo(b.def.pos.y);
 
-    public BubbleGame m_bubbleGame;
     public Transform m_rootTransform;
     public BoxCollider2D m_floorCollider;
     public int m_inDrapStartCount;
@@ -26,7 +25,6 @@ public class BubbleDropManager : Behaviour, ICollisionEnter2DHandler
 
     protected override void Start()
     {
-        if (m_bubbleGame == null) m_bubbleGame = BubbleSceneManager.s_bubbleGame;
         if (m_boosterManager == null && m_bubbleSystem != null) m_boosterManager = m_bubbleSystem.m_hooks;
     }
 

@@ -7,14 +7,12 @@ namespace Tolva.BubbleGameNS;
 /// <summary>Pushes or pulls the springs of the bubbles around a point: a shot landing, a burst, a black hole.</summary>
 public class BubbleSpringPointForce : Behaviour
 {
-    public BubbleGame m_bubbleGame;
     public ContactFilter2D m_contactFilter = ContactFilter2D.NoFilter;
     public Board m_board;
     public BoardPhysicsScene m_boardPhysicsScene;
 
     protected override void Start()
     {
-        if (m_bubbleGame == null) m_bubbleGame = BubbleSceneManager.s_bubbleGame;
     }
 
     PhysicsScene2D physics

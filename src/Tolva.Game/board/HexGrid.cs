@@ -2,17 +2,6 @@ using System.Numerics;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>A 2x2 matrix given by its two columns.</summary>
-public struct Matrix2x2
-{
-    public Vector2 column0;
-    public Vector2 column1;
-
-    public Matrix2x2(Vector2 column0, Vector2 column1) { this.column0 = column0; this.column1 = column1; }
-
-    public Vector2 Multiply(Vector2 v) => column0 * v.X + column1 * v.Y;
-}
-
 /// <summary>
 /// Pointy-top hex geometry. Cells are offset points (column, row; rows grow upwards, even rows long, odd rows shifted
 /// half a cell right); rules use axial cube points (q, r).
@@ -163,29 +152,4 @@ public class HexGrid
         }
         return result;
     }
-}
-
-public static class HexGridExtension
-{
-    public static Vector2Int OffsetPointToCubePoint(this Vector2Int offsetPoint) => HexGrid.OffsetPointToCubePoint(offsetPoint);
-
-    public static Vector2Int CubePointToOffsetPoint(this Vector2Int cubePoint) => HexGrid.CubePointToOffsetPoint(cubePoint);
-
-    public static int CubePointDistance(this Vector2Int cubePoint, Vector2Int otherCubePoint)
-    {
-        int dq = cubePoint.x - otherCubePoint.x;
-        int dr = cubePoint.y - otherCubePoint.y;
-        return Math.Max(Math.Abs(dq), Math.Max(Math.Abs(dr), Math.Abs(dq + dr)));
-    }
-
-    public static bool IsLongRow(int row) => (row & 1) == 0;
-
-    /// <summary>60 degrees anticlockwise: East becomes NorthEast.</summary>
-    public static Vector2Int HexPointRotate60(Vector2Int p) => new Vector2Int(-p.y, p.x + p.y);
-
-    /// <summary>120 degrees anticlockwise: East becomes NorthWest.</summary>
-    public static Vector2Int HexPointRotate120(Vector2Int p) => new Vector2Int(-p.x - p.y, p.x);
-
-    /// <summary>60 degrees clockwise: East becomes SouthEast.</summary>
-    public static Vector2Int HexPointRotate300(Vector2Int p) => new Vector2Int(p.x + p.y, -p.x);
 }

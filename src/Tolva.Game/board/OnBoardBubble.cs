@@ -3,22 +3,6 @@ using System.Numerics;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>One occupied cell: its row-list node, its bubble and its offset from the bubble's anchor.</summary>
-public class BoardGrid_Cell
-{
-    public LinkedListNode<BoardGrid_Cell> rowNode;
-    public OnBoardBubble bubble;
-    public Vector2Int offsetPos;
-
-    /// <summary>The cell this entry stands for.</summary>
-    public Vector2Int cellPos => bubble.def.pos + offsetPos;
-}
-
-public interface IBubbleBurstAnimation
-{
-    void PlayBurstAnimation();
-}
-
 /// <summary>A bubble on the board: its record plus its cells, list nodes, view parts and search stamps.</summary>
 public class OnBoardBubble
 {
@@ -121,15 +105,6 @@ public class OnBoardSwitchBubble : OnBoardBubble, IBubbleBurstAnimation
 public class OnBoardRainbowBubble : OnBoardBubble, IBubbleBurstAnimation
 {
     public void PlayBurstAnimation() => effects?.PlayColorMatch(boardPosition, Tolva.Engine.Random.Range(1, 9));
-}
-
-public class OnBoardChameleonBubble : OnBoardBubble, IBubbleBurstAnimation
-{
-    public void PlayBurstAnimation()
-    {
-        var viewDef = bubbleView != null && bubbleView.m_def != null ? bubbleView.m_def : def;
-        effects?.PlayChameleon(boardPosition, viewDef.fragileColor);
-    }
 }
 
 public class OnBoardWoodBubble : OnBoardBubble, IBubbleBurstAnimation

@@ -15,6 +15,7 @@ public static class GameBoot
     public static void RegisterScenes()
     {
         DefineSortingLayers();
+        BoardFaults.s_report = TolvaAnalytics.ReportException;
         var scenes = Runtime.Current.Scenes;
         scenes.Register(kAppSceneName, BuildAppScene);
         scenes.Register(EntryScene.kSceneName, EntryScene.Build);

@@ -89,19 +89,16 @@ public partial class BubbleGame
         manager.m_bubbleSystem = system;
         manager.m_hooks = game;
         manager.m_bubbleFactory = factory;
-        manager.m_bubbleGame = game;
         finder.m_boardManager = manager;
         scroller.m_board = board;
         scroller.m_boardManager = manager;
         scroller.m_hooks = game;
-        scroller.m_bubbleGame = game;
         springs.m_board = board;
         drop.m_bubbleSystem = system;
         drop.m_boardManager = manager;
         drop.m_board = board;
         drop.m_rootTransform = view.transform;
         drop.m_boosterManager = game;
-        system.m_bubbleGame = game;
         system.m_effectManager = effects;
         system.m_rootTransform = view.transform;
         system.Setup(board, manager, scroller, finder, drop, springs, game);
@@ -177,27 +174,4 @@ public partial class BubbleGame
     partial void BuildBoosterBar(GameObject view, Canvas canvas);
     partial void BuildAimPreview(GameObject view, Canvas canvas);
     partial void BuildRewardEffects(GameObject view, Canvas canvas);
-}
-
-/// <summary>The wall art beside the board, kept at the board's edge and the world's height.</summary>
-public class WallStrip : Behaviour
-{
-    public int m_side;
-    public Stage m_stage;
-    SpriteRenderer m_renderer;
-    float m_laidWidth = -1f, m_laidHeight = -1f;
-
-    protected override void LateUpdate()
-    {
-        if (m_stage == null || !m_stage.m_isBuildCompleted) return;
-        m_renderer ??= GetComponent<SpriteRenderer>();
-        var bb = m_stage.m_boardWorldBounds;
-        float h = m_stage.m_worldBounds.size.Y;
-        if (bb.size.X == m_laidWidth && h == m_laidHeight) return;
-        m_laidWidth = bb.size.X;
-        m_laidHeight = h;
-        float w = m_renderer.sprite != null ? m_renderer.sprite.size.X : 0.25f;
-        m_renderer.size = new Vector2(w, h);
-        transform.position = new Vector3(m_side < 0 ? bb.min.X - w * 0.5f : bb.max.X + w * 0.5f, 0, 0);
-    }
 }

@@ -96,13 +96,13 @@ public class SmokeViewTests : PresentationFixture
         board.InitBoard(1f);
         var smoke = BubbleResource.Instance.m_smokeViewPrefab.Instantiate(root).GetComponent<SmokeView>();
         smoke.m_board = board;
-        smoke.Init(null, new Vector2Int(0, 3));
+        smoke.Init(new Vector2Int(0, 3));
         Assert.Equal(18, smoke.m_points.Count);
-        smoke.Init(null, new Vector2Int(-Tolva.BubbleGameNS.Board.sMaxBubbleInRowHalf, 0));
+        smoke.Init(new Vector2Int(-Tolva.BubbleGameNS.Board.sMaxBubbleInRowHalf, 0));
         Assert.InRange(smoke.m_points.Count, 1, 17);
         foreach (var p in smoke.m_points) Assert.True(board.IsValidOffsetPoint(p, true));
         var before = smoke.m_points.ToArray();
-        smoke.Init(null, new Vector2Int(-Tolva.BubbleGameNS.Board.sMaxBubbleInRowHalf, 0));
+        smoke.Init(new Vector2Int(-Tolva.BubbleGameNS.Board.sMaxBubbleInRowHalf, 0));
         Assert.Equal(before, smoke.m_points.ToArray());
 
         smoke.Show(false);

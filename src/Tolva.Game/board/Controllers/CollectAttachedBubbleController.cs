@@ -4,16 +4,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>The view of a collectable item sitting on a bubble.</summary>
-public class AttachedBubbleView : Behaviour
-{
-    public int m_type;
-    public SpriteRenderer m_renderer;
-    public Animator m_animator;
-    /// <summary>Shown while the item sits on the board.</summary>
-    public SpriteRenderer m_coverSprite;
-}
-
 /// <summary>
 /// Scatters a collection activity's items over plain colour bubbles at level start, collects one when its bubble
 /// pops and counts what was collected.
@@ -21,7 +11,6 @@ public class AttachedBubbleView : Behaviour
 public class CollectAttachedBubbleController : Behaviour
 {
     public List<AttachedBubbleView> m_attachedBubbleViewList = new List<AttachedBubbleView>();
-    public BubbleGame m_bubbleGame;
     /// <summary>The item template of the running activity; none when no activity applies.</summary>
     public Template m_attachableBubbleViewTemplate;
     public int m_collectItemCount;
@@ -32,11 +21,6 @@ public class CollectAttachedBubbleController : Behaviour
     static readonly WaitForSeconds s_spawnGap = new WaitForSeconds(0.15f);
     Sprite m_icon;
     bool m_iconRead;
-
-    protected override void Start()
-    {
-        if (m_bubbleGame == null) m_bubbleGame = BubbleSceneManager.s_bubbleGame;
-    }
 
     BubbleSystem system => m_bubbleSystem != null ? m_bubbleSystem : (m_bubbleSystem = GameObject.FindObjectOfType<BubbleSystem>());
 
@@ -75,7 +59,6 @@ public class CollectAttachedBubbleController : Behaviour
 
     IEnumerator SpawnCo(List<OnBoardBubble> bubbles)
     {
-        if (m_bubbleGame == null) m_bubbleGame = BubbleSceneManager.s_bubbleGame;
         yield return null;
         bubbles.Shuffle();
         var sys = system;

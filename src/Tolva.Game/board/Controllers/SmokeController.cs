@@ -4,15 +4,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>The smoke cover over a smoke bubble's cells; the smoke controller owns it.</summary>
-public class BubbleSmokeHolder
-{
-    public Vector2Int gridPoint;
-    public SmokeView smokeView;
-    /// <summary>Closed in this turn's first stage, so the second stage leaves it closed.</summary>
-    public bool updated;
-}
-
 /// <summary>Keeps the smoke clouds and opens or closes each once per turn.</summary>
 public class BubbleSmokeController : BubbleSystem.BubbleController, BubbleSystem.IChangeState
 {
@@ -31,7 +22,7 @@ public class BubbleSmokeController : BubbleSystem.BubbleController, BubbleSystem
         {
             view.gameObject.SetActive(true);
             view.m_board ??= m_bubbleSystem != null ? m_bubbleSystem.m_board : null;
-            view.Init(m_bubbleSystem != null ? m_bubbleSystem.m_bubbleGame : null, pos);
+            view.Init(pos);
         }
         holder.smokeView = view;
         m_smokes.Add(holder);

@@ -384,7 +384,7 @@ public partial class BubbleSystem
         if (!shot.shouldNotAttachToBoard && !shot.hasValidCellPosition)
         {
             Debug.LogErrorFormat("CalculateTargetCellPosition, error pos {0}", point);
-            TolvaAnalytics.ReportException(new InvalidOperationException(string.Format("invalid position for {0}, bubbleType:{1}", point, def.prefabType)));
+            BoardFaults.Report(new InvalidOperationException(string.Format("invalid position for {0}, bubbleType:{1}", point, def.prefabType)));
             return false;
         }
         def.pos = shot.gridPoint;

@@ -12,7 +12,6 @@ namespace Tolva.BubbleGameNS;
 public partial class BubbleSystem : Behaviour
 {
     public Board m_board;
-    public BubbleGame m_bubbleGame;
     public IBubbleGameHooks m_hooks;
     public Transform m_rootTransform;
     public BubbleFinder m_bubbleFinder;
@@ -212,8 +211,7 @@ public partial class BubbleSystem : Behaviour
 
     protected override void Start()
     {
-        if (m_bubbleGame == null) m_bubbleGame = BubbleSceneManager.s_bubbleGame;
-        if (m_hooks == null && (object)m_bubbleGame is IBubbleGameHooks sessionHooks) m_hooks = sessionHooks;
+        m_hooks ??= BubbleSceneManager.sessionHooks;
         if (m_hooks == null) m_hooks = new DefaultBubbleGameHooks { m_bubbleSystem = this, m_boardManager = m_boardManager };
         if (m_hooks is DefaultBubbleGameHooks d)
         {
@@ -345,7 +343,7 @@ public partial class BubbleSystem : Behaviour
     internal static void Report(Exception e)
     {
         Debug.LogException(e);
-        TolvaAnalytics.ReportException(e);
+        BoardFaults.Report(e);
     }
 
     Vector3 ViewWorldPosition(OnBoardBubble bubble)

@@ -72,6 +72,8 @@ public sealed class BubbleSceneManager : BaseGameScene<BubbleSceneManager>, IGet
     public const int kDefaultCellsInRow = 11;
 
     public static BubbleGame s_bubbleGame;
+    /// <summary>The running session as the board sees it, through the hooks the board owns.</summary>
+    public static IBubbleGameHooks sessionHooks => s_bubbleGame;
     public static Behaviour boardPhysicsScene;
     public static event Action s_onSceneStartEvent;
     public static event Action s_onSceneStopEvent;

@@ -3,16 +3,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>The pooled particle bursts the board's bubbles play when they pop.</summary>
-public interface IEffectManager
-{
-    void PlayColorMatch(Vector3 boardPosition, int color);
-    void PlayChameleon(Vector3 boardPosition, int color);
-    void PlayWoodBurstWorld(Vector3 worldPosition);
-    void PlayIceBurstWorld(Vector3 worldPosition);
-    void PlaySoapBubbleBurstWorld(Vector3 worldPosition, bool withSound);
-}
-
 /// <summary>
 /// The one object through which the rules play pooled bursts: board-space ones scroll with the board's effect
 /// container, world-space ones sit under the bubble system's root.

@@ -2,29 +2,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>One pooled burst: its particle system (root of any children) and its running-list node.</summary>
-public class RecycleParticle : Behaviour
-{
-    public ParticleSystem m_particleSystem;
-    public LinkedListNode<RecycleParticle> m_node;
-    public Transform m_transform;
-
-    protected override void Awake()
-    {
-        m_transform ??= transform;
-        m_node ??= new LinkedListNode<RecycleParticle>(this);
-        if (m_particleSystem == null) m_particleSystem = GetComponent<ParticleSystem>();
-    }
-}
-
-/// <summary>The colour-match burst: a gradient-coloured spray, a flat-coloured one and shell pieces of the bubble.</summary>
-public class ColorMatchParticle : RecycleParticle
-{
-    public ParticleSystem m_spriteShapeParticleSystem;
-    public ParticleSystem m_particleSystem1;
-    public ParticleSystem m_particleSystem2;
-}
-
 /// <summary>
 /// The pool of one kind of burst. Finished particles come back by themselves; a pool sounds at most once a frame
 /// however many bursts start together.

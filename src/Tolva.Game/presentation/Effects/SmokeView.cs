@@ -4,13 +4,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>A tint shared by several renderers, so that one tween fades them all.</summary>
-public class SpriteMaterial
-{
-    public Color color = Color.white;
-    public SpriteMaterial Clone() => new() { color = color };
-}
-
 /// <summary>The cloud of puffs over the cells around one smoke bubble.</summary>
 public class SmokeView : Behaviour
 {
@@ -27,7 +20,6 @@ public class SmokeView : Behaviour
     public Vector2 m_startBoardPosition;
     public List<Context> m_contexts = new();
     public Transform m_transform;
-    public BubbleGame m_bubbleGame;
     public SpriteMaterial m_materialPrefab = new();
     public SpriteMaterial m_material;
     public List<Vector2Int> m_points = new();
@@ -43,9 +35,8 @@ public class SmokeView : Behaviour
 
     protected override void Awake() { m_transform ??= transform; }
 
-    public void Init(BubbleGame bubbleGame, Vector2Int gridPoint)
+    public void Init(Vector2Int gridPoint)
     {
-        m_bubbleGame = bubbleGame;
         m_transform ??= transform;
         m_material ??= (m_materialPrefab ?? new SpriteMaterial()).Clone();
         if (m_points.Count > 0 && gridPoint == m_gridPoint) return;

@@ -2,26 +2,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>One colour's skin: the bubble, its second-colour dot, gem and chameleon faces, and its effect colours.</summary>
-public class BubbleColorSkinDesc
-{
-    public Sprite baseSprite;
-    public Sprite extraPigmentSprite;
-    public Sprite gemSprite;
-    public Sprite fragileColorSprite;
-    public Color color;
-    public Gradient gradient;
-    public Color indicatorColor;
-    public Color trailColor;
-}
-
-/// <summary>One view template: the kind it shows and the builder that makes a copy.</summary>
-public class BubbleViewTemplate
-{
-    public BubblePrefab.Type kind;
-    public Template template;
-}
-
 /// <summary>
 /// The bubble art asset: colour skins, overlay sprites and the templates of views and effects. Loaded once on first
 /// use and kept for the run.
@@ -125,15 +105,5 @@ public class BubbleResource
         m_remapColorIndex.Shuffle();
         m_remapColorIndex.Insert(0, 0);
         m_remapColorIndex.Add(BubbleDef.kRandomColorIndex);
-    }
-}
-
-public static class BubbleResourceExtensions
-{
-    public static Sprite GetBlockerSprite(this BubbleResource resource, bool close)
-    {
-        var list = resource.m_blockerSprites;
-        if (list.Count == 0) return null;
-        return close ? list[0] : list[list.Count - 1];
     }
 }

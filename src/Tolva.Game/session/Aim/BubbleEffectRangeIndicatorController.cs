@@ -4,12 +4,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>The colour every range mark shares.</summary>
-public class IndicatorMaterial
-{
-    public Color color = Color.white;
-}
-
 /// <summary>
 /// Spinning marks on the bubbles and cells the shot about to be fired would affect where it lands: the colour group
 /// and the specials it sets off, every group a rainbow pops, a big bomb's blast, a lightning row, a fire ball's way.

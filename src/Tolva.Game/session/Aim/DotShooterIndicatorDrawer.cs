@@ -3,19 +3,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>One dot of the dotted path and how far along the path it is.</summary>
-public class ShooterDot : Behaviour
-{
-    public SpriteRenderer m_renderer;
-    public float distance;
-}
-
-/// <summary>The colour every dot shares.</summary>
-public class ShooterDotMaterial
-{
-    public Color color = Color.white;
-}
-
 /// <summary>
 /// Dots a fixed gap apart marching from the turret along the path; when the path changes they keep their distances
 /// and flow along the new one. Dots are pooled and hidden, never destroyed.

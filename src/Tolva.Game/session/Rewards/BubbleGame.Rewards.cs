@@ -233,14 +233,3 @@ public partial class BubbleGame
         }
     }
 }
-
-/// <summary>Removes a one-shot particle object once its particles have died out.</summary>
-public class DestroyWhenDead : Behaviour
-{
-    public ParticleSystem m_particleSystem;
-
-    protected override void LateUpdate()
-    {
-        if (m_particleSystem == null || !m_particleSystem.IsAlive(true)) Destroy(gameObject);
-    }
-}

@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace Tolva.BubbleGameNS;
+
+public interface IBubbleBurstAnimation
+{
+    void PlayBurstAnimation();
+}

@@ -1,0 +1,26 @@
+using Tolva.Engine;
+
+namespace Tolva;
+
+// The top-bar counters. Each holds the values it last drew (-1 at first, so the first refresh always draws) and
+// rewrites a label only when its value changed. Items are looked up in the player's inventory when not set.
+
+/// <summary>The player's coins.</summary>
+public sealed class UICoinView : Behaviour
+{
+    public GameItem m_coinItem;
+    public Text m_label;
+    public RectTransform m_dropTargetTransform;
+    public int m_lastValue = -1;
+
+    protected override void Update() => UpdateView();
+
+    public void UpdateView()
+    {
+        m_coinItem ??= CounterItems.Find(GameItemName.Name.Coin);
+        int v = m_coinItem != null ? m_coinItem.value : 0;
+        if (v == m_lastValue) return;
+        m_lastValue = v;
+        if (m_label != null) m_label.text = string.Format("{0}", v);
+    }
+}
