@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.IO.Compression;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -44,18 +43,7 @@ public sealed class LevelEndRoadsTests
                 ui.Expect("Start Level 2", 20, 2);
                 Thread.Sleep(1000);
             }
-            catch (Exception e)
-            {
-                steps.AppendLine("driver stopped: " + e.Message);
-                var shot = Path.Combine(dir, "stopped.png");
-                try
-                {
-                    using var import = Process.Start(new ProcessStartInfo("import", $"-window root {shot}") { UseShellExecute = false });
-                    import?.WaitForExit(10000);
-                    steps.AppendLine("screen at the stop: " + shot);
-                }
-                catch (Exception) { }
-            }
+            catch (Exception e) { WindowDriver.NoteStop(steps, dir, e); }
             finally { if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm); }
         });
 
@@ -86,46 +74,5 @@ public sealed class LevelEndRoadsTests
     }
 
     /// <summary>The shipped content with a catalogue of two levels: a one-shot win and a board no five shots can clear.</summary>
-    internal static string MakeContent(string dataDir)
-    {
-        var src = Path.Combine(Path.GetDirectoryName(GameProcess.ExecutablePath), "content");
-        var dst = Path.Combine(dataDir, "content");
-        foreach (var f in Directory.GetFiles(src, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(dst, Path.GetRelativePath(src, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to));
-            File.Copy(f, to, true);
-        }
-        var bundle = Path.Combine(dst, "StreamingAssets", "Platform", "levels_assets_all.bundle");
-        File.Delete(bundle);
-        using var zip = ZipFile.Open(bundle, ZipArchiveMode.Create);
-        void Entry(string name, string text)
-        {
-            using var w = new StreamWriter(zip.CreateEntry(name).Open());
-            w.Write(text);
-        }
-        Entry("bundle-info.json", "{\"guid\":\"roads\",\"packDate\":\"test\",\"groups\":[{\"name\":\"Main\",\"levels\":[\"l1.json\",\"l2.json\"]}]}");
-        // Two roof bubbles with a gap: a shot straight up of the same colour fills it and clears the board.
-        Entry("l1.json", Level(new[] { (-1, 0, 1), (1, 0, 1) }, 3, "1,1,1"));
-        // Two full rows of alternating colours: nothing five shots can clear.
-        var cells = new List<(int, int, int)>();
-        for (int x = -5; x <= 5; x++)
-        {
-            if (x < 5) cells.Add((x, 1, 2 + (x + 5) % 3));
-            cells.Add((x, 0, 5 + (x + 5) % 2));
-        }
-        Entry("l2.json", Level(cells.ToArray(), 1, "5"));
-        return dst;
-    }
-
-    static string Level((int x, int y, int color)[] cells, int shots, string queue)
-    {
-        var b = new StringBuilder();
-        foreach (var (x, y, c) in cells)
-        {
-            if (b.Length > 0) b.Append(',');
-            b.Append(CultureInfo.InvariantCulture, $"{{\"pos\":{{\"x\":{x},\"y\":{y}}},\"prefabType\":1,\"color\":{c}}}");
-        }
-        return $"{{\"levelType\":0,\"levelDef\":{{\"bubbles\":[{b}],\"ballCount\":{shots},\"scores\":[10,20,30],\"shootQueue\":[{queue}],\"bubbleColors\":[1,2,3,4,5,6]}}}}";
-    }
+    internal static string MakeContent(string dataDir) => RoadContent.Make(dataDir, new[] { "win", "lose" });
 }

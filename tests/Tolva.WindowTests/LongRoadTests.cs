@@ -49,7 +49,7 @@ public sealed class LongRoadTests
             {
                 failed = e;
                 road.steps.AppendLine("driver stopped: " + e.Message);
-                ui.Screenshot(Path.Combine(road.dir, "stopped.png"));
+                WindowDriver.Screenshot(Path.Combine(road.dir, "stopped.png"));
             }
             finally { if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm); }
         });

@@ -75,18 +75,7 @@ public sealed class OnlineRoadsTests
                 ui.Expect("Start Level 2", 20, 2);
                 Thread.Sleep(1500);
             }
-            catch (Exception e)
-            {
-                steps.AppendLine("driver stopped: " + e.Message);
-                var shot = Path.Combine(dir, "stopped.png");
-                try
-                {
-                    using var import = Process.Start(new ProcessStartInfo("import", $"-window root {shot}") { UseShellExecute = false });
-                    import?.WaitForExit(10000);
-                    steps.AppendLine("screen at the stop: " + shot);
-                }
-                catch (Exception) { }
-            }
+            catch (Exception e) { WindowDriver.NoteStop(steps, dir, e); }
             finally { if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm); }
         });
 

@@ -221,7 +221,7 @@ public sealed class WindowDriver
     }
 
     /// <summary>A screenshot of the virtual screen, for looking at a failed step.</summary>
-    public void Screenshot(string path)
+    public static void Screenshot(string path)
     {
         try
         {
@@ -229,6 +229,15 @@ public sealed class WindowDriver
             import?.WaitForExit(10000);
         }
         catch (Exception) { }
+    }
+
+    /// <summary>Notes why a driver stopped and keeps the screen of that moment beside the test's data.</summary>
+    public static void NoteStop(StringBuilder steps, string dir, Exception e)
+    {
+        steps.AppendLine("driver stopped: " + e.Message);
+        var shot = Path.Combine(dir, "stopped.png");
+        Screenshot(shot);
+        steps.AppendLine("screen at the stop: " + shot);
     }
 
     void Click(int x, int y)
