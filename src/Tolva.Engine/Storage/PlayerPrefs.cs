@@ -20,12 +20,22 @@ public static class PlayerPrefs
     /// <summary>Raised when a save fails, with the file and the cause.</summary>
     public static event Action<string, Exception> SaveFailed;
 
-    public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, "prefs.json");
+    public const string kFileName = "prefs.json";
+
+    public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, kFileName);
+
+    /// <summary>
+    /// Run before the file is first read (a save cut short in the last run can be finished first) and asked before
+    /// every write (false: do not write now). The game sets both; without them the file is read and written plainly.
+    /// </summary>
+    public static Action BeforeLoad;
+    public static Func<string, bool> BeforeWrite;
 
     static Dictionary<string, (Kind kind, string value)> Values => s_values ??= Load();
 
     static Dictionary<string, (Kind kind, string value)> Load()
     {
+        BeforeLoad?.Invoke();
         var path = FilePath;
         var d = TryRead(path, out bool exists);
         if (d != null) return d;
@@ -113,27 +123,16 @@ public static class PlayerPrefs
         if (!s_dirty || s_values == null) return true;
         try
         {
-            using var ms = new MemoryStream();
-            using (var w = new Utf8JsonWriter(ms))
-            {
-                w.WriteStartObject();
-                foreach (var (k, (kind, value)) in s_values)
-                {
-                    w.WriteStartObject(k);
-                    w.WriteNumber("t", (int)kind);
-                    w.WriteString("v", value);
-                    w.WriteEndObject();
-                }
-                w.WriteEndObject();
-            }
+            var bytes = Serialise();
             if (s_readOnly) throw new IOException("the unreadable preferences file is kept in place");
             var path = FilePath;
+            if (BeforeWrite != null && !BeforeWrite(path)) return false;
             if (File.Exists(path))
             {
                 // The previous version stays as ".old", as with every save; the copy is whole before the file is replaced.
                 AtomicFile.WriteAllBytes(path + ".old", BoundedRead.ReadAllBytes(path, BoundedRead.kSaveMaxBytes));
             }
-            AtomicFile.WriteAllBytes(path, ms.ToArray());
+            AtomicFile.WriteAllBytes(path, bytes);
             s_dirty = false;
             return true;
         }
@@ -144,6 +143,37 @@ public static class PlayerPrefs
             return false;
         }
     }
+
+    static byte[] Serialise()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            foreach (var (k, (kind, value)) in Values)
+            {
+                w.WriteStartObject(k);
+                w.WriteNumber("t", (int)kind);
+                w.WriteString("v", value);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>The file's whole content as <see cref="Save"/> would write it now (for a save written by someone else).</summary>
+    public static string CaptureText()
+    {
+        if (s_readOnly) throw new IOException("the unreadable preferences file is kept in place");
+        return System.Text.Encoding.UTF8.GetString(Serialise());
+    }
+
+    /// <summary>The values changed outside the setters' knowledge: the next save writes them.</summary>
+    public static void MarkDirty() => s_dirty = true;
+
+    /// <summary>Content captured by <see cref="CaptureText"/> reached the disk by another writer.</summary>
+    public static void MarkSaved() => s_dirty = false;
 
     /// <summary>Forgets the in-memory copy (tests, or a switch of the data folder).</summary>
     public static void Reload() { s_values = null; s_dirty = false; s_readOnly = false; }

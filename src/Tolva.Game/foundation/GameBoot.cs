@@ -40,7 +40,9 @@ public static class GameBoot
     /// <summary>Registers everything and loads the start scene; its objects start on the next frame.</summary>
     public static void Boot()
     {
-        // A grant cut short by a kill is finished before any store is read.
+        // A grant cut short by a kill is finished before any store is read, the preferences included.
+        PlayerPrefs.BeforeLoad = GameGrant.RecoverPending;
+        PlayerPrefs.BeforeWrite = GameGrant.BeforeWrite;
         GameGrant.RecoverPending();
         RegisterScenes();
         Runtime.Current.Scenes.LoadScene(kAppSceneName);

@@ -15,6 +15,18 @@ public sealed class LevelMap : Behaviour
 
     bool m_setup;
     public bool m_isSetup => m_setup;
+    public bool m_isBusy;
+
+    public static LevelMap Instance => LevelSceneManager.s_levelMap;
+
+    /// <summary>The record handed to pages and feature icons.</summary>
+    public readonly LevelMapContext m_context = new();
+
+    /// <summary>A flow runs, a locker is held, trophies are flying or the show has not completed.</summary>
+    public bool IsInteractionBlocked() => m_isBusy || m_context.lockedGameObject.Count > 0 || m_context.trophiesCollectCount > 0 || !m_context.showCompleted;
+
+    /// <summary>Whether the pager is moving.</summary>
+    public bool IsPagerScrolling() => false;
 
     protected override void Awake() => LevelSceneManager.s_levelMap = this;
 
@@ -23,7 +35,12 @@ public sealed class LevelMap : Behaviour
         if (LevelSceneManager.s_levelMap == this) LevelSceneManager.s_levelMap = null;
     }
 
-    protected override void Start() => StartCoroutine(SetupCo());
+    protected override void Start()
+    {
+        m_context.levelMap = this;
+        LevelMapContext.m_runningCtx = m_context;
+        StartCoroutine(SetupCo());
+    }
 
     IEnumerator SetupCo()
     {
@@ -40,6 +57,7 @@ public sealed class LevelMap : Behaviour
         LevelSceneManager.s_sceneIsStarted = true;
         LevelSceneManager.OnSceneStart();
         m_leaving = false;
+        m_context.showCompleted = true;
         UpdatePlayButton();
         if (UIAutomationLog.s_enabled) StartCoroutine(LogButtonsCo());
         var result = BubbleSceneManager.Instance ? BubbleSceneManager.Instance.m_levelResult : null;

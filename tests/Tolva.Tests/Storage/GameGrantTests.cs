@@ -84,6 +84,46 @@ namespace Tolva.Tests.Storage
             Assert.False(File.Exists(JournalPath));
         }
 
+        // A live-ops grant: the meta-game record (inside the stored preferences) and the items in one step, and a
+        // journal left by a kill finished before the preferences are first read.
+        [Fact]
+        public void The_meta_game_record_is_granted_with_the_items_and_a_cut_grant_is_finished_before_it_is_read()
+        {
+            GameStorage.GetData().starsInChest = 3;
+            GameStorage.Save();
+            PlayerPrefs.Save();
+            int coins = m_inventory.GetValue(GameItemName.Name.Coin);
+            m_inventory.Save();
+            Assert.True(new GameGrant("chest").AddItem(GameItemName.Name.Coin, 40)
+                .Touch(GameStorage.CreateGrantStore(), () => GameStorage.GetData().starsInChest = 0).Commit());
+            Assert.Contains("\"GameStorage\"", File.ReadAllText(PlayerPrefs.FilePath));
+            Assert.False(File.Exists(JournalPath));
+
+            // What a kill between the journal's rename and the stores' writes leaves behind.
+            GameStorage.GetData().starsInChest = 9;
+            var journal = new GameGrant.Journal { version = GameGrant.kJournalVersion, reason = "chest" };
+            journal.files.Add(new GameGrant.JournalFile { name = PlayerPrefs.kFileName, content = GameStorage.CreateGrantStore().Capture() });
+            File.WriteAllText(JournalPath, JsonUtility.ToJson(journal));
+
+            Runtime.Reset();
+            PlayerPrefs.Reload();
+            PlayerPrefs.BeforeLoad = GameGrant.RecoverPending;
+            PlayerPrefs.BeforeWrite = GameGrant.BeforeWrite;
+            try
+            {
+                Assert.Equal(9, GameStorage.GetData().starsInChest);
+                Assert.False(File.Exists(JournalPath));
+                new GameObject("Player").AddComponent<Tolva.Player>();
+                Assert.Equal(coins + 40, Tolva.Player.GetInventory().GetValue(GameItemName.Name.Coin));
+            }
+            finally
+            {
+                PlayerPrefs.BeforeLoad = null;
+                PlayerPrefs.BeforeWrite = null;
+            }
+            Assert.Empty(m_errors);
+        }
+
         [Theory]
         [InlineData("{\"version\":1,\"reason\":\"x\",\"files\":[{\"name\":\"../outside\",\"content\":\"{}\"}]}")]
         [InlineData("{\"version\":1,\"reason\":\"x\",\"files\":[{\"name\":\"/tmp/outside\",\"content\":\"{}\"}]}")]

@@ -111,6 +111,10 @@ namespace Tolva
             return true;
         }
 
+        /// <summary>This save as a grant store (its file must lie in the data folder).</summary>
+        public GrantStore CreateGrantStore() =>
+            new GrantStore(Path.GetFileName(m_saveFilePath), ToJson, () => m_isDirty = false, () => m_isDirty = true);
+
         public string ToJson()
         {
             return JsonUtility.ToJson(this);

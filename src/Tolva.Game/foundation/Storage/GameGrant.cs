@@ -198,7 +198,7 @@ namespace Tolva
         /// Called before any save file is written: a pending journal is finished first. False while it cannot be;
         /// the caller must not write then, or the journal could later replay older content over its write.
         /// </summary>
-        internal static bool BeforeWrite(string filePath)
+        public static bool BeforeWrite(string filePath)
         {
             if (s_pending == null || s_finishing) return true;
             if (FinishPending()) return true;

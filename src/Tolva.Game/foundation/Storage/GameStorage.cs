@@ -89,6 +89,17 @@ namespace Tolva
             Instance.Write();
         }
 
+        /// <summary>
+        /// The stored preferences as a grant store: the record as it stands after the grant's changes, written into
+        /// the preferences and captured whole with them.
+        /// </summary>
+        public static GrantStore CreateGrantStore() =>
+            new GrantStore(PlayerPrefs.kFileName, () =>
+            {
+                Instance.Write();
+                return PlayerPrefs.CaptureText();
+            }, PlayerPrefs.MarkSaved, PlayerPrefs.MarkDirty);
+
         /// <summary>Loads the record again from the stored preferences and the secure store.</summary>
         public void Init()
         {
