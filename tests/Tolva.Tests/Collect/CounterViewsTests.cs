@@ -82,4 +82,34 @@ public class CounterViewsTests
             Assert.False(view.m_unlimitedLivesObject.activeSelf);
         }
     }
+
+    [Fact]
+    public void The_lives_timer_follows_the_clock_every_frame_while_shown()
+    {
+        using var f = new CollectFixture();
+        var e = f.Open();
+        var label = e.m_livesTimeView.m_nextRecoverTimeLabel;
+        var lives = LivesSystem.Instance;
+        f.inventory.SetGameItemValue(GameItemName.Name.Lives, 2);
+        lives.m_unlimitedTime = 0;
+        lives.m_nextLivesRecoveryTime = 90f;
+        f.host.Frame();
+        Assert.Equal("01:30", label.text);
+        // Within the same whole second the label is left alone.
+        label.text = "stale";
+        lives.m_nextLivesRecoveryTime = 89.2f;
+        f.host.Frame();
+        Assert.Equal("stale", label.text);
+        lives.m_nextLivesRecoveryTime = 88.9f;
+        f.host.Frame();
+        Assert.Equal("01:29", label.text);
+        // Full again: "Full", then a new countdown once a life is spent.
+        f.inventory.SetGameItemValue(GameItemName.Name.Lives, 5);
+        f.host.Frame();
+        Assert.Equal("Full", label.text);
+        f.inventory.SetGameItemValue(GameItemName.Name.Lives, 4);
+        lives.m_nextLivesRecoveryTime = 300f;
+        f.host.Frame();
+        Assert.Equal("05:00", label.text);
+    }
 }

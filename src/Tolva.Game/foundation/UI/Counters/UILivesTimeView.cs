@@ -2,9 +2,6 @@ using Tolva.Engine;
 
 namespace Tolva;
 
-// The top-bar counters. Each holds the values it last drew (-1 at first, so the first refresh always draws) and
-// rewrites a label only when its value changed. Items are looked up in the player's inventory when not set.
-
 /// <summary>The time to the next life or of unlimited lives left; "Full" when there is nothing to wait for.</summary>
 public sealed class UILivesTimeView : Behaviour
 {

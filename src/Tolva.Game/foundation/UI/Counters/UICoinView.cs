@@ -2,9 +2,6 @@ using Tolva.Engine;
 
 namespace Tolva;
 
-// The top-bar counters. Each holds the values it last drew (-1 at first, so the first refresh always draws) and
-// rewrites a label only when its value changed. Items are looked up in the player's inventory when not set.
-
 /// <summary>The player's coins.</summary>
 public sealed class UICoinView : Behaviour
 {
