@@ -11,7 +11,7 @@ public enum ScrollMovementType { Unrestricted, Elastic, Clamped }
 /// list sits in a sideways pager. With <see cref="snapToPages"/> it is a pager: no coasting; a release settles on a
 /// page, the neighbour of the drag's first page after a flick, else the nearest one, in an eased move of its own.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public RectTransform content;
     /// <summary>The visible window; this object's own rectangle when not set.</summary>

@@ -1,0 +1,66 @@
+using Tolva.Engine;
+
+namespace Tolva.LevelMapNS;
+
+/// <summary>
+/// The check-by-eye scene of the level page: the page alone over a made-up catalogue of 200 levels, the first 56
+/// won with one to three stars, level 57 the one to play and the rest locked, focused on level 57.
+/// </summary>
+public sealed class LevelPageChecks : Behaviour
+{
+    public const string kSceneName = "LevelPageCheck";
+    public const int kLevelCount = 200, kLastUnlocked = 56;
+
+    public LevelPageView m_page;
+    public Canvas m_canvas;
+
+    [CheckScene("level-page")]
+    static void Boot()
+    {
+        GameBoot.DefineSortingLayers();
+        var scenes = Runtime.Current.Scenes;
+        scenes.Register(kSceneName, _ => Build());
+        scenes.LoadScene(kSceneName);
+    }
+
+    public static LevelPageChecks Build()
+    {
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.orthographicSize = 9.6f;
+        cam.backgroundColor = new Color(0.16f, 0.22f, 0.45f);
+        MakeCatalogue(kLevelCount, kLastUnlocked);
+        var canvas = UIBuild.Canvas(null, "CheckCanvas", cam);
+        var check = canvas.gameObject.AddComponent<LevelPageChecks>();
+        check.m_canvas = canvas;
+        check.m_page = LevelPageBuilder.Build(canvas.transform);
+        return check;
+    }
+
+    protected override void Start()
+    {
+        m_canvas.UpdateRootLayout();
+        m_page.Layout();
+        m_page.FocusLevel(new LevelName(0, kLastUnlocked));
+    }
+
+    /// <summary>
+    /// A main group of made-up levels: every level up to lastUnlocked is open, those before it won with one to three
+    /// stars (by a fixed pattern), the rest locked. Makes the catalogue object if there is none.
+    /// </summary>
+    public static LevelManager.LevelInfo MakeCatalogue(int count, int lastUnlocked)
+    {
+        var levels = LevelManager.Instance ? LevelManager.Instance : new GameObject("Levels").AddComponent<LevelManager>();
+        var info = new LevelManager.LevelInfo { levelGroup = 0, name = LevelManager.kMainGroupName, save = new LevelStatusSave() };
+        for (int i = 0; i < count; i++)
+        {
+            bool won = i < lastUnlocked;
+            var status = new LevelStatus { levelIndex = i, unlock = i <= lastUnlocked ? 1 : 0, rate = won ? 1 + (i * 7 + i / 3) % 3 : 0, winCount = won ? 1 : 0 };
+            info.save.m_levelStatus.Add(status);
+            info.levels.Add(new LevelItemData { levelName = new LevelName(0, i), status = status, winCount = status.winCount });
+        }
+        info.save.m_lastUnlockLevel = lastUnlocked;
+        levels.m_levelInfos[0] = info;
+        levels.m_isLevelLoaded = true;
+        return info;
+    }
+}
