@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.LevelMapNS;
+using Tolva.LevelMapNS.LevelViewNS;
+
+namespace Tolva.Tests.Map;
+
+public class LevelPageToggleTests : LevelPageFixture
+{
+    RectTransform TitleOf(ChapterInfo c) => c.chapterView is ExpandedLevelChapterView e
+        ? (RectTransform)e.m_transform.Find("TitleBar")
+        : ((CollapsedLevelChapterView)c.chapterView).m_backgroundImage.rectTransform;
+
+    [Fact]
+    public void Folding_an_open_chapter_slides_the_chapters_below_up_by_the_height_it_gave_back()
+    {
+        Build(200, 56);
+        Show(56);
+        var below = Chapter(3);
+        float before = below.anchorPosition.Y;
+        var belowView = below.chapterView.m_transform;
+
+        Tap(ScreenOf(TitleOf(Chapter(2))));
+        host.RunFrames(3);
+        Assert.True(m_list.m_isAnimating);
+        float shift = LevelPageBuilder.kExpandedHeight - LevelPageBuilder.kTitleHeight;
+        Assert.Equal(before + shift, below.anchorPosition.Y, 2);
+        // On its way: neither where it was nor yet where it goes.
+        Assert.InRange(belowView.anchoredPosition.Y, before + 1, before + shift - 1);
+
+        Run(1f);
+        Assert.False(m_list.m_isAnimating);
+        Assert.True(Chapter(2).isCollapsed);
+        Assert.IsType<CollapsedLevelChapterView>(Chapter(2).chapterView);
+        Assert.All(m_list.m_chapterInfo.Where(c => c.hasUI), c =>
+        {
+            Assert.Equal(c.anchorPosition, c.chapterView.m_transform.anchoredPosition);
+            Assert.False(c.isAnimating);
+        });
+        Assert.All(m_list.m_chapterInfo, c => Assert.True(c.isCollapsed));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Unfolding_a_closed_chapter_scrolls_to_it_and_gives_it_the_grid()
+    {
+        Build(200, 199);
+        Show(199);
+        Assert.Equal(0f, m_list.verticalNormalizedPosition, 3);
+        m_list.verticalNormalizedPosition = 1f;
+        host.RunFrames(2);
+        m_list.OnChapterTitleClick(Chapter(1).chapterView);
+        Run(1f);
+        Assert.False(m_list.m_isAnimating);
+        Assert.False(Chapter(1).isCollapsed);
+        Assert.False(Chapter(9).isCollapsed);
+        var view = ExpandedView(1);
+        Assert.Equal("21", view.m_levelItems[0].m_levelNameLabel.text);
+        Assert.Equal(m_list.GetChapterFocusPosition(1), m_list.verticalNormalizedPosition, 3);
+        // The chapters that came into view on the way have views at their places.
+        Assert.All(m_list.m_chapterInfo.Where(c => c.hasUI), c => Assert.Equal(c.anchorPosition, c.chapterView.m_transform.anchoredPosition));
+        Assert.All(m_list.m_chapterInfo.Where(c => Overlaps(c)), c => Assert.True(c.hasUI));
+    }
+
+    [Fact]
+    public void A_locked_chapter_does_not_unfold_and_a_second_tap_during_a_fold_is_ignored()
+    {
+        Build(200, 56);
+        Show(56);
+        var locked = Chapter(3);
+        Tap(ScreenOf(TitleOf(locked)));
+        m_list.OnChapterTitleClick(locked.chapterView);
+        host.RunFrames(2);
+        Assert.False(m_list.m_isAnimating);
+        Assert.True(locked.isCollapsed);
+
+        m_list.OnChapterTitleClick(Chapter(2).chapterView);
+        host.RunFrames(2);
+        m_list.OnChapterTitleClick(Chapter(0).chapterView);
+        m_list.OnChapterTitleClick(Chapter(2).chapterView);
+        Run(1f);
+        Assert.True(Chapter(2).isCollapsed);
+        Assert.True(Chapter(0).isCollapsed);
+        Assert.False(m_list.m_isAnimating);
+    }
+}
