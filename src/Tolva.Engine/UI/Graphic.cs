@@ -284,6 +284,13 @@ public sealed class Text : Graphic
         if (m_layoutText == m_text && m_layoutWidth == width && m_layoutSize == size) return;
         m_layoutText = m_text; m_layoutWidth = width; m_layoutSize = size;
         m_lines.Clear();
+        // One paragraph (a number, a title) lays out without splitting, so relabelling a pooled view makes no garbage.
+        if (m_text.IndexOf('\n') < 0)
+        {
+            if (!wrap || width <= 0) m_lines.Add(m_text);
+            else WrapInto(be, m_text, width, size * unitToPx, unitToPx);
+            return;
+        }
         foreach (var para in m_text.Split('\n'))
         {
             if (!wrap || width <= 0) { m_lines.Add(para); continue; }

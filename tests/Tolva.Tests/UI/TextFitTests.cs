@@ -45,4 +45,21 @@ public class TextFitTests : UIFixture
         host.RunFrames(1);
         Assert.Equal(Vector2.Zero, t.drawnSize);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Relabelling_a_one_line_text_lays_it_out_without_garbage(bool wrap)
+    {
+        // A pooled list row takes another row's number each time it comes back into view.
+        var t = Label("12", new Vector2(200, 100), 40, bestFit: false, wrap: wrap);
+        string[] numbers = ["12", "13", "14", "15"];
+        host.RunFrames(2);
+        for (int i = 0; i < numbers.Length; i++) { t.text = numbers[i]; host.RunFrames(1); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+            for (int i = 0; i < numbers.Length; i++) { t.text = numbers[i]; host.RunFrames(1); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(t.drawnSize.X > 0);
+    }
 }
