@@ -20,9 +20,13 @@ public class LevelPageToggleTests : LevelPageFixture
         float before = below.anchorPosition.Y;
         var belowView = below.chapterView.m_transform;
 
+        Assert.False(Chapter(9).hasUI);
         Tap(ScreenOf(TitleOf(Chapter(2))));
-        host.RunFrames(3);
+        host.RunFrames(5);
         Assert.True(m_list.m_isAnimating);
+        // The chapters the fold brings into view are there at once, rising into place from below.
+        Assert.True(Chapter(9).hasUI);
+        Assert.True(Chapter(9).chapterView.m_transform.anchoredPosition.Y < Chapter(9).anchorPosition.Y - 1);
         float shift = LevelPageBuilder.kExpandedHeight - LevelPageBuilder.kTitleHeight;
         Assert.Equal(before + shift, below.anchorPosition.Y, 2);
         // On its way: neither where it was nor yet where it goes.

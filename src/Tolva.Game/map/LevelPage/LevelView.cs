@@ -318,23 +318,22 @@ public sealed class LevelView : NestedScrollRect
         }
         yield return null;
 
-        if (targetPosition != restingPosition)
+        // Chapters that come into view are added and slide in from below (or above) as well; a fold that keeps the
+        // position brings up the chapters under the view too, rather than leaving a gap until it ends.
+        if (targetPosition != restingPosition) content.AnchorMoveTo(targetPosition, kScrollTime, Ease.OutCubic);
+        m_objectUpdater.CollectVisible(newMin, newMax);
+        var entered = m_visibleChaptersBuffer;
+        for (int i = 0; i < entered.Count; i++)
         {
-            content.AnchorMoveTo(targetPosition, kScrollTime, Ease.OutCubic);
-            m_objectUpdater.CollectVisible(newMin, newMax);
-            var entered = m_visibleChaptersBuffer;
-            for (int i = 0; i < entered.Count; i++)
-            {
-                var c = entered[i];
-                if (c.chapterView == null) m_objectUpdater.Attach(c);
-                if (c.isAnimating || c.chapterView == null || c == chapter) continue;
-                c.isAnimating = true;
-                var rt = c.chapterView.m_transform;
-                rt.anchoredPosition = c.anchorPosition + new Vector2(0, c.chapterIndex > chapter.chapterIndex ? -kEnterOffset : kEnterOffset);
-                rt.AnchorMoveTo(c.anchorPosition, kSlideTime, Ease.OutCubic);
-            }
-            entered.Clear();
+            var c = entered[i];
+            if (c.chapterView == null) m_objectUpdater.Attach(c);
+            if (c.isAnimating || c.chapterView == null || c == chapter) continue;
+            c.isAnimating = true;
+            var rt = c.chapterView.m_transform;
+            rt.anchoredPosition = c.anchorPosition + new Vector2(0, c.chapterIndex > chapter.chapterIndex ? -kEnterOffset : kEnterOffset);
+            rt.AnchorMoveTo(c.anchorPosition, kSlideTime, Ease.OutCubic);
         }
+        entered.Clear();
         if (!collapsing)
         {
             m_objectUpdater.Release(chapter);
