@@ -9,7 +9,8 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 // dotnet run -c Release --project bench/LevelPage -- build [rounds]
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/LevelPage -- window [rounds] [--screenshot FILE]
 //   build  - builds the level page for 200 levels, lays it out and focuses it (the first show), headless with
-//            drawing on; the art is drawn first and timed apart. Prints the first round and the later ones.
+//            drawing on; the art is drawn first and timed apart, and a plain canvas is drawn for a few frames first (as
+//            other screens are in the game before the map). Prints the first round and the later ones.
 //   window - the page as the middle of three pages of a pager in a 540x960 window with the 60 Hz pacing off (each
 //            frame's interval is its whole cost), 131 levels open and their 7 chapters unfolded: long drags of the chapter list down and back with the coasting
 //            after each, through the event system with an injected pointer. Prints frame times and bytes
@@ -27,6 +28,22 @@ if (mode == "build")
     long a0 = Stopwatch.GetTimestamp();
     _ = LevelPageArt.PassButton;
     double artMs = Stopwatch.GetElapsedTime(a0).TotalMilliseconds;
+    // In the game other screens have drawn before the map is built: the frame loop and UI drawing are compiled
+    // already. A few frames of a plain canvas stand for them here.
+    {
+        Runtime.Reset();
+        Debug.WriteToConsole = false;
+        var warmHost = new HeadlessHost(540, 960, render: true);
+        GameBoot.DefineSortingLayers();
+        var warmCam = new GameObject("Camera").AddComponent<Camera>();
+        var warmCanvas = UIBuild.Canvas(null, "Warm", warmCam);
+        UIBuild.Button(warmCanvas.transform, "Button", "Play", new Vector2(0.5f, 0.5f), new Vector2(300, 120), Vector2.Zero, Color.white, out _);
+        var scroll = UIBuild.ScrollList(warmCanvas.transform, "List", new Vector2(0.5f, 0.5f), new Vector2(600, 800), Vector2.Zero, out var rows);
+        for (int i = 0; i < 5; i++) UIBuild.Label(rows, "Row", "Row " + i, 40, new Vector2(0.5f, 1), new Vector2(500, 80), Vector2.Zero, Color.white);
+        warmHost.RunFrames(5);
+        // Start-up reads the language tables long before the map is built.
+        _ = LanguageManager.GetTr("Level");
+    }
     for (int round = 0; round < rounds; round++)
     {
         Runtime.Reset();
@@ -40,16 +57,19 @@ if (mode == "build")
         canvas.UpdateRootLayout();
         long t0 = Stopwatch.GetTimestamp();
         var page = LevelPageBuilder.Build(canvas.transform);
+        double built = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         page.Layout();
         page.FocusLevel(new LevelName(0, LastUnlocked));
+        double focused = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         host.Frame();
         times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        if (round == 0) Console.WriteLine($"first round: built {built:F2} ms, laid out and focused {focused - built:F2} ms, first frame {times[0] - focused:F2} ms");
         if (round == rounds - 1)
             Console.WriteLine($"views made: {page.m_levelView.m_objectUpdater.m_createdViewCount + 2}, chapters in view: {page.m_levelView.m_visibleChapters.Count}, items drawn: {host.pipeline.LastItemCount}");
     }
     var warm = times.Skip(1).OrderBy(x => x).ToArray();
     Console.WriteLine($"level page for {Levels} levels, built, laid out, focused and drawn once, headless 540x960");
-    Console.WriteLine($"drawing the art: {artMs:F2} ms; first round (code not yet compiled): {times[0]:F2} ms; later rounds: median {warm[warm.Length / 2]:F2} ms, max {warm[^1]:F2} ms ({warm.Length} rounds)");
+    Console.WriteLine($"drawing the art: {artMs:F2} ms; first round (the page's code not yet compiled): {times[0]:F2} ms; later rounds: median {warm[warm.Length / 2]:F2} ms, max {warm[^1]:F2} ms ({warm.Length} rounds)");
     return 0;
 }
 
