@@ -4,7 +4,8 @@ namespace Tolva.LevelMapNS;
 
 /// <summary>
 /// The check-by-eye scene of the level page: the page alone over a made-up catalogue of 200 levels, the first 56
-/// won with one to three stars, level 57 the one to play and the rest locked, focused on level 57.
+/// won with one to three stars, level 57 the one to play and the rest locked, focused on level 57. "level-page-fold"
+/// then folds chapter 3 (at frame 30) and unfolds chapter 1 (at frame 90), to see the chapters slide.
 /// </summary>
 public sealed class LevelPageChecks : Behaviour
 {
@@ -13,13 +14,16 @@ public sealed class LevelPageChecks : Behaviour
 
     public LevelPageView m_page;
     public Canvas m_canvas;
+    public bool m_fold;
+    int m_frames;
 
     [CheckScene("level-page")]
-    static void Boot()
+    [CheckScene("level-page-fold")]
+    static void Boot(string name)
     {
         GameBoot.DefineSortingLayers();
         var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, _ => Build());
+        scenes.Register(kSceneName, _ => Build().m_fold = name == "level-page-fold");
         scenes.LoadScene(kSceneName);
     }
 
@@ -41,6 +45,15 @@ public sealed class LevelPageChecks : Behaviour
         m_canvas.UpdateRootLayout();
         m_page.Layout();
         m_page.FocusLevel(new LevelName(0, kLastUnlocked));
+    }
+
+    protected override void Update()
+    {
+        if (!m_fold) return;
+        m_frames++;
+        var list = m_page.m_levelView;
+        if (m_frames == 30) list.OnChapterTitleClick(list.m_chapterInfo[2].chapterView);
+        if (m_frames == 90) list.OnChapterTitleClick(list.m_chapterInfo[0].chapterView);
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ public class LevelPageFocusTests : LevelPageFixture
     [InlineData(100, "centre")]
     [InlineData(120, "centre")]
     [InlineData(22, "top")]
-    [InlineData(150, "bottom")]
+    [InlineData(170, "bottom")]
     public void The_first_show_expands_only_the_focused_chapter_and_centres_it_within_the_ends(int levelIndex, string where)
     {
         Build(200, 160);

@@ -27,6 +27,14 @@ public class LevelPageToggleTests : LevelPageFixture
         // The chapters the fold brings into view are there at once, rising into place from below.
         Assert.True(Chapter(9).hasUI);
         Assert.True(Chapter(9).chapterView.m_transform.anchoredPosition.Y < Chapter(9).anchorPosition.Y - 1);
+        // Sliding as one column: no bar runs into the one above it.
+        for (int k = 4; k <= 9; k++)
+        {
+            float upper = Chapter(k - 1).chapterView.m_transform.anchoredPosition.Y, lower = Chapter(k).chapterView.m_transform.anchoredPosition.Y;
+            Assert.True(lower <= upper - LevelPageBuilder.kTitleHeight + 0.5f, $"chapter {k + 1} at {lower} runs into chapter {k} at {upper}");
+        }
+        // The list now fits the view and stays at its top all along.
+        Assert.Equal(0f, m_list.content.anchoredPosition.Y, 1);
         float shift = LevelPageBuilder.kExpandedHeight - LevelPageBuilder.kTitleHeight;
         Assert.Equal(before + shift, below.anchorPosition.Y, 2);
         // On its way: neither where it was nor yet where it goes.

@@ -15,8 +15,11 @@ public sealed class LevelView : NestedScrollRect
     const float kSlideTime = 0.25f, kScrollTime = 0.2f, kEnterOffset = 500f;
 
     public RectTransform m_transform;
-    /// <summary>Space above the first and below the last chapter (top and bottom are used).</summary>
-    public RectOffset m_padding = new(0, 0, 30, 60);
+    /// <summary>
+    /// Space above the first and below the last chapter (top and bottom are used); the bottom leaves the last chapter
+    /// clear of the map's bottom bar, which lies over the pages' lower edge.
+    /// </summary>
+    public RectOffset m_padding = new(0, 0, 30, 240);
     public float m_chapterPadding = 10;
     /// <summary>Chapter heights; taken from the templates when the list is first laid out if not set.</summary>
     public float m_collapsedChapterHeight, m_expandedChapterHeight;
@@ -294,19 +297,31 @@ public sealed class LevelView : NestedScrollRect
         bool collapsing = chapter.isCollapsed;
         CalculateLayoutData(chapter.chapterIndex);
         StopMovement();
-        float oldPosition = verticalNormalizedPosition;
-        float newPosition = collapsing ? oldPosition : GetChapterFocusPosition(chapter.chapterIndex);
+        // A fold keeps the list where it is (not its normalised position: through the setter, content that now fits
+        // the view would go to the bottom).
         var restingPosition = content.anchoredPosition;
-        verticalNormalizedPosition = newPosition;
+        if (!collapsing) verticalNormalizedPosition = GetChapterFocusPosition(chapter.chapterIndex);
         var targetPosition = content.anchoredPosition;
         GetVisibleSpan(out float newMin, out float newMax);
         content.anchoredPosition = restingPosition;
+        float shift = chapter.expandedHeight - chapter.collapsedHeight;
 
         if (collapsing)
         {
             m_objectUpdater.Release(chapter);
             if (chapter.isVisible) m_objectUpdater.Attach(chapter);
             yield return null;
+            // The chapters the fold uncovers at the bottom come in with the rest, from where they were.
+            m_objectUpdater.CollectVisible(newMin, newMax);
+            var uncovered = m_visibleChaptersBuffer;
+            for (int i = 0; i < uncovered.Count; i++)
+            {
+                var c = uncovered[i];
+                if (c.chapterView == null) m_objectUpdater.Attach(c);
+                if (c.chapterView != null && c.chapterIndex > chapter.chapterIndex)
+                    c.chapterView.m_transform.anchoredPosition = c.anchorPosition - new Vector2(0, shift);
+            }
+            uncovered.Clear();
         }
 
         for (var node = m_visibleChapters.First; node != null; node = node.Next)
@@ -318,22 +333,24 @@ public sealed class LevelView : NestedScrollRect
         }
         yield return null;
 
-        // Chapters that come into view are added and slide in from below (or above) as well; a fold that keeps the
-        // position brings up the chapters under the view too, rather than leaving a gap until it ends.
-        if (targetPosition != restingPosition) content.AnchorMoveTo(targetPosition, kScrollTime, Ease.OutCubic);
-        m_objectUpdater.CollectVisible(newMin, newMax);
-        var entered = m_visibleChaptersBuffer;
-        for (int i = 0; i < entered.Count; i++)
+        if (targetPosition != restingPosition)
         {
-            var c = entered[i];
-            if (c.chapterView == null) m_objectUpdater.Attach(c);
-            if (c.isAnimating || c.chapterView == null || c == chapter) continue;
-            c.isAnimating = true;
-            var rt = c.chapterView.m_transform;
-            rt.anchoredPosition = c.anchorPosition + new Vector2(0, c.chapterIndex > chapter.chapterIndex ? -kEnterOffset : kEnterOffset);
-            rt.AnchorMoveTo(c.anchorPosition, kSlideTime, Ease.OutCubic);
+            content.AnchorMoveTo(targetPosition, kScrollTime, Ease.OutCubic);
+            // Chapters that come into view at the new position slide in from below (or above).
+            m_objectUpdater.CollectVisible(newMin, newMax);
+            var entered = m_visibleChaptersBuffer;
+            for (int i = 0; i < entered.Count; i++)
+            {
+                var c = entered[i];
+                if (c.chapterView == null) m_objectUpdater.Attach(c);
+                if (c.isAnimating || c.chapterView == null || c == chapter) continue;
+                c.isAnimating = true;
+                var rt = c.chapterView.m_transform;
+                rt.anchoredPosition = c.anchorPosition + new Vector2(0, c.chapterIndex > chapter.chapterIndex ? -kEnterOffset : kEnterOffset);
+                rt.AnchorMoveTo(c.anchorPosition, kSlideTime, Ease.OutCubic);
+            }
+            entered.Clear();
         }
-        entered.Clear();
         if (!collapsing)
         {
             m_objectUpdater.Release(chapter);
