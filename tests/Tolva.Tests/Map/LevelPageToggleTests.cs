@@ -95,4 +95,27 @@ public class LevelPageToggleTests : LevelPageFixture
         Assert.True(Chapter(0).isCollapsed);
         Assert.False(m_list.m_isAnimating);
     }
+
+    [Fact]
+    public void A_fold_cut_short_by_hiding_the_page_leaves_the_list_usable()
+    {
+        Build(200, 56);
+        Show(56);
+        m_list.OnChapterTitleClick(Chapter(2).chapterView);
+        host.RunFrames(4);
+        Assert.True(m_list.m_isAnimating);
+        // The map hides its pages when a level starts: the fold's routine stops with them.
+        m_page.gameObject.SetActive(false);
+        host.RunFrames(2);
+        m_page.gameObject.SetActive(true);
+        host.RunFrames(2);
+        Assert.False(m_list.m_isAnimating);
+        Assert.All(m_list.m_chapterInfo, c => Assert.False(c.isAnimating));
+        Assert.All(m_list.m_chapterInfo.Where(c => c.hasUI), c => Assert.Equal(c.anchorPosition, c.chapterView.m_transform.anchoredPosition));
+
+        m_list.OnChapterTitleClick(Chapter(0).chapterView);
+        Run(1f);
+        Assert.False(Chapter(0).isCollapsed);
+        Assert.DoesNotContain("Focus level while animating", errors);
+    }
 }
