@@ -7,6 +7,7 @@ using Tolva.LevelMapNS.LevelViewNS;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
 // dotnet run -c Release --project bench/LevelPage -- build [rounds]
+// dotnet run -c Release --project bench/LevelPage -- scroll [rounds]
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/LevelPage -- window [rounds] [--screenshot FILE]
 //   build  - builds the level page for 200 levels, lays it out and focuses it (the first show), headless with
 //            drawing on; the art is drawn first and timed apart, and a plain canvas is drawn for a few frames first (as
@@ -15,6 +16,8 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 //            frame's interval is its whole cost), 131 levels open and their 7 chapters unfolded: long drags of the chapter list down and back with the coasting
 //            after each, through the event system with an injected pointer. Prints frame times and bytes
 //            allocated per frame of each phase, after a warm-up round.
+//   scroll - the same script in a headless 540x960 host drawing into its counting back end: the game's own cost per
+//            frame, apart from the GL driver's.
 string mode = args.Length > 0 ? args[0] : "build";
 int shotAt = Array.IndexOf(args, "--screenshot");
 string shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
@@ -74,10 +77,37 @@ if (mode == "build")
 }
 
 var phases = new Dictionary<string, List<(double ms, long bytes)>>();
+float lowest = 1;
 void Record(string phase, double ms, long bytes)
 {
     if (!phases.TryGetValue(phase, out var l)) phases[phase] = l = new();
     l.Add((ms, bytes));
+}
+
+if (mode == "scroll")
+{
+    Runtime.Reset();
+    Debug.WriteToConsole = false;
+    var host = new HeadlessHost(540, 960, render: true);
+    var (headlessList, _) = BuildScrollScene(Levels, WindowLastUnlocked);
+    host.RunFrames(60);
+    var script = Driver.Script(new Vector2(270, 480), 1f);
+    for (int round = 0; round < rounds + 1; round++)
+        foreach (var step in script)
+        {
+            Driver.Apply(step);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round > 0) Record(step.phase, ms, bytes);
+            lowest = MathF.Min(lowest, headlessList.verticalNormalizedPosition);
+        }
+    Console.WriteLine($"headless, level page of {Levels} levels in a pager, 540x960, drawing on, {rounds} rounds after a warm-up");
+    Console.WriteLine($"list between {lowest:F3} and 1; views made {headlessList.m_objectUpdater.m_createdViewCount + 2}; items drawn in the last frame: {host.pipeline.LastItemCount}");
+    Print(phases);
+    return 0;
 }
 
 var dataDir = Path.Combine(Path.GetTempPath(), "tolva-levelpage-bench-" + Guid.NewGuid().ToString("N")[..8]);
@@ -85,7 +115,6 @@ Directory.CreateDirectory(dataDir);
 Debug.WriteToConsole = false;
 LevelView list = null;
 ScrollRect pager = null;
-float lowest = 1;
 var options = new HostOptions
 {
     windowWidth = 540,
@@ -94,32 +123,7 @@ var options = new HostOptions
     screenshotFrame = shot != null ? 300 : 0,
     onReady = () =>
     {
-        GameBoot.DefineSortingLayers();
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.16f, 0.22f, 0.45f);
-        LevelPageChecks.MakeCatalogue(Levels, WindowLastUnlocked);
-        var canvas = UIBuild.Canvas(null, "Canvas", cam);
-        canvas.UpdateRootLayout();
-        var pagerGo = UIBuild.Fill(canvas.transform, "Pager").gameObject;
-        pagerGo.AddComponent<RectMask2D>();
-        var pages = GameObject.CreateUI("Pages", pagerGo.transform).rectTransform;
-        UIBuild.Fill(pages, "Page0").gameObject.AddComponent<Image>().color = new Color(0.3f, 0.5f, 0.8f);
-        var page = LevelPageBuilder.Build(pages);
-        UIBuild.Fill(pages, "Page2").gameObject.AddComponent<Image>().color = new Color(0.3f, 0.7f, 0.5f);
-        pager = pagerGo.AddComponent<ScrollRect>();
-        pager.content = pages;
-        pager.vertical = false;
-        pager.snapToPages = true;
-        pager.LayoutPages();
-        pager.SetPage(1);
-        page.Layout();
-        page.FocusLevel(new LevelName(0, WindowLastUnlocked));
-        list = page.m_levelView;
-        // Every open chapter unfolded, as a player who opened them all has it: a long list whose views come and go.
-        foreach (var c in list.m_chapterInfo) c.isCollapsed = !c.isUnlock;
-        list.CalculateLayoutData(0);
-        list.m_lastContentAnchorPosition = new Vector2(float.MaxValue, float.MaxValue);
+        (list, pager) = BuildScrollScene(Levels, WindowLastUnlocked);
         new GameObject("Driver").AddComponent<Driver>().Setup(rounds, (phase, ms, bytes) =>
         {
             Record(phase, ms, bytes);
@@ -139,6 +143,37 @@ Console.WriteLine($"window, level page of {Levels} levels in a pager, 540x960, {
 Console.WriteLine($"page {pager?.currentPage} at the end, list between {lowest:F3} and 1; views made {list?.m_objectUpdater.m_createdViewCount + 2}");
 Print(phases);
 return 0;
+
+static (LevelView list, ScrollRect pager) BuildScrollScene(int levels, int lastUnlocked)
+{
+    GameBoot.DefineSortingLayers();
+    var cam = new GameObject("Camera").AddComponent<Camera>();
+    cam.orthographicSize = 9.6f;
+    cam.backgroundColor = new Color(0.16f, 0.22f, 0.45f);
+    LevelPageChecks.MakeCatalogue(levels, lastUnlocked);
+    var canvas = UIBuild.Canvas(null, "Canvas", cam);
+    canvas.UpdateRootLayout();
+    var pagerGo = UIBuild.Fill(canvas.transform, "Pager").gameObject;
+    pagerGo.AddComponent<RectMask2D>();
+    var pages = GameObject.CreateUI("Pages", pagerGo.transform).rectTransform;
+    UIBuild.Fill(pages, "Page0").gameObject.AddComponent<Image>().color = new Color(0.3f, 0.5f, 0.8f);
+    var page = LevelPageBuilder.Build(pages);
+    UIBuild.Fill(pages, "Page2").gameObject.AddComponent<Image>().color = new Color(0.3f, 0.7f, 0.5f);
+    var pager = pagerGo.AddComponent<ScrollRect>();
+    pager.content = pages;
+    pager.vertical = false;
+    pager.snapToPages = true;
+    pager.LayoutPages();
+    pager.SetPage(1);
+    page.Layout();
+    page.FocusLevel(new LevelName(0, lastUnlocked));
+    var list = page.m_levelView;
+    // Every open chapter unfolded, as a player who opened them all has it: a long list whose views come and go.
+    foreach (var c in list.m_chapterInfo) c.isCollapsed = !c.isUnlock;
+    list.CalculateLayoutData(0);
+    list.m_lastContentAnchorPosition = new Vector2(float.MaxValue, float.MaxValue);
+    return (list, pager);
+}
 
 static void Print(Dictionary<string, List<(double ms, long bytes)>> phases)
 {
@@ -165,7 +200,7 @@ static void Line(string name, List<(double ms, long bytes)> l)
 /// <summary>Plays the script, one step a frame, and times each frame from its Update to the next.</summary>
 sealed class Driver : Behaviour
 {
-    readonly record struct Step(Vector2 pointer, bool down, bool release, string phase);
+    public readonly record struct Step(Vector2 pointer, bool down, bool release, string phase);
 
     List<Step> m_script;
     int m_rounds, m_round, m_index, m_wait = 60;
@@ -181,7 +216,7 @@ sealed class Driver : Behaviour
     }
 
     // Long steady drags of the list (up then down, over most of its length) with the coasting after each.
-    static List<Step> Script(Vector2 centre, float scale)
+    public static List<Step> Script(Vector2 centre, float scale)
     {
         var steps = new List<Step>();
         void Drag(string phase, Vector2 step, int frames)
@@ -203,6 +238,13 @@ sealed class Driver : Behaviour
         return steps;
     }
 
+    /// <summary>Feeds one step to the input (coasting steps leave the pointer alone).</summary>
+    public static void Apply(in Step s)
+    {
+        if (s.release) Input.ReleasePointer();
+        else if (!s.phase.EndsWith("coast")) Input.InjectPointer(s.pointer, s.down);
+    }
+
     protected override void Update()
     {
         long now = Stopwatch.GetTimestamp();
@@ -215,8 +257,7 @@ sealed class Driver : Behaviour
         else
         {
             var s = m_script[m_index];
-            if (s.release) Input.ReleasePointer();
-            else if (!s.phase.EndsWith("coast")) Input.InjectPointer(s.pointer, s.down);
+            Apply(s);
             // The step injected now is read by the next frame: that frame is the one timed for its phase.
             m_lastPhase = s.phase;
             if (++m_index == m_script.Count) { m_index = 0; m_round++; }
