@@ -91,8 +91,11 @@ public class BuyPreWarBoosterPanel : UIPanel
             m_completionCode = CompletionCode.Shop;
             return;
         }
-        inventory.ChangeGameItemValue(GameItemName.Name.Coin, -item.m_prize);
-        inventory.ChangeGameItemValue(m_gameItem, item.m_amount);
+        // Coins out and boosters in are one grant: a kill between the two can neither lose the coins nor keep them.
+        new GameGrant("buy " + m_gameItem.itemName + " x" + item.m_amount)
+            .AddItem(GameItemName.Name.Coin, -item.m_prize)
+            .AddItem(m_gameItem.itemName, item.m_amount)
+            .Commit();
         AudioManager.PlayBuyItem();
         m_completionCode = CompletionCode.Buy;
     }

@@ -25,10 +25,12 @@ public class PreWarBoosterItemView : Behaviour
     public bool m_isUnlock;
 
     int m_shownStock = int.MinValue;
+    Sprite m_checkedSprite;
 
     protected override void Awake()
     {
         ResolveItem();
+        m_checkedSprite = checkedImage != null ? checkedImage.sprite : null;
         if (checkedImage != null) checkedImage.gameObject.SetActive(false);
         if (tutorialBackground != null) tutorialBackground.gameObject.SetActive(false);
     }
@@ -67,6 +69,18 @@ public class PreWarBoosterItemView : Behaviour
             checkedImage.gameObject.SetActive(true);
         }
         if (stockBadge != null) stockBadge.SetActive(false);
+    }
+
+    /// <summary>Back to a plain unselected item, for a dialog handed out again: a fixed selection too is undone.</summary>
+    public void ClearSelection()
+    {
+        isPermanentChecked = false;
+        if (checkedImage != null)
+        {
+            checkedImage.sprite = m_checkedSprite;
+            checkedImage.fillAmount = 1f;
+        }
+        SetCheck(false);
     }
 
     public void UpdateBoosterItemView(bool isUnlock)

@@ -1,0 +1,24 @@
+using Tolva.Engine;
+
+namespace Tolva.BubbleGameNS;
+
+/// <summary>The templates of the level start dialog and of the pre-game booster purchase it leads to.</summary>
+public static class LevelStartPanelTemplates
+{
+    /// <summary>Adds both dialogs to a scene's panel manager (the map's), registering the templates first.</summary>
+    public static void Register(ScenePanelManager manager)
+    {
+        RegisterTemplates();
+        if (manager == null) return;
+        manager.AddPanelTemplate<LevelStartPanel>(LevelStartPanel.kTemplatePath);
+        if (!manager.m_panelTemplateList.Exists(t => t.m_panelType == typeof(BuyPreWarBoosterPanel)))
+            manager.AddPanelTemplate<BuyPreWarBoosterPanel>(BuyPreWarBoosterPanel.kTemplatePath);
+    }
+
+    public static void RegisterTemplates()
+    {
+        if (!Resources.HasTemplate(LevelStartPanel.kTemplatePath)) Resources.RegisterTemplate(LevelStartPanel.kTemplatePath, LevelStartPanelBuilder.Build);
+        // The purchase dialog's template is shared with the lose dialog's group.
+        EndPanelTemplates.RegisterTemplates();
+    }
+}
