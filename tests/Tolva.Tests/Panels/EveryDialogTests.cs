@@ -4,13 +4,19 @@ using Tolva.Engine;
 
 namespace Tolva.Tests.Panels;
 
-/// <summary>Every dialog the game scene registers, opened on a narrow and a tall phone screen.</summary>
+/// <summary>Every dialog the game scene and the map's level start register, opened on a narrow and a tall phone screen.</summary>
 public class EveryDialogTests
 {
     sealed class AllDialogs : PanelFixture
     {
         public AllDialogs(int width, int height)
-            : base(videoReady: true, instantVideo: true, withLives: true, InGamePanelTemplates.RegisterAll, width, height, render: true) { }
+            : base(videoReady: true, instantVideo: true, withLives: true, RegisterAll, width, height, render: true) { }
+
+        static void RegisterAll(ScenePanelManager manager)
+        {
+            InGamePanelTemplates.RegisterAll(manager);
+            LevelStartPanelTemplates.Register(manager);
+        }
 
         public BubbleGame Session()
         {
@@ -34,6 +40,8 @@ public class EveryDialogTests
         [typeof(RevivePanel)] = (m, g) => Open(m.GetOrCreatePanel<RevivePanel>(), p => p.Show(g, 1)),
         [typeof(LosePanel)] = (m, g) => Open(m.GetOrCreatePanel<LosePanel>(), p => p.Show(g.m_gameContext.levelName, new BubbleLevelDef(), 100, true)),
         [typeof(BuyPreWarBoosterPanel)] = (m, g) => Open(m.GetOrCreatePanel<BuyPreWarBoosterPanel>(), p => p.Show(new GameItem { itemName = GameItemName.Name.SuperShooter })),
+        // Level 12 with the bar still locked: the bar's tutorial shows over the dialog.
+        [typeof(LevelStartPanel)] = (m, g) => Open(m.GetOrCreatePanel<LevelStartPanel>(), p => p.Show(g.m_gameContext.levelName, new BubbleLevelDef(), 120)),
         [typeof(BuyBoosterPanel)] = (m, g) => Open(m.GetOrCreatePanel<BuyBoosterPanel>(), p => p.Show(g, BoosterInfo.LoadAll().First(), 100)),
         [typeof(DontGiveUpOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<DontGiveUpOfferPanel>(), p => p.OpenPanel(false)),
         [typeof(SpecialLevelOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<SpecialLevelOfferPanel>(), p => p.OpenPanel(false)),
