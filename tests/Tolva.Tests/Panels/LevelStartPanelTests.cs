@@ -332,4 +332,43 @@ public class LevelStartPanelTests
         Assert.Equal(1 + 9, stored.dataList[(int)Name.FireElf]);
         Assert.False(File.Exists(GameGrant.JournalPath));
     }
+
+    [Fact]
+    public void Every_button_of_the_dialog_sounds_the_tutorials_continue_too()
+    {
+        using var f = new Fixture();
+        f.Stock(0, 0, 0);
+        var panel = f.Open(4, waitForTutorial: true);
+        var silent = panel.GetComponentsInChildren<Button>(true)
+            .Where(b => b.GetComponent<UIButtonSound>() == null && b.GetComponent<ButtonClickSound>() == null)
+            .Select(b => b.gameObject.name).ToList();
+        Assert.True(silent.Count == 0, "buttons without a sound: " + string.Join(", ", silent));
+        var tut = panel.m_preWarBoosterTutorial;
+        Assert.True(f.Run(() => tut.contentTransform.gameObject.activeSelf));
+        Assert.True(f.Run(() => tut.uiCanvasGroup.alpha > 0.99f));
+        var before = AudioDevice.Backend;
+        var rec = new RecordingAudio();
+        AudioDevice.Backend = rec;
+        try { tut.continueButton.Press(); }
+        finally { AudioDevice.Backend = before; }
+        Assert.Contains("UIClick", rec.played);
+        Assert.True(f.Run(() => panel.m_isSequenceDone && !tut.contentTransform.gameObject.activeSelf));
+    }
+
+    sealed class RecordingAudio : IAudioBackend
+    {
+        sealed class Voice : IAudioVoice
+        {
+            public bool IsPlaying => false;
+            public float Volume { set { } }
+            public void Stop() { }
+        }
+
+        public readonly List<string> played = new();
+        public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+        {
+            played.Add(clip.name);
+            return new Voice();
+        }
+    }
 }

@@ -99,6 +99,8 @@ public class LevelStartPanel : UIPanel
         base.Awake();
         m_playButton?.onClick.AddListener(OnPlayClick);
         m_boosterIntroButton?.onClick.AddListener(OnBoosterIntroClick);
+        // Added beside the button's sound rather than in place of every listener, so the tap is still heard.
+        m_preWarBoosterTutorial.continueButton?.onClick.AddListener(() => m_preWarBoosterTutorial.continueIsClick = true);
         if (m_titleLabel != null) m_titleLabel.text = "";
         if (m_targetLabel != null) m_targetLabel.text = "";
         if (m_preWarBoosterBarTransform != null) m_preWarBoosterBarTransform.gameObject.SetActive(false);
@@ -364,11 +366,6 @@ public class LevelStartPanel : UIPanel
         yield return null;
 
         tut.continueIsClick = false;
-        if (tut.continueButton != null)
-        {
-            tut.continueButton.onClick.RemoveAllListeners();
-            tut.continueButton.onClick.AddListener(() => tut.continueIsClick = true);
-        }
         m_backgroundCanvasGroup?.FadeTo(0f, 0.25f).SetUpdate(true);
         tut.backgroundImage?.FadeTo(0.8f, 0.25f).SetUpdate(true);
         yield return null;
