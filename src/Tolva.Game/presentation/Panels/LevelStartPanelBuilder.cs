@@ -12,11 +12,11 @@ public static class LevelStartPanelBuilder
     public static GameObject Build(Transform parent)
     {
         TextSprites.Register("Coin", UISprites.Coin);
-        var size = new Vector2(940, 1420);
+        var size = new Vector2(940, 1300);
         var go = Frame(parent, "LevelStartPanel", "Level", size, out var parts, out var skin);
         var window = parts.window;
         // Raised a little so the video bar fits beneath it.
-        window.anchoredPosition = new Vector2(0, 90);
+        window.anchoredPosition = new Vector2(0, 110);
         var body = parts.body;
         var p = go.AddComponent<LevelStartPanel>();
         p.m_backgroundCanvasGroup = parts.background;
@@ -26,7 +26,7 @@ public static class LevelStartPanelBuilder
         p.m_titleLabel = parts.title;
 
         // The best stars, the middle one higher and larger.
-        var row = UIBuild.Rect(body, "Stars", anchor: kTop, size: new Vector2(600, 200), position: new Vector2(0, -110));
+        var row = UIBuild.Rect(body, "Stars", anchor: kTop, size: new Vector2(600, 200), position: new Vector2(0, -95));
         var starPos = new[] { new Vector2(-190, -10), new Vector2(0, 20), new Vector2(190, -10) };
         var starSize = new[] { 150f, 185f, 150f };
         var starRot = new[] { 12f, 0f, -12f };
@@ -42,33 +42,33 @@ public static class LevelStartPanelBuilder
         p.m_starBar.starOffSprite_Hard = LevelStartArt.HardStarOff;
 
         // The target in a well.
-        var well = UIBuild.Image(body, "TargetWell", anchor: kTop, size: new Vector2(760, 150), position: new Vector2(0, -300), color: kWell, sprite: UISprites.Inset);
+        var well = UIBuild.Image(body, "TargetWell", anchor: kTop, size: new Vector2(760, 140), position: new Vector2(0, -265), color: kWell, sprite: UISprites.Inset);
         well.raycastTarget = false;
         var target = UIBuild.Label(well.transform, "Target", "", fontSize: 62, anchor: kCentre, size: new Vector2(700, 120), position: Vector2.Zero, color: kBrown);
         target.bestFit = true;
         p.m_targetLabel = target;
 
         // "Select boosters" in a pill, the explanation button beside it.
-        var pill = UIBuild.Image(body, "SelectBoostersPill", anchor: kCentre, size: new Vector2(600, 90), position: new Vector2(-40, 175), color: new Color(0.55f, 0.36f, 0.2f), sprite: UISprites.RoundedPanel);
+        var pill = UIBuild.Image(body, "SelectBoostersPill", anchor: kCentre, size: new Vector2(600, 90), position: new Vector2(-40, 140), color: new Color(0.55f, 0.36f, 0.2f), sprite: UISprites.RoundedPanel);
         pill.raycastTarget = false;
         var select = Outlined(UIBuild.Label(pill.transform, "SelectBoosters", "", fontSize: 46, anchor: kCentre, size: new Vector2(520, 80), position: Vector2.Zero, color: Color.white), 2f);
         select.bestFit = true;
         p.m_selectBoostersLabel = select;
-        var introImg = UIBuild.Image(body, "BoosterIntroButton", anchor: kCentre, size: new Vector2(96, 96), position: new Vector2(320, 175), color: kBlue, sprite: UISprites.Disc);
+        var introImg = UIBuild.Image(body, "BoosterIntroButton", anchor: kCentre, size: new Vector2(96, 96), position: new Vector2(320, 140), color: kBlue, sprite: UISprites.Disc);
         Outlined(UIBuild.Label(introImg.transform, "Mark", "?", fontSize: 64, anchor: kCentre, size: new Vector2(96, 96), position: new Vector2(0, 2), color: Color.white), 3f);
         var introButton = introImg.gameObject.AddComponent<Button>();
         introButton.targetGraphic = introImg;
         p.m_boosterIntroButton = introButton;
 
         var items = new List<PreWarBoosterItemView>();
-        p.m_preWarBoosterBarTransform = EndPanelTemplates.BuildBoosterBar(body, new Vector2(0, -35), items);
+        p.m_preWarBoosterBarTransform = EndPanelTemplates.BuildBoosterBar(body, new Vector2(0, -65), items);
         foreach (var item in items) item.permanentCheckedSprite = LevelStartArt.VideoGrantedMark;
         p.m_boosterItems = items;
 
         // Price and play.
-        var cost = UIBuild.Label(body, "Cost", "", fontSize: 50, anchor: kCentre, size: new Vector2(600, 70), position: new Vector2(0, -255), color: kBrown);
+        var cost = UIBuild.Label(body, "Cost", "", fontSize: 50, anchor: kCentre, size: new Vector2(600, 70), position: new Vector2(0, -285), color: kBrown);
         p.m_coinPlayLabel = cost;
-        p.m_playButton = UIBuild.GlossyButton(body, "PlayButton", LanguageManager.GetTr("Play"), anchor: kCentre, size: new Vector2(560, 170), position: new Vector2(0, -390), color: kGreen, text: out _, fontSize: 76);
+        p.m_playButton = UIBuild.GlossyButton(body, "PlayButton", LanguageManager.GetTr("Play"), anchor: kCentre, size: new Vector2(560, 170), position: new Vector2(0, -420), color: kGreen, text: out _, fontSize: 76);
 
         p.m_rewardBottomBar = RewardBar(go.transform);
         p.m_preWarBoosterTutorial = Tutorial(go.transform);
