@@ -191,6 +191,8 @@ public class LevelStartPanel : UIPanel
         bool tutorialDue = IsTutorialDue();
         SetupBoosterBarView();
         var save = m_saveCtxToRestore;
+        // Applied once: a dialog handed out again without a save starts from an empty bar.
+        m_saveCtxToRestore = null;
         if (save != null)
             for (int i = 0; i < m_boosterItems.Count; i++)
             {
