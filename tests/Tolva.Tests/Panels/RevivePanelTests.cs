@@ -221,4 +221,17 @@ public class RevivePanelTests
         Assert.Empty(panel.m_rewardedBubbleDefList);
         Assert.True(f.Run(() => panel.m_videoAdTransform.gameObject.activeSelf));
     }
+
+    [Fact]
+    public void The_coin_balance_is_a_coin_counter_that_follows_the_coins()
+    {
+        using var f = new ReviveLoseFixture();
+        f.Coins = 340;
+        var panel = Open(f, f.Session(kLevel12), 1);
+        Assert.NotNull(panel.m_coinBalanceLabel.GetComponent<UICoinView>());
+        Assert.Equal("340", panel.m_coinBalanceLabel.text);
+        f.Coins = 1340;
+        f.host.Frame();
+        Assert.Equal("1340", panel.m_coinBalanceLabel.text);
+    }
 }

@@ -55,13 +55,13 @@ public static class LevelStartArt
             c.DrawCircle(80, 80, 66, disc);
         }
         using (var rim = Stroke(new SKColor(0xA8, 0x58, 0x00), 6)) c.DrawCircle(80, 80, 64, rim);
-        using var play = new SKPath();
+        using var play = new ArtPath();
         play.MoveTo(62, 50);
         play.LineTo(62, 110);
         play.LineTo(114, 80);
         play.Close();
         using var white = Fill(SKColors.White);
         white.PathEffect = SKPathEffect.CreateCorner(6);
-        c.DrawPath(play, white);
+        c.DrawPath(play.Path, white);
     }
 }

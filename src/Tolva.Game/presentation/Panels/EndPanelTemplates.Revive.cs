@@ -92,6 +92,7 @@ public static partial class EndPanelTemplates
         p.m_panelSkin = go.GetComponent<PanelSkinManager>();
         p.m_addCoinButton = addCoin;
         p.m_coinBalanceLabel = balance;
+        balance.gameObject.AddComponent<UICoinView>().m_label = balance;
         p.m_playOnWithCoinButton = coinButton;
         p.m_coinRowTransform = coinRow;
         p.m_playOnWithVideoAdButton = videoButton;

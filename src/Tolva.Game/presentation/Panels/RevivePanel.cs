@@ -47,13 +47,12 @@ public class RevivePanel : UIPanel
     public RectTransform m_goalTransform;
     public RectTransform m_loseTransform;
 
-    /// <summary>The player's coins, shown beside the add-coin button.</summary>
+    /// <summary>The player's coins, shown beside the add-coin button (kept up to date by its coin counter view).</summary>
     public Text m_coinBalanceLabel;
     /// <summary>The coin button's row; it moves into the video row's room where no video can be offered.</summary>
     public RectTransform m_coinRowTransform;
     public float m_coinRowDropWithoutVideo = 110f;
 
-    int m_shownBalance = int.MinValue;
     bool m_isCreated;
     Vector2 m_goalRest, m_loseRest, m_videoRest, m_coinRowRest;
     Coroutine m_entryRoutine;
@@ -104,7 +103,6 @@ public class RevivePanel : UIPanel
         if (m_coinRowTransform != null)
             m_coinRowTransform.anchoredPosition = m_coinRowRest - new Vector2(0, m_canShowVideoAd ? 0f : m_coinRowDropWithoutVideo);
         UpdateSkin();
-        UpdateCoinBalance();
     }
 
     void Restart()
@@ -145,22 +143,6 @@ public class RevivePanel : UIPanel
     public void UpdateSkin()
     {
         if (m_panelSkin != null) m_panelSkin.ChangeSkin(IsHard ? 1 : 0);
-    }
-
-    protected override void Update()
-    {
-        base.Update();
-        UpdateCoinBalance();
-    }
-
-    void UpdateCoinBalance()
-    {
-        if (m_coinBalanceLabel == null) return;
-        m_coinItem ??= Player.GetInventory()?.GetItem(GameItemName.Name.Coin);
-        int coins = m_coinItem != null ? m_coinItem.value : 0;
-        if (coins == m_shownBalance) return;
-        m_shownBalance = coins;
-        m_coinBalanceLabel.text = coins.ToString();
     }
 
     IEnumerator EntryCo()
