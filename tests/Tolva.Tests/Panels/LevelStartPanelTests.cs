@@ -355,6 +355,30 @@ public class LevelStartPanelTests
         Assert.True(f.Run(() => panel.m_isSequenceDone && !tut.contentTransform.gameObject.activeSelf));
     }
 
+    [Fact]
+    public void Registering_replaces_a_stand_in_start_dialog_and_adds_the_purchase_once()
+    {
+        using var data = new Foundation.TestData();
+        var host = new HeadlessHost();
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        var manager = ScenePanelManager.Create(UIBuild.Canvas(null, "Canvas", camera).transform, camera);
+        Resources.RegisterTemplate(LevelStartPanel.kTemplatePath, parent =>
+        {
+            var go = GameObject.CreateUI("PlainStart", parent);
+            go.AddComponent<Canvas>();
+            go.AddComponent<LevelStartPanel>();
+            return go;
+        });
+        manager.AddPanelTemplate<LevelStartPanel>(LevelStartPanel.kTemplatePath);
+        EndPanelTemplates.Register(manager);
+        LevelStartPanelTemplates.Register(manager);
+        Assert.Single(manager.m_panelTemplateList, t => t.m_panelType == typeof(LevelStartPanel));
+        Assert.Single(manager.m_panelTemplateList, t => t.m_panelType == typeof(BuyPreWarBoosterPanel));
+        var panel = manager.GetOrCreatePanel<LevelStartPanel>();
+        Assert.NotNull(panel.m_playButton);
+        Assert.Equal(3, panel.m_boosterItems.Count);
+    }
+
     sealed class RecordingAudio : IAudioBackend
     {
         sealed class Voice : IAudioVoice

@@ -10,6 +10,8 @@ public static class LevelStartPanelTemplates
     {
         RegisterTemplates();
         if (manager == null) return;
+        // A stand-in start dialog added before this one gives way to it.
+        manager.m_panelTemplateList.RemoveAll(t => t.m_panelType == typeof(LevelStartPanel));
         manager.AddPanelTemplate<LevelStartPanel>(LevelStartPanel.kTemplatePath);
         if (!manager.m_panelTemplateList.Exists(t => t.m_panelType == typeof(BuyPreWarBoosterPanel)))
             manager.AddPanelTemplate<BuyPreWarBoosterPanel>(BuyPreWarBoosterPanel.kTemplatePath);
@@ -17,7 +19,8 @@ public static class LevelStartPanelTemplates
 
     public static void RegisterTemplates()
     {
-        if (!Resources.HasTemplate(LevelStartPanel.kTemplatePath)) Resources.RegisterTemplate(LevelStartPanel.kTemplatePath, LevelStartPanelBuilder.Build);
+        // Registered over any stand-in template of the same path.
+        Resources.RegisterTemplate(LevelStartPanel.kTemplatePath, LevelStartPanelBuilder.Build);
         // The purchase dialog's template is shared with the lose dialog's group.
         EndPanelTemplates.RegisterTemplates();
     }
