@@ -7,7 +7,8 @@ namespace Tolva.BubbleGameNS;
 /// The check-by-eye scene of the level start dialog over a plain backdrop, with a player who has some coins and
 /// boosters: "--scene level-start" (level 12, a price, two stars, the bar unlocked, a video ready),
 /// "level-start-hard" (a hard gem level with nothing won yet) and "level-start-tutorial" (level 5 with the bar
-/// still locked: the bar's tutorial runs).
+/// still locked: the bar's tutorial runs) and "level-start-video" (the booster a video grants flies onto the bar,
+/// without the video itself).
 /// </summary>
 public sealed class LevelStartCheck : Behaviour
 {
@@ -21,6 +22,7 @@ public sealed class LevelStartCheck : Behaviour
     [CheckScene("level-start")]
     [CheckScene("level-start-hard")]
     [CheckScene("level-start-tutorial")]
+    [CheckScene("level-start-video")]
     public static void Boot(string kind)
     {
         GameBoot.DefineSortingLayers();
@@ -57,6 +59,11 @@ public sealed class LevelStartCheck : Behaviour
     {
         m_frames++;
         if (m_panel == null && m_frames == 2) Open();
+        if (m_kind == "level-start-video" && m_panel != null && m_panel.m_isSequenceDone)
+        {
+            m_kind = "";
+            m_panel.m_rewardToPlayerEffect.StartReward(m_panel.m_backgroundCanvasGroup, m_panel.m_boosterItems[1]);
+        }
     }
 
     void Open()

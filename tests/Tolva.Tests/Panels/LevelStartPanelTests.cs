@@ -168,6 +168,9 @@ public class LevelStartPanelTests
         fireElf.button.Press();
         fireElf.button.Press();
         Assert.True(addBubble.IsChecked);
+        // The mark the template drew, untouched by the reset every showing starts with.
+        Assert.Same(UISprites.Disc, addBubble.checkedImage.sprite);
+        Assert.Equal(DialogLook.kGreen, addBubble.checkedImage.color);
         Assert.False(addBubble.stockBadge.activeSelf);
         Assert.False(fireElf.IsChecked);
         Assert.True(fireElf.stockBadge.activeSelf);
@@ -296,7 +299,12 @@ public class LevelStartPanelTests
         // A fresh showing without the save has no fixed selection left over.
         back.ClosePanel();
         Assert.True(f.Run(() => !back || back.m_state == UIPanel.State.Closed));
-        Assert.All(f.Open().m_boosterItems, i => Assert.False(i.isPermanentChecked));
+        var fresh = f.Open();
+        Assert.All(fresh.m_boosterItems, i => Assert.False(i.isPermanentChecked));
+        var item = fresh.m_boosterItems[panel.m_videoGrantedIndex];
+        item.SetCheck(true);
+        Assert.Same(UISprites.Disc, item.checkedImage.sprite);
+        Assert.True(item.checkedImage.transform.GetChild(0).gameObject.activeSelf);
     }
 
     [Fact]

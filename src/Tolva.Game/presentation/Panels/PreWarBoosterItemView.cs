@@ -26,11 +26,13 @@ public class PreWarBoosterItemView : Behaviour
 
     int m_shownStock = int.MinValue;
     Sprite m_checkedSprite;
+    Color m_checkedColor = Color.white;
+    bool m_markCaptured;
 
     protected override void Awake()
     {
         ResolveItem();
-        m_checkedSprite = checkedImage != null ? checkedImage.sprite : null;
+        CaptureMark();
         if (checkedImage != null) checkedImage.gameObject.SetActive(false);
         if (tutorialBackground != null) tutorialBackground.gameObject.SetActive(false);
     }
@@ -62,10 +64,17 @@ public class PreWarBoosterItemView : Behaviour
 
     public void SetPermanentChecked()
     {
+        CaptureMark();
         isPermanentChecked = true;
         if (checkedImage != null)
         {
-            if (permanentCheckedSprite != null) checkedImage.sprite = permanentCheckedSprite;
+            if (permanentCheckedSprite != null)
+            {
+                // The fixed-selection sprite is a mark of its own: drawn untinted, without the tick.
+                checkedImage.sprite = permanentCheckedSprite;
+                checkedImage.color = Color.white;
+                SetMarkChildrenShown(false);
+            }
             checkedImage.gameObject.SetActive(true);
         }
         if (stockBadge != null) stockBadge.SetActive(false);
@@ -74,11 +83,14 @@ public class PreWarBoosterItemView : Behaviour
     /// <summary>Back to a plain unselected item, for a dialog handed out again: a fixed selection too is undone.</summary>
     public void ClearSelection()
     {
+        CaptureMark();
         isPermanentChecked = false;
         if (checkedImage != null)
         {
             checkedImage.sprite = m_checkedSprite;
+            checkedImage.color = m_checkedColor;
             checkedImage.fillAmount = 1f;
+            SetMarkChildrenShown(true);
         }
         SetCheck(false);
     }
@@ -108,6 +120,22 @@ public class PreWarBoosterItemView : Behaviour
         }
         m_shownStock = stock;
         if (plusBadge != null) plusBadge.SetActive(stock <= 0);
+    }
+
+    // The template's own mark, kept before a fixed selection changes it. The item may be asked to clear its
+    // selection before its own set-up ran (its bar starts hidden), so this runs on first use as well.
+    void CaptureMark()
+    {
+        if (m_markCaptured || checkedImage == null) return;
+        m_markCaptured = true;
+        m_checkedSprite = checkedImage.sprite;
+        m_checkedColor = checkedImage.color;
+    }
+
+    void SetMarkChildrenShown(bool shown)
+    {
+        var t = checkedImage.transform;
+        for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(shown);
     }
 
     /// <summary>Switches between the normal background and the one the bar tutorial uses.</summary>
