@@ -10,6 +10,12 @@ public sealed partial class LevelMap
     /// <summary>How long the road waits for the game scene to show before it gives up and stays on the map.</summary>
     public const float kGameSceneStartTimeout = 20f;
 
+    /// <summary>Starts the game scene (the app's switch); the road pays only once that scene has shown.</summary>
+    public static Action<LevelName, int, bool, int, int> s_startGameScene = DefaultStartGameScene;
+
+    static void DefaultStartGameScene(LevelName level, int extraBubble, bool superShoot, int extraSpirit, int coinToPlay) =>
+        App.Instance.ShowBubbleGameScene(level, extraBubble, superShoot, extraSpirit, coinToPlay);
+
     /// <summary>What the last road did; read by tests and the log.</summary>
     public enum RoadEnd { None, Closed, NoLives, NoLevel, Started, SceneDidNotStart, NoDialog }
     public RoadEnd m_lastRoadEnd;
@@ -65,6 +71,8 @@ public sealed partial class LevelMap
             yield break;
         }
         m_isBusy = false;
+        yield return null;
+        LogButtons();
     }
 
     /// <summary>
@@ -168,11 +176,11 @@ public sealed partial class LevelMap
         BaseGameScene shown = null;
         Action<BaseGameScene> onShown = s => shown = s;
         GameSceneManager.s_onSceneShownEvent += onShown;
-        App.Instance.ShowBubbleGameScene(level, extraBubble, superShoot, extraSpirit, coinToPlay);
+        s_startGameScene(level, extraBubble, superShoot, extraSpirit, coinToPlay);
         float deadline = Time.unscaledTime + kGameSceneStartTimeout;
         while (shown == null && Time.unscaledTime < deadline) yield return null;
         GameSceneManager.s_onSceneShownEvent -= onShown;
-        if (shown is not BubbleSceneManager)
+        if (shown is not BubbleSceneManager || !BubbleSceneManager.s_sceneIsStarted)
         {
             // Nothing is taken for a level that never started.
             Debug.LogError($"The game scene did not start {level}; no coins or boosters were taken");

@@ -42,7 +42,7 @@ public sealed partial class LevelMap : Behaviour
 
     public static LevelMap Instance => LevelSceneManager.s_levelMap;
 
-    static LevelMap() => ResetRegistry.Register(typeof(LevelMap), () => { s_sceneShowCount = 0; sTrackFirstTimeEnterLevel = false; });
+    static LevelMap() => ResetRegistry.Register(typeof(LevelMap), () => { s_sceneShowCount = 0; sTrackFirstTimeEnterLevel = false; s_startGameScene = DefaultStartGameScene; });
 
     /// <summary>A flow runs, a locker is held, trophies are flying or the show has not completed.</summary>
     public bool IsInteractionBlocked() => m_isBusy || m_context.lockedGameObject.Count > 0 || m_context.trophiesCollectCount > 0 || !m_context.showCompleted;
@@ -222,7 +222,6 @@ public sealed partial class LevelMap : Behaviour
         m_idleTime = 0;
         m_context.showCompleted = true;
         if (m_levelResult != null) m_levelResult.collectedStars = 0;
-        if (UIAutomationLog.s_enabled) StartCoroutine(LogButtonsCo());
         StartCoroutine(PlayNextLevelCo());
     }
 
@@ -286,10 +285,9 @@ public sealed partial class LevelMap : Behaviour
 
     void OnRewardVideoClicked(string page) => m_isRewardedVideoClicked = true;
 
-    // Reported once the map answers taps (the window tests find the buttons by it).
-    IEnumerator LogButtonsCo()
+    // Reported once per show when the map waits for taps (the window tests find the buttons by it).
+    void LogButtons()
     {
-        yield return null;
-        if (LevelSceneManager.s_sceneIsStarted && m_viewRoot.activeInHierarchy) UIAutomationLog.LogButtons("LevelMap", m_viewRoot, m_hud.m_rootCanvas);
+        if (UIAutomationLog.s_enabled && LevelSceneManager.s_sceneIsStarted && m_viewRoot.activeInHierarchy) UIAutomationLog.LogButtons("LevelMap", m_viewRoot, m_hud.m_rootCanvas);
     }
 }

@@ -36,31 +36,37 @@ public static class MapPanelTemplates
         var body = parts.body;
         var text = Body(body, "Text", "", size: 64, anchor: kCentre, box: new Vector2(700, 260), pos: new Vector2(0, 90));
         var play = UIBuild.GlossyButton(body, "PlayButton", LanguageManager.GetTr("Play"), anchor: new Vector2(0.5f, 0f), size: new Vector2(420, 160), position: new Vector2(0, 100), color: kGreen, text: out _, fontSize: 76f);
-        var p = go.AddComponent<PlainLevelStartPanel>();
+        var p = go.AddComponent<LevelStartPanel>();
         p.m_backgroundCanvasGroup = parts.background;
         p.m_closeButton = parts.closeButton;
-        p.m_playButton = play;
-        p.m_text = text;
+        var plain = go.AddComponent<PlainLevelStartView>();
+        plain.m_playButton = play;
+        plain.m_text = text;
         return go;
     }
 }
 
-/// <summary>The start dialog's plain stand-in: the level and its price.</summary>
-public sealed class PlainLevelStartPanel : LevelStartPanel
+/// <summary>The plain start dialog's own part: its Play button and the level's number and price.</summary>
+public sealed class PlainLevelStartView : Behaviour
 {
     public Button m_playButton;
     public Text m_text;
+    LevelStartPanel m_panel;
+    LevelName m_shownLevel = LevelName.InvalidLevelName;
+    int m_shownPrice = -1;
 
     protected override void Awake()
     {
-        base.Awake();
-        m_playButton?.onClick.AddListener(OnPlayClick);
+        m_panel = GetComponent<LevelStartPanel>();
+        m_playButton?.onClick.AddListener(m_panel.OnPlayClick);
     }
 
-    public override void OnPreOpenPanel()
+    protected override void Update()
     {
-        if (m_text == null) return;
-        string level = LanguageManager.GetTr("Level") + " " + (m_levelName.index + 1);
-        m_text.text = m_coinToPlay > 0 ? level + "\n" + LanguageManager.GetTr("Coins") + " " + m_coinToPlay : level;
+        if (m_text == null || (m_panel.m_levelName == m_shownLevel && m_panel.m_coinToPlay == m_shownPrice)) return;
+        m_shownLevel = m_panel.m_levelName;
+        m_shownPrice = m_panel.m_coinToPlay;
+        string level = LanguageManager.GetTr("Level") + " " + (m_shownLevel.index + 1);
+        m_text.text = m_shownPrice > 0 ? level + "\n" + LanguageManager.GetTr("Coins") + " " + m_shownPrice : level;
     }
 }
