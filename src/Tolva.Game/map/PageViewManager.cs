@@ -51,6 +51,7 @@ public sealed class PageViewManager : Behaviour
             if (slot > 0 && slot < m_pageViewsSorted.Length) m_pageViewsSorted[slot] = page;
         }
         m_pageScroll.m_onPageChangedStartEvent += OnPageChangedStart;
+        m_pageScroll.m_onPageChangedCompleteEvent += OnPageReached;
         m_pageScroll.m_onDragEvent += (start, current) => m_onDragEvent?.Invoke(start, current);
         m_pageScroll.m_onLateUpdateCompleteEvent += OnLateUpdateComplete;
         if (GetPageView(PageName.Level) is LevelPageView level) level.m_onLevelItemClickEvent += OnLevelItemClick;
@@ -189,6 +190,12 @@ public sealed class PageViewManager : Behaviour
         m_focusedPageView = page;
         m_onPageChangedEvent?.Invoke(page.m_pageName);
         page.OnPageFocus();
+    }
+
+    // The window tests follow the pager by this line.
+    void OnPageReached(int index)
+    {
+        if (UIAutomationLog.s_enabled && index >= 0 && index < m_pageViews.Count) Debug.Log("[ui] LevelMap page " + m_pageViews[index].m_pageName);
     }
 
     void OnLateUpdateComplete()
