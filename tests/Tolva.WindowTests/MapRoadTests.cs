@@ -36,6 +36,10 @@ public class MapRoadTests
         return result;
     }
 
+    /// <summary>Where the screenshots go: TOLVA_TEST_SHOTS when set (to look at them after the run), else the run's data folder.</summary>
+    static string Shot(Walk walk, string name) =>
+        Path.Combine(Environment.GetEnvironmentVariable("TOLVA_TEST_SHOTS") is { Length: > 0 } d ? d : walk.dir, name);
+
     sealed class Walk
     {
         public readonly string dir;
@@ -70,7 +74,7 @@ public class MapRoadTests
         ui.Press("LevelMap", "Play", 40, mapOpening);
         ui.WaitLog("[ui] LevelStartPanel opened", 20, ++walk.startDialogs);
         Thread.Sleep(400);
-        ui.WindowShot(Path.Combine(walk.dir, $"start-{number}.png"));
+        ui.WindowShot(Shot(walk, $"start-{number}.png"));
         ui.Answer("LevelStartPanel", "PlayButton", "Start Level " + number);
         walk.coins -= kPlayCoins;
         var turret = ui.WaitAimReady(++walk.aims);
@@ -117,26 +121,26 @@ public class MapRoadTests
         {
             ui.WaitLog("[ui] LevelMap opened", 40);
             Thread.Sleep(500);
-            ui.WindowShot(Path.Combine(walk.dir, "map-home.png"));
+            ui.WindowShot(Shot(walk, "map-home.png"));
             // A flick to the left brings in the level page, one to the right the home page again.
-            ui.Drag(0.75f, 0.5f, 0.35f, 0.5f, 4, 20);
+            ui.Drag(0.75f, 0.3f, 0.35f, 0.3f, 4, 20);
             ui.WaitLines("[ui] LevelMap page Level", 1, 10);
-            ui.Drag(0.35f, 0.5f, 0.75f, 0.5f, 4, 20);
+            ui.Drag(0.35f, 0.3f, 0.75f, 0.3f, 4, 20);
             ui.WaitLines("[ui] LevelMap page Main", 1, 10);
             // A slow short drag settles back where it began.
-            ui.Drag(0.6f, 0.5f, 0.5f, 0.5f, 10, 120);
-            Thread.Sleep(1200);
-            Assert.True(ui.CountLines("[ui] LevelMap page Main") == 1 && ui.CountLines("[ui] LevelMap page Event") == 0, walk.steps.ToString());
+            ui.Drag(0.6f, 0.3f, 0.5f, 0.3f, 10, 120);
+            ui.WaitLines("[ui] LevelMap page Main", 2, 10);
+            Assert.True(ui.CountLines("[ui] LevelMap page Level") == 1 && ui.CountLines("[ui] LevelMap page Event") == 0, walk.steps.ToString());
             // The bar moves the pager across two pages.
             ui.Press("LevelMap", "Tab_Shop", 10);
             ui.WaitLines("[ui] LevelMap page Shop", 1, 10);
             Thread.Sleep(500);
-            ui.WindowShot(Path.Combine(walk.dir, "map-shop.png"));
+            ui.WindowShot(Shot(walk, "map-shop.png"));
             ui.Press("LevelMap", "Tab_Main", 10);
-            ui.WaitLines("[ui] LevelMap page Main", 2, 10);
+            ui.WaitLines("[ui] LevelMap page Main", 3, 10);
             Thread.Sleep(500);
             PlayOfferedAndWin(walk, ui, 3, 1);
-            ui.WindowShot(Path.Combine(walk.dir, "map-after-3.png"));
+            ui.WindowShot(Shot(walk, "map-after-3.png"));
             PlayOfferedAndWin(walk, ui, 4, 2);
             Thread.Sleep(500);
         });
@@ -146,7 +150,7 @@ public class MapRoadTests
             ui.WaitLog("[ui] LevelMap opened", 40);
             Thread.Sleep(500);
             PlayOfferedAndWin(walk, ui, 5, 1);
-            ui.WindowShot(Path.Combine(walk.dir, "map-after-5.png"));
+            ui.WindowShot(Shot(walk, "map-after-5.png"));
             Thread.Sleep(500);
         });
         var progress = ReadProgress(walk.dir);

@@ -334,10 +334,15 @@ public sealed class WindowDriver
         Xdotool("mousemove", "--window", m_window, X(fx0), Y(fy0));
         Thread.Sleep(100);
         Xdotool("mousedown", "1");
+        // Relative moves: a held button's absolute warps are not seen by the game's pointer.
+        int px = (int)(fx0 * m_width), py = (int)(fy0 * m_height);
         for (int i = 1; i <= steps; i++)
         {
             Thread.Sleep(msPerStep);
-            Xdotool("mousemove", "--window", m_window, X(fx0 + (fx1 - fx0) * i / steps), Y(fy0 + (fy1 - fy0) * i / steps));
+            int nx = (int)((fx0 + (fx1 - fx0) * i / steps) * m_width), ny = (int)((fy0 + (fy1 - fy0) * i / steps) * m_height);
+            Xdotool("mousemove_relative", "--", (nx - px).ToString(CultureInfo.InvariantCulture), (ny - py).ToString(CultureInfo.InvariantCulture));
+            px = nx;
+            py = ny;
         }
         Thread.Sleep(msPerStep);
         Xdotool("mouseup", "1");

@@ -123,7 +123,8 @@ public sealed partial class LevelMap
             if (coinToPlay > Player.GetCoins() && CoinSystem.CanPlayLevelForFreeWhenNoCoin(level)) freeToPlay = true;
             while (true)
             {
-                var panel = m_scenePanelManager.GetOrCreatePanel<LevelStartPanel>();
+                var start = DialogAwait.Open(m_scenePanelManager, (LevelStartPanel p) => p.m_completionCode, LevelStartPanel.CompletionCode.Close);
+                var panel = start.Panel;
                 if (panel == null)
                 {
                     Debug.LogError("The level start dialog is not available; the level is not started");
@@ -138,13 +139,10 @@ public sealed partial class LevelMap
                     panel.m_saveCtxToRestore = save;
                 }
                 panel.Show(level, item.levelDef, freeToPlay ? 0 : coinToPlay);
-                while (panel && panel.m_completionCode == LevelStartPanel.CompletionCode.None) yield return null;
-                var code = panel ? panel.m_completionCode : LevelStartPanel.CompletionCode.Close;
-                if (panel)
-                {
-                    save = panel.CreateSave();
-                    panel.ClosePanel();
-                }
+                yield return start;
+                var code = start.Result;
+                if (start.IsAlive) save = panel.CreateSave();
+                start.Close();
                 if (code == LevelStartPanel.CompletionCode.Close) { EndRoad(RoadEnd.Closed); yield break; }
                 if (code == LevelStartPanel.CompletionCode.BuyPreWarBooster)
                 {
@@ -241,13 +239,10 @@ public sealed partial class LevelMap
     {
         while (true)
         {
-            var buy = m_scenePanelManager.GetOrCreatePanel<BuyPreWarBoosterPanel>();
-            if (buy == null) { Debug.LogError("The booster shop dialog is not available"); yield break; }
-            buy.Show(item);
-            while (buy && buy.m_completionCode == BuyPreWarBoosterPanel.CompletionCode.None) yield return null;
-            var code = buy ? buy.m_completionCode : BuyPreWarBoosterPanel.CompletionCode.Close;
-            if (buy) buy.ClosePanel();
-            if (code != BuyPreWarBoosterPanel.CompletionCode.Shop) yield break;
+            var buy = DialogAwait.Show(m_scenePanelManager, (BuyPreWarBoosterPanel p) => p.m_completionCode, BuyPreWarBoosterPanel.CompletionCode.Close, p => p.Show(item));
+            yield return buy;
+            buy.Close();
+            if (buy.Result != BuyPreWarBoosterPanel.CompletionCode.Shop) yield break;
             yield return null;
             yield return ShopDetourCo();
             yield return null;
@@ -257,19 +252,15 @@ public sealed partial class LevelMap
 
     IEnumerator ShopDetourCo()
     {
-        var shop = m_scenePanelManager.GetOrCreatePanel<ShopPanel>();
-        if (shop == null) { Debug.LogError("The shop dialog is not available"); yield break; }
-        shop.Show(false);
-        while (shop && shop.m_completionCode == ShopPanel.CompletionCode.None) yield return null;
-        if (shop) shop.ClosePanel();
+        var shop = DialogAwait.Show(m_scenePanelManager, (ShopPanel p) => p.m_completionCode, ShopPanel.CompletionCode.Close, p => p.Show(false));
+        yield return shop;
+        shop.Close();
     }
 
     IEnumerator ShowLivesShopCo(bool backgroundAnimation)
     {
-        var shop = m_scenePanelManager.GetOrCreatePanel<LivesShopPanel>();
-        if (shop == null) { Debug.LogError("The lives shop dialog is not available"); yield break; }
-        shop.Show(backgroundAnimation);
-        while (shop && shop.m_completionCode == LivesShopPanel.CompletionCode.None) yield return null;
-        if (shop) shop.Hide(true);
+        var shop = DialogAwait.Show(m_scenePanelManager, (LivesShopPanel p) => p.m_completionCode, LivesShopPanel.CompletionCode.Close, p => p.Show(backgroundAnimation));
+        yield return shop;
+        shop.Close();
     }
 }
