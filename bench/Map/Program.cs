@@ -42,7 +42,8 @@ try
         {
             windowWidth = 540,
             windowHeight = 960,
-            frames = 60 * 60 * 10,
+            // The script quits when it is done.
+            frames = int.MaxValue,
             onReady = () =>
             {
                 GameBoot.Boot();
@@ -54,6 +55,7 @@ try
             host.PaceFrames = false;
             host.Run();
         }
+        if (bench != null && !bench.m_done) Console.WriteLine("did not finish: " + bench.m_stage);
         bench?.Print("window 540x960, pacing off");
     }
 }
@@ -70,6 +72,10 @@ sealed class MapBench : Behaviour
     public string m_stage = "boot";
     int m_rounds;
     readonly List<double> m_nextToMap = new();
+    readonly List<double> m_nextToShown = new();
+    double m_shownMs, m_shownGameMs;
+    // The runtime's clock: the wall clock in a window, 1/60 s a frame headless (what a player at 60 Hz would wait).
+    readonly List<double> m_nextToShownGame = new(), m_nextToMapGame = new();
     readonly List<double> m_frameMs = new();
     readonly List<long> m_frameBytes = new();
     bool m_timing;
@@ -161,10 +167,26 @@ sealed class MapBench : Behaviour
             yield return Until(() => Open<WinPanel>() != null, "win dialog");
             yield return Frames(30);
             long t0 = Stopwatch.GetTimestamp();
+            double r0 = Runtime.Current.RealTimeSinceStartup;
             Open<WinPanel>().m_completionCode = WinPanel.CompletionCode.Next;
+            // The map answers taps once its show sequence has ended (it then unlocks, waits and opens the dialog).
+            m_shownMs = -1;
+            while (!(LevelSceneManager.s_sceneIsStarted && Map.m_context.showCompleted))
+            {
+                if (Stopwatch.GetElapsedTime(t0).TotalSeconds > 30) throw new InvalidOperationException("the map did not show");
+                yield return null;
+            }
+            m_shownMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            m_shownGameMs = (Runtime.Current.RealTimeSinceStartup - r0) * 1000;
             // Next past level 2 goes by the map, which opens the next level's start dialog once its show is done.
             yield return Until(() => Open<LevelStartPanel>() != null && LevelSceneManager.s_sceneIsStarted, "next to the map");
-            if (round > 0) m_nextToMap.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (round > 0)
+            {
+                m_nextToMap.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                m_nextToShown.Add(m_shownMs);
+                m_nextToShownGame.Add(m_shownGameMs);
+                m_nextToMapGame.Add((Runtime.Current.RealTimeSinceStartup - r0) * 1000);
+            }
         }
         Open<LevelStartPanel>().OnCloseClick();
         yield return Until(MapReady, "map after the close");
@@ -227,7 +249,8 @@ sealed class MapBench : Behaviour
     public void Print(string what)
     {
         Console.WriteLine($"{what}: {m_nextToMap.Count} rounds timed after a warm-up");
-        Console.WriteLine($"win dialog's Next to the map's start dialog open: median {P(m_nextToMap, 0.5):F0} ms, max {m_nextToMap.DefaultIfEmpty().Max():F0} ms");
+        Console.WriteLine($"win dialog's Next to the map shown with its show sequence ended: median {P(m_nextToShown, 0.5):F0} ms wall, {P(m_nextToShownGame, 0.5):F0} ms runtime clock (max {m_nextToShownGame.DefaultIfEmpty().Max():F0})");
+        Console.WriteLine($"win dialog's Next to the next level's start dialog open (after the level-up's 0.5 s and the last dialog's 0.35 s): median {P(m_nextToMap, 0.5):F0} ms wall, {P(m_nextToMapGame, 0.5):F0} ms runtime clock (max {m_nextToMapGame.DefaultIfEmpty().Max():F0})");
         var bytes = m_frameBytes.Select(b => (double)b).ToList();
         int allocating = m_frameBytes.Count(b => b > 0);
         Console.WriteLine($"pager swipes and flicks: {m_frameMs.Count} frames, median {P(m_frameMs, 0.5):F2} ms, p95 {P(m_frameMs, 0.95):F2} ms, max {m_frameMs.DefaultIfEmpty().Max():F2} ms; " +
