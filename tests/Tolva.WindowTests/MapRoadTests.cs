@@ -69,9 +69,10 @@ public class MapRoadTests
     }
 
     /// <summary>The home page's Play for the offered level (a never-won level costs its price), a shot, the win, back to the map.</summary>
-    static void PlayOfferedAndWin(Walk walk, WindowDriver ui, int number, int mapOpening)
+    static void PlayOfferedAndWin(Walk walk, WindowDriver ui, int number, int mapOpening, Action open = null)
     {
-        ui.Press("LevelMap", "Play", 40, mapOpening);
+        if (open != null) open();
+        else ui.Press("LevelMap", "Play", 40, mapOpening);
         ui.WaitLog("[ui] LevelStartPanel opened", 20, ++walk.startDialogs);
         Thread.Sleep(400);
         ui.WindowShot(Shot(walk, $"start-{number}.png"));
@@ -92,6 +93,14 @@ public class MapRoadTests
         Assert.True(saved[number - 1].win == 1, walk.steps.ToString());
         Assert.True(saved.TryGetValue(number, out var next) && next.unlock == 1, $"level {number + 1} not unlocked on disk\n{walk.steps}");
         walk.steps.AppendLine($"checked level {number}: coins {walk.coins}");
+    }
+
+    /// <summary>A level button of the level page, where the map reported it (one page to the right of the home page).</summary>
+    static (float x, float y) LevelButton(WindowDriver ui, int number)
+    {
+        var m = ui.LastLog(@"\[ui\] LevelMap button Level" + number + @" at ([\d.]+),([\d.]+)");
+        Assert.True(m.Success, "no level button " + number);
+        return (float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
     static EventLog.Line WaitEnd(Walk walk)
@@ -139,7 +148,18 @@ public class MapRoadTests
             ui.Press("LevelMap", "Tab_Main", 10);
             ui.WaitLines("[ui] LevelMap page Main", 3, 10);
             Thread.Sleep(500);
-            PlayOfferedAndWin(walk, ui, 3, 1);
+            // On the level page a locked level is refused and an unlocked one opens its start dialog.
+            var locked = LevelButton(ui, 4);
+            var open = LevelButton(ui, 3);
+            ui.Press("LevelMap", "Tab_Level", 10);
+            ui.WaitLines("[ui] LevelMap page Level", 2, 10);
+            Thread.Sleep(500);
+            ui.WindowShot(Shot(walk, "map-levels.png"));
+            ui.ClickAt(locked.x - 1f, locked.y);
+            Thread.Sleep(1500);
+            Assert.True(ui.CountLines("[ui] LevelStartPanel opened") == 0, "a locked level opened its start dialog\n" + walk.steps);
+            PlayOfferedAndWin(walk, ui, 3, 1, () => ui.ClickAt(open.x - 1f, open.y));
+
             ui.WindowShot(Shot(walk, "map-after-3.png"));
             PlayOfferedAndWin(walk, ui, 4, 2);
             Thread.Sleep(500);

@@ -98,14 +98,22 @@ public sealed partial class LevelMap
         top.m_coinLabel = UIBuild.Label(coin.transform, "Coins", "0", 60, new Vector2(0.5f, 0.5f), new Vector2(220, 90), new Vector2(30, 0), Color.white);
         top.m_coinLabel.outline = 3f;
         top.m_coinButton = coin;
-        // Lives in the middle, with the time to the next life under them.
+        coin.gameObject.AddComponent<UICoinView>().m_label = top.m_coinLabel;
+        // Lives in the middle, with the time to the next life beside them.
         var heart = UIBuild.Image(bar, "Heart", new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(-70, 10), new Color(0.95f, 0.3f, 0.4f), UISprites.Disc);
         heart.raycastTarget = false;
         top.m_livesLabel = UIBuild.Label(heart.transform, "Lives", "5", 60, new Vector2(0.5f, 0.5f), new Vector2(96, 90), Vector2.Zero, Color.white);
         top.m_livesLabel.outline = 3f;
+        var unlimited = UIBuild.Label(heart.transform, "Unlimited", "∞", 60, new Vector2(0.5f, 0.5f), new Vector2(96, 90), Vector2.Zero, Color.white);
+        unlimited.outline = 3f;
+        unlimited.gameObject.SetActive(false);
+        var count = heart.gameObject.AddComponent<UILivesCountView>();
+        count.m_livesCountLabel = top.m_livesLabel;
+        count.m_unlimitedLivesObject = unlimited.gameObject;
         top.m_livesTimeLabel = UIBuild.Label(bar, "LivesTime", "", 46, new Vector2(0.5f, 0.5f), new Vector2(300, 80), new Vector2(90, 10), Color.white, TextAlign.MiddleLeft);
         top.m_livesTimeLabel.outline = 2f;
         top.m_livesTimeLabel.bestFit = true;
+        top.m_livesTimeLabel.gameObject.AddComponent<UILivesTimeView>().m_nextRecoverTimeLabel = top.m_livesTimeLabel;
         // Settings on the right.
         var settings = UIBuild.Button(bar, "SettingsButton", "", new Vector2(1f, 0.5f), new Vector2(110, 110), new Vector2(-80, 0), new Color(0.95f, 0.7f, 0.3f), out _);
         UIBuild.Image(settings.transform, "Gear", new Vector2(0.5f, 0.5f), new Vector2(70, 70), Vector2.Zero, Color.white, UISprites.Ring).raycastTarget = false;

@@ -74,16 +74,3 @@ public sealed class PlainPageView : PageView
         return page;
     };
 }
-
-/// <summary>The level page's outline with its name until the level page itself is built.</summary>
-public sealed class PlainLevelPageView : LevelPageView
-{
-    public static PageView Build(Transform parent)
-    {
-        var go = GameObject.CreateUI("LevelPage", parent);
-        var page = go.AddComponent<PlainLevelPageView>();
-        var label = UIBuild.Label(go.rectTransform, "Name", LanguageManager.GetTr("Level"), 110, new Vector2(0.5f, 0.5f), new Vector2(900, 200), new Vector2(0, 120), Color.white);
-        label.outline = 5f;
-        return page;
-    }
-}

@@ -14,7 +14,7 @@ public static class MapPages
         (PageName.Shop, PlainPageView.Builder(PageName.Shop, "Shop")),
         (PageName.Event, PlainPageView.Builder(PageName.Event, "Map_Event")),
         (PageName.Main, MainPageView.Build),
-        (PageName.Level, PlainLevelPageView.Build),
+        (PageName.Level, LevelPageBuilder.Build),
         (PageName.Leaderboard, PlainPageView.Builder(PageName.Leaderboard, "Map_Leaderboard")),
     };
 

@@ -1,6 +1,7 @@
 using Tolva.BubbleGameNS;
 using Tolva.Engine;
 using Tolva.LevelMapNS;
+using Tolva.LevelMapNS.LevelViewNS;
 
 namespace Tolva.Tests.Map;
 
@@ -37,6 +38,23 @@ public class MapRoadTests
         Assert.Null(f.map.m_scenePanelManager.GetActivePanel<LevelStartPanel>());
         // A loss (here a leave) unlocks nothing more.
         Assert.False(Status(2).isUnlock);
+    }
+
+    [Fact]
+    public void A_tap_on_an_unlocked_level_of_the_level_page_opens_its_start_dialog_and_a_locked_one_is_refused()
+    {
+        using var f = new MapFixture();
+        MapDriver.Tap(f.host, f.map.m_bottomBarManager.GetButton(PageName.Level).m_button);
+        Assert.True(f.host.RunUntil(() => !f.map.m_pageViewManager.m_pageScroll.IsSnapping() && !f.map.m_bottomBarManager.m_isFocusing, 60 * 3));
+        f.host.RunFrames(10);
+        LevelChapterLevelItem Item(int index) =>
+            f.map.m_pageViewManager.GetPageView(PageName.Level).gameObject.GetComponentsInChildren<LevelChapterLevelItem>().First(i => i.m_levelIndex == index);
+        MapDriver.TapScreen(f.host, MapDriver.ScreenOf(Item(3).m_transform));
+        f.host.RunFrames(30);
+        Assert.Null(f.map.m_scenePanelManager.GetActivePanel<LevelStartPanel>());
+        Assert.False(f.map.m_isBusy);
+        MapDriver.TapScreen(f.host, MapDriver.ScreenOf(Item(1).m_transform));
+        Assert.Equal(new LevelName(0, 1), f.Dialog<LevelStartPanel>().m_levelName);
     }
 
     public enum Road { Close, PlayNeverWon, PlayWon, ShortAndFree, SceneDoesNotStart }
