@@ -52,6 +52,7 @@ try
         };
         using (var host = new MonoGameHost(options))
         {
+            MapBench.s_host = host;
             host.PaceFrames = false;
             host.Run();
         }
@@ -68,6 +69,9 @@ return bench != null && bench.m_done ? 0 : 1;
 
 sealed class MapBench : Behaviour
 {
+    /// <summary>The window's host: frames it skipped as unchanged are left out of the frame times.</summary>
+    public static MonoGameHost s_host;
+    int m_lastSkipped;
     public bool m_done;
     public string m_stage = "boot";
     int m_rounds;
@@ -229,7 +233,10 @@ sealed class MapBench : Behaviour
     {
         long now = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        if (m_timing && m_last != 0)
+        int skipped = s_host != null ? s_host.SkippedFrames : 0;
+        bool drawn = skipped == m_lastSkipped;
+        m_lastSkipped = skipped;
+        if (m_timing && m_last != 0 && drawn)
         {
             m_frameMs.Add(Stopwatch.GetElapsedTime(m_last, now).TotalMilliseconds);
             // The interval ending now is the last frame's: a frame that started a page's focus animation is counted apart.
@@ -253,7 +260,7 @@ sealed class MapBench : Behaviour
         Console.WriteLine($"win dialog's Next to the next level's start dialog open (after the level-up's 0.5 s and the last dialog's 0.35 s): median {P(m_nextToMap, 0.5):F0} ms wall, {P(m_nextToMapGame, 0.5):F0} ms runtime clock (max {m_nextToMapGame.DefaultIfEmpty().Max():F0})");
         var bytes = m_frameBytes.Select(b => (double)b).ToList();
         int allocating = m_frameBytes.Count(b => b > 0);
-        Console.WriteLine($"pager swipes and flicks: {m_frameMs.Count} frames, median {P(m_frameMs, 0.5):F2} ms, p95 {P(m_frameMs, 0.95):F2} ms, max {m_frameMs.DefaultIfEmpty().Max():F2} ms; " +
+        Console.WriteLine($"pager swipes and flicks: {m_frameMs.Count} drawn frames, median {P(m_frameMs, 0.5):F2} ms, p95 {P(m_frameMs, 0.95):F2} ms, max {m_frameMs.DefaultIfEmpty().Max():F2} ms; " +
             $"bytes per frame: median {P(bytes, 0.5):F0}, p95 {P(bytes, 0.95):F0}, max {m_frameBytes.DefaultIfEmpty().Max()}, frames allocating {allocating} of {m_frameBytes.Count}; " +
             $"the frames of a page change's bar animation ({m_pageChangeBytes.Count}): {m_pageChangeBytes.Sum()} B in all");
     }
