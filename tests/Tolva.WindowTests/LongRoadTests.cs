@@ -93,6 +93,8 @@ public sealed class LongRoadTests
         /// <summary>Waits for the level's start and for aiming to be ready.</summary>
         public void Started(int number)
         {
+            // A start the map's dialog already waited for.
+            if (m_startedByNext == number) { m_startedByNext = 0; return; }
             level = number;
             m_ui.WaitLines("Start Level " + number, CountStarts(number), 60);
             Ready();
@@ -166,22 +168,43 @@ public sealed class LongRoadTests
 
         public void PlayFromMap(int number)
         {
-            m_ui.Answer("LevelMap", "Play", "Start Level " + number);
+            m_ui.Answer("LevelMap", "Play", "[ui] LevelStartPanel opened");
+            PlayFromStartDialog(number);
+        }
+
+        /// <summary>The map's start dialog's Play: a level never won costs its price when the coins cover it.</summary>
+        void PlayFromStartDialog(int number)
+        {
+            m_ui.Answer("LevelStartPanel", "PlayButton", "Start Level " + number);
+            if (m_road.wins[number - 1] == 0 && m_road.coins >= kPlayCoins) m_road.coins -= kPlayCoins;
             Started(number);
         }
+
+        /// <summary>Next past level 2 goes by the map, which opens the next level's start dialog by itself.</summary>
+        void NextTo(int number)
+        {
+            Answer("WinPanel", "Next", "[dialog] WinPanel Next");
+            if (number > 3)
+            {
+                PlayFromStartDialog(number);
+                m_startedByNext = number;
+            }
+        }
+
+        int m_startedByNext;
 
         public void WinNext(int number, bool first = true)
         {
             Shoot();
             Ended(true, first);
-            Answer("WinPanel", "Next", "[dialog] WinPanel Next");
+            NextTo(number);
         }
 
         public void WinNextAfterRevive()
         {
             Shoot();
             Ended(true, true, revivesPaid: 1);
-            Answer("WinPanel", "Next", "[dialog] WinPanel Next");
+            NextTo(level + 1);
         }
 
         /// <summary>The back key opens the pause dialog; failing that (a window without focus), the pause button.</summary>

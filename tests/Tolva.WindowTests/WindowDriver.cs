@@ -326,6 +326,30 @@ public sealed class WindowDriver
         m_steps.AppendLine($"button {button} at {fx:F3},{fy:F3}");
     }
 
+    /// <summary>A left-button drag between two points (fractions of the window) in even steps.</summary>
+    public void Drag(float fx0, float fy0, float fx1, float fy1, int steps, int msPerStep)
+    {
+        string X(float f) => ((int)(f * m_width)).ToString(CultureInfo.InvariantCulture);
+        string Y(float f) => ((int)(f * m_height)).ToString(CultureInfo.InvariantCulture);
+        Xdotool("mousemove", "--window", m_window, X(fx0), Y(fy0));
+        Thread.Sleep(100);
+        Xdotool("mousedown", "1");
+        // Relative moves: a held button's absolute warps are not seen by the game's pointer.
+        int px = (int)(fx0 * m_width), py = (int)(fy0 * m_height);
+        for (int i = 1; i <= steps; i++)
+        {
+            Thread.Sleep(msPerStep);
+            int nx = (int)((fx0 + (fx1 - fx0) * i / steps) * m_width), ny = (int)((fy0 + (fy1 - fy0) * i / steps) * m_height);
+            Xdotool("mousemove_relative", "--", (nx - px).ToString(CultureInfo.InvariantCulture), (ny - py).ToString(CultureInfo.InvariantCulture));
+            px = nx;
+            py = ny;
+        }
+        Thread.Sleep(msPerStep);
+        Xdotool("mouseup", "1");
+        Thread.Sleep(150);
+        m_steps.AppendLine($"dragged {fx0:F3},{fy0:F3} to {fx1:F3},{fy1:F3} in {steps} steps");
+    }
+
     /// <summary>Turns the wheel one step up (towards the screen's top) or down over a point.</summary>
     public void Wheel(float fx, float fy, bool up)
     {

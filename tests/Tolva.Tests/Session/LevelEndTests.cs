@@ -164,6 +164,8 @@ public class LevelEndTests
         s.ShootUp();
         s.Open<WinPanel>(40).m_completionCode = WinPanel.CompletionCode.Next;
         Assert.True(s.host.RunUntil(() => GameSceneManager.Instance.m_currentScene is LevelSceneManager, 60 * 20));
+        // The map opens the next level's start dialog by itself.
+        Tolva.Tests.Map.MapDriver.PressStartPlay(s.host);
         Assert.True(s.WaitReady(), string.Join("\n", s.data.Errors));
         Assert.Equal(3, s.game.m_gameContext.levelName.index);
         Assert.Equal(BubbleGameLevelResult.Action.None, BubbleSceneManager.Instance.m_levelResult.action);

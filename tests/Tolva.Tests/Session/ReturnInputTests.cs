@@ -49,8 +49,7 @@ public class ReturnInputTests
     static void PlayFromMap(LevelEndTests.Session s)
     {
         Assert.True(s.host.RunUntil(() => GameSceneManager.Instance.m_currentScene is LevelSceneManager && !BubbleSceneManager.s_sceneIsStarted, 60 * 20), s.State());
-        s.host.RunFrames(30);
-        Tap(s.host, LevelSceneManager.s_levelMap.m_playButton);
+        Tolva.Tests.Map.MapDriver.PlayOffered(s.host);
     }
 
     [Theory]
@@ -76,6 +75,7 @@ public class ReturnInputTests
             case "next by the map":
                 TapShot(s);
                 Tap(s.host, Panel<WinPanel>(s).m_nextButton);
+                if (road == "next by the map") Tolva.Tests.Map.MapDriver.PressStartPlay(s.host);
                 level++;
                 break;
             case "home, then the map's play":

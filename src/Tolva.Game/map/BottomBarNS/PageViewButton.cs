@@ -1,0 +1,47 @@
+using System.Numerics;
+using Tolva.Engine;
+
+namespace Tolva.LevelMapNS.BottomBarNS;
+
+/// <summary>One button of the bottom bar: an idle look and a wider focus look, exactly one shown.</summary>
+public sealed class PageViewButton : Behaviour
+{
+    public PageName m_name;
+    public RectTransform m_transform;
+    public Button m_button;
+    public Vector3 m_targetPos;
+    public float m_targetWidth;
+    public GameObject m_idleTransform;
+    public GameObject m_focusTransform;
+    public RectTransform m_focusScaleTransform;
+    public bool m_isFocused;
+    /// <summary>Badge text, written by the event page.</summary>
+    public Text m_notifyLabel;
+    public BottomBarManager m_bar;
+
+    protected override void Awake()
+    {
+        if (m_transform == null) m_transform = gameObject.rectTransform;
+        if (m_button == null) m_button = GetComponent<Button>();
+        m_button?.onClick.AddListener(() => m_bar?.OnItemClick(this));
+    }
+
+    public void SetFocus(bool focused)
+    {
+        m_isFocused = focused;
+        if (m_focusTransform != null) m_focusTransform.SetActive(focused);
+        if (m_idleTransform != null) m_idleTransform.SetActive(!focused);
+    }
+}
+
+/// <summary>The line between two neighbouring buttons of the bar.</summary>
+public sealed class BottomBarSeperator : Behaviour
+{
+    public RectTransform m_transform;
+    public Vector3 m_targetPos;
+
+    protected override void Awake()
+    {
+        if (m_transform == null) m_transform = gameObject.rectTransform;
+    }
+}

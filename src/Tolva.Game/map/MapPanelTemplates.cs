@@ -1,0 +1,28 @@
+using System.Numerics;
+using Tolva.BubbleGameNS;
+using Tolva.Engine;
+using static Tolva.BubbleGameNS.DialogLook;
+
+namespace Tolva.LevelMapNS;
+
+/// <summary>Every dialog the map opens, added to the map's panel manager in one place.</summary>
+public static class MapPanelTemplates
+{
+    public static void RegisterAll(ScenePanelManager manager)
+    {
+        InGamePanelTemplates.RegisterPlayTemplates();
+        manager.AddPanelTemplate<ShopPanel>(ShopPanel.kTemplatePath);
+        manager.AddPanelTemplate<LivesShopPanel>(LivesShopPanel.kTemplatePath);
+        EndPanelTemplates.RegisterTemplates();
+        LevelStartPanelTemplates.Register(manager);
+        // Dialogs not built yet have no template: the map logs that they are not available when asked for.
+        AddIfRegistered<LevelSettingPanel>(manager, LevelSettingPanel.kTemplatePath);
+        AddIfRegistered<LanguagePanel>(manager, LanguagePanel.kTemplatePath);
+        AddIfRegistered<ShowLivesInfoPanel>(manager, ShowLivesInfoPanel.kTemplatePath);
+    }
+
+    static void AddIfRegistered<T>(ScenePanelManager manager, string path) where T : UIPanel
+    {
+        if (Resources.HasTemplate(path)) manager.AddPanelTemplate<T>(path);
+    }
+}
