@@ -175,6 +175,7 @@ public sealed class LongRoadTests
         /// <summary>The map's start dialog's Play: a level never won costs its price when the coins cover it.</summary>
         void PlayFromStartDialog(int number)
         {
+            m_ui.PassStartDialogLesson();
             m_ui.Answer("LevelStartPanel", "PlayButton", "Start Level " + number);
             if (m_road.wins[number - 1] == 0 && m_road.coins >= kPlayCoins) m_road.coins -= kPlayCoins;
             Started(number);

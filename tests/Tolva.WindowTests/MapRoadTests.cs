@@ -76,6 +76,7 @@ public class MapRoadTests
         ui.WaitLog("[ui] LevelStartPanel opened", 20, ++walk.startDialogs);
         Thread.Sleep(400);
         ui.WindowShot(Shot(walk, $"start-{number}.png"));
+        ui.PassStartDialogLesson();
         ui.Answer("LevelStartPanel", "PlayButton", "Start Level " + number);
         walk.coins -= kPlayCoins;
         var turret = ui.WaitAimReady(++walk.aims);

@@ -99,6 +99,47 @@ public sealed class WindowDriver
         m_steps.AppendLine($"pressed {panel}/{hit.Groups[1].Value} at {fx:F3},{fy:F3}");
     }
 
+    /// <summary>
+    /// Waits until the level start dialog of this opening takes answers; its one-time booster lesson (from the fifth
+    /// level on) is passed with its continue button first.
+    /// </summary>
+    public void PassStartDialogLesson(int seconds = 40)
+    {
+        const string opened = "[ui] LevelStartPanel opened";
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end && !m_process.HasExited)
+        {
+            string log;
+            try { log = m_game.Log; } catch (IOException) { Thread.Sleep(100); continue; }
+            int at = log.LastIndexOf(opened, StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                var block = log[at..];
+                int lesson = block.IndexOf("[ui] LevelStartPanel lesson", StringComparison.Ordinal);
+                int ready = block.IndexOf("[ui] LevelStartPanel ready", StringComparison.Ordinal);
+                if (ready >= 0 && (lesson < 0 || ready < lesson)) return;
+                if (lesson >= 0)
+                {
+                    int openings = Regex.Matches(log, Regex.Escape(opened)).Count;
+                    int readies = Count("[ui] LevelStartPanel ready");
+                    for (int attempt = 0; attempt < 6; attempt++)
+                    {
+                        Press("LevelStartPanel", "ContinueButton", seconds, openings);
+                        var wait = DateTime.UtcNow.AddSeconds(2.5);
+                        while (DateTime.UtcNow < wait && !m_process.HasExited)
+                        {
+                            try { if (Count("[ui] LevelStartPanel ready") > readies) { m_steps.AppendLine("passed the booster lesson"); return; } } catch (IOException) { }
+                            Thread.Sleep(100);
+                        }
+                    }
+                    throw new InvalidOperationException("the booster lesson's continue button did not answer");
+                }
+            }
+            Thread.Sleep(100);
+        }
+        throw new InvalidOperationException("the level start dialog never took answers");
+    }
+
     /// <summary>Presses until the game logs the answer: a dialog ignores taps while its opening sequence runs.</summary>
     public void PressUntil(string panel, string buttonContains, string answer, int seconds, int opening)
     {

@@ -211,6 +211,7 @@ public class LevelStartPanel : UIPanel
         m_isBusy = false;
 
         if (tutorialDue) yield return PreWarBoosterTutorialCo();
+        if (UIAutomationLog.s_enabled) Debug.Log("[ui] LevelStartPanel ready");
 
         if (GameStorage.GetData().preWarBoosterBarIsUnlock && m_rewardBottomBar != null && RewardVideoHelper.HasRewardVideo(kVideoPage))
         {
@@ -381,6 +382,11 @@ public class LevelStartPanel : UIPanel
         }
         yield return new WaitForSecondsRealtime(0.3f);
         tut.uiCanvasGroup?.FadeTo(1f, 0.25f).SetUpdate(true);
+        if (UIAutomationLog.s_enabled)
+        {
+            Debug.Log("[ui] LevelStartPanel lesson");
+            UIAutomationLog.LogButton("LevelStartPanel", tut.continueButton, m_canvas != null && m_canvas.rootCanvas != null ? m_canvas.rootCanvas.worldCamera : Camera.main);
+        }
 
         while (!tut.continueIsClick)
         {
