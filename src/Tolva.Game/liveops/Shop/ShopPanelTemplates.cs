@@ -11,13 +11,21 @@ public static class ShopPanelTemplates
     {
         RegisterTemplates();
         if (manager == null) return;
-        manager.AddPanelTemplate<ShopPanel>(ShopPanel.kTemplatePath);
-        manager.AddPanelTemplate<LivesShopPanel>(LivesShopPanel.kTemplatePath);
-        manager.AddPanelTemplate<ShowLivesInfoPanel>(ShowLivesInfoPanel.kTemplatePath);
-        manager.AddPanelTemplate<PiggyBankShopPanel>(PiggyBankShopPanel.kTemplatePath);
-        manager.AddPanelTemplate<PromotionPackPanel>(PromotionPackPanel.kTemplatePath);
-        manager.AddPanelTemplate<DontGiveUpOfferPanel>(DontGiveUpOfferPanel.kTemplatePath);
-        manager.AddPanelTemplate<SpecialLevelOfferPanel>(SpecialLevelOfferPanel.kTemplatePath);
+        AddOnce<ShopPanel>(manager, ShopPanel.kTemplatePath);
+        AddOnce<LivesShopPanel>(manager, LivesShopPanel.kTemplatePath);
+        AddOnce<ShowLivesInfoPanel>(manager, ShowLivesInfoPanel.kTemplatePath);
+        AddOnce<PiggyBankShopPanel>(manager, PiggyBankShopPanel.kTemplatePath);
+        AddOnce<PromotionPackPanel>(manager, PromotionPackPanel.kTemplatePath);
+        AddOnce<DontGiveUpOfferPanel>(manager, DontGiveUpOfferPanel.kTemplatePath);
+        AddOnce<SpecialLevelOfferPanel>(manager, SpecialLevelOfferPanel.kTemplatePath);
+    }
+
+    // A scene that already has a dialog (the game scene's in-level offers) keeps its one entry.
+    static void AddOnce<T>(ScenePanelManager manager, string path) where T : UIPanel
+    {
+        foreach (var t in manager.m_panelTemplateList)
+            if (t.m_panelType == typeof(T)) return;
+        manager.AddPanelTemplate<T>(path);
     }
 
     public static void RegisterTemplates()
