@@ -37,9 +37,9 @@ public static class PiggyBankShopPanelBuilder
         sep.sizeDelta = new Vector2(8, 0);
         var sepImg = sep.gameObject.AddComponent<Image>();
         sepImg.color = Color.white;
-        var l1 = UIBuild.Label(body, "TakeTarget", "500", 42, kCentre, new Vector2(200, 60), new Vector2(-80, -160), kBrown);
-        var l2 = UIBuild.Label(body, "FullTarget", "800", 42, kCentre, new Vector2(200, 60), new Vector2(300, -160), kBrown);
-        Caption(body, "Hint", "PiggyBank_Hint", 40, kCentre, new Vector2(760, 100), new Vector2(0, -250), kBrown);
+        var l1 = UIBuild.Label(body, "TakeTarget", "500", 42, kCentre, new Vector2(200, 60), new Vector2(-80, -150), kBrown);
+        var l2 = UIBuild.Label(body, "FullTarget", "800", 42, kCentre, new Vector2(200, 60), new Vector2(300, -150), kBrown);
+        Caption(body, "Hint", "PiggyBank_Hint", 36, kCentre, new Vector2(760, 80), new Vector2(0, -225), kBrown);
         var buy = UIBuild.GlossyButton(body, "BuyButton", LanguageManager.GetTr("Continue"), new Vector2(0.5f, 0f), new Vector2(440, 150), new Vector2(0, 90), kGreen, out var buyLabel, 64f);
 
         var p = go.AddComponent<PiggyBankShopPanel>();

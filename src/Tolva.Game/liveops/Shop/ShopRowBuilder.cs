@@ -59,7 +59,7 @@ public static class ShopRowBuilder
 
     static Button GetButton(Transform row, out Text label)
     {
-        return UIBuild.GlossyButton(row, "GetButton", LanguageManager.GetTr("Shop_Get"), new Vector2(1f, 0.5f), new Vector2(250, 120), new Vector2(-150, 0), kGreen, out label, 60f);
+        return UIBuild.GlossyButton(row, "GetButton", LanguageManager.GetTr("Shop_Get"), new Vector2(1f, 0.5f), new Vector2(220, 120), new Vector2(-130, 0), kGreen, out label, 60f);
     }
 
     static ShopListItemCoin Coin(Transform content, TolvaOffer offer)
@@ -88,9 +88,9 @@ public static class ShopRowBuilder
         var icon = Picture(go.transform, "Icon", ItemIcons.ForItem(first.name), new Vector2(150, 150), new Vector2(120, -20), new Vector2(0f, 0.5f));
         var title = UIBuild.Label(go.transform, "Title", "", 58, new Vector2(0.5f, 1f), new Vector2(700, 80), new Vector2(0, -52), kBrown);
         title.bestFit = true;
-        var grid = UIBuild.Rect(go.transform, "Items", new Vector2(0.5f, 0.5f), new Vector2(420, 200), new Vector2(-20, -40));
+        var grid = UIBuild.Rect(go.transform, "Items", new Vector2(0.5f, 0.5f), new Vector2(390, 200), new Vector2(-45, -40));
         var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(135, 95);
+        layout.cellSize = new Vector2(125, 95);
         layout.spacing = new Vector2(6, 6);
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.constraintCount = 3;
@@ -102,8 +102,8 @@ public static class ShopRowBuilder
             var cellGo = GameObject.CreateUI("Cell_" + name, grid);
             var cellRt = cellGo.rectTransform;
             cellRt.sizeDelta = layout.cellSize;
-            var img = Picture(cellGo.transform, "Icon", ItemIcons.ForItem(name), new Vector2(70, 70), new Vector2(-30, 0));
-            var label = UIBuild.Label(cellGo.transform, "Count", "", 40, new Vector2(0.5f, 0.5f), new Vector2(80, 60), new Vector2(34, -10), kBrown);
+            var img = Picture(cellGo.transform, "Icon", ItemIcons.ForItem(name), new Vector2(64, 64), new Vector2(-30, 0));
+            var label = UIBuild.Label(cellGo.transform, "Count", "", 38, new Vector2(0.5f, 0.5f), new Vector2(74, 60), new Vector2(30, -10), kBrown);
             label.bestFit = true;
             var cell = cellGo.AddComponent<ShopBundleGameItem>();
             cell.m_gameItemName = name;
