@@ -42,7 +42,6 @@ public sealed class ShopChecks : Behaviour
         bg.sprite = UISprites.VerticalGradient;
         bg.color = new Color(0.45f, 0.78f, 0.55f);
 
-        GameSettings.Instance.m_unlimitedLives = name != "lives-shop";
         new GameObject("Player").AddComponent<Player>();
         var systems = new GameObject("Systems");
         var lives = systems.AddComponent<LivesSystem>();

@@ -48,6 +48,7 @@ public static class OfferGrant
             return null;
         }
         s_lastCommitted = grant.Commit();
+        Debug.Log("Offer taken: " + offer.productId + " (" + reason + ")" + (s_lastCommitted ? "" : ", not yet saved"));
         return items;
     }
 

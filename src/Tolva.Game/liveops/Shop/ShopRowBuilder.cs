@@ -57,9 +57,9 @@ public static class ShopRowBuilder
         return go;
     }
 
-    static Button GetButton(Transform row, out Text label)
+    static Button GetButton(Transform row, string productId, out Text label)
     {
-        return UIBuild.GlossyButton(row, "GetButton", LanguageManager.GetTr("Shop_Get"), new Vector2(1f, 0.5f), new Vector2(220, 120), new Vector2(-130, 0), kGreen, out label, 60f);
+        return UIBuild.GlossyButton(row, "Get_" + productId, LanguageManager.GetTr("Shop_Get"), new Vector2(1f, 0.5f), new Vector2(220, 120), new Vector2(-130, 0), kGreen, out label, 60f);
     }
 
     static ShopListItemCoin Coin(Transform content, TolvaOffer offer)
@@ -69,7 +69,7 @@ public static class ShopRowBuilder
         Picture(go.transform, "Icon2", UISprites.Coin, new Vector2(100, 100), new Vector2(175, -20), new Vector2(0f, 0.5f));
         var count = UIBuild.Label(go.transform, "Count", "", 76, new Vector2(0.5f, 0.5f), new Vector2(360, 120), new Vector2(-40, 0), kBrown);
         count.bestFit = true;
-        var button = GetButton(go.transform, out _);
+        var button = GetButton(go.transform, offer.productId, out _);
         var row = go.AddComponent<ShopListItemCoin>();
         row.m_rectTransform = rt;
         row.m_product = offer;
@@ -113,7 +113,7 @@ public static class ShopRowBuilder
             cellGo.SetActive(false);
             row.m_shopBundleItems[n] = cell;
         }
-        var button = GetButton(go.transform, out _);
+        var button = GetButton(go.transform, offer.productId, out _);
         row.m_rectTransform = rt;
         row.m_product = offer;
         row.m_lightTransform = light.transform;

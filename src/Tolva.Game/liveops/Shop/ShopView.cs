@@ -128,6 +128,14 @@ public class ShopView : Behaviour
         BlockTouches(false);
         m_isBusy = false;
         if (m_scrollViewMask != null) m_scrollViewMask.enabled = true;
+        if (UIAutomationLog.s_enabled) StartCoroutine(LogButtonsCo());
+    }
+
+    // Once the rows have slid in, where their buttons are (for an outside driver).
+    IEnumerator LogButtonsCo()
+    {
+        yield return new WaitForSeconds(0.6f);
+        UIAutomationLog.LogButtons(nameof(ShopView), gameObject, m_canvas != null ? m_canvas.rootCanvas : null);
     }
 
     void SetContentHeight(float height)

@@ -56,7 +56,7 @@ public static partial class PlayPanelBuilder
         var img = Picture(strip.transform, "Icon", icon, new Vector2(120, 120), new Vector2(90, 0), new Vector2(0f, 0.5f));
         var caption = Caption(strip.transform, "Caption", term, 46, new Vector2(0.5f, 0.5f), new Vector2(330, 120), new Vector2(-90, 0), kBrown);
         caption.alignment = TextAlign.MiddleLeft;
-        var button = UIBuild.GlossyButton(strip.transform, "Button", tag, new Vector2(1f, 0.5f), new Vector2(240, 120), new Vector2(-140, 0), color, out var label, 56f);
+        var button = UIBuild.GlossyButton(strip.transform, name + "Button", tag, new Vector2(1f, 0.5f), new Vector2(240, 120), new Vector2(-140, 0), color, out var label, 56f);
         if (name == "Refill") Picture(button.transform, "Coin", UISprites.Coin, new Vector2(60, 60), new Vector2(-75, 0));
         if (name == "Unlimited")
         {
