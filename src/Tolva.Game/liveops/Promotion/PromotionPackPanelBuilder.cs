@@ -45,8 +45,9 @@ public static class PromotionPackPanelBuilder
             var cell = GameObject.CreateUI("Item_" + kind, list);
             cell.rectTransform.sizeDelta = grid.cellSize;
             var img = Picture(cell.transform, "Icon", ItemIcons.ForItem(kind), new Vector2(90, 90), new Vector2(-42, 0));
-            var label = UIBuild.Label(cell.transform, "Count", "", 44, kCentre, new Vector2(105, 70), new Vector2(45, -15), kBrown);
-            label.bestFit = true;
+            // Sized for five digits: a label that has to shrink to fit is measured again every frame.
+            var label = UIBuild.Label(cell.transform, "Count", "", 36, kCentre, new Vector2(110, 70), new Vector2(42, -15), kBrown);
+            label.alignment = TextAlign.MiddleLeft;
             var view = cell.AddComponent<ShopBundleGameItem>();
             view.m_gameItemName = kind;
             view.m_rectTransform = cell.rectTransform;
