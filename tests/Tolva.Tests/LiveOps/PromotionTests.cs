@@ -125,6 +125,25 @@ public class PromotionTests
         finally { GameClock.StartAt(DateTime.Now); }
     }
 
+    [Fact]
+    public void The_dialog_asked_for_a_pack_the_catalogue_lacks_logs_it_and_closes_without_granting()
+    {
+        using var f = Fixture();
+        try
+        {
+            int coins = f.Coins;
+            var panel = f.manager.GetOrCreatePanel<PromotionPackPanel>();
+            panel.Show("gone", GameClock.Now.AddDays(1), isPositivePopup: false);
+            Assert.Equal(PromotionPackPanel.CompletionCode.Close, panel.m_completionCode);
+            Assert.Contains(f.data.Errors, e => e.Contains("\"gone\""));
+            panel.OnBuyClick();
+            f.RunFor(0.5f);
+            Assert.Equal(coins, f.Coins);
+            Assert.False(panel.m_dontRemindAgainToggle.gameObject.activeSelf);
+        }
+        finally { GameClock.StartAt(DateTime.Now); }
+    }
+
     [Theory]
     [InlineData(47 * 3600 + 5 * 60 + 9, "47:05:09")]
     [InlineData(59, "00:00:59")]
