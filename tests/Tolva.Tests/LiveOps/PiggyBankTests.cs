@@ -100,6 +100,24 @@ public class PiggyBankTests
     }
 
     [Theory]
+    [InlineData(0, "0", 0f)]
+    [InlineData(499, "499", 0.998f)]
+    [InlineData(500, "Open", 1f)]
+    [InlineData(900, "Open", 1f)]
+    public void The_home_icon_fills_towards_500_and_reads_open_from_there(int coins, string label, float fill)
+    {
+        using var f = new ShopFixture();
+        GameStorage.GetData().piggyBankCoin = coins;
+        var go = GameObject.CreateUI("Icon", null);
+        var icon = go.AddComponent<PiggyBankEntryIcon>();
+        icon.m_coinLabel = GameObject.CreateUI("Label", go.transform).AddComponent<Text>();
+        icon.m_progressFillImage = GameObject.CreateUI("Fill", go.transform).AddComponent<Image>();
+        icon.UpdateCoin();
+        Assert.Equal(label, icon.m_coinLabel.text);
+        Assert.Equal(fill, icon.m_progressFillImage.fillAmount, 3);
+    }
+
+    [Theory]
     [InlineData(false, 0, 3, 0)]
     [InlineData(true, 0, 3, 45)]
     [InlineData(true, 2, 3, 20)]
