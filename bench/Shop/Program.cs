@@ -38,6 +38,8 @@ try
     var grant = new List<double>();
     var scroll = new List<(double ms, long bytes)>();
     long idleBytes = 0;
+    var captureMs = new List<double>();
+    var inventoryOnlyMs = new List<double>();
     for (int round = 0; round <= rounds; round++)
     {
         long t0 = Stopwatch.GetTimestamp();
@@ -83,6 +85,13 @@ try
         long g0 = Stopwatch.GetTimestamp();
         OfferGrant.Take(offer, "bench");
         double grantMs = Stopwatch.GetElapsedTime(g0).TotalMilliseconds;
+        // Its parts: capturing the meta-game record (no disk), and a grant of the inventory alone (its disk writes).
+        long c0 = Stopwatch.GetTimestamp();
+        GameStorage.CreateGrantStore().Capture();
+        captureMs.Add(Stopwatch.GetElapsedTime(c0).TotalMilliseconds);
+        long i0 = Stopwatch.GetTimestamp();
+        new GameGrant("bench").AddItem(GameItemName.Name.Coin, 1).Commit();
+        inventoryOnlyMs.Add(Stopwatch.GetElapsedTime(i0).TotalMilliseconds);
 
         // Idle frames of the open shop: nothing moves, nothing should allocate.
         for (int i = 0; i < 30; i++)
@@ -106,7 +115,7 @@ try
     Console.WriteLine($"open (to the expanded list, game-clock waits included): p50 {P(open, 0.5):F1} ms, max {open.Max():F1} ms");
     Console.WriteLine($"scroll frames: {scrollMs.Count}, p50 {P(scrollMs, 0.5):F2} ms, p95 {P(scrollMs, 0.95):F2} ms, max {scrollMs.Max():F2} ms; bytes/frame: max {scroll.Max(f => f.bytes)}, frames allocating {scroll.Count(f => f.bytes > 0)}");
     Console.WriteLine($"idle frames of the open shop: max {idleBytes} bytes/frame (the host's own frame before any dialog: {baseBytes})");
-    Console.WriteLine($"grant with its save: p50 {P(grant, 0.5):F2} ms, max {grant.Max():F2} ms");
+    Console.WriteLine($"grant with its save: p50 {P(grant, 0.5):F2} ms, max {grant.Max():F2} ms; of which capturing the meta-game record p50 {P(captureMs, 0.5):F2} ms; an inventory-only grant p50 {P(inventoryOnlyMs, 0.5):F2} ms");
     return 0;
 }
 finally
