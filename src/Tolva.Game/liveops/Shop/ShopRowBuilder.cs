@@ -102,9 +102,9 @@ public static class ShopRowBuilder
             var cellGo = GameObject.CreateUI("Cell_" + name, grid);
             var cellRt = cellGo.rectTransform;
             cellRt.sizeDelta = layout.cellSize;
-            var img = Picture(cellGo.transform, "Icon", ItemIcons.ForItem(name), new Vector2(60, 60), new Vector2(-34, 0));
+            var img = Picture(cellGo.transform, "Icon", ItemIcons.ForItem(name), new Vector2(56, 56), new Vector2(-38, 0));
             // Sized for five digits: a label that has to shrink to fit is measured again every frame.
-            var label = UIBuild.Label(cellGo.transform, "Count", "", 32, new Vector2(0.5f, 0.5f), new Vector2(100, 60), new Vector2(38, -10), kBrown);
+            var label = UIBuild.Label(cellGo.transform, "Count", "", 30, new Vector2(0.5f, 0.5f), new Vector2(100, 60), new Vector2(44, -8), kBrown);
             label.alignment = TextAlign.MiddleLeft;
             var cell = cellGo.AddComponent<ShopBundleGameItem>();
             cell.m_gameItemName = name;
