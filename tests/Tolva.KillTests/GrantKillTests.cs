@@ -9,6 +9,8 @@ namespace Tolva.KillTests;
 /// explained by the bookkeeping saved with it (taken offers, the piggy bank's level, the lives bought), nothing the
 /// child reported granted is missing, and nothing was granted twice.
 /// </summary>
+// Each kill test runs its children flat out: one at a time, so neither starves the other.
+[Collection("Kill")]
 public class GrantKillTests
 {
     const int kRounds = 40;
