@@ -8,8 +8,9 @@ using Tolva.Tests.Bot;
 // main levels one after another with the bot until it is killed (or has won --levels levels). Each win prints
 // "committed INDEX" once its grant returned, so the killer knows what must survive.
 //
-//   Tolva.KillHost --data-dir DIR [--seed N] [--levels N]
-string dataDir = null;
+//   Tolva.KillHost --data-dir DIR [--seed N] [--levels N] [--mode grants]
+// With --mode grants it takes offers instead of winning levels (GrantMode).
+string dataDir = null, mode = "levels";
 int seed = 1, maxLevels = 30;
 for (int i = 0; i < args.Length; i++)
 {
@@ -18,6 +19,7 @@ for (int i = 0; i < args.Length; i++)
         case "--data-dir": dataDir = args[++i]; break;
         case "--seed": seed = int.Parse(args[++i]); break;
         case "--levels": maxLevels = int.Parse(args[++i]); break;
+        case "--mode": mode = args[++i]; break;
     }
 }
 if (dataDir == null) { Console.Error.WriteLine("--data-dir needed"); return 2; }
@@ -45,6 +47,13 @@ Say(table.ToString());
 int startCoins = 0;
 foreach (var d in GameResources.Instance.m_defaultGameItemValues) if (d.name == GameItemName.Name.Coin) startCoins = d.value;
 Say("startcoins " + startCoins);
+if (mode == "grants")
+{
+    Say(Tolva.KillHost.GrantMode.State());
+    Say("ready coins " + Player.GetCoins());
+    if (Console.In.ReadLine() != "go") return 0;
+    return Tolva.KillHost.GrantMode.Run(host, Say);
+}
 Say("ready coins " + Player.GetCoins());
 if (Console.In.ReadLine() != "go") return 0;
 

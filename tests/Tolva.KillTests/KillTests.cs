@@ -10,6 +10,8 @@ namespace Tolva.KillTests;
 /// every win the child reported as granted is on disk, each won level once, and the coins are the new player's coins
 /// plus the first-win coins of exactly the levels recorded as won.
 /// </summary>
+// Each kill test runs its children flat out: one at a time, so neither starves the other.
+[Collection("Kill")]
 public class KillTests
 {
     const int kRounds = 50;

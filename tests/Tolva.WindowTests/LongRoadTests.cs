@@ -295,6 +295,8 @@ public sealed class LongRoadTests
             s.Started(6);
             s.Shoot();
             s.Answer("RevivePanel", "CloseButton", "[dialog] RevivePanel Close");
+            // The day's second closed revive dialog brings the don't-give-up offer; declined.
+            s.Answer("DontGiveUpOfferPanel", "CloseButton", "[dialog] DontGiveUpOfferPanel Close");
             s.Ended(false, countsLoss: true);
             s.Answer("LosePanel", "CloseButton", "[dialog] LosePanel Close");
             s.PlayFromMap(6);

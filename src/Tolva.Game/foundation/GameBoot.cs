@@ -61,6 +61,7 @@ public static class GameBoot
         sys.AddComponent<SpinWheelSystem>();
         sys.AddComponent<LevelChestSystem>();
         sys.AddComponent<PiggyBankSystem>();
+        sys.AddComponent<PromotionPackSystem>();
         sys.AddComponent<StarChestSystem>();
         sys.AddComponent<CollectionActivityManager>();
         sys.AddComponent<ChristmasPromotionSystem>();

@@ -13,8 +13,6 @@ public sealed class StarChestSystem : GameSystem<StarChestSystem> { }
 
 public sealed class LevelChestSystem : GameSystem<LevelChestSystem> { }
 
-public sealed class PiggyBankSystem : GameSystem<PiggyBankSystem> { }
-
 public sealed class ChristmasPromotionSystem : GameSystem<ChristmasPromotionSystem> { }
 
 /// <summary>The collection activities (only the gold pass registers).</summary>

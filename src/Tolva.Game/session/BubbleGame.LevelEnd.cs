@@ -728,7 +728,7 @@ public partial class BubbleGame
     public IEnumerator ShowSpecialOfferCo()
     {
         var ctx = m_gameContext;
-        SpecialLevelOffer.MarkLevel(ctx.levelName.index);
+        SpecialLevelOffer.MarkLevel(ctx.levelName);
         TolvaAnalytics.Instance.ShowSpecialLevelOffer(ctx.levelName.index);
         var offer = Dialog((SpecialLevelOfferPanel p) => p.m_completionCode, SpecialLevelOfferPanel.CompletionCode.Close);
         if (offer.Panel == null) yield break;

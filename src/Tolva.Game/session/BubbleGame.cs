@@ -222,7 +222,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         yield return null;
         m_turret.FillSlots();
         float tutorialShowDelay = 0.1f;
-        if (ctx.levelName.IsValid && levelDef.isHard && SpecialLevelOffer.IsAvailable() && !SpecialLevelOffer.IsLevelMarked(ctx.levelName.index))
+        if (ctx.levelName.IsValid && levelDef.isHard && SpecialLevelOffer.IsAvailable() && !SpecialLevelOffer.IsLevelMarked(ctx.levelName))
             yield return ShowSpecialOfferCo();
         if (ShouldShowRandomBoosterChoice())
         {

@@ -142,7 +142,9 @@ public class MapRoadTests
         Assert.Same(want, buy.m_gameItem);
         buy.m_completionCode = BuyPreWarBoosterPanel.CompletionCode.Shop;
         var shop = f.Dialog<ShopPanel>();
-        MapDriver.Tap(f.host, shop.m_okButton);
+        // The shop takes its close once its list is laid out.
+        Assert.True(f.host.RunUntil(() => !shop.m_shopView.m_isBusy, 600));
+        MapDriver.Tap(f.host, shop.m_closeButton);
         // Back from the shop the buy dialog shows again; the player buys one.
         buy = f.Dialog<BuyPreWarBoosterPanel>();
         inv.ChangeGameItemValue(want, 1);
@@ -168,7 +170,9 @@ public class MapRoadTests
         Assert.True(panel.m_coinToPlay > 10);
         MapDriver.Tap(f.host, MapDriver.ButtonNamed(panel.gameObject, "PlayButton"));
         var shop = f.Dialog<ShopPanel>();
-        MapDriver.Tap(f.host, shop.m_okButton);
+        // The shop takes its close once its list is laid out.
+        Assert.True(f.host.RunUntil(() => !shop.m_shopView.m_isBusy, 600));
+        MapDriver.Tap(f.host, shop.m_closeButton);
         var again = f.StartDialog();
         Assert.Equal(level, again.m_levelName);
         again.m_completionCode = LevelStartPanel.CompletionCode.Close;
@@ -183,7 +187,7 @@ public class MapRoadTests
         Tolva.Player.GetInventory().SetGameItemValue(GameItemName.Name.Lives, 0);
         f.map.PlayLevel(new LevelName(0, 1));
         var shop = f.Dialog<LivesShopPanel>();
-        MapDriver.Tap(f.host, shop.m_okButton);
+        MapDriver.Tap(f.host, shop.m_closeButton);
         Assert.True(f.RoadEnded());
         Assert.Equal(LevelMap.RoadEnd.NoLives, f.map.m_lastRoadEnd);
         Assert.Null(f.map.m_scenePanelManager.GetActivePanel<LevelStartPanel>());

@@ -220,18 +220,19 @@ public class PlayPanelTests
         Assert.Equal(RandomBoosterPanel.CompletionCode.None, panel.m_completionCode);
     }
 
-    // ---- shop stand-ins ----
+    // ---- shops ----
 
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Shop_stand_in_closes_itself_only_with_automatic_close(bool autoClose)
+    public void Shop_closes_itself_only_with_automatic_close(bool autoClose)
     {
         using var f = new PlayPanelFixture();
         var shop = f.manager.GetOrCreatePanel<ShopPanel>();
         shop.Show(autoClose);
         f.Opened(shop);
-        shop.m_okButton.Press();
+        Assert.True(f.Run(() => !shop.m_shopView.m_isBusy));
+        shop.m_closeButton.Press();
         Assert.Equal(ShopPanel.CompletionCode.Close, shop.m_completionCode);
         f.RunFor(0.5f);
         Assert.Equal(autoClose, !shop);
@@ -241,7 +242,7 @@ public class PlayPanelTests
     [InlineData(true, 5, 0f, "\u221e", "Unlimited")]
     [InlineData(false, 2, 125f, "2", "Next life in 02:05")]
     [InlineData(false, 5, 0f, "5", "Full")]
-    public void Lives_shop_stand_in_shows_the_lives_and_the_time_to_the_next(bool unlimited, int count, float nextLife, string countText, string timeText)
+    public void Lives_shop_shows_the_lives_and_the_time_to_the_next(bool unlimited, int count, float nextLife, string countText, string timeText)
     {
         using var f = new PlayPanelFixture();
         f.RunFor(0.1f);

@@ -211,6 +211,7 @@ public class LevelEndRoadTests
     public void Losses_and_retries_of_one_level_count_up_in_a_row_and_the_next_level_starts_its_own_count()
     {
         using var s = new LevelEndTests.Session(NoWin(), NoWin());
+        DontGiveUpOffer.s_isAvailable = false; // the second closed revive would offer it
         var item = LevelManager.Instance.GetMainLevel(0);
         for (int loss = 1; loss <= 2; loss++)
         {

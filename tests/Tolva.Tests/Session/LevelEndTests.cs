@@ -49,6 +49,8 @@ public class LevelEndTests
         {
             host = new HeadlessHost(render: true);
             GameBoot.Boot();
+            // A hard level's first start would open its offer; tests that want it switch it back on.
+            SpecialLevelOffer.s_isAvailable = false;
             RewardVideoConfig.Override(new RewardVideoConfig { instant = true });
             host.RunFrames(2);
             Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));

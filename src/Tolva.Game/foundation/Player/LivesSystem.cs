@@ -44,7 +44,7 @@ public sealed class LivesSystem : GameSystem<LivesSystem>
             GameSystemManager.s_onCollectSaveDataEvent += OnCollectSaveData;
             s_listening = true;
         }
-        m_unlimitedLivesForever = true;
+        m_unlimitedLivesForever = GameSettings.Instance.m_unlimitedLives || (save != null && save.GetValue(kUnlimitedLives, false));
     }
 
     static void OnCollectSaveData()

@@ -16,6 +16,8 @@ public class GameSettings
 
     public string m_sfx = "";
     public bool m_vibrationDefaultOn = true;
+    /// <summary>Lives never run out; off, they are spent on losses and bought in the lives shop.</summary>
+    public bool m_unlimitedLives = true;
 
     static GameSettings() => ResetRegistry.Register(typeof(GameSettings), () => { s_instance = null; s_isVibrationOn = false; });
 

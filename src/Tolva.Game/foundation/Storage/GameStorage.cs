@@ -57,6 +57,8 @@ namespace Tolva
             public int mainPageUIName;
             public string mainPageUIParmString;
             public int lastDailyRewardDay;
+            /// <summary>Every offer taken, in order (the offer catalogue's bookkeeping).</summary>
+            public List<string> takenOfferIds;
         }
 
         static GameStorage s_instance;
@@ -113,6 +115,7 @@ namespace Tolva
             if (data.promotionData == null) data.promotionData = new PromotionData();
             if (data.promotionData.boughtProductIds == null) data.promotionData.boughtProductIds = new List<string>();
             if (data.specialLevelOfferMarked == null) data.specialLevelOfferMarked = new List<int>();
+            if (data.takenOfferIds == null) data.takenOfferIds = new List<string>();
 
             var token = SecureStore.Get(kTokenItem);
             m_storedToken = token;

@@ -1,19 +1,20 @@
 namespace Tolva.BubbleGameNS;
 
-/// <summary>The offer after closed revive dialogs. Its content is not built; it only closes (code 2).</summary>
-public class DontGiveUpOfferPanel : UIPanel
+/// <summary>The offer after closed revive dialogs; taking it lets the player revive with what it gave.</summary>
+public class DontGiveUpOfferPanel : InGameOfferPanel
 {
     public const string kTemplatePath = "UI/DontGiveUpOfferPanel";
 
     /// <summary><c>Buy</c>: the offer was taken and its items granted.</summary>
     public enum CompletionCode { None = 0, Buy = 1, Close = 2 }
 
-    public CompletionCode m_completionCode;
-
-    public override void OnCloseClick()
+    public CompletionCode m_completionCode
     {
-        if (m_completionCode == CompletionCode.None) m_completionCode = CompletionCode.Close;
+        get => (CompletionCode)m_code;
+        set => m_code = (int)value;
     }
 
-    public override void OnBackKeyClick() => OnCloseClick();
+    protected override TolvaOffer FindProduct() => DontGiveUpOffer.GetOffer();
+
+    protected override string GrantReason => "don't give up";
 }

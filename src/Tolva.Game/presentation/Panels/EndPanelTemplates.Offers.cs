@@ -4,22 +4,65 @@ using static Tolva.BubbleGameNS.DialogLook;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>The two offers' stand-ins.</summary>
+/// <summary>The two in-level offers: a picture under a turning light, the offer's items and a take button.</summary>
 public static partial class EndPanelTemplates
 {
-    // The offers' own content (what they sell) is not built; the stand-in only says so and closes.
-    static GameObject BuildOfferStandIn<T>(Transform parent, string name) where T : UIPanel, new()
+    static readonly GameItemName.Name[] kOfferItemKinds =
     {
-        var go = UIBuild.Dialog(parent, name, LanguageManager.GetTr("Offer_Title"), new Vector2(860, 700), new Color(0.85f, 0.35f, 0.75f), out var parts);
-        Picture(parts.body, "Star", EndPanelArt.Star, size: new Vector2(160, 160), pos: new Vector2(0, -90), anchor: kTop);
-        var text = UIBuild.Label(parts.body, "Message", LanguageManager.GetTr("Offer_NotAvailable"), fontSize: 50, anchor: kCentre, size: new Vector2(700, 160), position: new Vector2(0, -40), color: kBrown);
+        GameItemName.Name.Coin, GameItemName.Name.Bomb, GameItemName.Name.Rainbow, GameItemName.Name.Fireball,
+        GameItemName.Name.Lightning, GameItemName.Name.AddBubble, GameItemName.Name.SuperShooter, GameItemName.Name.FireElf,
+        GameItemName.Name.Lives, GameItemName.Name.UnlimitedLivesTime,
+    };
+
+    static GameObject BuildOffer<T>(Transform parent, string name, string titleTerm, string textTerm, Sprite picture) where T : InGameOfferPanel, new()
+    {
+        var go = UIBuild.Dialog(parent, name, LanguageManager.GetTr(titleTerm), new Vector2(900, 1180), new Color(0.85f, 0.35f, 0.75f), out var parts);
+        var body = parts.body;
+        var light = Picture(body, "Light", ItemIcons.LightRays, new Vector2(460, 460), new Vector2(0, 300));
+        light.color = new Color(1f, 0.85f, 0.4f, 0.75f);
+        var icon = Picture(body, "Icon", picture, new Vector2(250, 250), new Vector2(0, 300));
+        var noAd = UIBuild.Image(body, "NoAds", kCentre, new Vector2(170, 90), new Vector2(230, 400), kRed, UISprites.GlossyButton);
+        noAd.raycastTarget = false;
+        Caption(noAd.transform, "Label", "Offer_NoAds", 40, kCentre, new Vector2(150, 70), Vector2.Zero, Color.white);
+        var text = Caption(body, "Message", textTerm, 46, kCentre, new Vector2(760, 110), new Vector2(0, 110), kBrown);
         text.bestFit = true;
-        var ok = UIBuild.GlossyButton(parts.body, "OkButton", LanguageManager.GetTr("OK"), anchor: new Vector2(0.5f, 0f), size: new Vector2(380, 140), position: new Vector2(0, 90), color: kGreen, text: out _, fontSize: 64);
+
+        var list = UIBuild.Rect(body, "Items", kCentre, new Vector2(760, 250), new Vector2(0, -80));
+        var group = list.gameObject.AddComponent<CanvasGroup>();
+        var grid = list.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(180, 115);
+        grid.spacing = new Vector2(10, 10);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 4;
+        grid.childAlignment = TextAlign.MiddleCenter;
+        var views = new List<ShopBundleGameItem>();
+        foreach (var kind in kOfferItemKinds)
+        {
+            var cell = GameObject.CreateUI("Item_" + kind, list);
+            cell.rectTransform.sizeDelta = grid.cellSize;
+            var img = Picture(cell.transform, "Icon", ItemIcons.ForItem(kind), new Vector2(90, 90), new Vector2(-40, 0));
+            // Sized for five digits: a label that has to shrink to fit is measured again every frame.
+            var label = UIBuild.Label(cell.transform, "Count", "", 38, kCentre, new Vector2(110, 70), new Vector2(42, -15), kBrown);
+            label.alignment = TextAlign.MiddleLeft;
+            var view = cell.AddComponent<ShopBundleGameItem>();
+            view.m_gameItemName = kind;
+            view.m_rectTransform = cell.rectTransform;
+            view.m_image = img;
+            view.m_label = label;
+            views.Add(view);
+        }
+        var buy = UIBuild.GlossyButton(body, "BuyButton", LanguageManager.GetTr("Offer_Take"), new Vector2(0.5f, 0f), new Vector2(440, 150), new Vector2(0, 100), kGreen, out _, 66);
         var p = go.AddComponent<T>();
         p.m_backgroundCanvasGroup = parts.background;
         p.m_closeButton = parts.closeButton;
         p.m_canvas = parts.canvas;
-        ok.onClick.AddListener(p.OnCloseClick);
+        p.m_buyButton = buy;
+        p.m_lightAnimation = light.transform;
+        p.m_noAdImage = noAd;
+        p.m_iconImage = icon;
+        p.m_titleLabel = parts.title;
+        p.m_items = views;
+        p.m_itemInfoCanvasGroup = group;
         return go;
     }
 }

@@ -13,7 +13,7 @@ public static partial class InGamePanelTemplates
 
 /// <summary>
 /// The templates of the dialogs that end a level (revive and lose), the pre-game booster purchase, and the two
-/// offers' stand-ins, built in code.
+/// in-level offers, built in code.
 /// </summary>
 public static partial class EndPanelTemplates
 {
@@ -34,8 +34,8 @@ public static partial class EndPanelTemplates
         Add(RevivePanel.kTemplatePath, BuildRevive);
         Add(LosePanel.kTemplatePath, BuildLose);
         Add(BuyPreWarBoosterPanel.kTemplatePath, BuildBuyPreWarBooster);
-        Add(DontGiveUpOfferPanel.kTemplatePath, p => BuildOfferStandIn<DontGiveUpOfferPanel>(p, "DontGiveUpOfferPanel"));
-        Add(SpecialLevelOfferPanel.kTemplatePath, p => BuildOfferStandIn<SpecialLevelOfferPanel>(p, "SpecialLevelOfferPanel"));
+        Add(DontGiveUpOfferPanel.kTemplatePath, p => BuildOffer<DontGiveUpOfferPanel>(p, "DontGiveUpOfferPanel", "Offer_DontGiveUp", "Offer_DontGiveUp_Text", ItemIcons.ForItem(GameItemName.Name.Bomb)));
+        Add(SpecialLevelOfferPanel.kTemplatePath, p => BuildOffer<SpecialLevelOfferPanel>(p, "SpecialLevelOfferPanel", "Offer_SpecialLevel", "Offer_SpecialLevel_Text", ItemIcons.ForItem(GameItemName.Name.Fireball)));
     }
 
     static void Add(string path, Func<Transform, GameObject> build)

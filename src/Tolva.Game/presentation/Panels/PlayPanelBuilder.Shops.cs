@@ -4,45 +4,87 @@ using static Tolva.BubbleGameNS.DialogLook;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>The coin and lives shop stand-ins.</summary>
+/// <summary>The coin shop and the lives shop.</summary>
 public static partial class PlayPanelBuilder
 {
     public static GameObject BuildShopPanel(Transform parent)
     {
-        var go = Frame(parent, "ShopPanel", "Shop", new Vector2(820, 880), out var parts, out _);
-        var body = parts.body;
-        Rays(body, new Vector2(380, 380), new Vector2(0, 150), new Color(1f, 0.85f, 0.4f, 0.7f));
-        Picture(body, "Coin1", UISprites.Coin, size: new Vector2(150, 150), pos: new Vector2(-60, 120));
-        Picture(body, "Coin2", UISprites.Coin, size: new Vector2(150, 150), pos: new Vector2(60, 120));
-        Picture(body, "Coin3", UISprites.Coin, size: new Vector2(170, 170), pos: new Vector2(0, 190));
-        Body(body, "Text", LanguageManager.GetTr("ShopNotOpen"), size: 52, anchor: kCentre, box: new Vector2(700, 170), pos: new Vector2(0, -60));
-        var ok = UIBuild.GlossyButton(body, "OkButton", LanguageManager.GetTr("OK"), anchor: new Vector2(0.5f, 0f), size: new Vector2(400, 150), position: new Vector2(0, 100), color: kGreen, text: out _, fontSize: 72f);
+        var go = Frame(parent, "ShopPanel", "Shop", new Vector2(960, 1600), out var parts, out _);
+        var view = ShopViewBuilder.Build(go, parts.body, parts.canvas, embedded: false);
         var p = go.AddComponent<ShopPanel>();
         p.m_backgroundCanvasGroup = parts.background;
         p.m_closeButton = parts.closeButton;
-        p.m_okButton = ok;
+        p.m_canvas = parts.canvas;
+        p.m_shopView = view;
         return go;
     }
 
     public static GameObject BuildLivesShopPanel(Transform parent)
     {
-        var go = Frame(parent, "LivesShopPanel", "Lives", new Vector2(820, 980), out var parts, out _);
+        var go = Frame(parent, "LivesShopPanel", "Lives", new Vector2(900, 1300), out var parts, out _);
         var body = parts.body;
-        Rays(body, new Vector2(420, 420), new Vector2(0, 170), new Color(1f, 0.75f, 0.75f, 0.6f));
-        Picture(body, "Heart", PanelArt.Get("heart"), size: new Vector2(260, 260), pos: new Vector2(0, 170));
-        var count = UIBuild.Label(body, "Count", "5", fontSize: 110, anchor: kCentre, size: new Vector2(200, 150), position: new Vector2(0, 175), color: Color.white);
+        Rays(body, new Vector2(380, 380), new Vector2(0, 360), new Color(1f, 0.75f, 0.75f, 0.6f));
+        Picture(body, "Heart", PanelArt.Get("heart"), size: new Vector2(230, 230), pos: new Vector2(0, 370));
+        var count = UIBuild.Label(body, "Count", "5", fontSize: 100, anchor: kCentre, size: new Vector2(200, 140), position: new Vector2(0, 375), color: Color.white);
         count.outline = 6f;
         count.outlineColor = new Color(0.6f, 0.05f, 0.15f, 0.9f);
-        var time = Body(body, "Time", "", size: 54, anchor: kCentre, box: new Vector2(700, 80), pos: new Vector2(0, 10));
+        var time = Body(body, "Time", "", size: 50, anchor: kCentre, box: new Vector2(760, 70), pos: new Vector2(0, 215));
         time.color = new Color(0.75f, 0.2f, 0.25f);
-        Body(body, "Text", LanguageManager.GetTr("LivesShopNotOpen"), size: 48, anchor: kCentre, box: new Vector2(700, 150), pos: new Vector2(0, -120));
-        var ok = UIBuild.GlossyButton(body, "OkButton", LanguageManager.GetTr("OK"), anchor: new Vector2(0.5f, 0f), size: new Vector2(400, 150), position: new Vector2(0, 90), color: kGreen, text: out _, fontSize: 72f);
+
         var p = go.AddComponent<LivesShopPanel>();
+        p.m_videoRewardItem = Offer(body, "Video", ItemIcons.Video, "LivesShop_Video", "+1", new Vector2(0, 80), kOrange);
+        p.m_refillItem = Offer(body, "Refill", ItemIcons.Heart, "LivesShop_Refill", "100", new Vector2(0, -110), kGreen);
+        p.m_buyUnlimitedTimeItem = Offer(body, "Unlimited", ItemIcons.Infinity, "LivesShop_UnlimitedOffer", "", new Vector2(0, -300), kBlue);
+        p.m_unlimitedLabel = p.m_buyUnlimitedTimeItem.button.transform.parent.Find("UnlimitedTag")?.GetComponent<Text>();
+        var message = Body(body, "Message", "", size: 44, anchor: kCentre, box: new Vector2(780, 90), pos: new Vector2(0, -450));
+        message.color = kRed;
+        message.bestFit = true;
         p.m_backgroundCanvasGroup = parts.background;
         p.m_closeButton = parts.closeButton;
-        p.m_okButton = ok;
+        p.m_canvas = parts.canvas;
         p.m_livesCountLabel = count;
         p.m_livesTimeLabel = time;
+        p.m_messageLabel = message;
+        return go;
+    }
+
+    // One thing the lives shop sells: a strip with its icon and name, and a button with its price or amount.
+    static LivesShopPanel.ItemInfo Offer(Transform body, string name, Sprite icon, string term, string tag, Vector2 pos, Color color)
+    {
+        var strip = UIBuild.Image(body, name, kCentre, new Vector2(800, 170), pos, new Color(1f, 0.9f, 0.78f), UISprites.RoundedPanel);
+        strip.raycastTarget = false;
+        var img = Picture(strip.transform, "Icon", icon, new Vector2(120, 120), new Vector2(90, 0), new Vector2(0f, 0.5f));
+        var caption = Caption(strip.transform, "Caption", term, 46, new Vector2(0.5f, 0.5f), new Vector2(330, 120), new Vector2(-90, 0), kBrown);
+        caption.alignment = TextAlign.MiddleLeft;
+        var button = UIBuild.GlossyButton(strip.transform, name + "Button", tag, new Vector2(1f, 0.5f), new Vector2(240, 120), new Vector2(-140, 0), color, out var label, 56f);
+        if (name == "Refill") Picture(button.transform, "Coin", UISprites.Coin, new Vector2(60, 60), new Vector2(-75, 0));
+        if (name == "Unlimited")
+        {
+            label.gameObject.name = "UnlimitedTag";
+            label.transform.SetParent(strip.transform, true);
+        }
+        return new LivesShopPanel.ItemInfo { iconImage = img, button = button };
+    }
+}
+
+public static partial class PlayPanelBuilder
+{
+    public static GameObject BuildShowLivesInfoPanel(Transform parent)
+    {
+        var go = Frame(parent, "ShowLivesInfoPanel", "Lives", new Vector2(820, 900), out var parts, out _);
+        var body = parts.body;
+        Rays(body, new Vector2(380, 380), new Vector2(0, 140), new Color(1f, 0.75f, 0.75f, 0.6f));
+        Picture(body, "Heart", PanelArt.Get("heart"), size: new Vector2(240, 240), pos: new Vector2(0, 150));
+        var count = UIBuild.Label(body, "Count", LivesSystem.kLivesFullCount.ToString(), fontSize: 100, anchor: kCentre, size: new Vector2(200, 140), position: new Vector2(0, 155), color: Color.white);
+        count.outline = 6f;
+        count.outlineColor = new Color(0.6f, 0.05f, 0.15f, 0.9f);
+        Caption(body, "Text", "LivesInfo_Full", 50, kCentre, new Vector2(700, 120), new Vector2(0, -60), kBrown);
+        var more = UIBuild.GlossyButton(body, "AddMoreButton", LanguageManager.GetTr("LivesInfo_AddMore"), anchor: new Vector2(0.5f, 0f), size: new Vector2(420, 150), position: new Vector2(0, 90), color: kGreen, text: out _, fontSize: 64f);
+        var p = go.AddComponent<ShowLivesInfoPanel>();
+        p.m_backgroundCanvasGroup = parts.background;
+        p.m_closeButton = parts.closeButton;
+        p.m_canvas = parts.canvas;
+        p.m_addMoreButton = more;
         return go;
     }
 }

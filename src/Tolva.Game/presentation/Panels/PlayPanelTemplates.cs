@@ -21,8 +21,7 @@ public static partial class InGamePanelTemplates
     static partial void RegisterServicePanels(ScenePanelManager manager)
     {
         RegisterPlayTemplates();
-        manager.AddPanelTemplate<ShopPanel>(ShopPanel.kTemplatePath);
-        manager.AddPanelTemplate<LivesShopPanel>(LivesShopPanel.kTemplatePath);
+        ShopPanelTemplates.Register(manager);
     }
 
     /// <summary>Registers the templates by path once; scenes then add them to their panel managers.</summary>

@@ -3,8 +3,8 @@ using Tolva.Engine;
 namespace Tolva.BubbleGameNS;
 
 /// <summary>
-/// Stands in for the coin shop, which is not open yet: says so and offers a close button. With automatic close
-/// it closes itself; otherwise the opener closes it once the code is set.
+/// The shop dialog: the catalogue's offers in a <see cref="ShopView"/> on the same object. A taken offer does not
+/// close it. With automatic close its close button closes it; otherwise the opener closes it once the code is set.
 /// </summary>
 public class ShopPanel : UIPanel
 {
@@ -12,21 +12,26 @@ public class ShopPanel : UIPanel
 
     public const string kTemplatePath = "UI/ShopPanel";
 
+    /// <summary>Never set by this dialog; the view keeps its own busy flag.</summary>
     public bool m_isBusy;
     public CompletionCode m_completionCode;
     public bool m_autoClose = true;
-    public Button m_okButton;
+    public ShopView m_shopView;
 
     protected override void Awake()
     {
         base.Awake();
-        m_okButton?.onClick.AddListener(OnCloseClick);
+        if (m_shopView == null) m_shopView = GetComponent<ShopView>();
     }
 
     public void Show(bool autoClose = true)
     {
         m_autoClose = autoClose;
         OpenPanel(false);
+        if (m_shopView == null) m_shopView = GetComponent<ShopView>();
+        if (m_shopView == null) return;
+        m_shopView.SetPanelManager(m_scenePanelManager);
+        m_shopView.ShowView();
     }
 
     public override void OnBackKeyClick() => OnCloseClick();
@@ -34,6 +39,7 @@ public class ShopPanel : UIPanel
     public override void OnCloseClick()
     {
         if (m_isBusy || m_completionCode != CompletionCode.None) return;
+        if (m_shopView != null && m_shopView.m_isBusy) return;
         m_completionCode = CompletionCode.Close;
         if (m_autoClose) ClosePanel(false);
     }

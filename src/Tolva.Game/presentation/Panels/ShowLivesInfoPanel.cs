@@ -2,7 +2,7 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>Opens instead of the lives shop while lives are full; leads to it. This build has only its outline.</summary>
+/// <summary>Opens instead of the lives shop while lives are full; its add-more button leads to the lives shop.</summary>
 public class ShowLivesInfoPanel : UIPanel
 {
     public enum CompletionCode { None = 0, Close = 1, AddMore = 2 }
@@ -12,13 +12,24 @@ public class ShowLivesInfoPanel : UIPanel
     public Button m_addMoreButton;
     public CompletionCode m_completionCode;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        m_addMoreButton?.onClick.AddListener(OnAddMoreClick);
+    }
+
     public void Show()
     {
         m_completionCode = CompletionCode.None;
         OpenPanel(false);
     }
 
-    public void Hide(bool enableBackgroundAnimation) => ClosePanel(!enableBackgroundAnimation);
+    /// <summary>Closes animated; without background animation the dim goes at once.</summary>
+    public void Hide(bool enableBackgroundAnimation)
+    {
+        if (!enableBackgroundAnimation && m_backgroundCanvasGroup != null) m_backgroundCanvasGroup.gameObject.SetActive(false);
+        ClosePanel(false);
+    }
 
     public void OnAddMoreClick()
     {

@@ -1,19 +1,20 @@
 namespace Tolva.BubbleGameNS;
 
-/// <summary>The offer at the first start of a hard level. Its content is not built; it only closes (code 2).</summary>
-public class SpecialLevelOfferPanel : UIPanel
+/// <summary>The offer at the first start of a hard level.</summary>
+public class SpecialLevelOfferPanel : InGameOfferPanel
 {
     public const string kTemplatePath = "UI/SpecialLevelOfferPanel";
 
     /// <summary><c>Buy</c>: the offer was taken and its items granted.</summary>
     public enum CompletionCode { None = 0, Buy = 1, Close = 2 }
 
-    public CompletionCode m_completionCode;
-
-    public override void OnCloseClick()
+    public CompletionCode m_completionCode
     {
-        if (m_completionCode == CompletionCode.None) m_completionCode = CompletionCode.Close;
+        get => (CompletionCode)m_code;
+        set => m_code = (int)value;
     }
 
-    public override void OnBackKeyClick() => OnCloseClick();
+    protected override TolvaOffer FindProduct() => SpecialLevelOffer.GetOffer();
+
+    protected override string GrantReason => "special level";
 }

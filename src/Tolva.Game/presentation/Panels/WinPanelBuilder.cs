@@ -123,6 +123,23 @@ public static class WinPanelBuilder
         text.bestFit = true;
         piggy.m_lockedLook = locked.gameObject;
         piggy.m_lockTransform = lockIcon.transform;
+
+        var unlocked = UIBuild.Rect(strip.transform, "Unlocked", anchor: kCentre, size: new Vector2(760, 170), position: Vector2.Zero);
+        DialogLook.Picture(unlocked, "Piggy", PanelArt.Get("piggy"), new Vector2(170, 140), new Vector2(-270, 4));
+        var caption = UIBuild.Label(unlocked, "Text", LanguageManager.GetTr("PiggyBank_Strip"), fontSize: 44, anchor: kCentre, size: new Vector2(300, 120), position: new Vector2(-20, 0), color: new Color(0.55f, 0.3f, 0.4f));
+        caption.bestFit = true;
+        var info = UIBuild.Image(unlocked, "CoinInfo", anchor: kCentre, size: new Vector2(230, 100), position: new Vector2(240, 0), color: new Color(1f, 0.95f, 0.8f), sprite: UISprites.RoundedPanel);
+        info.raycastTarget = false;
+        var coin = DialogLook.Picture(info.transform, "Coin", UISprites.Coin, new Vector2(70, 70), new Vector2(-70, 0));
+        var coins = UIBuild.Label(info.transform, "Coins", "0", fontSize: 52, anchor: kCentre, size: new Vector2(140, 80), position: new Vector2(35, 0), color: DialogLook.kBrown);
+        coins.bestFit = true;
+        var flyCoin = DialogLook.Picture(unlocked, "FlyCoin", UISprites.Coin, new Vector2(60, 60), Vector2.Zero);
+        flyCoin.gameObject.SetActive(false);
+        piggy.m_unlockedLook = unlocked.gameObject;
+        piggy.m_coinInfoRectTr = info.rectTransform;
+        piggy.m_coinLabel = coins;
+        piggy.m_collectCoinTrPrefab = flyCoin.gameObject;
+        piggy.m_collectCoinDropTr = coin.transform;
         return piggy;
     }
 

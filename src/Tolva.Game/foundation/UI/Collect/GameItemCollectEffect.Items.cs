@@ -126,6 +126,7 @@ public sealed partial class GameItemCollectEffect
     {
         if (m_applied[index]) return;
         m_applied[index] = true;
+        if (m_alreadyGranted) return;
         var grant = m_grants[index];
         int d = m_multipliers != null && m_multipliers[index] > 0 ? m_multipliers[index] : (m_doubleReward ? 2 : 1);
         long count = (long)grant.value * d;

@@ -56,6 +56,11 @@ public sealed partial class GameItemCollectEffect : Behaviour
     public string m_videoPage = "";
     public bool m_defaultIsDoubleReward;
     public bool m_isShow;
+    /// <summary>
+    /// Set by <see cref="CollectGranted"/>: the grants were already committed with their bookkeeping, so the overlay
+    /// only shows them flying in and neither applies nor saves them.
+    /// </summary>
+    public bool m_alreadyGranted;
     public event Action m_onShowDoubleVideoEvent;
     public event Action m_onClickDoubleVideoEvent;
     public GameItemCollectAmountHint m_coinItemCollectAmountHint;
@@ -133,6 +138,13 @@ public sealed partial class GameItemCollectEffect : Behaviour
         m_isShow = true;
         FirstFrame();
         StartCoroutine(CollectCo(iconTransform, iconTargetScale, showDoubleChoise));
+    }
+
+    /// <summary>Shows grants that a <see cref="GameGrant"/> already applied and saved; no double choice.</summary>
+    public void CollectGranted(List<GameItemValue> gameItems, Transform iconTransform, float iconTargetScale)
+    {
+        m_alreadyGranted = true;
+        Collect(gameItems, iconTransform, iconTargetScale, false);
     }
 
     protected override void Start() => FirstFrame();
@@ -262,6 +274,7 @@ public sealed partial class GameItemCollectEffect : Behaviour
 
     void Save()
     {
+        if (m_alreadyGranted) return;
         m_saveCount++;
         GameSystemManager.Instance.CollectAndSaveData(true);
     }
@@ -278,7 +291,7 @@ public sealed partial class GameItemCollectEffect : Behaviour
                 any = true;
             }
         m_runningEffectCount = 0;
-        if (any)
+        if (any && !m_alreadyGranted)
         {
             Debug.LogWarning("Reward overlay removed before it finished; its remaining grants were applied at once");
             Save();

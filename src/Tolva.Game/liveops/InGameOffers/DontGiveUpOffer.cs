@@ -4,7 +4,7 @@ namespace Tolva;
 
 /// <summary>
 /// Bookkeeping of the offer that follows closed revive dialogs: how often the dialog was closed since the offer
-/// last showed, how often it showed, and when it last showed in this run.
+/// last showed, how often it showed today, and when it last showed in this run.
 /// </summary>
 public static class DontGiveUpOffer
 {
@@ -14,10 +14,15 @@ public static class DontGiveUpOffer
     /// <summary>Unscaled time of the last showing in this run; minus infinity while it has not shown in this run.</summary>
     public static float sLastShowTime = float.NegativeInfinity;
 
-    /// <summary>Whether the offer's own content is built. It is not yet, so the session never opens it.</summary>
-    public static bool s_isAvailable;
+    /// <summary>Forces whether the offer can be shown; unset, it can while the catalogue holds its record.</summary>
+    public static bool? s_isAvailable;
 
-    static DontGiveUpOffer() => ResetRegistry.Register(typeof(DontGiveUpOffer), () => { sLastShowTime = float.NegativeInfinity; s_isAvailable = false; });
+    static DontGiveUpOffer() => ResetRegistry.Register(typeof(DontGiveUpOffer), () => { sLastShowTime = float.NegativeInfinity; s_isAvailable = null; });
+
+    public static bool IsAvailable() => s_isAvailable ?? GetOffer() != null;
+
+    /// <summary>The offer's record, or none when the catalogue lacks it.</summary>
+    public static TolvaOffer GetOffer() => OfferCatalogue.Instance.GetOffer(OfferCatalogue.Instance.m_dontGiveUpId);
 
     public static void AddCloseReviveCount()
     {
@@ -34,8 +39,15 @@ public static class DontGiveUpOffer
         sLastShowTime = Time.unscaledTime;
     }
 
+    /// <summary>The daily reset: the day's showings start again.</summary>
+    public static void ClearShowCount()
+    {
+        GameStorage.GetData().dontGiveUpShowCount = 0;
+        sLastShowTime = float.NegativeInfinity;
+    }
+
     /// <summary>What the session asks: the counting rules, and only while the offer can actually be shown.</summary>
-    public static bool ShouldShow() => s_isAvailable && IsDue();
+    public static bool ShouldShow() => IsAvailable() && IsDue();
 
     /// <summary>The counting rules alone, whatever the offer's availability.</summary>
     public static bool IsDue()
@@ -45,28 +57,5 @@ public static class DontGiveUpOffer
         if (Time.unscaledTime - sLastShowTime < kMinSecondsBetweenShows) return false;
         int closed = d.dontGiveUpCloseReviveCount;
         return closed > 2 || (closed == 2 && d.dontGiveUpShowCount == 0);
-    }
-}
-
-/// <summary>The hard levels whose one-time offer has already been made, by level index.</summary>
-public static class SpecialLevelOffer
-{
-    /// <summary>Whether the offer's own content is built. It is not yet, so the session does not open it.</summary>
-    public static bool s_isAvailable;
-
-    static SpecialLevelOffer() => ResetRegistry.Register(typeof(SpecialLevelOffer), () => s_isAvailable = false);
-
-    public static bool IsAvailable() => s_isAvailable;
-
-    public static bool IsLevelMarked(int levelIndex)
-    {
-        var list = GameStorage.GetData().specialLevelOfferMarked;
-        return list != null && list.Contains(levelIndex);
-    }
-
-    public static void MarkLevel(int levelIndex)
-    {
-        var d = GameStorage.GetData();
-        (d.specialLevelOfferMarked ??= new List<int>()).Add(levelIndex);
     }
 }

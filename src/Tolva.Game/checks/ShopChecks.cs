@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tolva.Engine;
+
+namespace Tolva.BubbleGameNS;
+
+/// <summary>
+/// The check-by-eye scenes of the shop and the offers: each dialog (or the Shop page) alone over a map-like
+/// backdrop, with a made-up player (two lives, coins, a piggy bank of 620 coins at level 1, a running promotion).
+/// </summary>
+public sealed class ShopChecks : Behaviour
+{
+    public const string kSceneName = "ShopChecks";
+
+    public ScenePanelManager m_manager;
+    public string m_name;
+    UIPanel m_panel;
+    int m_frames;
+
+    [CheckScene("shop")]
+    [CheckScene("shop-page")]
+    [CheckScene("lives-shop")]
+    [CheckScene("lives-info")]
+    [CheckScene("piggy-bank")]
+    [CheckScene("promotion")]
+    [CheckScene("dont-give-up")]
+    [CheckScene("special-level-offer")]
+    static void Boot(string name)
+    {
+        GameBoot.DefineSortingLayers();
+        var scenes = Runtime.Current.Scenes;
+        scenes.Register(kSceneName, _ => Build(name));
+        scenes.LoadScene(kSceneName);
+    }
+
+    public static ShopChecks Build(string name)
+    {
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.orthographicSize = 9.6f;
+        cam.backgroundColor = new Color(0.3f, 0.55f, 0.4f);
+        var canvas = UIBuild.Canvas(null, "CheckCanvas", cam);
+        var bg = UIBuild.Fill(canvas.transform, "Backdrop").gameObject.AddComponent<Image>();
+        bg.sprite = UISprites.VerticalGradient;
+        bg.color = new Color(0.45f, 0.78f, 0.55f);
+
+        new GameObject("Player").AddComponent<Player>();
+        var systems = new GameObject("Systems");
+        var lives = systems.AddComponent<LivesSystem>();
+        var piggy = systems.AddComponent<PiggyBankSystem>();
+        var promotion = systems.AddComponent<PromotionPackSystem>();
+        var levels = new GameObject("Levels").AddComponent<LevelManager>();
+        levels.m_levelInfos[0] = new LevelManager.LevelInfo { levelGroup = 0, name = LevelManager.kMainGroupName, save = new LevelStatusSave { m_lastUnlockLevel = 19 } };
+        var d = GameStorage.GetData();
+        d.piggyBankIsUnlock = true;
+        d.piggyBankCoin = 620;
+        d.piggyBankLevel = 1;
+        promotion.SetPromotionUnlock();
+        piggy.OnLevelLoaded();
+
+        var manager = ScenePanelManager.Create(canvas.transform, cam);
+        ShopPanelTemplates.Register(manager);
+        var check = canvas.gameObject.AddComponent<ShopChecks>();
+        check.m_manager = manager;
+        check.m_name = name;
+        if (name == "shop-page")
+        {
+            var page = ShopPageView.Build(canvas.transform);
+            page.TickOnRun_Long();
+        }
+        return check;
+    }
+
+    protected override void Update()
+    {
+        if (m_frames++ != 1 || m_name == "shop-page") return;
+        var promotion = PromotionPackSystem.Instance;
+        switch (m_name)
+        {
+            case "shop": { var p = m_manager.GetOrCreatePanel<ShopPanel>(); p?.Show(false); m_panel = p; break; }
+            case "lives-shop":
+            {
+                // Two lives, the next in a few minutes: what a player who ran out and came back sees.
+                Player.GetInventory()?.SetGameItemValue(GameItemName.Name.Lives, 2);
+                if (LivesSystem.Instance != null) LivesSystem.Instance.m_nextLivesRecoveryTime = 185f;
+                var p = m_manager.GetOrCreatePanel<LivesShopPanel>(); p?.Show(true);
+                m_panel = p;
+                break;
+            }
+            case "lives-info": { var p = m_manager.GetOrCreatePanel<ShowLivesInfoPanel>(); p?.Show(); m_panel = p; break; }
+            case "piggy-bank": { var p = m_manager.CreatePanel<PiggyBankShopPanel>(); p?.OpenPanel(false); m_panel = p; break; }
+            case "promotion":
+            {
+                var p = m_manager.GetOrCreatePanel<PromotionPackPanel>();
+                p?.Show(promotion.GetCurrentProductId(), promotion.GetCurProductExpiredDate(), true);
+                m_panel = p;
+                break;
+            }
+            case "dont-give-up": { var p = m_manager.GetOrCreatePanel<DontGiveUpOfferPanel>(); p?.OpenPanel(false); m_panel = p; break; }
+            case "special-level-offer": { var p = m_manager.GetOrCreatePanel<SpecialLevelOfferPanel>(); p?.OpenPanel(false); m_panel = p; break; }
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+
+namespace Tolva.WindowTests;
+
+/// <summary>
+/// The shop's roads in the real window with the pointer: a coin pack taken in the shop, the piggy bank filled by a
+/// win, lives refilled with unlimited lives switched off in the settings, and in a hard level its one-time offer
+/// and, after the revive dialog was closed twice, the don't-give-up offer taken. Each checks the saved inventory and
+/// the meta-game record.
+/// </summary>
+[Collection("Window")]
+public sealed class ShopRoadTests
+{
+    /// <summary>The meta-game record as saved: the "GameStorage" preference, Base64 of its JSON.</summary>
+    static JsonElement SavedRecord(string dir)
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        var b64 = prefs.RootElement.GetProperty("GameStorage").GetProperty("v").GetString();
+        using var doc = JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(b64)));
+        return doc.RootElement.Clone();
+    }
+
+    static int SavedItem(string dir, int item)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "inventory.bin")));
+        return doc.RootElement.GetProperty("dataList")[item].GetInt32();
+    }
+
+    static string[] Taken(JsonElement record) => record.GetProperty("takenOfferIds").EnumerateArray().Select(e => e.GetString()).ToArray();
+
+    static GameProcess Run(string dir, string[] args, Dictionary<string, string> env, StringBuilder steps, Action<WindowDriver> road)
+    {
+        env["TOLVA_UI_LOG"] = "1";
+        return GameProcess.Run(args.Concat(new[] { "--frames", "100000", "--size", "540x960" }).ToArray(), timeoutSeconds: 240, dataDir: dir, env: env, whileRunning: (g, p) =>
+        {
+            var ui = new WindowDriver(g, p, steps);
+            try { road(ui); }
+            catch (Exception e) { WindowDriver.NoteStop(steps, dir, e); }
+            finally { if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm); }
+        });
+    }
+
+    [XdotoolFact]
+    public void A_coin_pack_taken_in_the_shop_is_counted_and_saved_with_its_offer()
+    {
+        var dir = GameProcess.NewDataDir();
+        var steps = new StringBuilder();
+        var r = Run(dir, new[] { "--scene", "shop" }, new Dictionary<string, string>(), steps, ui =>
+        {
+            ui.Press("ShopView", "Get_coins_1", 60);
+            ui.Expect("Offer taken: coins_1", 10);
+            // The overlay flies the coins in; the grant was saved at the tap.
+            Thread.Sleep(4000);
+            ui.WindowShot(Path.Combine(dir, "shop-after.png"));
+        });
+        string why = steps + "\n" + r.Describe();
+        Assert.True(r.LogLines("[exception]").Length == 0, why);
+        Assert.Contains("Offer taken: coins_1 (shop)", r.Log);
+        Assert.Equal(500 + 500, SavedItem(dir, 1));
+        Assert.Equal(new[] { "coins_1" }, Taken(SavedRecord(dir)));
+    }
+
+    [XdotoolFact]
+    public void Lives_are_refilled_for_coins_in_the_lives_shop_and_a_second_refill_is_refused()
+    {
+        var dir = GameProcess.NewDataDir();
+        var content = RoadContent.Make(dir, new[] { "win" });
+        var settings = Path.Combine(content, "Resources", "GameSettings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"m_unlimitedLives\": true", "\"m_unlimitedLives\": false"));
+        var steps = new StringBuilder();
+        var r = Run(dir, new[] { "--scene", "lives-shop" }, new Dictionary<string, string> { ["TOLVA_CONTENT"] = content }, steps, ui =>
+        {
+            ui.Press("LivesShopPanel", "RefillButton", 60);
+            Thread.Sleep(4000);
+            ui.Press("LivesShopPanel", "RefillButton", 10);
+            ui.Expect("Lives shop: refused, lives are full", 10);
+        });
+        string why = steps + "\n" + r.Describe();
+        Assert.True(r.LogLines("[exception]").Length == 0, why);
+        Assert.Equal(500 - 100, SavedItem(dir, 1));
+        Assert.Equal(5, SavedItem(dir, 3));
+    }
+
+    [XdotoolFact]
+    public void A_win_fills_the_piggy_bank_on_the_win_dialog()
+    {
+        var dir = GameProcess.NewDataDir();
+        var content = RoadContent.Make(dir, new[] { "win", "win" });
+        // A player past level 15, whose piggy bank is open.
+        var record = Convert.ToBase64String(Encoding.UTF8.GetBytes("{\"piggyBankIsUnlock\":true}"));
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"GameStorage\":{\"t\":2,\"v\":\"" + record + "\"}}");
+        var steps = new StringBuilder();
+        var r = Run(dir, Array.Empty<string>(), new Dictionary<string, string> { ["TOLVA_CONTENT"] = content }, steps, ui =>
+        {
+            ui.Expect("Start Level 1", 60);
+            ui.WaitLog("Load Level Completed", 30);
+            Thread.Sleep(3000);
+            ui.ShootUp();
+            ui.WaitLog("[ui] WinPanel opened", 40);
+            Thread.Sleep(5000);
+            ui.WindowShot(Path.Combine(dir, "win-piggy.png"));
+        });
+        string why = steps + "\n" + r.Describe();
+        Assert.True(r.LogLines("[exception]").Length == 0, why);
+        var saved = SavedRecord(dir);
+        int stars = saved.GetProperty("piggyBankStar")[0].GetInt32();
+        Assert.True(stars >= 1, "no stars banked\n" + why);
+        int coins = 0;
+        for (int k = 1; k <= stars; k++) coins += 5 * k + 5;
+        Assert.Equal(coins, saved.GetProperty("piggyBankCoin").GetInt32());
+    }
+
+    [XdotoolFact]
+    public void In_a_hard_level_its_offer_opens_once_and_two_closed_revives_bring_the_dont_give_up_offer()
+    {
+        var dir = GameProcess.NewDataDir();
+        var content = RoadContent.Make(dir, new[] { "lose", "win" });
+        MakeFirstLevelHard(content);
+        var steps = new StringBuilder();
+        var r = Run(dir, Array.Empty<string>(), new Dictionary<string, string> { ["TOLVA_CONTENT"] = content }, steps, ui =>
+        {
+            ui.Expect("Start Level 1", 60);
+            ui.PressUntil("SpecialLevelOfferPanel", "CloseButton", "[dialog] SpecialLevelOfferPanel Close", 40, 1);
+            ui.WaitLog("Load Level Completed", 30);
+            Thread.Sleep(3000);
+            ui.ShootUp();
+            ui.PressUntil("RevivePanel", "CloseButton", "[dialog] RevivePanel Close", 40, 1);
+            ui.PressUntil("LosePanel", "PlayButton", "[dialog] LosePanel Play", 30, 1);
+            ui.Expect("Start Level 1", 20, 2);
+            // A retry may offer a random booster first.
+            ui.WaitAny(new[] { "[ui] RandomBoosterPanel opened", "[ui] BubbleHud button" }, 30);
+            if (ui.CountLines("[ui] RandomBoosterPanel opened") > 0) ui.Press("RandomBoosterPanel", "Skip", 20);
+            Thread.Sleep(4000);
+            ui.ShootUp();
+            ui.PressUntil("RevivePanel", "CloseButton", "[dialog] RevivePanel Close", 40, 2);
+            ui.Press("DontGiveUpOfferPanel", "BuyButton", 30);
+            ui.Expect("Offer taken: dont_give_up", 20);
+            ui.WaitLog("[ui] RevivePanel opened", 30, 3);
+        });
+        string why = steps + "\n" + r.Describe();
+        Assert.True(r.LogLines("[exception]").Length == 0, why);
+        Assert.Equal(1, r.LogLines("[ui] SpecialLevelOfferPanel opened").Length);
+        var saved = SavedRecord(dir);
+        Assert.Equal(new[] { "dont_give_up" }, Taken(saved));
+        Assert.Contains(0, saved.GetProperty("specialLevelOfferMarked").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal(1, saved.GetProperty("dontGiveUpShowCount").GetInt32());
+        // The offer's 900 coins are in the inventory (the level costs nothing to retry from its lose dialog).
+        Assert.True(SavedItem(dir, 1) >= 900, "coins " + SavedItem(dir, 1) + "\n" + why);
+    }
+
+    static void MakeFirstLevelHard(string content)
+    {
+        var bundle = Path.Combine(content, "StreamingAssets", "Platform", "levels_assets_all.bundle");
+        using var zip = ZipFile.Open(bundle, ZipArchiveMode.Update);
+        var entry = zip.GetEntry("l1.json");
+        string text;
+        using (var reader = new StreamReader(entry.Open())) text = reader.ReadToEnd();
+        entry.Delete();
+        using var w = new StreamWriter(zip.CreateEntry("l1.json").Open());
+        w.Write(text.Replace("\"levelDef\":{", "\"levelDef\":{\"isHard\":true,"));
+    }
+}
