@@ -141,7 +141,7 @@ public sealed class ShopRoadTests
         });
         string why = steps + "\n" + r.Describe();
         Assert.True(r.LogLines("[exception]").Length == 0, why);
-        Assert.Equal(1, r.LogLines("[ui] SpecialLevelOfferPanel opened").Length);
+        Assert.Single(r.LogLines("[ui] SpecialLevelOfferPanel opened"));
         var saved = SavedRecord(dir);
         Assert.Equal(new[] { "dont_give_up" }, Taken(saved));
         Assert.Contains(0, saved.GetProperty("specialLevelOfferMarked").EnumerateArray().Select(e => e.GetInt32()));

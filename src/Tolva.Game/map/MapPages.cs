@@ -11,7 +11,7 @@ public static class MapPages
 {
     public static readonly (PageName name, Func<Transform, PageView> build)[] kPages =
     {
-        (PageName.Shop, PlainPageView.Builder(PageName.Shop, "Shop")),
+        (PageName.Shop, ShopPageView.Build),
         (PageName.Event, PlainPageView.Builder(PageName.Event, "Map_Event")),
         (PageName.Main, MainPageView.Build),
         (PageName.Level, LevelPageBuilder.Build),

@@ -11,14 +11,12 @@ public static class MapPanelTemplates
     public static void RegisterAll(ScenePanelManager manager)
     {
         InGamePanelTemplates.RegisterPlayTemplates();
-        manager.AddPanelTemplate<ShopPanel>(ShopPanel.kTemplatePath);
-        manager.AddPanelTemplate<LivesShopPanel>(LivesShopPanel.kTemplatePath);
+        ShopPanelTemplates.Register(manager);
         EndPanelTemplates.RegisterTemplates();
         LevelStartPanelTemplates.Register(manager);
         // Dialogs not built yet have no template: the map logs that they are not available when asked for.
         AddIfRegistered<LevelSettingPanel>(manager, LevelSettingPanel.kTemplatePath);
         AddIfRegistered<LanguagePanel>(manager, LanguagePanel.kTemplatePath);
-        AddIfRegistered<ShowLivesInfoPanel>(manager, ShowLivesInfoPanel.kTemplatePath);
     }
 
     static void AddIfRegistered<T>(ScenePanelManager manager, string path) where T : UIPanel
