@@ -37,6 +37,8 @@ if (args.Length > 0 && args[0] == "--frames")
     AppPaths.DataRoot = root;
     Tolva.Engine.Debug.WriteToConsole = false;
     var host = new HeadlessHost();
+    // Timed runs play no start-up lessons: they wait for a person's touch.
+    Tolva.BubbleGameNS.TutorialManager.s_lessonsOn = false;
     GameBoot.Boot();
     host.RunFrames(2);
     host.RunUntilRealTime(() => App.Instance != null && App.Instance.m_isInitCompleted);

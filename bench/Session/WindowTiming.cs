@@ -62,6 +62,8 @@ public static class WindowTiming
             screenshotFrame = Environment.GetEnvironmentVariable("TOLVA_TIMING_SCREENSHOT") != null ? 400 : 0,
             onReady = () =>
             {
+                // Timed runs play no start-up lessons: they wait for a person's touch.
+                TutorialManager.s_lessonsOn = false;
                 if (what == "game" || what == "wide") GameBoot.Boot();
                 else if (!CheckScenes.Boot(what)) throw new ArgumentException("no check scene " + what);
                 var go = new GameObject("FrameRecorder");

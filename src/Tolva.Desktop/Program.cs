@@ -131,6 +131,8 @@ public static class Program
         var host = new HeadlessHost(o.width > 0 ? o.width : 540, o.height > 0 ? o.height : 960);
         try
         {
+            // Nobody can touch a run without a window: the start-up lessons would wait for ever.
+            Tolva.BubbleGameNS.TutorialManager.s_lessonsOn = false;
             Boot(o);
             var runtime = host.runtime;
             for (int i = 0; i < o.frames && !runtime.QuitRequested; i++) host.Frame();

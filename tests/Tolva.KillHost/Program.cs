@@ -30,6 +30,8 @@ var stdout = Console.Out;
 void Say(string line) { stdout.WriteLine(line); stdout.Flush(); }
 
 var host = new HeadlessHost(render: false);
+// The bot plays no start-up lessons: they wait for a person's touch.
+TutorialManager.s_lessonsOn = false;
 GameBoot.Boot();
 host.RunFrames(2);
 if (!host.RunUntilRealTime(() => App.Instance && App.Instance.m_isInitCompleted, 30f)) { Say("error boot"); return 1; }

@@ -23,12 +23,15 @@ public sealed class FootprintTests
     public void Idle_in_a_level_the_game_sleeps_between_frames()
     {
         double share = -1;
-        var r = GameProcess.Run(new[] { "--size", "540x960" }, timeoutSeconds: 90, whileRunning: (g, p) =>
+        var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1" };
+        var r = GameProcess.Run(new[] { "--size", "540x960" }, timeoutSeconds: 90, env: env, whileRunning: (g, p) =>
         {
             try
             {
                 if (!g.WaitForLog(p, "First level drawn at", 40)) return;
-                Thread.Sleep(4000); // the level's intro ends
+                // A new player's first lesson animates until it is answered; the idle level comes after it.
+                new WindowDriver(g, p, new System.Text.StringBuilder()).WaitAimReady(1, 40);
+                Thread.Sleep(2000);
                 double c0 = CpuSeconds(p.Id);
                 var sw = Stopwatch.StartNew();
                 Thread.Sleep(10_000);

@@ -7,7 +7,8 @@ namespace Tolva.WindowTests;
 /// <summary>
 /// The shipped content with a catalogue of small levels whose outcomes do not depend on aim: "win" (two roof bubbles
 /// with a gap that a shot straight up fills), "win2" (one bubble that two shots straight up clear, three shots),
-/// "win2short" (the same with one shot: it is lost unless revived), "lose" (one shot at two rows no shot can clear).
+/// "win2short" (the same with one shot: it is lost unless revived), "lose" (one shot at two rows no shot can clear);
+/// no booster lessons.
 /// </summary>
 public static class RoadContent
 {
@@ -21,6 +22,8 @@ public static class RoadContent
             Directory.CreateDirectory(Path.GetDirectoryName(to));
             File.Copy(f, to, true);
         }
+        // These levels are not the shipped ones: a free booster from a lesson would change their outcomes.
+        File.WriteAllText(Path.Combine(dst, "Resources", "BoosterTutorials.json"), "{ \"m_boosterTutorialData\": [] }");
         var bundle = Path.Combine(dst, "StreamingAssets", "Platform", "levels_assets_all.bundle");
         File.Delete(bundle);
         using var zip = ZipFile.Open(bundle, ZipArchiveMode.Create);

@@ -204,11 +204,59 @@ public sealed class WindowDriver
     public (float x, float y) WaitAimReady(int occurrence, int seconds = 60)
     {
         const string marker = "[ui] BubbleGame aim ready, turret at ";
-        WaitLog(marker, seconds, occurrence);
+        // A start-up lesson stands before the aim: it is answered as a player would, with a press where it points.
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end && !m_process.HasExited)
+        {
+            try
+            {
+                if (Count(marker) >= occurrence) break;
+                TapLessons();
+            }
+            catch (IOException) { }
+            Thread.Sleep(100);
+        }
+        WaitLog(marker, 1, occurrence);
         var ms = Regex.Matches(m_game.Log, Regex.Escape(marker) + @"([\d.]+),([\d.]+)");
         var m = ms[occurrence - 1];
         m_steps.AppendLine("aim ready #" + occurrence);
         return (float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+
+    int m_lessonsTapped;
+    DateTime m_lastLessonTap;
+
+    /// <summary>
+    /// Presses each start-up lesson's reported point, held for a few frames so the game sees it; a lesson still
+    /// open 3 s after its press (a press between two slow frames) is pressed again.
+    /// </summary>
+    public int TapLessons()
+    {
+        var log = m_game.Log;
+        var ms = Regex.Matches(log, @"\[ui\] lesson (\w+) tap at ([\d.]+),([\d.]+)");
+        int tapped = 0;
+        for (; m_lessonsTapped < ms.Count; m_lessonsTapped++, tapped++) TapLesson(ms[m_lessonsTapped]);
+        int shown = Regex.Matches(log, @"\[lesson\] \w+ shown").Count;
+        bool open = shown > Regex.Matches(log, @"\[lesson\] \w+ completed").Count;
+        // Only the open lesson's own point is pressed again, once it has reported one.
+        if (tapped == 0 && open && ms.Count == shown && DateTime.UtcNow - m_lastLessonTap > TimeSpan.FromSeconds(3))
+        {
+            TapLesson(ms[^1]);
+            tapped++;
+        }
+        return tapped;
+    }
+
+    void TapLesson(Match m)
+    {
+        float fx = float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), fy = float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        Xdotool("mousemove", "--window", m_window, ((int)(fx * m_width)).ToString(CultureInfo.InvariantCulture), ((int)(fy * m_height)).ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(250);
+        Xdotool("mouseup", "1");
+        m_lastLessonTap = DateTime.UtcNow;
+        m_steps.AppendLine("lesson " + m.Groups[1].Value + " answered");
     }
 
     /// <summary>

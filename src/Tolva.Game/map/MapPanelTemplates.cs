@@ -15,8 +15,7 @@ public static class MapPanelTemplates
         EndPanelTemplates.RegisterTemplates();
         LevelStartPanelTemplates.Register(manager);
         // Dialogs not built yet have no template: the map logs that they are not available when asked for.
-        AddIfRegistered<LevelSettingPanel>(manager, LevelSettingPanel.kTemplatePath);
-        AddIfRegistered<LanguagePanel>(manager, LanguagePanel.kTemplatePath);
+        SettingsPanelTemplates.Register(manager);
     }
 
     static void AddIfRegistered<T>(ScenePanelManager manager, string path) where T : UIPanel

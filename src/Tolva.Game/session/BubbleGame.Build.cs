@@ -165,6 +165,7 @@ public partial class BubbleGame
         game.BuildBoosterBar(view, canvas);
         game.BuildAimPreview(view, canvas);
         game.BuildRewardEffects(view, canvas);
+        game.BuildTutorials(view);
         game.m_hudButtons = BubbleHudButtons.Build(canvas.transform, game);
         game.m_blackLoading = BlackLoading.Create(view.transform, cam);
         UIButtonSound.EnsureOnAll(canvas.transform, hud.m_cancelBoosterButton);
@@ -174,4 +175,5 @@ public partial class BubbleGame
     partial void BuildBoosterBar(GameObject view, Canvas canvas);
     partial void BuildAimPreview(GameObject view, Canvas canvas);
     partial void BuildRewardEffects(GameObject view, Canvas canvas);
+    partial void BuildTutorials(GameObject view);
 }

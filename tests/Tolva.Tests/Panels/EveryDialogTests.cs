@@ -12,10 +12,12 @@ public class EveryDialogTests
         public AllDialogs(int width, int height)
             : base(videoReady: true, instantVideo: true, withLives: true, RegisterAll, width, height, render: true) { }
 
+        // The game scene's dialogs, the level start dialog and the map's settings dialogs.
         static void RegisterAll(ScenePanelManager manager)
         {
             InGamePanelTemplates.RegisterAll(manager);
             LevelStartPanelTemplates.Register(manager);
+            Tolva.LevelMapNS.SettingsPanelTemplates.Register(manager);
         }
 
         public BubbleGame Session()
@@ -48,6 +50,8 @@ public class EveryDialogTests
         [typeof(BuyBoosterPanel)] = (m, g) => Open(m.GetOrCreatePanel<BuyBoosterPanel>(), p => p.Show(g, BoosterInfo.LoadAll().First(), 100)),
         [typeof(DontGiveUpOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<DontGiveUpOfferPanel>(), p => p.OpenPanel(false)),
         [typeof(SpecialLevelOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<SpecialLevelOfferPanel>(), p => p.OpenPanel(false)),
+        [typeof(Tolva.LevelMapNS.LevelSettingPanel)] = (m, g) => Open(m.GetOrCreatePanel<Tolva.LevelMapNS.LevelSettingPanel>(), p => p.Show()),
+        [typeof(LanguagePanel)] = (m, g) => Open(m.GetOrCreatePanel<LanguagePanel>(), p => p.OpenPanel(false)),
     };
 
     static T Open<T>(T panel, Action<T> show) where T : UIPanel

@@ -40,6 +40,10 @@ public class TermTableTests
                 terms.Add(m.Groups[2].Value);
             }
             foreach (Match m in Regex.Matches(s, @"\b(?:Frame|Caption)\([^,()]+,\s*""[^""]*"",\s*""([^""]+)""\s*,")) terms.Add(m.Groups[1].Value);
+            // Labels that follow the language (UITermLabel), the settings dialog's rows and switches, the lessons' words.
+            foreach (Match m in Regex.Matches(s, @"\bAttach\([^,()]+,\s*""([^""]+)""")) terms.Add(m.Groups[1].Value);
+            foreach (Match m in Regex.Matches(s, @"\b(?:Row|Switch)\([^,()]+,\s*""[^""]*"",\s*""([^""]+)""\s*,")) terms.Add(m.Groups[1].Value);
+            foreach (Match m in Regex.Matches(s, @"\bRegister<\w+>\(\s*""([^""]+)""")) terms.Add(m.Groups[1].Value);
         }
         using var boosters = JsonDocument.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "content", "Resources", "BoosterInfo.json")));
         foreach (var b in boosters.RootElement.GetProperty("m_boosters").EnumerateArray())

@@ -15,6 +15,8 @@ public sealed class App : Singleton<App>
     public const string kVersion = "1.0.0";
 
     public static bool s_autoLoadLevelTestMode;
+    /// <summary>Developer aid: ads show whatever their rules say.</summary>
+    public static bool s_forceShowAd;
     bool m_initCompleted;
     public GameSceneManager m_sceneManager;
     public static DateTime s_appInstallDate;
@@ -36,7 +38,7 @@ public sealed class App : Singleton<App>
     public FreeRewardSystem m_freeRewardSystem => FreeRewardSystem.Instance;
     public StarChestSystem m_starChestSystem => StarChestSystem.Instance;
 
-    static App() => ResetRegistry.Register(typeof(App), () => { s_autoLoadLevelTestMode = false; });
+    static App() => ResetRegistry.Register(typeof(App), () => { s_autoLoadLevelTestMode = false; s_forceShowAd = false; });
 
     protected override void Awake()
     {

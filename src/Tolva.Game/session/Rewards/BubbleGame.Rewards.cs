@@ -231,5 +231,11 @@ public partial class BubbleGame
             if (session != m_sessionCount) yield break;
             ctx.boosterList.Clear();
         }
+        if (ShouldShowStartupTutorial())
+        {
+            yield return new WaitForSeconds(tutorialShowDelay);
+            if (session != m_sessionCount) yield break;
+            yield return ShowStartupTutorialCo();
+        }
     }
 }
