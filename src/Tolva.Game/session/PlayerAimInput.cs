@@ -3,28 +3,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>One aim update, sent with every aim event.</summary>
-public class InputData
-{
-    public bool isDown;
-    public Vector2 dir;
-    public float angle;
-    public Vector2 shootStartPos;
-    public Vector2 currentPointerPos;
-    public Vector2 lastPointerPos;
-    public bool inSwapRegion;
-    public bool goodShoot;
-    public float distanceFromStartPos;
-
-    public static event Action<InputData> s_onAimEvent;
-    public static event Action<InputData> s_onSwapEvent;
-
-    static InputData() => ResetRegistry.Register(typeof(InputData), () => { s_onAimEvent = null; s_onSwapEvent = null; });
-
-    public static void OnAimEvent(InputData data) => s_onAimEvent?.Invoke(data);
-    public static void OnSwapEvent(InputData data) => s_onSwapEvent?.Invoke(data);
-}
-
 /// <summary>
 /// Turns a drag upwards from the turret into an aim within the angle limits; releasing a good aim shoots. A drag that
 /// starts below the turret, or an aim flatter than the limit, shows nothing and shoots nothing.
@@ -183,18 +161,4 @@ public class PlayerAimInput : Behaviour
         float r = degrees * (MathF.PI / 180f);
         return new Vector2(MathF.Cos(r), MathF.Sin(r));
     }
-}
-
-/// <summary>The full-screen area that takes the aiming touches and hands them to the aim input in world space.</summary>
-public class PlayerAimArea : Behaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
-{
-    public PlayerAimInput m_aimInput;
-
-    Vector2 World(PointerEventData e) => m_aimInput.ScreenToWorld(e.position, e.pressEventCamera);
-
-    public void OnPointerDown(PointerEventData e) => m_aimInput.PointerDown(World(e), e.pointerId, e.pointerId <= 0);
-    public void OnBeginDrag(PointerEventData e) => m_aimInput.PointerDown(World(e), e.pointerId, e.pointerId <= 0);
-    public void OnDrag(PointerEventData e) => m_aimInput.PointerDrag(World(e), e.pointerId);
-    public void OnPointerUp(PointerEventData e) => m_aimInput.PointerUp(World(e));
-    public void OnEndDrag(PointerEventData e) => m_aimInput.PointerUp(World(e));
 }

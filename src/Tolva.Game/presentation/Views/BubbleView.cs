@@ -2,20 +2,6 @@ using Tolva.Engine;
 
 namespace Tolva.BubbleGameNS;
 
-/// <summary>A view the turret calls when it reaches the front slot.</summary>
-public interface IShootableBubble
-{
-    void PlayShootReadyEffect();
-    void StopShootReadyEffect();
-}
-
-/// <summary>A view with a looping idle animation.</summary>
-public interface IBubbleIdleAnimation
-{
-    void PlayIdleAnimation();
-    void StopIdleAnimation();
-}
-
 /// <summary>
 /// The view of one bubble. It stamps its own kind into the record it shows, normalises a record that is new to it,
 /// and redraws from the record's colour, state bytes and tags.
