@@ -67,8 +67,6 @@ public static class BubbleArt
 
     // ---------------------------------------------------------------- paints
 
-
-
     // ---------------------------------------------------------------- the glossy ball
 
     /// <summary>
@@ -84,42 +82,9 @@ public static class BubbleArt
         c.Restore();
     }
 
-    /// <summary>Shadow, body gradient, rim, bottom glow and highlight: the look every round bubble shares.</summary>
-    static void Ball(SKCanvas c, SKColor face, float r = R, float cx = C, float cy = C, bool shadow = true)
-    {
-        if (shadow)
-        {
-            using var sh = Fill(new SKColor(0, 0, 40, 90));
-            sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.08f);
-            c.DrawCircle(cx + r * 0.04f, cy + r * 0.09f, r * 0.98f, sh);
-        }
-        using (var body = new SKPaint { IsAntialias = true })
-        {
-            body.Shader = SKShader.CreateRadialGradient(new SKPoint(cx - r * 0.3f, cy - r * 0.35f), r * 1.45f,
-                new[] { Lighter(face, 0.45f), face, Darker(face, 0.45f) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp);
-            c.DrawCircle(cx, cy, r, body);
-        }
-        using (var glow = new SKPaint { IsAntialias = true })
-        {
-            glow.Shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy + r * 0.55f), r * 0.6f,
-                new[] { Lighter(face, 0.5f).WithAlpha(150), Lighter(face, 0.5f).WithAlpha(0) }, null, SKShaderTileMode.Clamp);
-            c.DrawCircle(cx, cy, r, glow);
-        }
-        using (var rim = Stroke(Darker(face, 0.55f).WithAlpha(200), r * 0.05f))
-            c.DrawCircle(cx, cy, r - r * 0.025f, rim);
-        using (var hl = new SKPaint { IsAntialias = true })
-        {
-            var rect = new SKRect(cx - r * 0.62f, cy - r * 0.78f, cx + r * 0.12f, cy - r * 0.22f);
-            hl.Shader = SKShader.CreateLinearGradient(new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom),
-                new[] { SKColors.White.WithAlpha(230), SKColors.White.WithAlpha(20) }, null, SKShaderTileMode.Clamp);
-            c.Save();
-            c.RotateDegrees(-25, (rect.Left + rect.Right) / 2, (rect.Top + rect.Bottom) / 2);
-            c.DrawOval(rect, hl);
-            c.Restore();
-        }
-        using (var dot = Fill(SKColors.White.WithAlpha(220)))
-            c.DrawCircle(cx + r * 0.42f, cy - r * 0.38f, r * 0.07f, dot);
-    }
+    /// <summary>The glossy ball in a cell, by default filling it.</summary>
+    static void Ball(SKCanvas c, SKColor face, float r = R, float cx = C, float cy = C, bool shadow = true) =>
+        ArtShapes.Ball(c, face, cx, cy, r, shadow);
 
     static SKPath Poly(params float[] xy)
     {
@@ -816,22 +781,13 @@ public static class BubbleArt
         c.Restore();
     }
 
+    // A flame spirit with eyes, scaled about the cell's centre.
     static void Flame(SKCanvas c, float s)
     {
         c.Save();
         c.Scale(s, s, C, C);
-        using var outer = new ArtPath();
-        outer.MoveTo(C, C - 44);
-        outer.CubicTo(C + 30, C - 10, C + 30, C + 30, C, C + 34);
-        outer.CubicTo(C - 30, C + 30, C - 30, C - 10, C, C - 44);
-        using var of = Fill(new SKColor(0xFF, 0xD0, 0x40));
-        c.DrawPath(outer, of);
-        using var inner = new ArtPath();
-        inner.MoveTo(C, C - 14);
-        inner.CubicTo(C + 16, C + 4, C + 14, C + 28, C, C + 28);
-        inner.CubicTo(C - 14, C + 28, C - 16, C + 4, C, C - 14);
-        using var inf = Fill(new SKColor(0xFF, 0xFF, 0xE0));
-        c.DrawPath(inner, inf);
+        ArtShapes.Flame(c, C, C - 2, 0.7f, new SKColor(0xFF, 0xB8, 0x30), new SKColor(0xFF, 0xE0, 0x50));
+        ArtShapes.Flame(c, C, C + 13, 0.36f, new SKColor(0xFF, 0xF4, 0xB0), new SKColor(0xFF, 0xFF, 0xE8));
         using var eye = Fill(new SKColor(0x40, 0x20, 0x10));
         c.DrawCircle(C - 7, C + 12, 3, eye);
         c.DrawCircle(C + 7, C + 12, 3, eye);

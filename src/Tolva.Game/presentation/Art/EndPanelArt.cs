@@ -49,26 +49,6 @@ public static class EndPanelArt
         a.Build("ui_endpanels", sprites);
     }
 
-
-    static void Ball(SKCanvas c, float cx, float cy, float r, SKColor face)
-    {
-        using (var sh = Fill(new SKColor(0, 0, 40, 80)))
-        {
-            sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.1f);
-            c.DrawCircle(cx + r * 0.05f, cy + r * 0.1f, r, sh);
-        }
-        using (var body = new SKPaint { IsAntialias = true })
-        {
-            body.Shader = SKShader.CreateRadialGradient(new SKPoint(cx - r * 0.3f, cy - r * 0.35f), r * 1.45f,
-                new[] { Mix(face, SKColors.White, 0.45f), face, Mix(face, new SKColor(10, 10, 30), 0.45f) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp);
-            c.DrawCircle(cx, cy, r, body);
-        }
-        using (var rim = Stroke(Mix(face, new SKColor(10, 10, 30), 0.55f).WithAlpha(200), r * 0.06f))
-            c.DrawCircle(cx, cy, r * 0.97f, rim);
-        using (var hl = Fill(SKColors.White.WithAlpha(200)))
-            c.DrawOval(new SKRect(cx - r * 0.6f, cy - r * 0.72f, cx + r * 0.05f, cy - r * 0.3f), hl);
-    }
-
     static void Plus(SKCanvas c, float cx, float cy, float s, SKColor color)
     {
         using var o = Stroke(new SKColor(0x1E, 0x5A, 0x10), s * 0.55f);
@@ -82,9 +62,9 @@ public static class EndPanelArt
     // Three bubbles in a heap with a plus: more bubbles to shoot.
     static void DrawAddBubble(SKCanvas c)
     {
-        Ball(c, C - 30, C + 26, 34, new SKColor(0x2E, 0x7B, 0xF0));
-        Ball(c, C + 32, C + 26, 34, new SKColor(0x3C, 0xC8, 0x3C));
-        Ball(c, C, C - 22, 36, new SKColor(0xF0, 0x3A, 0x3A));
+        Ball(c, new SKColor(0x2E, 0x7B, 0xF0), C - 30, C + 26, 34);
+        Ball(c, new SKColor(0x3C, 0xC8, 0x3C), C + 32, C + 26, 34);
+        Ball(c, new SKColor(0xF0, 0x3A, 0x3A), C, C - 22, 36);
         Plus(c, C + 46, C - 40, 20, new SKColor(0xA8, 0xF0, 0x60));
     }
 
@@ -108,22 +88,9 @@ public static class EndPanelArt
         }
         using (var ring = Stroke(new SKColor(0xFF, 0xF2, 0xB0), 6))
             c.DrawLine(C - 24, C - 34, C + 24, C - 34, ring);
-        Ball(c, C - 44, C + 46, 22, new SKColor(0xA5, 0x4C, 0xE8));
-        Ball(c, C, C + 50, 24, new SKColor(0xFF, 0xC8, 0x1E));
-        Ball(c, C + 44, C + 46, 22, new SKColor(0x22, 0xD3, 0xE0));
-    }
-
-    static void Flame(SKCanvas c, float cx, float cy, float s, SKColor outer, SKColor inner)
-    {
-        using var p = new ArtPath();
-        p.MoveTo(cx, cy - 60 * s);
-        p.CubicTo(cx + 20 * s, cy - 30 * s, cx + 46 * s, cy - 10 * s, cx + 40 * s, cy + 18 * s);
-        p.CubicTo(cx + 34 * s, cy + 46 * s, cx - 34 * s, cy + 46 * s, cx - 40 * s, cy + 18 * s);
-        p.CubicTo(cx - 44 * s, cy - 8 * s, cx - 18 * s, cy - 20 * s, cx, cy - 60 * s);
-        p.Close();
-        using var f = new SKPaint { IsAntialias = true };
-        f.Shader = SKShader.CreateLinearGradient(new SKPoint(cx, cy - 60 * s), new SKPoint(cx, cy + 40 * s), new[] { inner, outer }, null, SKShaderTileMode.Clamp);
-        c.DrawPath(p, f);
+        Ball(c, new SKColor(0xA5, 0x4C, 0xE8), C - 44, C + 46, 22);
+        Ball(c, new SKColor(0xFF, 0xC8, 0x1E), C, C + 50, 24);
+        Ball(c, new SKColor(0x22, 0xD3, 0xE0), C + 44, C + 46, 22);
     }
 
     // A little flame spirit with eyes.
@@ -144,24 +111,7 @@ public static class EndPanelArt
         c.DrawCircle(C + 12, C + 13, 3, shine);
     }
 
-    static void DrawLock(SKCanvas c)
-    {
-        using (var shackle = Stroke(new SKColor(0x8A, 0x90, 0xA0), 16))
-            c.DrawArc(new SKRect(C - 32, C - 62, C + 32, C + 2), 180, 180, false, shackle);
-        using (var shackleIn = Stroke(new SKColor(0xC8, 0xCC, 0xD6), 7))
-            c.DrawArc(new SKRect(C - 32, C - 62, C + 32, C + 2), 180, 180, false, shackleIn);
-        var body = new SKRoundRect(new SKRect(C - 48, C - 24, C + 48, C + 56), 16);
-        using (var f = new SKPaint { IsAntialias = true })
-        {
-            f.Shader = SKShader.CreateLinearGradient(new SKPoint(0, C - 24), new SKPoint(0, C + 56),
-                new[] { new SKColor(0xFF, 0xD2, 0x5A), new SKColor(0xD8, 0x8A, 0x12) }, null, SKShaderTileMode.Clamp);
-            c.DrawRoundRect(body, f);
-        }
-        using (var o = Stroke(new SKColor(0x8A, 0x52, 0x08), 4)) c.DrawRoundRect(body, o);
-        using var hole = Fill(new SKColor(0x6A, 0x3A, 0x06));
-        c.DrawCircle(C, C + 10, 10, hole);
-        c.DrawRect(new SKRect(C - 4, C + 12, C + 4, C + 34), hole);
-    }
+    static void DrawLock(SKCanvas c) => Lock(c, 10, 8, 140);
 
     static void DrawTick(SKCanvas c)
     {

@@ -18,7 +18,7 @@ public static class ItemIconArt
     static void Draw(Dictionary<string, Sprite> sprites)
     {
         using var a = new ArtCanvas(1024, 1024);
-        a.Add("icon_heart", kSize, kSize, c => HeartShape(c, 64, 66, 54), kSize);
+        a.Add("icon_heart", kSize, kSize, c => ArtShapes.Heart(c, 64, 66, 54), kSize);
         a.Add("icon_infinity", kSize, 64, InfinityShape, kSize);
         a.Add("icon_addbubble", kSize, kSize, AddBubble, kSize);
         a.Add("icon_supershooter", kSize, kSize, SuperShooter, kSize);
@@ -26,41 +26,6 @@ public static class ItemIconArt
         a.Add("icon_glow", kSize, kSize, GlowShape, kSize);
         a.Add("icon_rays", 512, 512, Rays, 512);
         a.Build("item_icons", sprites);
-    }
-
-
-    static SKPath HeartPath(float cx, float cy, float r)
-    {
-        using var p = new ArtPath();
-        p.MoveTo(cx, cy + r * 0.85f);
-        p.CubicTo(cx - r * 1.35f, cy - r * 0.05f, cx - r * 0.95f, cy - r * 1.1f, cx, cy - r * 0.5f);
-        p.CubicTo(cx + r * 0.95f, cy - r * 1.1f, cx + r * 1.35f, cy - r * 0.05f, cx, cy + r * 0.85f);
-        p.Close();
-        return p.Detach();
-    }
-
-    static void HeartShape(SKCanvas c, float cx, float cy, float r)
-    {
-        using (var sh = Fill(new SKColor(60, 0, 20, 90)))
-        {
-            sh.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-            using var sp = HeartPath(cx + 2, cy + 4, r);
-            c.DrawPath(sp, sh);
-        }
-        using var path = HeartPath(cx, cy, r);
-        using (var body = new SKPaint { IsAntialias = true })
-        {
-            body.Shader = SKShader.CreateRadialGradient(new SKPoint(cx - r * 0.35f, cy - r * 0.4f), r * 1.5f,
-                new[] { new SKColor(0xFF, 0x8A, 0x9A), new SKColor(0xF0, 0x2E, 0x4A), new SKColor(0xA8, 0x10, 0x2C) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp);
-            c.DrawPath(path, body);
-        }
-        using (var rim = Stroke(new SKColor(0x90, 0x08, 0x22, 220), 4))
-            c.DrawPath(path, rim);
-        using var hl = Fill(SKColors.White.WithAlpha(200));
-        c.Save();
-        c.RotateDegrees(-30, cx - r * 0.45f, cy - r * 0.35f);
-        c.DrawOval(new SKRect(cx - r * 0.72f, cy - r * 0.52f, cx - r * 0.2f, cy - r * 0.22f), hl);
-        c.Restore();
     }
 
     static void InfinityShape(SKCanvas c)

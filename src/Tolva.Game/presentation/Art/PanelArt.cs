@@ -30,7 +30,6 @@ public static class PanelArt
         a.Build("panel_art", sprites);
     }
 
-
     static void Star(SKCanvas c, SKColor top, SKColor bottom, SKColor rim, bool shine)
     {
         using var path = StarPath(96, 102, 84, 40, 5);
@@ -54,50 +53,17 @@ public static class PanelArt
         c.DrawOval(new SKRect(62, 52, 84, 66), dot);
     }
 
-    static SKPath HeartPath(float cx, float cy, float s)
-    {
-        using var p = new ArtPath();
-        p.MoveTo(cx, cy + 0.95f * s);
-        p.CubicTo(cx - 1.25f * s, cy + 0.1f * s, cx - 0.95f * s, cy - 0.95f * s, cx, cy - 0.45f * s);
-        p.CubicTo(cx + 0.95f * s, cy - 0.95f * s, cx + 1.25f * s, cy + 0.1f * s, cx, cy + 0.95f * s);
-        p.Close();
-        return p.Detach();
-    }
-
     static void Heart(SKCanvas c, bool broken)
     {
-        using var path = HeartPath(80, 78, 64);
-        Shadow(c, path, 6, 5);
-        using var body = new SKPaint { IsAntialias = true };
-        body.Shader = SKShader.CreateRadialGradient(new SKPoint(60, 50), 110, new[] { new SKColor(0xFF, 0x8A, 0x9A), new SKColor(0xF0, 0x30, 0x50), new SKColor(0xA8, 0x10, 0x30) }, new[] { 0f, 0.5f, 1f }, SKShaderTileMode.Clamp);
-        c.DrawPath(path, body);
-        using var rim = Stroke(new SKColor(0x80, 0x08, 0x20), 5);
-        c.DrawPath(path, rim);
-        using var hl = Fill(SKColors.White.WithAlpha(180));
-        c.DrawOval(new SKRect(40, 40, 64, 58), hl);
+        ArtShapes.Heart(c, 80, 80, 62);
         if (!broken) return;
         using var crack = Stroke(new SKColor(0xFF, 0xF4, 0xE8), 9);
         using var line = new ArtPath();
-        line.MoveTo(80, 46); line.LineTo(70, 72); line.LineTo(88, 92); line.LineTo(78, 128);
+        line.MoveTo(80, 48); line.LineTo(70, 72); line.LineTo(88, 92); line.LineTo(78, 128);
         c.DrawPath(line, crack);
     }
 
-    static void Lock(SKCanvas c)
-    {
-        using var shackle = Stroke(new SKColor(0x90, 0x98, 0xA8), 14);
-        c.DrawArc(new SKRect(36, 16, 92, 76), 180, 180, false, shackle);
-        c.DrawLine(36, 46, 36, 62, shackle);
-        c.DrawLine(92, 46, 92, 62, shackle);
-        using var body = new SKPaint { IsAntialias = true };
-        body.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 56), new SKPoint(0, 120), new[] { new SKColor(0xFF, 0xD2, 0x4A), new SKColor(0xD8, 0x8A, 0x10) }, null, SKShaderTileMode.Clamp);
-        var r = new SKRoundRect(new SKRect(20, 56, 108, 120), 14);
-        c.DrawRoundRect(r, body);
-        using var rim = Stroke(new SKColor(0x90, 0x50, 0x00), 4);
-        c.DrawRoundRect(r, rim);
-        using var hole = Fill(new SKColor(0x60, 0x30, 0x00));
-        c.DrawCircle(64, 82, 9, hole);
-        c.DrawRect(60, 84, 8, 20, hole);
-    }
+    static void Lock(SKCanvas c) => ArtShapes.Lock(c, 0, 0, 128);
 
     static void Piggy(SKCanvas c)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using SkiaSharp;
 using Tolva.Engine;
 using static Tolva.BubbleGameNS.ArtPaints;
+using static Tolva.BubbleGameNS.ArtShapes;
 
 namespace Tolva.BubbleGameNS;
 
@@ -28,27 +29,6 @@ public static class TitleArt
         new(0xF2, 0x4E, 0x5E), new(0xFF, 0xC8, 0x30), new(0x3E, 0xC8, 0x6A), new(0x4A, 0x9C, 0xF8),
         new(0xB0, 0x6C, 0xF0), new(0xFF, 0x8A, 0x30),
     };
-
-    static void GlossyBubble(SKCanvas c, float x, float y, float r, SKColor colour, byte alpha = 255)
-    {
-        using (var shadow = Fill(new SKColor(0, 0, 40, (byte)(alpha * 0.25f)))) c.DrawCircle(x + r * 0.08f, y + r * 0.12f, r, shadow);
-        using (var body = new SKPaint { IsAntialias = true })
-        {
-            var light = new SKColor((byte)Math.Min(255, colour.Red + 90), (byte)Math.Min(255, colour.Green + 90), (byte)Math.Min(255, colour.Blue + 90), alpha);
-            var dark = new SKColor((byte)(colour.Red * 0.55f), (byte)(colour.Green * 0.55f), (byte)(colour.Blue * 0.55f), alpha);
-            body.Shader = SKShader.CreateRadialGradient(new SKPoint(x - r * 0.35f, y - r * 0.4f), r * 1.6f,
-                new[] { light, colour.WithAlpha(alpha), dark }, new[] { 0f, 0.45f, 1f }, SKShaderTileMode.Clamp);
-            c.DrawCircle(x, y, r, body);
-        }
-        using (var shine = Fill(new SKColor(255, 255, 255, (byte)(alpha * 0.7f))))
-        {
-            c.Save();
-            c.RotateDegrees(-30, x - r * 0.35f, y - r * 0.45f);
-            c.DrawOval(new SKRect(x - r * 0.62f, y - r * 0.62f, x - r * 0.08f, y - r * 0.3f), shine);
-            c.Restore();
-        }
-        using (var rim = Stroke(new SKColor(255, 255, 255, (byte)(alpha * 0.35f)), MathF.Max(1f, r * 0.06f))) c.DrawCircle(x, y, r * 0.94f, rim);
-    }
 
     // A blue sky brightening towards the top, soft bokeh bubbles drifting in it and a heap of bubbles below.
     static void Sky(SKCanvas c)
@@ -84,7 +64,7 @@ public static class TitleArt
             float r = 26 - row * 3, y = H - 20 - row * 34 + (row == 0 ? 6 : 0);
             byte alpha = (byte)(row == 2 ? 150 : row == 1 ? 210 : 255);
             for (float x = (row & 1) * r - r * 0.3f; x < W + r; x += r * 1.9f)
-                GlossyBubble(c, x, y + MathF.Sin(x * 0.05f + row) * 6, r, kBubbleColours[(int)(Next() * kBubbleColours.Length) % kBubbleColours.Length], alpha);
+                Ball(c, kBubbleColours[(int)(Next() * kBubbleColours.Length) % kBubbleColours.Length], x, y + MathF.Sin(x * 0.05f + row) * 6, r, alpha: alpha);
         }
     }
 
@@ -101,10 +81,10 @@ public static class TitleArt
         }
         using (var shine = Fill(new SKColor(255, 255, 255, 70))) c.DrawRoundRect(new SKRect(rect.Left + 26, rect.Top + 10, rect.Right - 26, rect.Top + 62), 30, 30, shine);
         using (var rim = Stroke(new SKColor(0xFF, 0xF4, 0xD8), 9)) c.DrawRoundRect(rect, 70, 70, rim);
-        GlossyBubble(c, 58, 70, 44, kBubbleColours[3]);
-        GlossyBubble(c, 505, 62, 38, kBubbleColours[1]);
-        GlossyBubble(c, 470, 200, 26, kBubbleColours[2]);
-        GlossyBubble(c, 96, 212, 20, kBubbleColours[0]);
+        Ball(c, kBubbleColours[3], 58, 70, 44);
+        Ball(c, kBubbleColours[1], 505, 62, 38);
+        Ball(c, kBubbleColours[2], 470, 200, 26);
+        Ball(c, kBubbleColours[0], 96, 212, 20);
     }
 
     /// <summary>

@@ -23,12 +23,11 @@ public static class BoosterBarArt
         using var art = new ArtCanvas(512, 512);
         art.Add("socket", 192, 192, DrawSocket, 100f);
         art.Add("glow", 256, 256, DrawGlow, 100f);
-        art.Add("lock", 128, 128, DrawLock, 100f);
+        art.Add("lock", 128, 128, c => ArtShapes.Lock(c, 0, 0, 128), 100f);
         art.Add("plus", 64, 64, DrawPlus, 100f);
         art.Add("tray", 96, 96, DrawTray, 100f, null, new System.Numerics.Vector4(40, 40, 40, 40));
         art.Build("booster_bar", sprites);
     }
-
 
     // A round well with a deep rim and a glassy face: the icon sits in it.
     static void DrawSocket(SKCanvas c)
@@ -79,28 +78,6 @@ public static class BoosterBarArt
             p.Close();
             c.DrawPath(p, ray);
         }
-    }
-
-    static void DrawLock(SKCanvas c)
-    {
-        using (var shackle = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 14, Color = new SKColor(0xC9, 0xCF, 0xDA) })
-            c.DrawArc(new SKRect(36, 14, 92, 74), 180, 180, false, shackle);
-        using (var sides = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 14, Color = new SKColor(0xC9, 0xCF, 0xDA) })
-        {
-            c.DrawLine(36, 44, 36, 62, sides);
-            c.DrawLine(92, 44, 92, 62, sides);
-        }
-        using (var body = new SKPaint { IsAntialias = true })
-        {
-            body.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 56), new SKPoint(0, 118),
-                new[] { new SKColor(0xFF, 0xD8, 0x5A), new SKColor(0xD9, 0x8A, 0x1C) }, null, SKShaderTileMode.Clamp);
-            c.DrawRoundRect(new SKRect(20, 56, 108, 118), 14, 14, body);
-        }
-        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = new SKColor(0x8A, 0x4E, 0x0C) })
-            c.DrawRoundRect(new SKRect(20, 56, 108, 118), 14, 14, edge);
-        using var hole = Fill(new SKColor(0x5A, 0x30, 0x08));
-        c.DrawCircle(64, 80, 9, hole);
-        c.DrawRect(new SKRect(60, 82, 68, 102), hole);
     }
 
     static void DrawPlus(SKCanvas c)
