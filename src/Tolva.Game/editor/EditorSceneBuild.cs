@@ -71,11 +71,17 @@ public static class EditorSceneBuild
         var pm = panelsRoot.gameObject.AddComponent<ScenePanelManager>();
         pm.m_panelRootTransform = panelsRoot;
         pm.m_cameraForUI = cam;
+        RegisterPanels(pm);
+        editor.m_panelManager = pm;
+    }
+
+    /// <summary>The editor's level settings and files dialogs, on the given panel manager.</summary>
+    public static void RegisterPanels(ScenePanelManager pm)
+    {
         if (!Resources.HasTemplate(EditorInfoPanel.kTemplatePath)) Resources.RegisterTemplate(EditorInfoPanel.kTemplatePath, BuildInfoPanel);
         if (!Resources.HasTemplate(EditorFilePanel.kTemplatePath)) Resources.RegisterTemplate(EditorFilePanel.kTemplatePath, BuildFilePanel);
         pm.AddPanelTemplate<EditorInfoPanel>(EditorInfoPanel.kTemplatePath);
         pm.AddPanelTemplate<EditorFilePanel>(EditorFilePanel.kTemplatePath);
-        editor.m_panelManager = pm;
     }
 
     static Button CommandButton(Transform parent, string name, string label, float x, float y, Color color, out Text text)
@@ -388,6 +394,9 @@ public static class EditorSceneBuild
         le.preferredHeight = 110;
         var row = bg.gameObject.AddComponent<EditorFile_Row>();
         row.m_levelName = UIBuild.Label(bg.transform, "Name", "", 44, new Vector2(0.5f, 0.5f), new Vector2(520, 90), new Vector2(-140, 0), kText, TextAlign.MiddleLeft);
+        // Names have no length limit: a long one shrinks to stay on its row.
+        row.m_levelName.bestFit = true;
+        row.m_levelName.minSize = 20;
         row.m_loadButton = UIBuild.Button(bg.transform, "Load", "打开", new Vector2(0.5f, 0.5f), new Vector2(180, 84), new Vector2(300, 0), kGreen, out _, 40);
         return row;
     }

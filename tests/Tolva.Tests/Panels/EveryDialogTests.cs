@@ -1,10 +1,12 @@
 using System.Numerics;
+using Tolva.BubbleEditorNS;
+using Tolva.BubbleEditorNS.UINS;
 using Tolva.BubbleGameNS;
 using Tolva.Engine;
 
 namespace Tolva.Tests.Panels;
 
-/// <summary>Every dialog the game scene and the map's level start register, opened on a narrow and a tall phone screen.</summary>
+/// <summary>Every dialog the game scene, the map's level start and the editor register, opened on a narrow and a tall phone screen.</summary>
 public class EveryDialogTests
 {
     sealed class AllDialogs : PanelFixture
@@ -18,6 +20,7 @@ public class EveryDialogTests
             InGamePanelTemplates.RegisterAll(manager);
             LevelStartPanelTemplates.Register(manager);
             Tolva.LevelMapNS.SettingsPanelTemplates.Register(manager);
+            EditorSceneBuild.RegisterPanels(manager);
         }
 
         public BubbleGame Session()
@@ -52,7 +55,28 @@ public class EveryDialogTests
         [typeof(SpecialLevelOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<SpecialLevelOfferPanel>(), p => p.OpenPanel(false)),
         [typeof(Tolva.LevelMapNS.LevelSettingPanel)] = (m, g) => Open(m.GetOrCreatePanel<Tolva.LevelMapNS.LevelSettingPanel>(), p => p.Show()),
         [typeof(LanguagePanel)] = (m, g) => Open(m.GetOrCreatePanel<LanguagePanel>(), p => p.OpenPanel(false)),
+        [typeof(EditorInfoPanel)] = (m, g) => Open(m.GetOrCreatePanel<EditorInfoPanel>(), p => { p.SetLevel(EditedLevel()); p.OpenPanel(); }),
+        [typeof(EditorFilePanel)] = (m, g) => Open(m.GetOrCreatePanel<EditorFilePanel>(), p =>
+        {
+            p.SetLevels(new List<EditorLevelData>
+            {
+                new() { name = "Level_first", fileName = "Level_first", lastSaveDate = 1 },
+                new() { name = "Level_with_a_rather_long_name_2027", fileName = "Level_with_a_rather_long_name_2027", lastSaveDate = 2 },
+            });
+            p.OpenPanel();
+        }),
     };
+
+    // A saved 11-wide level of three colours with a shot queue and an extra colour, so every slot row is filled.
+    static EditorLevelData EditedLevel()
+    {
+        var level = EditorLevelHelper.NewLevelData(11, LevelName.InvalidLevelName, out _);
+        level.fileName = level.name = "Level_dialogs";
+        for (byte c = 1; c <= 3; c++) level.bubbles.Add(new BubbleDef { color = c });
+        level.shootColorQueue.AddRange(new byte[] { 1, 2, 3, 1 });
+        level.extraColorBubbles.Add(5);
+        return level;
+    }
 
     static T Open<T>(T panel, Action<T> show) where T : UIPanel
     {
