@@ -9,7 +9,7 @@ namespace Tolva.WindowTests;
 /// <summary>
 /// The level editor in the real window, driven with the mouse and keyboard: draw a small level with three colours
 /// and special bubbles, set its shots, scores and first shot, save, open a new one, reopen the first, test-play and win it, and be
-/// back in the editor with the level as drawn.
+/// back in the editor with the level as drawn; then test-play it again, lose it, and be back with it unchanged.
 /// </summary>
 [Collection("Window")]
 public sealed class EditorWindowTests
@@ -136,6 +136,21 @@ public sealed class EditorWindowTests
                 Thread.Sleep(1500);
                 Shot("back");
                 ui.WindowShot(Path.Combine(dir, "window-back.png"));
+
+                // The lose road: the one shot goes up the right side, off the wall and onto the roof away from the
+                // reds; the revive is declined, the lose dialog closed, and the editor is back with the level as drawn.
+                int aims = Regex.Matches(g.Log, Regex.Escape("[ui] BubbleGame aim ready")).Count;
+                ui.Press(kTool, "Play", 10);
+                ui.Expect("Load Level Completed", 40, 2);
+                var turret = ui.WaitAimReady(aims + 1);
+                ui.ShootFrom(turret, 0.16f, 0.15f);
+                ui.Answer("RevivePanel", "CloseButton", "[dialog] RevivePanel Close");
+                Shot("lost");
+                ui.Answer("LosePanel", "CloseButton", "[dialog] LosePanel Close");
+                ui.Expect("Editor level loaded", 40, 3);
+                Thread.Sleep(1500);
+                Shot("back-lost");
+                ui.WindowShot(Path.Combine(dir, "window-back-lost.png"));
             }
             catch (Exception e)
             {
@@ -174,12 +189,18 @@ public sealed class EditorWindowTests
         Assert.Equal(0x20, bubbles[(0, 1)].tags & 0x20);
         Assert.False(bubbles.ContainsKey((1, 1)));
         Assert.Equal(1, root.GetProperty("shootColorQueue")[0].GetInt32());
-        // Back in the editor after the test play, with the level as it was saved.
-        Assert.Matches(@"Editor level loaded: Level_[^,]+, 7 bubbles", r.Log.Split("Load Level Completed")[^1]);
+        // Back in the editor after each test play, the won one and the lost one, with the level as it was saved.
+        var plays = r.Log.Split("Load Level Completed");
+        Assert.Equal(3, plays.Length);
+        Assert.Matches(@"Editor level loaded: Level_[^,]+, 7 bubbles", plays[1]);
+        Assert.Matches(@"Editor level loaded: Level_[^,]+, 7 bubbles", plays[2]);
         // And it looks as it did before the test play: nothing of the game's stage or top bar shows behind the board.
         // The board (the window's upper half) is compared; the tool panel below starts afresh with the paint brush.
         var before = Png.Load(Path.Combine(dir, "window-before.png"));
-        int changed = before.DifferentPixels(Png.Load(Path.Combine(dir, "window-back.png")), 0, 0, before.width, before.height / 2);
-        Assert.True(changed < before.width * before.height / 400, $"{changed} pixels of the board changed by the test play\n{why}");
+        foreach (var back in new[] { "window-back.png", "window-back-lost.png" })
+        {
+            int changed = before.DifferentPixels(Png.Load(Path.Combine(dir, back)), 0, 0, before.width, before.height / 2);
+            Assert.True(changed < before.width * before.height / 400, $"{changed} pixels of the board changed by the test play ({back})\n{why}");
+        }
     }
 }

@@ -263,11 +263,17 @@ public sealed class WindowDriver
     /// A shot straight up from a point above the turret (window fractions), pressed again while the game reports no
     /// shot (a press and release between two frames of a slow machine is never seen); waits for it to resolve.
     /// </summary>
-    public void ShootUpFrom((float x, float y) turret)
+    public void ShootUpFrom((float x, float y) turret) => ShootFrom(turret, 0f, 0.15f);
+
+    /// <summary>
+    /// A shot towards the point <paramref name="right"/> and <paramref name="up"/> window fractions from the turret,
+    /// pressed again while the game reports no shot; waits for it to resolve.
+    /// </summary>
+    public void ShootFrom((float x, float y) turret, float right, float up)
     {
         const string fired = "[ui] BubbleGame shot";
         int before = Count(fired);
-        int x = (int)(turret.x * m_width), y = (int)((turret.y - 0.15f) * m_height);
+        int x = (int)((turret.x + right) * m_width), y = (int)((turret.y - up) * m_height);
         for (int attempt = 0; attempt < 5; attempt++)
         {
             Xdotool("mousemove", "--window", m_window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
