@@ -113,23 +113,29 @@ static void Files()
         sw.Restart(); var d = fm.ReadFromFile(level.fileName); read.Add(sw.Elapsed.TotalMilliseconds);
         if (d.bubbles.Count != level.bubbles.Count) throw new InvalidOperationException("read back a different level");
     }
-    // Loading onto the board as the editor does when a level is opened.
-    var load = new List<double>();
-    var clear = new List<double>();
-    for (int i = 0; i < 10; i++)
+    // Opening a level as the editor does: read the file, clear the board (here full), place the bubbles.
+    var readMs = new List<double>();
+    var clearMs = new List<double>();
+    var placeMs = new List<double>();
+    var openMs = new List<double>();
+    var openCpuMs = new List<double>();
+    for (int i = 0; i < 40; i++)
     {
-        var d = fm.ReadFromFile(level.fileName);
+        double cpu0 = ThreadCpu.Ms();
         sw.Restart();
+        var d = fm.ReadFromFile(level.fileName);
+        double r = sw.Elapsed.TotalMilliseconds;
         editor.m_board.ResetState();
-        clear.Add(sw.Elapsed.TotalMilliseconds);
+        double c = sw.Elapsed.TotalMilliseconds;
         editor.m_board.CreateBubbles(d.bubbles);
-        load.Add(sw.Elapsed.TotalMilliseconds);
+        double o = sw.Elapsed.TotalMilliseconds;
+        openCpuMs.Add(ThreadCpu.Ms() - cpu0);
+        readMs.Add(r); clearMs.Add(c - r); placeMs.Add(o - c); openMs.Add(o);
     }
-    clear.Sort();
-    Console.WriteLine($"files: clearing the board before a load median {clear[5]:0.00} ms");
-    save.Sort(); read.Sort(); load.Sort();
+    save.Sort(); read.Sort(); readMs.Sort(); clearMs.Sort(); placeMs.Sort(); openMs.Sort(); openCpuMs.Sort();
     long size = new FileInfo(Path.Combine(EditorLevelFileManager.GetSaveDirectory(), level.fileName)).Length;
-    Console.WriteLine($"files: {level.bubbles.Count} bubbles, {size / 1024} KiB; save median {save[15]:0.00} ms (max {save[^1]:0.00}), read median {read[15]:0.00} ms (max {read[^1]:0.00}), read onto the board median {load[5]:0.00} ms");
+    Console.WriteLine($"files: {level.bubbles.Count} bubbles, {size / 1024} KiB; save median {save[15]:0.00} ms (max {save[^1]:0.00}), read median {read[15]:0.00} ms (max {read[^1]:0.00})");
+    Console.WriteLine($"files: opening it over a full board median {openMs[20]:0.00} ms (read {readMs[20]:0.00}, clear {clearMs[20]:0.00}, place {placeMs[20]:0.00}); best {openMs[0]:0.00}, max {openMs[^1]:0.00}; on the thread's CPU clock median {openCpuMs[20]:0.00} ms");
 }
 
 static void Play()
@@ -159,4 +165,17 @@ static void Play()
     }
     host.Frame();
     Console.WriteLine($"play: first frame of the test play {sw.Elapsed.TotalMilliseconds:0} ms after play ({frames + 1} frames, headless)");
+}
+
+
+/// <summary>The calling thread's CPU time: on a machine loaded by other work it leaves out the time spent waiting for a core.</summary>
+static class ThreadCpu
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct Timespec { public long sec, nsec; }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int clock_gettime(int clock, out Timespec ts);
+
+    public static double Ms() => clock_gettime(3, out var t) == 0 ? t.sec * 1000.0 + t.nsec / 1e6 : double.NaN;
 }

@@ -107,6 +107,15 @@ public sealed class Runtime
 
     internal void MarkHierarchyChanged() => HierarchyVersion++;
 
+    /// <summary>
+    /// Bumped when an object changes parent or is destroyed, or a sorting group is added or removed: all a renderer's
+    /// sorting group depends on. Showing and hiding objects leaves it alone, so a board whose bubbles come and go
+    /// every frame does not make every renderer look for its group again.
+    /// </summary>
+    internal int SortingGroupVersion { get; private set; }
+
+    internal void MarkSortingGroupsChanged() => SortingGroupVersion++;
+
     // ---- frame ----
 
     /// <summary>Runs one frame of unscaledDelta real seconds.</summary>
@@ -421,6 +430,7 @@ public sealed class Runtime
         go.MarkDestroyedAndDetach();
         foreach (var o in all) { o.m_destroyed = true; foreach (var c in o.m_components) c.m_destroyed = true; }
         MarkHierarchyChanged();
+        MarkSortingGroupsChanged();
     }
 
     static void Collect(GameObject go, List<GameObject> all)

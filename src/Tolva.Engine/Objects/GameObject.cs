@@ -56,6 +56,7 @@ public sealed class GameObject : EngineObject
         c.name = name;
         m_components.Add(c);
         c.OnAttached();
+        if (c is SortingGroup) Runtime.Current.MarkSortingGroupsChanged();
         if (c is Behaviour b) Runtime.Current.OnBehaviourAdded(b);
         return c;
     }
@@ -134,6 +135,7 @@ public sealed class GameObject : EngineObject
             m_scene.m_roots.Add(this);
         }
         Runtime.Current.MarkHierarchyChanged();
+        Runtime.Current.MarkSortingGroupsChanged();
     }
 
     internal void SetSceneRecursive(Scene s)
@@ -161,6 +163,7 @@ public sealed class GameObject : EngineObject
         if (c is Behaviour b) Runtime.Current.TearDownBehaviour(b);
         c.m_destroyed = true;
         m_components.Remove(c);
+        if (c is SortingGroup) Runtime.Current.MarkSortingGroupsChanged();
     }
 
     internal override void DestroyNow()

@@ -36,10 +36,14 @@ public abstract class Renderer : Behaviour
     SortingGroup m_group;
     int m_groupVersion = -1;
 
-    /// <summary>The sorting group on this object or above it, looked up again only after the hierarchy changed.</summary>
+    /// <summary>
+    /// The sorting group on this object or above it, looked up again only after parents, destroyed objects or sorting
+    /// groups changed. Asked of active renderers only: their parents are all active, so showing or hiding objects
+    /// cannot change the answer.
+    /// </summary>
     internal SortingGroup SortingGroupAbove()
     {
-        int v = Runtime.Current.HierarchyVersion;
+        int v = Runtime.Current.SortingGroupVersion;
         if (m_groupVersion != v)
         {
             m_group = GetComponentInParent<SortingGroup>();

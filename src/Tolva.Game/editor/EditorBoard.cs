@@ -37,30 +37,71 @@ public sealed class EditorBoard : Behaviour
     /// <summary>Faint rings on the cells of the board's width, under the bubbles, so the designer sees where cells are.</summary>
     public Transform m_gridMarks;
     public const int kMarkedRows = 40;
-    readonly List<SpriteRenderer> m_marks = new();
+
+    // A row's rings are one sprite over a strip of rings, not a sprite a cell: a full board's two thousand ring
+    // sprites cost more to sort and draw each frame than everything else the editor shows.
+    const int kRingPitch = 64;
+    const float kRingSize = 0.92f;
+    readonly List<SpriteRenderer> m_rowMarks = new();
+    Texture2D m_ringStrip;
+    Sprite m_evenRowRings, m_oddRowRings;
+    int m_ringsFor = -1;
 
     void LayOutGridMarks()
     {
         if (m_gridMarks == null || m_boardGrid == null) return;
-        var sprite = UISprites.Ring;
-        float scale = 0.92f / Math.Max(0.01f, sprite.size.X);
-        int used = 0;
         int h = (m_cellNumInRow - 1) / 2;
+        var first = m_boardGrid.OffsetPointToBoardPosition(new Vector2Int(-h, 0));
+        float step = m_boardGrid.OffsetPointToBoardPosition(new Vector2Int(1 - h, 0)).X - first.X;
+        if (m_ringsFor != m_cellNumInRow)
+        {
+            m_ringStrip ??= MakeRingStrip(EditorLevelHelper.ClampToValidBoardWidth(int.MaxValue));
+            float ppu = kRingPitch / step;
+            var pivot = new Vector2(0.5f, 0.5f);
+            m_evenRowRings = new Sprite(m_ringStrip, new Rect(0, 0, (2 * h + 1) * kRingPitch, kRingPitch), pivot, ppu) { name = "grid_rings" };
+            m_oddRowRings = new Sprite(m_ringStrip, new Rect(0, 0, 2 * h * kRingPitch, kRingPitch), pivot, ppu) { name = "grid_rings_odd" };
+            m_ringsFor = m_cellNumInRow;
+        }
         for (int y = 0; y < kMarkedRows; y++)
-            for (int x = -h; x <= ((y & 1) == 0 ? h : h - 1); x++)
+        {
+            if (y == m_rowMarks.Count)
             {
-                if (used == m_marks.Count)
-                {
-                    var r = BubbleTemplates.SpriteChild(m_gridMarks, "Mark", sprite, -10, true, "Board");
-                    r.color = new Color(1, 1, 1, 0.07f);
-                    r.transform.localScale = new Vector3(scale, scale, 1);
-                    m_marks.Add(r);
-                }
-                var m = m_marks[used++];
-                if (!m.gameObject.activeSelf) m.gameObject.SetActive(true);
-                m.transform.localPosition = m_boardGrid.OffsetPointToBoardPosition(new Vector2Int(x, y));
+                var r = BubbleTemplates.SpriteChild(m_gridMarks, "Marks", null, -10, true, "Board");
+                r.color = new Color(1, 1, 1, 0.07f);
+                m_rowMarks.Add(r);
             }
-        for (int i = used; i < m_marks.Count; i++) if (m_marks[i].gameObject.activeSelf) m_marks[i].gameObject.SetActive(false);
+            var row = m_rowMarks[y];
+            bool odd = (y & 1) == 1;
+            row.sprite = odd ? m_oddRowRings : m_evenRowRings;
+            var left = m_boardGrid.OffsetPointToBoardPosition(new Vector2Int(-h, y));
+            var right = m_boardGrid.OffsetPointToBoardPosition(new Vector2Int(odd ? h - 1 : h, y));
+            row.transform.localPosition = (left + right) * 0.5f;
+        }
+    }
+
+    // The ring of the cell marks (the UI ring, its arc fading towards its tail) side by side, one a pitch.
+    static Texture2D MakeRingStrip(int rings)
+    {
+        const int p = kRingPitch;
+        var ring = new byte[p * p * 4];
+        float r = p * kRingSize * 0.5f, w = p * kRingSize * 0.12f;
+        for (int y = 0; y < p; y++)
+            for (int x = 0; x < p; x++)
+            {
+                float dx = x + 0.5f - p * 0.5f, dy = y + 0.5f - p * 0.5f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Mathf.Clamp01(r - d) * Mathf.Clamp01(d - (r - w) + 1f);
+                float ang = (MathF.Atan2(dy, dx) + MathF.PI) / (2f * MathF.PI);
+                byte v = (byte)(255 * a * (0.15f + 0.85f * ang));
+                int i = (y * p + x) * 4;
+                ring[i] = ring[i + 1] = ring[i + 2] = ring[i + 3] = v;
+            }
+        int width = rings * p;
+        var px = new byte[width * p * 4];
+        for (int y = 0; y < p; y++)
+            for (int k = 0; k < rings; k++)
+                Buffer.BlockCopy(ring, y * p * 4, px, (y * width + k * p) * 4, p * 4);
+        return new Texture2D(width, p, px) { name = "editor_grid_rings" };
     }
 
     /// <summary>Inside the board's width, and a row the store can hold beside the rows in use.</summary>

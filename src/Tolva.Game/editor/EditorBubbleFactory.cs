@@ -26,9 +26,10 @@ public sealed class EditorBubbleFactory : Behaviour
             view = template.Instantiate<EditorBubbleView>(parent);
         }
         else if (view.transform.parent != parent) view.transform.SetParent(parent, false);
+        // Each transform change walks the view's children: a reused view usually needs neither.
         var tr = view.transform;
-        tr.localScale = Vector3.One;
-        tr.localRotationZ = 0;
+        if (tr.localScale != Vector3.One) tr.localScale = Vector3.One;
+        if (tr.localRotationZ != 0) tr.localRotationZ = 0;
         view.gameObject.SetActive(true);
         if (construct) view.Construct(def);
         return view;

@@ -27,13 +27,21 @@ static class EditorBubbleTemplates
         var v = go.AddComponent<T>();
         v.m_transform = go.transform;
         if (art != null) Child(go.transform, "Base", BubbleArt.Get(art), 0);
-        if (web) v.m_spiderWebRenderer = Cover(go.transform, "Web", BubbleArt.Get("web"), 6);
-        if (cloud) v.m_cloudRenderer = Cover(go.transform, "Cloud", BubbleArt.Get("cloud"), 8);
-        if (wing) v.m_wingRenderer = Cover(go.transform, "Wing", BubbleArt.Get("wing_0"), 10);
-        if (timbo) v.m_timboRenderer = Cover(go.transform, "Timbo", BubbleArt.Get("timbo"), 11);
-        if (blocker) v.m_blockerRenderer = Cover(go.transform, "Blocker", BubbleArt.Get("blocker_closed"), 12);
+        v.m_covers = (web ? EditorBubbleView.Covers.Web : 0) | (cloud ? EditorBubbleView.Covers.Cloud : 0) | (wing ? EditorBubbleView.Covers.Wing : 0)
+                     | (timbo ? EditorBubbleView.Covers.Timbo : 0) | (blocker ? EditorBubbleView.Covers.Blocker : 0);
         return v;
     }
+
+    /// <summary>One of a view's covers, hidden; the view makes it when it first shows it.</summary>
+    public static SpriteRenderer MakeCover(Transform view, EditorBubbleView.Covers which) => which switch
+    {
+        EditorBubbleView.Covers.Web => Cover(view, "Web", BubbleArt.Get("web"), 6),
+        EditorBubbleView.Covers.Cloud => Cover(view, "Cloud", BubbleArt.Get("cloud"), 8),
+        EditorBubbleView.Covers.Wing => Cover(view, "Wing", BubbleArt.Get("wing_0"), 10),
+        EditorBubbleView.Covers.Timbo => Cover(view, "Timbo", BubbleArt.Get("timbo"), 11),
+        EditorBubbleView.Covers.Blocker => Cover(view, "Blocker", BubbleArt.Get("blocker_closed"), 12),
+        _ => throw new ArgumentOutOfRangeException(nameof(which)),
+    };
 
     static void Add(EditorResource r, BubblePrefab.Type kind, Func<Transform, EditorBubbleView> build) =>
         r.m_bubblePrefabs.Add((kind, new Template("Editor" + kind, parent => build(parent).gameObject)));

@@ -9,6 +9,14 @@ public abstract class EditorBubbleView : Behaviour
     public Transform m_transform;
     public BubbleDef m_def;
     public Bubble m_onBoardBubble;
+    /// <summary>The overlays a view of its kind can show.</summary>
+    [Flags] public enum Covers { None = 0, Web = 1, Cloud = 2, Wing = 4, Timbo = 8, Blocker = 16 }
+
+    /// <summary>
+    /// Which covers this kind has. Each is made the first time it shows: most bubbles show none, and every child a
+    /// view carries is walked each time it is placed, moved or put away (a full board has two thousand views).
+    /// </summary>
+    public Covers m_covers;
     public SpriteRenderer m_wingRenderer, m_timboRenderer, m_blockerRenderer;
     public SpriteRenderer m_spiderWebRenderer, m_cloudRenderer;
 
@@ -25,14 +33,10 @@ public abstract class EditorBubbleView : Behaviour
         m_def.prefabType = Kind;
         if (!ReferenceEquals(m_def, before)) BubbleDefBuilder.Build(m_def);
         OnConstruct();
-        Show(m_wingRenderer, m_def.HasAnyTag(BubbleTagDef.Tag.Wing));
-        Show(m_timboRenderer, m_def.HasAnyTag(BubbleTagDef.Tag.Timbo));
-        if (m_blockerRenderer != null)
-        {
-            bool blocked = m_def.HasAnyTag(BubbleTagDef.Tag.Blocker);
-            Show(m_blockerRenderer, blocked);
-            if (blocked) m_blockerRenderer.sprite = Res.GetBlockerSprite(m_def.blockerCloseState);
-        }
+        ShowCover(ref m_wingRenderer, Covers.Wing, m_def.HasAnyTag(BubbleTagDef.Tag.Wing));
+        ShowCover(ref m_timboRenderer, Covers.Timbo, m_def.HasAnyTag(BubbleTagDef.Tag.Timbo));
+        if (ShowCover(ref m_blockerRenderer, Covers.Blocker, m_def.HasAnyTag(BubbleTagDef.Tag.Blocker)))
+            m_blockerRenderer.sprite = Res.GetBlockerSprite(m_def.blockerCloseState);
         OnConstructCompleted();
     }
 
@@ -47,6 +51,18 @@ public abstract class EditorBubbleView : Behaviour
         if (r != null && r.gameObject.activeSelf != on) r.gameObject.SetActive(on);
     }
 
-    protected void Web() => Show(m_spiderWebRenderer, m_def.HasAnyTag(BubbleTagDef.Tag.SpiderWeb));
-    protected void Cloud() => Show(m_cloudRenderer, m_def.HasAnyTag(BubbleTagDef.Tag.Clouded));
+    /// <summary>Shows or hides one of the kind's covers, making it when it first shows; true when it shows.</summary>
+    bool ShowCover(ref SpriteRenderer r, Covers which, bool on)
+    {
+        if (r == null)
+        {
+            if (!on || (m_covers & which) == 0) return false;
+            r = EditorBubbleTemplates.MakeCover(m_transform, which);
+        }
+        Show(r, on);
+        return on;
+    }
+
+    protected void Web() => ShowCover(ref m_spiderWebRenderer, Covers.Web, m_def.HasAnyTag(BubbleTagDef.Tag.SpiderWeb));
+    protected void Cloud() => ShowCover(ref m_cloudRenderer, Covers.Cloud, m_def.HasAnyTag(BubbleTagDef.Tag.Clouded));
 }

@@ -73,10 +73,16 @@ public sealed class EditorLevelFileManager : Behaviour
         try
         {
             if (!File.Exists(path)) return null;
-            var text = File.ReadAllText(path, System.Text.Encoding.UTF8);
-            if (string.IsNullOrWhiteSpace(text)) return null;
-            var data = JsonUtility.FromJson<EditorLevelData>(text);
-            if (data == null) return null;
+            var bytes = File.ReadAllBytes(path);
+            if (!EditorLevelReader.TryRead(bytes, out var data))
+            {
+                // Anything the quick reader does not expect is read by the general serialiser, as text.
+                using var text = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+                var json = text.ReadToEnd();
+                if (string.IsNullOrWhiteSpace(json)) return null;
+                data = JsonUtility.FromJson<EditorLevelData>(json);
+                if (data == null) return null;
+            }
             data.fileName = fileName;
             Validate(data, fileName);
             return data;

@@ -378,5 +378,55 @@ public class RendererRegistryTests
         Assert.Equal(new byte[] { 3, 6, 2, 4, 1 }, be.drawn);
     }
 
+    [Fact]
+    public void A_renderer_sorts_with_the_group_above_it_as_objects_are_shown_hidden_moved_and_groups_come_and_go()
+    {
+        Runtime.Reset();
+        var host = new HeadlessHost();
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.orthographicSize = 10;
+        var sprite = Sprite.Create(Texture2D.whiteTexture, new Rect(0, 0, 1, 1), new System.Numerics.Vector2(0.5f, 0.5f), 1f);
+        SpriteRenderer Make(string name, int order, int tint, Transform parent = null)
+        {
+            var r = new GameObject(name, parent).AddComponent<SpriteRenderer>();
+            r.sprite = sprite;
+            r.sortingOrder = order;
+            r.color = new Color(tint / 255f, 0, 0, 1);
+            return r;
+        }
+        var groupObject = new GameObject("Group");
+        groupObject.AddComponent<SortingGroup>().sortingOrder = 5;
+        var inGroup = Make("InGroup", 0, 1, groupObject.transform);
+        Make("Three", 3, 2);
+        var four = Make("Four", 4, 3);
+        var be = new Recorder();
+        void Draws(params byte[] expected)
+        {
+            host.Frame();
+            host.pipeline.Render(be);
+            Assert.Equal(expected, be.drawn);
+        }
+
+        Draws(2, 3, 1);
+        // Objects shown and hidden elsewhere, and the group's object hidden and shown again, change no one's group.
+        four.gameObject.SetActive(false);
+        Draws(2, 1);
+        four.gameObject.SetActive(true);
+        groupObject.SetActive(false);
+        Draws(2, 3);
+        groupObject.SetActive(true);
+        Draws(2, 3, 1);
+        // Moved out of the group it sorts by its own order, and back in by the group's.
+        inGroup.transform.SetParent(null);
+        Draws(1, 2, 3);
+        inGroup.transform.SetParent(groupObject.transform);
+        Draws(2, 3, 1);
+        // The group removed, then another added above it.
+        EngineObject.Destroy(groupObject.GetComponent<SortingGroup>());
+        Draws(1, 2, 3);
+        groupObject.AddComponent<SortingGroup>().sortingOrder = 10;
+        Draws(2, 3, 1);
+    }
+
     static void DestroyObject(GameObject go) => EngineObject.Destroy(go);
 }
