@@ -30,16 +30,18 @@ public sealed class TolvaAnalytics
     /// <summary>Where every event goes: the event log in the data folder unless replaced (tests, tools).</summary>
     public static IAnalyticsSink Sink
     {
-        get
-        {
-            if (s_sink != null) return s_sink;
-            var writer = new EventLogWriter(EventLogWriter.DefaultPath);
-            s_sink = writer;
-            // What is still queued at exit goes to disk; the writer's thread does not hold the process open.
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => writer.Flush(1000);
-            return writer;
-        }
+        // The default is made apart: the exit hook's closure would otherwise be allocated on every event.
+        get => s_sink ?? StartDefaultSink();
         set => s_sink = value;
+    }
+
+    static EventLogWriter StartDefaultSink()
+    {
+        var writer = new EventLogWriter(EventLogWriter.DefaultPath);
+        s_sink = writer;
+        // What is still queued at exit goes to disk; the writer's thread does not hold the process open.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => writer.Flush(1000);
+        return writer;
     }
 
     /// <summary>Writes what is queued to disk and stops the writer; the next event starts a new one.</summary>
@@ -92,6 +94,7 @@ public sealed class TolvaAnalytics
     }
 
     static readonly string[] s_levelTexts = new string[4096];
+    static readonly string[] s_enterLevelNames = new string[kMaxPerLevelEvent + 1];
 
     /// <summary>"level-N" for the level number; kept, so a level event makes no new text.</summary>
     public static string LevelIndexToString(int levelIndex)
@@ -118,7 +121,7 @@ public sealed class TolvaAnalytics
         {
             Send(Event(AnalyticsChannel.Analytics, "level_start").Add("level_name", n).Add("character", level.group)
                 .Add("LevelGroup", GroupName(level.group)).Add("WithPreWarBooster", withPreWarBooster));
-            if (level.IsMainGroup && n <= kMaxPerLevelEvent) Send(Event(AnalyticsChannel.Analytics, "EnterLevel_" + n));
+            if (level.IsMainGroup && n <= kMaxPerLevelEvent) Send(Event(AnalyticsChannel.Analytics, s_enterLevelNames[n] ??= "EnterLevel_" + n));
         }
         if (!level.IsMainGroup) return;
         var text = LevelIndexToString(level.index);

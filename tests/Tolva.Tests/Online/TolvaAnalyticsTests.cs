@@ -93,6 +93,37 @@ public class TolvaAnalyticsTests
         Assert.Equal(!failed, TolvaAnalytics.HasFirebase());
     }
 
+    sealed class ReleasingSink : IAnalyticsSink
+    {
+        public int events;
+        public void Write(AnalyticsEvent e) { events++; e.Release(); }
+    }
+
+    [Fact]
+    public void Facade_events_of_numbers_allocate_nothing_once_the_pool_is_warm()
+    {
+        using var data = new TestData();
+        TolvaFirebase.Initialize();
+        var sink = new ReleasingSink();
+        TolvaAnalytics.Sink = sink;
+        var main = new LevelName(0, 4);
+        void Moments()
+        {
+            TolvaAnalytics.Instance.LevelStart(main, true);
+            TolvaAnalytics.Instance.LevelScore(main, 500);
+            TolvaAnalytics.Instance.LevelComplete(main, 61, true, 7, 1, 2, 3, 4, 5, 6789, 30, true, 120, 8, 3, 9, 10, 11, 12);
+            TolvaAnalytics.Instance.LevelQuit(main);
+            TolvaAnalytics.Instance.RestartLevel(4);
+        }
+        for (int i = 0; i < 200; i++) Moments();
+        int before = sink.events;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Moments();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.True(sink.events - before >= 1000 * 7, $"{sink.events - before} events");
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void The_default_sink_writes_the_event_log_in_the_data_folder()
     {
