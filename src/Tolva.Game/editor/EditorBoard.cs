@@ -79,28 +79,16 @@ public sealed class EditorBoard : Behaviour
         }
     }
 
-    // The ring of the cell marks (the UI ring, its arc fading towards its tail) side by side, one a pitch.
+    // The UI ring of the cell marks side by side, one a pitch: painted once, then copied along the strip.
     static Texture2D MakeRingStrip(int rings)
     {
         const int p = kRingPitch;
-        var ring = new byte[p * p * 4];
-        float r = p * kRingSize * 0.5f, w = p * kRingSize * 0.12f;
-        for (int y = 0; y < p; y++)
-            for (int x = 0; x < p; x++)
-            {
-                float dx = x + 0.5f - p * 0.5f, dy = y + 0.5f - p * 0.5f;
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Mathf.Clamp01(r - d) * Mathf.Clamp01(d - (r - w) + 1f);
-                float ang = (MathF.Atan2(dy, dx) + MathF.PI) / (2f * MathF.PI);
-                byte v = (byte)(255 * a * (0.15f + 0.85f * ang));
-                int i = (y * p + x) * 4;
-                ring[i] = ring[i + 1] = ring[i + 2] = ring[i + 3] = v;
-            }
         int width = rings * p;
         var px = new byte[width * p * 4];
+        UISprites.PaintRing(px, width, 0, p, p * kRingSize);
         for (int y = 0; y < p; y++)
-            for (int k = 0; k < rings; k++)
-                Buffer.BlockCopy(ring, y * p * 4, px, (y * width + k * p) * 4, p * 4);
+            for (int k = 1; k < rings; k++)
+                Buffer.BlockCopy(px, y * width * 4, px, (y * width + k * p) * 4, p * 4);
         return new Texture2D(width, p, px) { name = "editor_grid_rings" };
     }
 

@@ -177,19 +177,28 @@ public static class UISprites
     static Sprite MakeRing(int size)
     {
         var px = new byte[size * size * 4];
-        float r = size * 0.5f, w = size * 0.12f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
+        PaintRing(px, size, 0, size, size);
+        var t = new Texture2D(size, size, px) { name = "ui_ring" };
+        return new Sprite(t, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), size) { name = "ring" };
+    }
+
+    /// <summary>
+    /// Paints the ring's white pixels (premultiplied) into the box-by-box square at column left of an image rows
+    /// wide, the ring diameter across and centred in the square.
+    /// </summary>
+    public static void PaintRing(byte[] px, int width, int left, int box, float diameter)
+    {
+        float c = box * 0.5f, r = diameter * 0.5f, w = diameter * 0.12f;
+        for (int y = 0; y < box; y++)
+            for (int x = 0; x < box; x++)
             {
-                float dx = x + 0.5f - r, dy = y + 0.5f - r;
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
                 float d = MathF.Sqrt(dx * dx + dy * dy);
                 float ring = Mathf.Clamp01(r - d) * Mathf.Clamp01(d - (r - w) + 1f);
                 // The arc fades towards its tail so the turning reads clearly.
                 float ang = (MathF.Atan2(dy, dx) + MathF.PI) / (2f * MathF.PI);
-                Put(px, (y * size + x) * 4, 1f, ring * (0.15f + 0.85f * ang));
+                Put(px, (y * width + left + x) * 4, 1f, ring * (0.15f + 0.85f * ang));
             }
-        var t = new Texture2D(size, size, px) { name = "ui_ring" };
-        return new Sprite(t, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), size) { name = "ring" };
     }
 
     static Sprite MakeGradient(int w, int h)
