@@ -32,6 +32,18 @@ static class EditorBubbleTemplates
         return v;
     }
 
+    // The colour view's parts, hidden; the view makes each when it first shows it.
+    public static SpriteRenderer MakePigment(Transform view) => Child(view, "Pigment", null, 2, false);
+    public static SpriteRenderer MakeAttachedFireElf(Transform view) => Child(view, "FireElf", BubbleArt.Get("fire_elf_attached"), 3, false);
+    public static SpriteRenderer MakeChameleonMark(Transform view) => Child(view, "Chameleon", null, 4, false);
+
+    public static SpriteRenderer MakeCuttlefish(Transform view)
+    {
+        var r = Cover(view, "Cuttlefish", BubbleArt.Get("cuttlefish"), 9);
+        r.transform.localScale = new Vector3(0.6f, 0.6f, 1);
+        return r;
+    }
+
     /// <summary>One of a view's covers, hidden; the view makes it when it first shows it.</summary>
     public static SpriteRenderer MakeCover(Transform view, EditorBubbleView.Covers which) => which switch
     {
@@ -55,11 +67,6 @@ static class EditorBubbleTemplates
         {
             var v = Root<EditorColorBubbleView>(p, "EditorColor", null, true, true);
             v.m_baseRenderer = Child(v.transform, "Base", null, 0);
-            v.m_extraPigmentRenderer = Child(v.transform, "Pigment", null, 2, false);
-            v.m_attachedSpiritRenderer = Child(v.transform, "FireElf", BubbleArt.Get("fire_elf_attached"), 3, false);
-            v.m_chameleonRenderer = Child(v.transform, "Chameleon", null, 4, false);
-            v.m_cuttlefishRenderer = Cover(v.transform, "Cuttlefish", BubbleArt.Get("cuttlefish"), 9);
-            v.m_cuttlefishRenderer.transform.localScale = new Vector3(0.6f, 0.6f, 1);
             return v;
         });
         Simple<EditorEmptyBubbleView>(r, BubblePrefab.Type.Empty, "empty", false, false);

@@ -63,6 +63,18 @@ public abstract class EditorBubbleView : Behaviour
         return on;
     }
 
+    /// <summary>Shows or hides a part of the view, made by make when it first shows; true when it shows.</summary>
+    protected bool ShowPart(ref SpriteRenderer r, Func<Transform, SpriteRenderer> make, bool on)
+    {
+        if (r == null)
+        {
+            if (!on) return false;
+            r = make(m_transform);
+        }
+        Show(r, on);
+        return on;
+    }
+
     protected void Web() => ShowCover(ref m_spiderWebRenderer, Covers.Web, m_def.HasAnyTag(BubbleTagDef.Tag.SpiderWeb));
     protected void Cloud() => ShowCover(ref m_cloudRenderer, Covers.Cloud, m_def.HasAnyTag(BubbleTagDef.Tag.Clouded));
 }
