@@ -14,7 +14,7 @@ public class EveryDialogTests
         public AllDialogs(int width, int height)
             : base(videoReady: true, instantVideo: true, withLives: true, RegisterAll, width, height, render: true) { }
 
-        // The game scene's dialogs, the level start dialog and the map's settings dialogs.
+        // The game scene's dialogs, the level start dialog, the map's settings dialogs and the editor's.
         static void RegisterAll(ScenePanelManager manager)
         {
             InGamePanelTemplates.RegisterAll(manager);
