@@ -28,9 +28,9 @@ public sealed partial class LeaderboardPageView : PageView
 
     public override PageName m_pageName => PageName.Leaderboard;
 
-    protected override void Awake()
+    // Built in code, the fields are set after the component is added: the buttons are wired at the start.
+    protected override void Start()
     {
-        base.Awake();
         m_globalButton?.onClick.AddListener(OnGlobalClick);
         m_nativeButton?.onClick.AddListener(OnNativeClick);
         m_logoutButton?.onClick.AddListener(OnLogoutClick);

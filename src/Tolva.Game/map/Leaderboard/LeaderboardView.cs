@@ -50,8 +50,15 @@ public sealed class LeaderboardView : Behaviour
     RectTransform Content => m_scrollRect != null ? m_scrollRect.content : null;
     RectTransform Viewport => m_scrollRect != null ? m_scrollRect.viewport : null;
 
-    protected override void Awake()
+    bool m_isSetUp;
+
+    // Built in code, the fields are set after the component is added: the set-up waits for the first use.
+    protected override void Start() => EnsureSetUp();
+
+    void EnsureSetUp()
     {
+        if (m_isSetUp) return;
+        m_isSetUp = true;
         if (m_transform == null) m_transform = gameObject.rectTransform;
         if (m_scrollRect == null) m_scrollRect = GetComponent<ScrollRect>();
         var content = Content;
@@ -79,6 +86,7 @@ public sealed class LeaderboardView : Behaviour
 
     public void Show(Leaderboard board)
     {
+        EnsureSetUp();
         RecycleAllView();
         m_leaderboard = board;
         m_curUpdateVersion = board != null ? board.updateVersion : 0;
