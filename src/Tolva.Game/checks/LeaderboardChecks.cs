@@ -9,7 +9,8 @@ namespace Tolva;
 /// The check-by-eye scenes of the leaderboard page, over the embedded backend seeded with other players:
 /// "leaderboard" starts anonymous (the sign-in view; signing in goes through the sign-in dialog), "leaderboard-rows"
 /// is signed in among 120 players (medals, pictures, the own row pinned at the bottom), "leaderboard-empty" is signed
-/// in on boards nobody has posted to ("loaded, empty"), "leaderboard-loading" has a board that never arrives.
+/// in on boards nobody has posted to ("loaded, empty"), "leaderboard-loading" has a board that never arrives,
+/// "leaderboard-logout" signs in and out again.
 /// </summary>
 public sealed class LeaderboardChecks : Behaviour
 {
@@ -38,6 +39,7 @@ public sealed class LeaderboardChecks : Behaviour
     [CheckScene("leaderboard-rows")]
     [CheckScene("leaderboard-empty")]
     [CheckScene("leaderboard-loading")]
+    [CheckScene("leaderboard-logout")]
     public static void Boot(string mode)
     {
         // With --data-dir the scene keeps its backend there (the window tests); otherwise on a scratch folder,
@@ -150,5 +152,8 @@ public sealed class LeaderboardChecks : Behaviour
         await Frames.WaitUntil(() => !Player.IsLogging());
         FacebookManager.s_signInPage = null;
         Debug.Log("[leaderboard] check signed in: " + Player.IsLoginWithAccount());
+        if (m_mode != "leaderboard-logout") return;
+        await Frames.Delay(1.5f, ignoreTimeScale: true);
+        Player.Logout();
     }
 }

@@ -28,6 +28,8 @@ public sealed class FacebookManager : Singleton<FacebookManager>
     string m_token = "";
     string m_userId = "";
     ScenePanelManager m_panels;
+    Canvas m_canvas;
+    const int kPageOrder = 30000;
 
     protected override void Awake()
     {
@@ -147,22 +149,32 @@ public sealed class FacebookManager : Singleton<FacebookManager>
 
     async Task<string> ShowSignInPanelAsync()
     {
+        var camera = Camera.main;
         if (m_panels == null)
         {
             OnlinePanels.RegisterTemplates();
-            m_panels = ScenePanelManager.Create(transform);
+            // The service's page has a canvas of its own, laid out like the game's, above every scene.
+            m_canvas = UIBuild.Canvas(transform, "SocialServiceCanvas", camera, ScenePanelManager.kUISortingLayer, kPageOrder);
+            m_panels = ScenePanelManager.Create(m_canvas.transform, camera);
             m_panels.AddPanelTemplate<SocialSignInPanel>(SocialSignInPanel.kTemplatePath);
         }
+        m_canvas.worldCamera = camera;
+        m_panels.m_cameraForUI = camera;
         var panel = m_panels.CreatePanel<SocialSignInPanel>();
         if (panel == null)
         {
             Debug.LogError("FB: the sign-in dialog is missing");
             return null;
         }
-        // The social service's page stands above every dialog of the game.
-        m_panels.SetupPanel(panel, true, 30000);
+        m_panels.SetupPanel(panel, true, kPageOrder);
         panel.Show();
-        while (panel && panel.m_completionCode == SocialSignInPanel.CompletionCode.None) await Frames.NextFrame();
+        while (panel && panel.m_completionCode == SocialSignInPanel.CompletionCode.None)
+        {
+            // A dialog the game opens meanwhile (the login progress) stays under the page.
+            int top = m_panels.GetTopOrder();
+            if (panel.m_canvas != null && top > panel.m_canvas.sortingOrder) panel.m_canvas.sortingOrder = top + m_panels.m_defaultUILayer;
+            await Frames.NextFrame();
+        }
         string name = panel && panel.m_completionCode == SocialSignInPanel.CompletionCode.SignIn ? panel.GetName() : null;
         if (panel) panel.ClosePanel();
         return name;

@@ -12,10 +12,14 @@ public class EveryDialogTests
         public AllDialogs(int width, int height)
             : base(videoReady: true, instantVideo: true, withLives: true, RegisterAll, width, height, render: true) { }
 
+        // The game scene's dialogs, the level start's and the online services' (rating, login progress, the social
+        // sign-in page).
         static void RegisterAll(ScenePanelManager manager)
         {
             InGamePanelTemplates.RegisterAll(manager);
             LevelStartPanelTemplates.Register(manager);
+            OnlinePanels.Register(manager);
+            manager.AddPanelTemplate<SocialSignInPanel>(SocialSignInPanel.kTemplatePath);
         }
 
         public BubbleGame Session()
@@ -48,6 +52,9 @@ public class EveryDialogTests
         [typeof(BuyBoosterPanel)] = (m, g) => Open(m.GetOrCreatePanel<BuyBoosterPanel>(), p => p.Show(g, BoosterInfo.LoadAll().First(), 100)),
         [typeof(DontGiveUpOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<DontGiveUpOfferPanel>(), p => p.OpenPanel(false)),
         [typeof(SpecialLevelOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<SpecialLevelOfferPanel>(), p => p.OpenPanel(false)),
+        [typeof(RateRequestPanel)] = (m, g) => Open(m.GetOrCreatePanel<RateRequestPanel>(), p => p.Show(TolvaAnalytics.EventSource.LevelSetting)),
+        [typeof(FBLoginStatePanel)] = (m, g) => Open(m.GetOrCreatePanel<FBLoginStatePanel>(), p => { p.SetUI(FBLoginStatePanel.UIName.Fail); p.OpenPanel(false); }),
+        [typeof(SocialSignInPanel)] = (m, g) => Open(m.GetOrCreatePanel<SocialSignInPanel>(), p => p.Show()),
     };
 
     static T Open<T>(T panel, Action<T> show) where T : UIPanel

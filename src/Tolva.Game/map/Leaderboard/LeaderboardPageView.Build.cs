@@ -38,6 +38,7 @@ public sealed partial class LeaderboardPageView
         list.offsetMax = new Vector2(-40, -330);
         var well = listGo.AddComponent<Image>();
         well.sprite = UISprites.Inset;
+        well.type = ImageType.Sliced;
         well.color = new Color(0.89f, 0.8f, 0.66f, 0.9f);
         var viewport = UIBuild.Fill(list, "Viewport");
         viewport.SetFill(new Vector2(10, 10), new Vector2(-10, -10));
@@ -67,6 +68,7 @@ public sealed partial class LeaderboardPageView
         me.m_transform.pivot = kCentre;
         me.m_transform.anchoredPosition = new Vector2(0, 40);
         me.m_positionLabel.gameObject.SetActive(false);
+        me.m_rankImage.gameObject.SetActive(false);
         me.m_displayNameLabel.text = LanguageManager.GetTr("SignInName");
         var signInButton = UIBuild.GlossyButton(signIn, "SignInButton", LanguageManager.GetTr("SignIn"), new Vector2(0.5f, 0f), new Vector2(460, 160), new Vector2(0, 140), kBlue, out _, 62f);
 

@@ -91,6 +91,7 @@ public sealed class LeaderboardView : Behaviour
         m_leaderboard = board;
         m_curUpdateVersion = board != null ? board.updateVersion : 0;
         UpdatePlayers();
+        if (board != null) Debug.Log($"[leaderboard] {board.leaderboardType}: {m_playerCount} rows, own row {m_curPlayerIndex}");
         CalculateLayout();
         UpdateItemLayout();
         if (m_curPlayerIndex >= 0 && m_playerItemView != null)
@@ -268,12 +269,14 @@ public sealed class LeaderboardView : Behaviour
         if (m_curPlayerIndex >= 0) RequestPicture(pictures, m_players[m_curPlayerIndex]);
     }
 
-    static void RequestPicture(FBUserPictureManager pictures, ItemInfo info)
+    void RequestPicture(FBUserPictureManager pictures, ItemInfo info)
     {
         var view = info.itemView;
         if (info.player == null || view == null || view.m_hasPlayerPicture || string.IsNullOrEmpty(info.player.fbId)) return;
         var state = pictures.RequestLoadPicture(info.player.fbId);
-        if (state != null && state.hasPicture) view.SetPlayerPicture(state.texture);
+        if (state == null || !state.hasPicture) return;
+        view.SetPlayerPicture(state.texture);
+        if (view == m_playerItemView) Debug.Log("[leaderboard] own picture shown");
     }
 
     // ---- page hooks ----

@@ -43,7 +43,12 @@ public sealed class SocialSignInPanel : UIPanel
     void UpdateState()
     {
         bool ok = CanSignIn();
-        if (m_signInButton != null) m_signInButton.interactable = ok;
+        if (m_signInButton != null && m_signInButton.interactable != ok)
+        {
+            m_signInButton.interactable = ok;
+            // Outside drivers learn where the button is once it can be pressed.
+            if (ok && IsOpenOrOpening()) UIAutomationLog.LogButtons(this);
+        }
         if (m_avatarImage == null) return;
         m_avatarImage.enabled = ok;
         if (!ok) return;
