@@ -151,6 +151,7 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
 
     async Task AutoLoginAsync()
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             var fb = FacebookManager.Instance;
@@ -168,6 +169,7 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
         finally
         {
             m_isLogging = false;
+            Debug.Log("AutoLogin ended after " + watch.ElapsedMilliseconds + " ms, " + (m_isLogin ? m_loginType.ToString() : "not logged in"));
         }
     }
 
