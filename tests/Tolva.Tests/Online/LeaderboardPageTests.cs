@@ -50,7 +50,7 @@ public class LeaderboardPageTests
             return board;
         }
 
-        public RectTransform Content => List.m_scrollRect.content;
+        public RectTransform Content => List.content;
 
         public List<LeaderboardItemView> ShownRows() =>
             Content.GetComponentsInChildren<LeaderboardItemView>(false).Where(v => v != List.m_playerItemView && v.m_index >= 0).OrderBy(v => v.m_index).ToList();
@@ -88,7 +88,7 @@ public class LeaderboardPageTests
         Assert.Equal("101", own.m_positionLabel.text);
         Assert.Equal(board.curPlayer.displayName, own.m_displayNameLabel.text);
         // Pinned to the view's bottom edge: the edge plus one row height, less 10.
-        float viewBottom = -p.Content.anchoredPosition.Y - p.List.m_scrollRect.viewport.rect.height;
+        float viewBottom = -p.Content.anchoredPosition.Y - p.List.viewport.rect.height;
         Assert.Equal(viewBottom + LeaderboardPageView.kRowSize.Y - 10f, own.m_transform.anchoredPosition.Y, 1);
     }
 
@@ -104,7 +104,7 @@ public class LeaderboardPageTests
 
         foreach (var index in new[] { 20, 45, 80, 100, 0 })
         {
-            p.List.m_scrollRect.StopMovement();
+            p.List.StopMovement();
             p.Content.anchoredPosition = new Vector2(0, -p.RowY(index));
             p.host.RunFrames(2);
             var rows = p.ShownRows();
@@ -166,7 +166,7 @@ public class LeaderboardPageTests
         Assert.True(list.m_signInView.activeSelf == (shown == "signin"), name + ": sign-in view");
         Assert.True(list.m_loadingView.activeSelf == (shown == "loading"), name + ": loading view");
         Assert.True(list.m_emptyView.activeSelf == (shown == "empty"), name + ": empty view");
-        Assert.True(list.m_scrollRect.viewport.gameObject.activeSelf == (shown == "list" || shown == "empty"), name + ": list");
+        Assert.True(list.viewport.gameObject.activeSelf == (shown == "list" || shown == "empty"), name + ": list");
     }
 
     [Fact]

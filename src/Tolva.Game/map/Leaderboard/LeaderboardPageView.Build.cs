@@ -47,10 +47,10 @@ public sealed partial class LeaderboardPageView
         content.anchorMin = content.anchorMax = new Vector2(0.5f, 1f);
         content.pivot = new Vector2(0.5f, 1f);
         content.sizeDelta = new Vector2(kRowSize.X, 0);
-        var scroll = listGo.AddComponent<ScrollRect>();
-        scroll.viewport = viewport;
-        scroll.content = content;
-        scroll.horizontal = false;
+        var view = listGo.AddComponent<LeaderboardView>();
+        view.viewport = viewport;
+        view.content = content;
+        view.horizontal = false;
 
         var own = BuildRow(content, "OwnRow", kOwnRowColor);
         own.gameObject.SetActive(false);
@@ -72,8 +72,6 @@ public sealed partial class LeaderboardPageView
         me.m_displayNameLabel.text = LanguageManager.GetTr("SignInName");
         var signInButton = UIBuild.GlossyButton(signIn, "SignInButton", LanguageManager.GetTr("SignIn"), new Vector2(0.5f, 0f), new Vector2(460, 160), new Vector2(0, 140), kBlue, out _, 62f);
 
-        var view = listGo.AddComponent<LeaderboardView>();
-        view.m_scrollRect = scroll;
         view.m_transform = list;
         view.m_itemTemplate = new Template("LeaderboardRow", p => BuildRow(p, "Row", kRowColor).gameObject);
         view.m_itemViewSize = kRowSize;

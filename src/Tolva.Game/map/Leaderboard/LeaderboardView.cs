@@ -7,8 +7,9 @@ namespace Tolva.LevelMapNS.LeaderboardViewNS;
 /// The leaderboard's scrolling list. It holds at most 101 rows; only the rows whose band meets the viewport have
 /// row views, taken from a pool and parked out of sight when they leave. The player's own row has a view of its own,
 /// pinned to the bottom edge while its place lies below the view. It also shows the loading, empty and sign-in views.
+/// A sideways drag goes to the pager it sits in.
 /// </summary>
-public sealed class LeaderboardView : Behaviour
+public sealed class LeaderboardView : NestedScrollRect
 {
     public const int kMaxRows = 101;
     const float kParkedY = 10000f;
@@ -28,7 +29,6 @@ public sealed class LeaderboardView : Behaviour
     public int m_curUpdateVersion;
     /// <summary>Builds one row view; rows are m_itemViewSize big.</summary>
     public Template m_itemTemplate;
-    public ScrollRect m_scrollRect;
     public RectTransform m_transform;
     public RectOffset m_padding = new(0, 0, 16, 16);
     public Vector2 m_itemViewSize;
@@ -47,20 +47,23 @@ public sealed class LeaderboardView : Behaviour
     public Button m_fbSignInButton;
     public LeaderboardPageView m_page;
 
-    RectTransform Content => m_scrollRect != null ? m_scrollRect.content : null;
-    RectTransform Viewport => m_scrollRect != null ? m_scrollRect.viewport : null;
+    RectTransform Content => content;
+    RectTransform Viewport => viewport;
 
     bool m_isSetUp;
 
     // Built in code, the fields are set after the component is added: the set-up waits for the first use.
-    protected override void Start() => EnsureSetUp();
+    protected override void Start()
+    {
+        base.Start();
+        EnsureSetUp();
+    }
 
     void EnsureSetUp()
     {
         if (m_isSetUp) return;
         m_isSetUp = true;
         if (m_transform == null) m_transform = gameObject.rectTransform;
-        if (m_scrollRect == null) m_scrollRect = GetComponent<ScrollRect>();
         var content = Content;
         if (content != null)
             for (int i = 0; i < content.childCount; i++)
@@ -318,8 +321,10 @@ public sealed class LeaderboardView : Behaviour
         if (m_page != null) m_page.LoginWithFacebookClick();
     }
 
+    // Right after the scroll view's own step, so the rows follow this frame's scroll position.
     protected override void LateUpdate()
     {
+        base.LateUpdate();
         if (m_leaderboard == null || !IsShown) return;
         TickLoadingState();
         UpdateItemLayout();
