@@ -64,7 +64,8 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
 
     Task<IBackendClient> Client()
     {
-        if (m_client != null) return m_client;
+        // A client that could not be made (a store that would not open) is made again at the next call.
+        if (m_client != null && !m_client.IsFaulted && !m_client.IsCanceled) return m_client;
         var factory = s_clientFactory;
         string folder = AppPaths.PersistentDataPath;
         // Reading the configuration and opening the store happen on a worker too.
