@@ -90,7 +90,9 @@ public sealed class LeaderboardChecks : Behaviour
         var region = LeaderboardManager.Instance.m_leaderboardCountryCode;
         var service = s_service;
         m_seeding = Task.Run(() => SeedAsync(service, players, region));
-        PlayFabManager.Instance.m_onLoginWithAccountEvent += () => LeaderboardManager.Instance.PostStatistic(kOwnStars, kOwnLevel);
+        // On the empty boards the player posts nothing either, so the board loads with no rows.
+        if (m_mode != "leaderboard-empty")
+            PlayFabManager.Instance.m_onLoginWithAccountEvent += () => LeaderboardManager.Instance.PostStatistic(kOwnStars, kOwnLevel);
     }
 
     /// <summary>Other players with stars and levels; the same names each run, so a second run changes nothing.</summary>
