@@ -51,6 +51,26 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
     public bool IsLogging() => m_isLogging;
     public bool IsLoginWithAccount() => (m_loginType == LoginType.Facebook || m_loginType == LoginType.Apple) && m_accountInfo != null;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (ReferenceEquals(Instance, this)) WarmUp();
+    }
+
+    /// <summary>
+    /// Opens the backend while the rest of the game starts, so the start-up login does not wait for the store's
+    /// first opening: a call without a session answers at once and sends nothing, but has the embedded store made.
+    /// </summary>
+    void WarmUp()
+    {
+        var client = Client();
+        Task.Run(async () =>
+        {
+            try { await (await client.ConfigureAwait(false)).GetAccountInfoAsync().ConfigureAwait(false); }
+            catch (Exception e) { Debug.LogWarning("Backend: " + e.Message); }
+        });
+    }
+
     protected override void OnDestroy()
     {
         var client = m_client;

@@ -198,6 +198,18 @@ public class LoginTests : IDisposable
         Assert.Equal(LoginType.Anonymous, a.pf.m_loginType);
     }
 
+    [Fact]
+    public void A_backend_that_would_not_open_is_tried_again_at_the_next_login()
+    {
+        bool broken = true;
+        using var a = new GameInstall(() => broken ? throw new IOException("database is locked") : m_backend.Client());
+        a.Launch().AutoLogin();
+        Assert.False(a.pf.m_isLogin);
+        broken = false;
+        a.AutoLogin();
+        Assert.Equal(LoginType.Anonymous, a.pf.m_loginType);
+    }
+
     public static TheoryData<string, string> Names => new()
     {
         { "Al", " Al " },
