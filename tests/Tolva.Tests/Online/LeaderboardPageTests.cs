@@ -196,6 +196,22 @@ public class LeaderboardPageTests
     }
 
     [Fact]
+    public void The_long_tick_asks_for_a_load_only_while_the_pager_shows_the_page()
+    {
+        using var p = new Page();
+        p.SignedIn();
+        var board = p.boards.GetLeaderboard(LeaderboardType.Global);
+        p.page.OnPageFocus();
+        Assert.Same(p.page.m_canvas, p.List.GetComponentInParent<Canvas>());
+        p.page.m_canvas.enabled = false;
+        p.page.TickOnRun_Long();
+        Assert.False(board.isLoading);
+        p.page.m_canvas.enabled = true;
+        p.page.TickOnRun_Long();
+        Assert.True(board.isLoading);
+    }
+
+    [Fact]
     public void A_new_board_version_is_drawn_on_the_next_long_tick()
     {
         using var p = new Page();

@@ -19,6 +19,9 @@ public sealed partial class LeaderboardPageView
         var go = GameObject.CreateUI("LeaderboardPage", parent);
         var root = go.rectTransform;
         root.SetFill();
+        // The page's own canvas: the pager enables it only while the page is near the view, and the list reads it.
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingLayerName = "UI";
         var title = Caption(root, "Title", "Leaderboard", 84, kTop, new Vector2(700, 130), new Vector2(0, -110), Color.white);
         Outlined(title, 4f);
 
@@ -85,6 +88,7 @@ public sealed partial class LeaderboardPageView
 
         var page = go.AddComponent<LeaderboardPageView>();
         page.m_transform = root;
+        page.m_canvas = canvas;
         page.m_starLeaderboardView = view;
         page.m_globalButton = global;
         page.m_nativeButton = native;
