@@ -52,6 +52,10 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     {
         DrawCalls = 0;
         m_clips.Clear();
+        // The driver keeps the last frame's scissor box: a frame that clips nothing would otherwise still be cut
+        // to the last mask drawn (a list's rectangle) once the window draws straight to the back buffer.
+        m_device.RasterizerState = RasterizerState.CullNone;
+        m_device.ScissorRectangle = new XRectangle(0, 0, Width, Height);
         m_device.Clear(Premultiplied(clear));
         OpenBatch();
     }

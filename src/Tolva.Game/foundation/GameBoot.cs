@@ -70,6 +70,9 @@ public static class GameBoot
         managers.AddComponent<LevelManager>();
         managers.AddComponent<Player>();
         managers.AddComponent<PlayFabManager>();
+        managers.AddComponent<FacebookManager>();
+        managers.AddComponent<LeaderboardManager>();
+        managers.AddComponent<FBUserPictureManager>();
         managers.AddComponent<AudioManager>();
         managers.AddComponent<BackKeyBehaviour>();
         managers.AddComponent<RewardVideoController>();

@@ -47,8 +47,8 @@ public sealed class RateController
                 m_rateRequested = new LevelRateReuested();
             }
         }
-        m_rateRequested.levels ??= new List<int>();
-        m_rateRequested.levels.Sort();
+        // Sorted, each level once, whatever the stored text held.
+        m_rateRequested.levels = (m_rateRequested.levels ?? new List<int>()).Distinct().OrderBy(l => l).ToList();
     }
 
     public void GotoPlatformRate(TolvaAnalytics.EventSource eventSource)

@@ -252,6 +252,9 @@ public sealed class TolvaAnalytics
         Send(Event(AnalyticsChannel.Engine, "SocialShare").Add("Source", source.ToString()));
     }
 
+    /// <summary>A share button was used (the engine's own event, no parameters).</summary>
+    public void ShareClick() => Send(Event(AnalyticsChannel.Engine, "ShareClick"));
+
     public void Rate(EventSource source)
     {
         if (Ready) Send(Event(AnalyticsChannel.Analytics, "Rate").Add("source", source.ToString()));

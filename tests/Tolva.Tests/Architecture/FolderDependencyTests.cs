@@ -76,7 +76,7 @@ public class FolderDependencyTests
         var runtimeDir = Path.GetDirectoryName(typeof(object).Assembly.Location);
         var references = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")).Split(Path.PathSeparator)
             .Where(p => Path.GetDirectoryName(p) == runtimeDir)
-            .Concat(new[] { typeof(Tolva.Engine.Runtime).Assembly.Location, typeof(SkiaSharp.SKBitmap).Assembly.Location })
+            .Concat(new[] { typeof(Tolva.Engine.Runtime).Assembly.Location, typeof(SkiaSharp.SKBitmap).Assembly.Location, typeof(Tolva.Backend.IBackendClient).Assembly.Location })
             .Distinct().Select(p => MetadataReference.CreateFromFile(p));
         var compilation = CSharpCompilation.Create("Tolva.Game.Folders", trees, references,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Disable));

@@ -14,13 +14,16 @@ public class EveryDialogTests
         public AllDialogs(int width, int height)
             : base(videoReady: true, instantVideo: true, withLives: true, RegisterAll, width, height, render: true) { }
 
-        // The game scene's dialogs, the level start dialog, the map's settings dialogs and the editor's.
+        // The game scene's dialogs, the level start dialog, the map's settings dialogs, the editor's and the online
+        // services' (rating, login progress, the social sign-in page).
         static void RegisterAll(ScenePanelManager manager)
         {
             InGamePanelTemplates.RegisterAll(manager);
             LevelStartPanelTemplates.Register(manager);
             Tolva.LevelMapNS.SettingsPanelTemplates.Register(manager);
             EditorSceneBuild.RegisterPanels(manager);
+            OnlinePanels.Register(manager);
+            manager.AddPanelTemplate<SocialSignInPanel>(SocialSignInPanel.kTemplatePath);
         }
 
         public BubbleGame Session()
@@ -65,6 +68,9 @@ public class EveryDialogTests
             });
             p.OpenPanel();
         }),
+        [typeof(RateRequestPanel)] = (m, g) => Open(m.GetOrCreatePanel<RateRequestPanel>(), p => p.Show(TolvaAnalytics.EventSource.LevelSetting)),
+        [typeof(FBLoginStatePanel)] = (m, g) => Open(m.GetOrCreatePanel<FBLoginStatePanel>(), p => { p.SetUI(FBLoginStatePanel.UIName.Fail); p.OpenPanel(false); }),
+        [typeof(SocialSignInPanel)] = (m, g) => Open(m.GetOrCreatePanel<SocialSignInPanel>(), p => p.Show()),
     };
 
     // A saved 11-wide level of three colours with a shot queue and an extra colour, so every slot row is filled.

@@ -8,22 +8,32 @@ public class PlayerTests
     public void Login_and_logout_of_a_social_account_tell_the_listeners()
     {
         using var f = new PlayerFixture();
+        using var backend = new Online.SharedBackend();
+        PlayFabManager.s_clientFactory = backend.Client;
         var host = new HeadlessHost();
-        var pf = new GameObject("PlayFab").AddComponent<PlayFabManager>();
+        var go = new GameObject("PlayFab");
+        go.AddComponent<PlayFabManager>();
+        go.AddComponent<FacebookManager>();
         f.CreatePlayer();
         host.Frame();
         int changes = 0;
         Tolva.Player.s_onPlayerLoginStateChanged += () => changes++;
         Assert.False(Tolva.Player.IsLogin());
 
-        pf.m_accountInfo = new PlayFabAccountInfo { playFabId = "p" };
-        pf.m_loginType = LoginType.Facebook;
-        pf.RaiseLogin();
-        Assert.Equal(1, changes);
+        Tolva.Player.AutoLogin();
+        Assert.True(host.RunUntilRealTime(() => !Tolva.Player.IsLogging()));
         Assert.True(Tolva.Player.IsLogin());
+        Assert.Equal(0, changes);
+
+        FacebookManager.s_signInPage = () => Task.FromResult("Ada");
+        Tolva.Player.LoginWithFacebook();
+        Assert.True(host.RunUntilRealTime(() => !Tolva.Player.IsLogging()));
+        Assert.Equal(1, changes);
         Assert.True(Tolva.Player.IsLoginWithAccount());
+        Assert.Equal("Ada", Tolva.Player.GetDisplayName());
 
         Tolva.Player.Logout();
+        Assert.True(host.RunUntilRealTime(() => !Tolva.Player.IsLogging()));
         Assert.Equal(2, changes);
         Assert.Equal(LoginType.Anonymous, Tolva.Player.GetLoginType());
         Assert.True(Tolva.Player.IsLogin());

@@ -99,8 +99,8 @@ public sealed class Player : Singleton<Player>
     {
         var lm = LevelManager.Instance;
         if (!lm || !lm.m_isLevelLoaded) return;
-        // No leaderboard service on this build: the figures go to the log until one exists.
-        Debug.LogFormat("PostStatistic stars:{0} level:{1}", lm.GetMainLevelRateCount(), GetPlayerLevel());
+        var boards = LeaderboardManager.Instance;
+        if (boards) boards.PostStatistic(lm.GetMainLevelRateCount(), GetPlayerLevel());
     }
 
     public static void AutoLogin() { if (PlayFabManager.Instance) PlayFabManager.Instance.AutoLogin(); }
@@ -118,13 +118,13 @@ public sealed class Player : Singleton<Player>
     public static bool IsLogin()
     {
         var pf = PlayFabManager.Instance;
-        return pf && pf.m_accountInfo != null && pf.m_loginType != LoginType.None;
+        return pf && pf.m_isLogin;
     }
 
     public static bool IsLoginWithAccount()
     {
         var pf = PlayFabManager.Instance;
-        return pf && pf.m_accountInfo != null && (pf.m_loginType == LoginType.Facebook || pf.m_loginType == LoginType.Apple);
+        return pf && pf.IsLoginWithAccount();
     }
 
     public static LoginType GetLoginType()
