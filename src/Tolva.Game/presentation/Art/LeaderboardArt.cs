@@ -29,7 +29,7 @@ public static class LeaderboardArt
 
     static void Medal(SKCanvas c, SKColor light, SKColor dark)
     {
-        using var disc = new SKPath();
+        using var disc = new ArtPath();
         disc.AddCircle(64, 64, 52);
         Shadow(c, disc, 4, 4);
         using var body = new SKPaint { IsAntialias = true };
