@@ -48,8 +48,8 @@ public sealed class CheckInPanel : UIPanel
     public void Show()
     {
         m_completionCode = CompletionCode.None;
-        OpenPanel(false);
         StopAllCoroutines();
+        OpenPanel(false);
         StartCoroutine(FillCo());
     }
 

@@ -29,7 +29,7 @@ public static class DailyArt
 
     static void Draw(Dictionary<string, Sprite> sprites)
     {
-        using var a = new ArtCanvas(1024, 1024);
+        using var a = new ArtCanvas(1040, 1024);
         a.Add("wheel_disc", 512, 512, Disc, 100f);
         a.Add("wheel_rim", 512, 512, Rim, 100f);
         a.Add("calendar", 160, 160, Calendar, 100f);
@@ -37,7 +37,7 @@ public static class DailyArt
         a.Add("coin_pot", 160, 160, CoinPot, 100f);
         a.Add("wheel_icon", 160, 160, WheelIcon, 100f);
         a.Add("holiday_tree", 160, 160, Tree, 100f);
-        a.Add("pointer", 64, 96, Pointer, 100f, new Vector2(0.5f, 0.8f));
+        a.Add("pointer", 64, 96, Pointer, 100f, new Vector2(0.5f, 0.6875f));
         a.Add("peg", 24, 24, Peg, 100f);
         a.Add("light", 40, 40, Light, 100f);
         a.Add("tick", 96, 96, Tick, 100f);
@@ -169,7 +169,7 @@ public static class DailyArt
 
     static void Pointer(SKCanvas c)
     {
-        // Hinged at (32, 77): the 0.8 pivot; the tip points down into the disc.
+        // Hinged at (32, 30), the pivot (counted from the bottom); the tip points down into the disc.
         using var path = new SKPath();
         path.MoveTo(32, 94); path.LineTo(10, 40); path.CubicTo(10, 4, 54, 4, 54, 40); path.Close();
         Shadow(c, path, 3, 3);

@@ -41,8 +41,8 @@ public sealed class FreeRewardPanel : UIPanel
     {
         m_completionCode = CompletionCode.None;
         m_freeRewardSystem = FreeRewardSystem.Instance;
-        OpenPanel(false);
         StopAllCoroutines();
+        OpenPanel(false);
         StartCoroutine(FillCo());
     }
 

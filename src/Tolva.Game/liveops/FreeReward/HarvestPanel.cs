@@ -43,8 +43,8 @@ public sealed class HarvestPanel : UIPanel
         m_isDouble = false;
         m_coinToHarvest = CoinSystem.Instance ? CoinSystem.Instance.GetCoinForHarvest(PlayerLevel()) : 0;
         if (m_coinLabel != null) m_coinLabel.text = m_coinToHarvest.ToString();
-        OpenPanel(false);
         StopAllCoroutines();
+        OpenPanel(false);
         StartCoroutine(OpenCo());
     }
 
