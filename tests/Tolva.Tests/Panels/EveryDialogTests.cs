@@ -4,13 +4,17 @@ using Tolva.Engine;
 
 namespace Tolva.Tests.Panels;
 
-/// <summary>Every dialog the game scene and the map's level start register, opened on a narrow and a tall phone screen.</summary>
+/// <summary>Every dialog the game scene, the map's level start and the daily features register, opened on a narrow and a tall phone screen.</summary>
 public class EveryDialogTests
 {
     sealed class AllDialogs : PanelFixture
     {
         public AllDialogs(int width, int height)
-            : base(videoReady: true, instantVideo: true, withLives: true, RegisterAll, width, height, render: true) { }
+            : base(videoReady: true, instantVideo: true, withLives: true, RegisterAll, width, height, render: true)
+        {
+            new GameObject("FreeRewards").AddComponent<FreeRewardSystem>();
+            new GameObject("Holiday").AddComponent<ChristmasPromotionSystem>();
+        }
 
         // The game scene's dialogs, the level start dialog and the map's settings dialogs.
         static void RegisterAll(ScenePanelManager manager)
@@ -18,6 +22,7 @@ public class EveryDialogTests
             InGamePanelTemplates.RegisterAll(manager);
             LevelStartPanelTemplates.Register(manager);
             Tolva.LevelMapNS.SettingsPanelTemplates.Register(manager);
+            DailyPanelTemplates.Register(manager);
         }
 
         public BubbleGame Session()
@@ -52,6 +57,11 @@ public class EveryDialogTests
         [typeof(SpecialLevelOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<SpecialLevelOfferPanel>(), p => p.OpenPanel(false)),
         [typeof(Tolva.LevelMapNS.LevelSettingPanel)] = (m, g) => Open(m.GetOrCreatePanel<Tolva.LevelMapNS.LevelSettingPanel>(), p => p.Show()),
         [typeof(LanguagePanel)] = (m, g) => Open(m.GetOrCreatePanel<LanguagePanel>(), p => p.OpenPanel(false)),
+        [typeof(CheckInPanel)] = (m, g) => Open(m.GetOrCreatePanel<CheckInPanel>(), p => p.Show()),
+        [typeof(FreeRewardPanel)] = (m, g) => Open(m.GetOrCreatePanel<FreeRewardPanel>(), p => p.Show()),
+        [typeof(HarvestPanel)] = (m, g) => Open(m.GetOrCreatePanel<HarvestPanel>(), p => p.Show()),
+        [typeof(ChristmasPromotionPanel)] = (m, g) => Open(m.GetOrCreatePanel<ChristmasPromotionPanel>(), p => p.Show()),
+        [typeof(ChristmasDailyRewardPanel)] = (m, g) => Open(m.GetOrCreatePanel<ChristmasDailyRewardPanel>(), p => p.Show()),
     };
 
     static T Open<T>(T panel, Action<T> show) where T : UIPanel

@@ -5,7 +5,7 @@ using Tolva.Engine;
 namespace Tolva;
 
 /// <summary>
-/// The holiday packs dialog: one page per pack in a pager; taking a pack grants its coins and starts its seven
+/// The holiday packs dialog: one page per pack, side by side; taking a pack grants its coins and starts its seven
 /// days of login rewards, in one grant. No screen opens it on this build.
 /// </summary>
 public sealed class ChristmasPromotionPanel : UIPanel
