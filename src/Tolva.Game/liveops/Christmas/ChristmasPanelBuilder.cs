@@ -21,10 +21,6 @@ public static class ChristmasPanelBuilder
         var packs = ChristmasPromotionPacks.CreateDefault();
         var pages = new List<ChristmasPromotionPage>();
         for (int i = 0; i < kPages.Length; i++) pages.Add(Page(content, kPages[i], packs.GetByName(kPages[i]), new Vector2(-280 + 280 * i, 0)));
-        var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 10;
-        row.childForceExpandWidth = false;
-        row.childAlignment = TextAlign.MiddleCenter;
         var p = go.AddComponent<ChristmasPromotionPanel>();
         p.m_backgroundCanvasGroup = parts.background;
         p.m_closeButton = parts.closeButton;

@@ -13,6 +13,7 @@ public sealed class ChristmasPromotionPanel : UIPanel
     public enum CompletionCode { None = 0, Close = 1, Taken = 2 }
 
     public const string kTemplatePath = "UI/ChristmasPromotionPanel";
+    public const float kPageSpacing = 280f;
 
     public List<ChristmasPromotionPage> m_pages = new();
     public CompletionCode m_completionCode;
@@ -67,6 +68,9 @@ public sealed class ChristmasPromotionPanel : UIPanel
             }
         }
         yield return null;
+        // The packs left stand centred side by side.
+        for (int i = 0; i < m_pages.Count; i++)
+            m_pages[i].m_rectTransform.anchoredPosition = new Vector2((i - (m_pages.Count - 1) * 0.5f) * kPageSpacing, 0);
         if (m_scrollSnap != null)
         {
             m_scrollSnap.snapToPages = true;
