@@ -130,6 +130,7 @@ public sealed class CoinSystem : GameSystem<CoinSystem>
             .AddItem(GameItemName.Name.Coin, coins)
             .Touch(GameStorage.CreateGrantStore(), Harvest)
             .Commit();
+        Debug.Log("[daily] harvest of " + coins + " coins granted");
         return coins;
     }
 

@@ -82,12 +82,16 @@ public sealed class CheckInReward
         DailyReward.AddTo(new GameGrant("check-in day " + (day + 1)), reward)
             .Touch(GameStorage.CreateGrantStore(), SetCheckIn)
             .Commit();
+        Debug.Log("[daily] check-in day " + (day + 1) + " granted, check-ins " + data.checkInCount + ", coins " + Player.GetCoins());
         return true;
     }
 
     /// <summary>The second half of a doubled check-in, paid for a video: the reward once more.</summary>
-    public static void GrantDouble(IReadOnlyList<DailyReward> reward) =>
+    public static void GrantDouble(IReadOnlyList<DailyReward> reward)
+    {
         DailyReward.AddTo(new GameGrant("check-in doubled"), reward).Commit();
+        Debug.Log("[daily] check-in doubled, coins " + Player.GetCoins());
+    }
 
     /// <summary>Debug: a check-in is due at once; the cycle's day stays.</summary>
     public void MoveToNextCheckIn()

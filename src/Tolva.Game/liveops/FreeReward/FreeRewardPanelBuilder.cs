@@ -41,7 +41,7 @@ public static class FreeRewardPanelBuilder
         if (index > 0) Picture(root, "VideoMark", ItemIcons.Video, size: new Vector2(70, 70), pos: new Vector2(size.X * 0.5f - 46, size.Y * 0.5f - 46));
 
         var color = index == 0 ? kGreen : kOrange;
-        var button = UIBuild.GlossyButton(root, "Button", "", anchor: new Vector2(0.5f, 0f), size: new Vector2(300, 120), position: new Vector2(0, 80), color: color, text: out var label, fontSize: 48f);
+        var button = UIBuild.GlossyButton(root, "Slot" + index + "Button", "", anchor: new Vector2(0.5f, 0f), size: new Vector2(300, 120), position: new Vector2(0, 80), color: color, text: out var label, fontSize: 48f);
         label.bestFit = true;
         var normal = UIBuild.Rect(button.transform, "Normal", anchor: kCentre, size: new Vector2(10, 10), position: Vector2.Zero).gameObject;
         var disabled = UIBuild.Image(button.transform, "Disabled", anchor: kCentre, size: new Vector2(300, 120), position: Vector2.Zero, color: new Color(0.5f, 0.5f, 0.55f, 0.85f), sprite: UISprites.GlossyButton);

@@ -167,6 +167,7 @@ public sealed class FreeRewardSystem : GameSystem<FreeRewardSystem>
         DailyReward.AddTo(new GameGrant("free reward " + index), reward)
             .Touch(GameStorage.CreateGrantStore(), () => CollectReward(index))
             .Commit();
+        Debug.Log("[daily] free reward slot " + index + " granted, coins " + Player.GetCoins());
         return true;
     }
 

@@ -274,6 +274,8 @@ public sealed class SpinWheel : Behaviour
         m_lights?.ShowRandomMode(0.2f);
         ShowButtonsAfterSpin();
         m_isBusy = false;
+        Debug.Log("[daily] spin done");
+        UIAutomationLog.LogButtons("SpinWheel", gameObject, m_canvas);
     }
 
     void ShowButtonsAfterSpin()

@@ -147,6 +147,7 @@ public sealed class SpinWheelSystem : GameSystem<SpinWheelSystem>
                 else if (cost == SpinCost.PassLevels) UsePassLevel();
             })
             .Commit();
+        Debug.Log("[daily] spin sector " + k + " granted (" + cost + "), coins " + Player.GetCoins());
         return k;
     }
 }

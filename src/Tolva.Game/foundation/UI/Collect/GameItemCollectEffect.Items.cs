@@ -30,6 +30,7 @@ public sealed partial class GameItemCollectEffect
 
         m_isDoubleClicked = false;
         m_isSkipDoubleClicked = false;
+        UIAutomationLog.LogButtons(nameof(GameItemCollectEffect), m_doubleTransform.gameObject, m_canvas);
         if (m_skipDoubleButton != null)
         {
             m_skipDoubleButton.gameObject.SetActive(true);
