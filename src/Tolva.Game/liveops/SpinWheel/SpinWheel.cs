@@ -50,6 +50,8 @@ public sealed class SpinWheel : Behaviour
     public int m_lastRewardIndex = -1;
     public int m_spinsDone;
     public GameItemCollectEffect m_effect;
+    /// <summary>The disc is turning toward a prize (a bench times these frames).</summary>
+    public bool m_isTurning;
 
     Vector3 m_boardRestPosition;
     Vector3 m_boardRestScale = Vector3.One;
@@ -183,12 +185,10 @@ public sealed class SpinWheel : Behaviour
         else m_lights?.ShowRandomMode(0.2f);
     }
 
-    void StartIdle()
-    {
-        if (m_rotationTransform == null) return;
-        Tweens.Kill(m_rotationTransform);
-        m_rotationTransform.LocalRotateTo(m_rotationTransform.localRotationZ - 360f, 26f, RotateMode.FastBeyond360, Ease.Linear).SetLoops(-1, LoopType.Incremental);
-    }
+    // The idle turn, -360 degrees every 26 s, stepped in the frame update like the spin.
+    bool m_idle;
+
+    void StartIdle() => m_idle = m_rotationTransform != null;
 
     bool Ready => !m_isBusy && m_completionCode == CompletionCode.None && m_opened;
 
@@ -260,13 +260,15 @@ public sealed class SpinWheel : Behaviour
         if (m_videoButton != null) m_videoButton.gameObject.SetActive(false);
         yield return null;
         m_lights?.ShowSpinMode(0.2f);
-        if (m_rotationTransform != null) Tweens.Kill(m_rotationTransform);
+        m_idle = false;
         m_lastRewardIndex = k;
         Debug.Log("spin, rewardIndex:" + k);
         if (m_picker != null) m_picker.m_tickOn = true;
         float c = SpinWheelSector.TargetAngle(k, m_rewards.Count);
-        yield return RotateCo(c + 280f - 1080f, kFullSpeed, 1f, true);
-        yield return RotateCo(Normalised() - 280f, kFullSpeed, 2f, false);
+        StartTurn(c + 280f - 1080f, 1f, true);
+        while (m_isTurning) yield return null;
+        StartTurn(Normalised() - 280f, 2f, false);
+        while (m_isTurning) yield return null;
         m_lights?.ShowWinMode(0f);
         if (m_picker != null) m_picker.m_tickOn = false;
         yield return CollectCo(k);
@@ -291,21 +293,33 @@ public sealed class SpinWheel : Behaviour
     }
 
     // Phase one eases in from half to full speed over its first second and holds it; phase two eases out from full
-    // speed to the slow speed over two seconds. Either ends on the frame the disc reaches its target.
-    IEnumerator RotateCo(float target, float fullSpeed, float duration, bool easeIn)
+    // speed to the slow speed over two seconds. Either ends on the frame the disc reaches its target. Stepped in the
+    // frame update, so a turn allocates nothing.
+    float m_turnTarget, m_turnAngle, m_turnStart, m_turnDuration;
+    bool m_turnEaseIn;
+
+    void StartTurn(float target, float duration, bool easeIn)
     {
-        if (m_rotationTransform == null) yield break;
-        float angle = Normalised();
-        float t0 = Time.time;
-        while (angle != target)
-        {
-            float p = Math.Clamp((Time.time - t0) / duration, 0f, 1f);
-            float speed = easeIn ? fullSpeed * (0.5f + 0.5f * p * p) : kSlowSpeed + (fullSpeed - kSlowSpeed) * (1f - p) * (1f - p);
-            float step = speed * Time.deltaTime;
-            angle = angle > target ? MathF.Max(target, angle - step) : MathF.Min(target, angle + step);
-            m_rotationTransform.localRotationZ = angle;
-            yield return null;
-        }
+        if (m_rotationTransform == null) return;
+        m_turnTarget = target;
+        m_turnAngle = Normalised();
+        m_turnStart = Time.time;
+        m_turnDuration = duration;
+        m_turnEaseIn = easeIn;
+        m_isTurning = true;
+    }
+
+    protected override void Update()
+    {
+        if (m_idle && !m_isTurning && m_rotationTransform != null)
+            m_rotationTransform.localRotationZ = (m_rotationTransform.localRotationZ - 360f / 26f * Time.deltaTime) % 360f;
+        if (!m_isTurning) return;
+        float p = Math.Clamp((Time.time - m_turnStart) / m_turnDuration, 0f, 1f);
+        float speed = m_turnEaseIn ? kFullSpeed * (0.5f + 0.5f * p * p) : kSlowSpeed + (kFullSpeed - kSlowSpeed) * (1f - p) * (1f - p);
+        float step = speed * Time.deltaTime;
+        m_turnAngle = m_turnAngle > m_turnTarget ? MathF.Max(m_turnTarget, m_turnAngle - step) : MathF.Min(m_turnTarget, m_turnAngle + step);
+        m_rotationTransform.localRotationZ = m_turnAngle;
+        if (m_turnAngle == m_turnTarget) m_isTurning = false;
     }
 
     IEnumerator CollectCo(int k)
@@ -337,7 +351,6 @@ public sealed class SpinWheel : Behaviour
         m_uiCanvasGroup?.FadeTo(0f, 0.12f);
         m_backgroundImage?.FadeTo(0f, 0.12f);
         yield return new WaitForSeconds(0.15f);
-        if (m_rotationTransform != null) Tweens.Kill(m_rotationTransform);
         Destroy(gameObject);
     }
 }

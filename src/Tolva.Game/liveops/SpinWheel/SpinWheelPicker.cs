@@ -17,6 +17,7 @@ public sealed class SpinWheelPicker : Behaviour
     /// <summary>Pegs that touched the pointer since the wheel was made.</summary>
     public int m_contactCount;
     public bool m_tickOn;
+    IAudioVoice m_tickVoice;
 
     protected override void Awake()
     {
@@ -28,12 +29,18 @@ public sealed class SpinWheelPicker : Behaviour
     protected override void OnDestroy()
     {
         if (m_rigidbody != null) m_rigidbody.collisionEnter -= OnContact;
+        // Hands the replayed voice back to the sound back end.
+        m_tickVoice?.Stop();
+        m_tickVoice = null;
     }
 
     void OnContact(Collision2D collision)
     {
         m_contactCount++;
         m_rigidbody.AddTorque(m_contactTorque);
-        if (m_tickOn) AudioManager.PlaySound(m_tickSound, m_tickVolume);
+        if (!m_tickOn) return;
+        GameSounds.EnsureRegistered();
+        // One voice replayed for every tick: a turning wheel allocates nothing for its sound.
+        SoundManager.PlaySound(m_tickSound, m_tickVolume, ref m_tickVoice);
     }
 }
