@@ -118,6 +118,25 @@ public class DailyPanelTests
     }
 
     [Fact]
+    public void A_video_slot_without_a_video_shows_the_hint_once_and_grants_nothing()
+    {
+        using var f = new DailyPanels(video: false);
+        int coins = f.Coins;
+        var panel = f.manager.GetOrCreatePanel<FreeRewardPanel>();
+        panel.Show();
+        f.Opened(panel);
+        Assert.True(f.Run(() => !panel.m_isBusy));
+        var slot = panel.m_items[1];
+        slot.m_button.m_button.onClick.Invoke();
+        slot.m_button.m_button.onClick.Invoke();
+        f.RunFor(0.2f);
+        Assert.Equal(1, UINoVideoHint.s_showingCount);
+        f.RunFor(1f);
+        Assert.Equal(coins, f.Coins);
+        Assert.Equal(5, FreeRewardSystem.Instance.GetCount(1));
+    }
+
+    [Fact]
     public void The_harvest_doubled_by_a_video_pays_twice_the_shown_amount_and_closes()
     {
         using var f = new DailyPanels();

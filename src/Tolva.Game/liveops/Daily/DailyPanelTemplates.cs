@@ -9,6 +9,7 @@ public static class DailyPanelTemplates
     public static void RegisterTemplates()
     {
         GameItemCollectEffect.RegisterTemplate();
+        UINoVideoHint.RegisterTemplate();
         Add(CheckInPanel.kTemplatePath, CheckInPanelBuilder.Build);
         Add(FreeRewardPanel.kTemplatePath, FreeRewardPanelBuilder.Build);
         Add(HarvestPanel.kTemplatePath, HarvestPanelBuilder.Build);

@@ -99,10 +99,17 @@ public sealed class FreeRewardPanel : UIPanel
         }
         if (!RewardVideoHelper.HasRewardVideo(kVideoPage))
         {
-            Debug.Log("Free rewards: no video for slot " + item.m_rewardIndex + " now");
+            StartCoroutine(NoVideoCo());
             return;
         }
         StartCoroutine(VideoCo(item));
+    }
+
+    // One frame later, the toast that no video is ready (unless one shows already); nothing is granted.
+    IEnumerator NoVideoCo()
+    {
+        yield return null;
+        UINoVideoHint.ShowOver(m_canvas, UINoVideoHint.kTemplatePath);
     }
 
     IEnumerator VideoCo(FreeRewardItem item)
