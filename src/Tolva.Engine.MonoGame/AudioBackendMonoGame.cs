@@ -10,7 +10,32 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         public SoundEffectInstance instance;
         public bool IsPlaying => instance != null && !instance.IsDisposed && instance.State == SoundState.Playing;
         public float Volume { set { if (instance != null && !instance.IsDisposed) instance.Volume = Math.Clamp(value, 0f, 1f); } }
-        public void Stop() { if (instance != null && !instance.IsDisposed) instance.Stop(); }
+        /// <summary>Replayed by its owner: kept between its plays until the owner stops it.</summary>
+        public bool reused;
+
+        public void Stop()
+        {
+            reused = false;
+            if (instance != null && !instance.IsDisposed) instance.Stop();
+        }
+
+        // A voice the back end reaped (disposed) cannot play again.
+        public bool Replay(float volume)
+        {
+            if (instance == null || instance.IsDisposed) return false;
+            reused = true;
+            try
+            {
+                instance.Stop();
+                instance.Volume = Math.Clamp(volume, 0f, 1f);
+                instance.Play();
+                return true;
+            }
+            catch (Exception)
+            {
+                return false;
+            }
+        }
     }
 
     readonly List<Voice> m_voices = new();
@@ -61,6 +86,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend
         for (int i = m_voices.Count - 1; i >= 0; i--)
         {
             var v = m_voices[i];
+            if (v.reused && v.instance != null && !v.instance.IsDisposed) continue;
             if (v.instance == null || v.instance.IsDisposed || v.instance.State == SoundState.Stopped)
             {
                 v.instance?.Dispose();

@@ -9,7 +9,9 @@ using Tolva.Tests.Bot;
 // "committed INDEX" once its grant returned, so the killer knows what must survive.
 //
 //   Tolva.KillHost --data-dir DIR [--seed N] [--levels N] [--mode grants]
+//   Tolva.KillHost --daily ... (the daily features' lane, DailyKillMode.cs)
 // With --mode grants it takes offers instead of winning levels (GrantMode).
+if (args.Length > 0 && args[0] == "--daily") return DailyKillMode.Run(args);
 string dataDir = null, mode = "levels";
 int seed = 1, maxLevels = 30;
 for (int i = 0; i < args.Length; i++)

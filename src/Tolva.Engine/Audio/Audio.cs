@@ -25,6 +25,12 @@ public interface IAudioVoice
     bool IsPlaying { get; }
     float Volume { set; }
     void Stop();
+
+    /// <summary>
+    /// Plays the voice's clip again from its start at the volume, so a sound repeated fast (a wheel's ticks) needs no
+    /// new voice each time. False when this voice cannot play any more; the caller then asks for a new one.
+    /// </summary>
+    bool Replay(float volume) => false;
 }
 
 /// <summary>What sound needs of a device. A back end that cannot play answers with voices that are already over.</summary>

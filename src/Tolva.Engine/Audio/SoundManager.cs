@@ -85,6 +85,21 @@ public static class SoundManager
         return true;
     }
 
+    /// <summary>
+    /// Plays a named sound through the caller's voice when that voice can play it again, else through a new voice
+    /// kept in <paramref name="voice"/>: a sound repeated fast allocates nothing once its voice exists.
+    /// </summary>
+    public static bool PlaySound(string name, float volume, ref IAudioVoice voice)
+    {
+        PlayRequests++;
+        if (name == null || !s_sounds.TryGetValue(name, out var clips)) return false;
+        float v = volume * AudioDevice.Gain(kSfxParameter);
+        if (v <= 0f) return false;
+        if (voice != null && voice.Replay(v)) return true;
+        voice = AudioDevice.Backend.Play(clips[0], v, false);
+        return true;
+    }
+
     static PlaylistController s_controller;
 
     /// <summary>The one playlist controller of the run.</summary>

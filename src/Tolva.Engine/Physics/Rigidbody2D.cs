@@ -13,7 +13,7 @@ public enum CollisionDetectionMode2D { Discrete, Continuous }
 /// collide with each other and are never pushed back. A dynamic body's colliders (on its object and children)
 /// report the first contact with each static collider (one without a body, or on a static body) whose layer
 /// collides with theirs; the body keeps moving unless a handler acts. Angles are degrees, angular velocity
-/// degrees per second.
+/// degrees per second. A <see cref="HingeJoint2D"/> on the same object pins the body so it only turns.
 /// </summary>
 public sealed class Rigidbody2D : Behaviour
 {
@@ -41,6 +41,8 @@ public sealed class Rigidbody2D : Behaviour
     internal int m_writtenVersion = -1;
     internal Vector2 m_position;
     internal float m_rotation;
+    /// <summary>The hinge that pins this body, if one is enabled on its object.</summary>
+    internal HingeJoint2D m_hinge;
 
     /// <summary>Raised for each new contact of one of the body's colliders (the receiver's view: otherCollider is the body's).</summary>
     public event Action<Collision2D> collisionEnter;
@@ -141,6 +143,12 @@ public sealed class Rigidbody2D : Behaviour
         }
         m_force = Vector2.Zero;
         m_torque = 0;
+        if (m_hinge != null && bodyType == RigidbodyType2D.Dynamic)
+        {
+            m_hinge.Step(this, dt);
+            m_writtenVersion = t.version;
+            return;
+        }
         var delta = velocity * dt;
         m_lastStepDelta = delta;
         if (delta == Vector2.Zero && angularVelocity == 0) { m_writtenVersion = t.version; return; }

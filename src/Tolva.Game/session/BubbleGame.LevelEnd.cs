@@ -161,6 +161,9 @@ public partial class BubbleGame
                 grant.AddItem(GameItemName.Name.Coin, coinWin);
             }
         }
+        // A first win counts toward the spin wheel's free pass spin, saved with it.
+        var spinWheel = SpinWheelSystem.Instance;
+        if (firstWin && spinWheel) grant.Touch(GameStorage.CreateGrantStore(), spinWheel.AddPassLevel);
         // The progress and the coins are saved in one step: a kill leaves both or neither.
         grant.Touch(lm.GetProgressGrantStore(levelName.group)).Commit();
     }

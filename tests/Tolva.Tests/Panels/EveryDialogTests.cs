@@ -6,16 +6,20 @@ using Tolva.Engine;
 
 namespace Tolva.Tests.Panels;
 
-/// <summary>Every dialog the game scene, the map's level start and the editor register, opened on a narrow and a tall phone screen.</summary>
+/// <summary>Every dialog the game scene, the map (level start, settings, daily features), the editor and the online services register, opened on a narrow and a tall phone screen.</summary>
 public class EveryDialogTests
 {
     sealed class AllDialogs : PanelFixture
     {
         public AllDialogs(int width, int height)
-            : base(videoReady: true, instantVideo: true, withLives: true, RegisterAll, width, height, render: true) { }
+            : base(videoReady: true, instantVideo: true, withLives: true, RegisterAll, width, height, render: true)
+        {
+            new GameObject("FreeRewards").AddComponent<FreeRewardSystem>();
+            new GameObject("Holiday").AddComponent<ChristmasPromotionSystem>();
+        }
 
-        // The game scene's dialogs, the level start dialog, the map's settings dialogs, the editor's and the online
-        // services' (rating, login progress, the social sign-in page).
+        // The game scene's dialogs, the level start dialog, the map's settings and daily dialogs, the editor's and the
+        // online services' (rating, login progress, the social sign-in page).
         static void RegisterAll(ScenePanelManager manager)
         {
             InGamePanelTemplates.RegisterAll(manager);
@@ -24,6 +28,7 @@ public class EveryDialogTests
             EditorSceneBuild.RegisterPanels(manager);
             OnlinePanels.Register(manager);
             manager.AddPanelTemplate<SocialSignInPanel>(SocialSignInPanel.kTemplatePath);
+            DailyPanelTemplates.Register(manager);
         }
 
         public BubbleGame Session()
@@ -71,6 +76,11 @@ public class EveryDialogTests
         [typeof(RateRequestPanel)] = (m, g) => Open(m.GetOrCreatePanel<RateRequestPanel>(), p => p.Show(TolvaAnalytics.EventSource.LevelSetting)),
         [typeof(FBLoginStatePanel)] = (m, g) => Open(m.GetOrCreatePanel<FBLoginStatePanel>(), p => { p.SetUI(FBLoginStatePanel.UIName.Fail); p.OpenPanel(false); }),
         [typeof(SocialSignInPanel)] = (m, g) => Open(m.GetOrCreatePanel<SocialSignInPanel>(), p => p.Show()),
+        [typeof(CheckInPanel)] = (m, g) => Open(m.GetOrCreatePanel<CheckInPanel>(), p => p.Show()),
+        [typeof(FreeRewardPanel)] = (m, g) => Open(m.GetOrCreatePanel<FreeRewardPanel>(), p => p.Show()),
+        [typeof(HarvestPanel)] = (m, g) => Open(m.GetOrCreatePanel<HarvestPanel>(), p => p.Show()),
+        [typeof(ChristmasPromotionPanel)] = (m, g) => Open(m.GetOrCreatePanel<ChristmasPromotionPanel>(), p => p.Show()),
+        [typeof(ChristmasDailyRewardPanel)] = (m, g) => Open(m.GetOrCreatePanel<ChristmasDailyRewardPanel>(), p => p.Show()),
     };
 
     // A saved 11-wide level of three colours with a shot queue and an extra colour, so every slot row is filled.

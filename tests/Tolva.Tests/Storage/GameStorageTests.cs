@@ -105,7 +105,7 @@ namespace Tolva.Tests.Storage
                 "doNotSendPiggyBankFullEvent", "specialLevelOfferMarked", "dontGiveUpCloseReviveCount", "dontGiveUpShowCount",
                 "goldPassActivity", "christmasPromotion", "appInstallDate", "appLaunchCount", "facebookToken", "loginType",
                 "checkInData", "levelChest", "coinSystemData", "clickRewardVideoCountDaily", "mainPageUIName",
-                "mainPageUIParmString", "lastDailyRewardDay", "takenOfferIds",
+                "mainPageUIParmString", "lastDailyRewardDay", "takenOfferIds", "lastDailyRewardDate",
             }, names);
             var gold = new List<string>();
             foreach (var p in doc.RootElement.GetProperty("goldPassActivity").EnumerateObject()) gold.Add(p.Name);

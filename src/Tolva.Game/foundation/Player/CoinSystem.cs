@@ -10,6 +10,8 @@ public sealed class CoinSystem : GameSystem<CoinSystem>
     public const int kFreeWhenNoCoinBelowLevel = 50;
     public const int kHarvestMinutes = 30;
     public const int kHarvestCoinFactor = 3;
+    /// <summary>A stored harvest date further ahead than this (a clock set back, another device) is pulled in to it.</summary>
+    public const int kHarvestLatestMinutes = 60;
     public const int kReviveCoinWhenDisabled = 100;
 
     public DateTime m_nextHarvestDate = DateTime.MinValue;
@@ -107,6 +109,7 @@ public sealed class CoinSystem : GameSystem<CoinSystem>
 
     public bool CanHarvest() => m_data.canHarvest;
 
+    /// <summary>Starts the next harvest's wait (the bookkeeping of a harvest's grant).</summary>
     public void Harvest()
     {
         if (!m_data.canHarvest) return;
@@ -115,11 +118,30 @@ public sealed class CoinSystem : GameSystem<CoinSystem>
         if (m_data.harvestCount < int.MaxValue) m_data.harvestCount++;
     }
 
+    /// <summary>
+    /// Grants the harvest's coins (times <paramref name="multiplier"/>, 2 after a video) and starts the next wait in
+    /// one step. Zero, with nothing granted, when the harvest is not ready.
+    /// </summary>
+    public int HarvestCoins(LevelName levelName, int multiplier = 1)
+    {
+        if (!m_data.canHarvest) return 0;
+        int coins = (int)Math.Min((long)GetCoinForHarvest(levelName) * Math.Max(multiplier, 1), int.MaxValue);
+        new GameGrant("harvest")
+            .AddItem(GameItemName.Name.Coin, coins)
+            .Touch(GameStorage.CreateGrantStore(), Harvest)
+            .Commit();
+        Debug.Log("[daily] harvest of " + coins + " coins granted");
+        return coins;
+    }
+
+    /// <summary>The wait until the harvest is ready: zero once it is, never more than an hour.</summary>
     public TimeSpan GetNextHarvestTimeSpan()
     {
         var now = Now();
-        if (!m_data.canHarvest && m_nextHarvestDate >= now) return m_nextHarvestDate - now;
-        return TimeSpan.Zero;
+        if (m_data.canHarvest || m_nextHarvestDate <= now) return TimeSpan.Zero;
+        var wait = m_nextHarvestDate - now;
+        var latest = TimeSpan.FromMinutes(kHarvestLatestMinutes);
+        return wait > latest ? latest : wait;
     }
 
     public override void OnLevelLoaded()
@@ -131,9 +153,7 @@ public sealed class CoinSystem : GameSystem<CoinSystem>
         {
             var next = GameUtility.AlignDate(DateTimeBinary.FromBinary(m_data.nextHarvestDate));
             if (next <= now) SetHarvestReady();
-            // A date far ahead comes from a clock set back or another device: pull it in.
-            else if (next > now.AddHours(1)) SetNextHarvestDate(now.AddHours(1));
-            else m_nextHarvestDate = next;
+            else if (!PullInClockSetBack(next, now)) m_nextHarvestDate = next;
         }
         else SetNextHarvestDate(now.AddMinutes(kHarvestMinutes));
     }
@@ -141,7 +161,19 @@ public sealed class CoinSystem : GameSystem<CoinSystem>
     public override void OnLongTick(float deltaTime)
     {
         if (!m_isLevelLoaded || m_data.canHarvest) return;
-        if (m_nextHarvestDate <= Now()) SetHarvestReady();
+        var now = Now();
+        if (m_nextHarvestDate <= now) SetHarvestReady();
+        else PullInClockSetBack(m_nextHarvestDate, now);
+    }
+
+    // A date far ahead comes from a clock set back or another device: it is pulled in, at start-up and while running.
+    bool PullInClockSetBack(DateTime next, DateTime now)
+    {
+        var latest = now.AddMinutes(kHarvestLatestMinutes);
+        if (next <= latest) return false;
+        Debug.LogWarning("Harvest: the next harvest was due at " + next.ToString("u") + ", too far ahead (the clock was set back); it is due in " + kHarvestLatestMinutes + " minutes");
+        SetNextHarvestDate(latest);
+        return true;
     }
 
     void SetHarvestReady()

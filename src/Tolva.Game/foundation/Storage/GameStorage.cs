@@ -59,6 +59,8 @@ namespace Tolva
             public int lastDailyRewardDay;
             /// <summary>Every offer taken, in order (the offer catalogue's bookkeeping).</summary>
             public List<string> takenOfferIds;
+            /// <summary>The local calendar date of the last daily reset (DateTimeBinary of its midnight); 0 none yet.</summary>
+            public long lastDailyRewardDate;
         }
 
         static GameStorage s_instance;

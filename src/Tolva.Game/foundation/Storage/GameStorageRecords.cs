@@ -31,6 +31,8 @@ namespace Tolva
         public int day;
         public int[] freeCount;
         public long[] nextFillDates;
+        /// <summary>The local calendar date of the last load that refilled the daily slot (DateTimeBinary); 0 none yet.</summary>
+        public long lastLoadDate;
     }
 
     public class PromotionData

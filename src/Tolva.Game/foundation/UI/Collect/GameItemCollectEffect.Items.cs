@@ -30,6 +30,7 @@ public sealed partial class GameItemCollectEffect
 
         m_isDoubleClicked = false;
         m_isSkipDoubleClicked = false;
+        UIAutomationLog.LogButtons(nameof(GameItemCollectEffect), m_doubleTransform.gameObject, m_canvas);
         if (m_skipDoubleButton != null)
         {
             m_skipDoubleButton.gameObject.SetActive(true);
@@ -65,7 +66,11 @@ public sealed partial class GameItemCollectEffect
                 var request = video.PlayVideo(m_videoPage, WatchVideoSource.CollectItem);
                 while (!request.m_isDone) yield return null;
                 // A video that fails keeps a doubling the caller's own video already earned.
-                if (request.m_isRewarded) m_doubleReward = true;
+                if (request.m_isRewarded)
+                {
+                    m_doubleReward = true;
+                    m_onDoubleRewarded?.Invoke();
+                }
                 break;
             }
             yield return null;
@@ -126,7 +131,7 @@ public sealed partial class GameItemCollectEffect
     {
         if (m_applied[index]) return;
         m_applied[index] = true;
-        if (m_alreadyGranted) return;
+        if (m_alreadyGranted || m_grantedByCaller) return;
         var grant = m_grants[index];
         int d = m_multipliers != null && m_multipliers[index] > 0 ? m_multipliers[index] : (m_doubleReward ? 2 : 1);
         long count = (long)grant.value * d;

@@ -61,6 +61,12 @@ public sealed partial class GameItemCollectEffect : Behaviour
     /// only shows them flying in and neither applies nor saves them.
     /// </summary>
     public bool m_alreadyGranted;
+    /// <summary>
+    /// The caller granted the items already, in one grant with its own bookkeeping: the overlay only shows them.
+    /// A double earned here is then the caller's to grant, through <see cref="m_onDoubleRewarded"/>.
+    /// </summary>
+    public bool m_grantedByCaller;
+    public Action m_onDoubleRewarded;
     public event Action m_onShowDoubleVideoEvent;
     public event Action m_onClickDoubleVideoEvent;
     public GameItemCollectAmountHint m_coinItemCollectAmountHint;

@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Numerics;
+using Tolva.Engine;
+using Tolva.LevelMapNS;
+
+namespace Tolva;
+
+/// <summary>
+/// The check scenes of the daily features. "daily" stands in for the home page: the five feature icons over a
+/// backdrop with the coin count, each opening its dialog (or the wheel) as the home page will; it plays on the data
+/// folder it is given (--data-dir), so two runs with --clock see two days. The others open one dialog each on a
+/// scratch folder: "checkin", "freereward", "harvest", "spinwheel", "christmas", "christmas-daily".
+/// </summary>
+public sealed class DailyChecks : Behaviour
+{
+    public const string kSceneName = "DailyChecks";
+
+    public string m_mode = "daily";
+    public Camera m_camera;
+    public Canvas m_canvas;
+    public ScenePanelManager m_panelManager;
+    public LevelMapContext m_context;
+    public Text m_coinLabel;
+    public readonly List<LevelMapEntryIcon> m_icons = new();
+    int m_shownCoins = int.MinValue;
+    float m_longTick;
+
+    [CheckScene("daily")]
+    [CheckScene("checkin")]
+    [CheckScene("freereward")]
+    [CheckScene("harvest")]
+    [CheckScene("spinwheel")]
+    [CheckScene("christmas")]
+    [CheckScene("christmas-daily")]
+    public static void Boot(string mode)
+    {
+        if (mode != "daily")
+        {
+            // The single dialogs grant and save: they play on a scratch folder, never on the player's own saves.
+            AppPaths.DataRoot = Path.Combine(Path.GetTempPath(), "tolva-daily-check");
+            Directory.CreateDirectory(AppPaths.DataRoot);
+        }
+        PlayerPrefs.BeforeLoad = GameGrant.RecoverPending;
+        GameGrant.RecoverPending();
+        PlayerPrefs.Reload();
+        GameBoot.DefineSortingLayers();
+        DailyPanelTemplates.RegisterTemplates();
+        var scenes = Runtime.Current.Scenes;
+        scenes.Register(kSceneName, scene => Build(mode));
+        scenes.LoadScene(kSceneName);
+    }
+
+    static void Build(string mode)
+    {
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.orthographicSize = 9.6f;
+        cam.backgroundColor = new Color(0.2f, 0.5f, 0.85f);
+        var canvas = UIBuild.Canvas(null, "HomeCanvas", cam);
+        var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
+        bg.sprite = UISprites.VerticalGradient;
+        bg.color = new Color(0.45f, 0.75f, 1f);
+
+        var systems = new GameObject("GameSystems");
+        systems.AddComponent<Player>();
+        systems.AddComponent<LivesSystem>();
+        systems.AddComponent<CoinSystem>();
+        systems.AddComponent<FreeRewardSystem>();
+        systems.AddComponent<SpinWheelSystem>();
+        systems.AddComponent<ChristmasPromotionSystem>();
+
+        var check = canvas.gameObject.AddComponent<DailyChecks>();
+        check.m_mode = mode;
+        check.m_camera = cam;
+        check.m_canvas = canvas;
+        // Dialogs sit under the scaled canvas; the wheel has a canvas of its own and stands outside it.
+        var root = new GameObject("SceneRoot").transform;
+        check.m_panelManager = ScenePanelManager.Create(canvas.transform, cam);
+        DailyPanelTemplates.Register(check.m_panelManager);
+        check.m_context = new LevelMapContext { camera = cam, panelManager = check.m_panelManager, sceneRootTransform = root };
+
+        var bar = UIBuild.Image(canvas.transform, "TopBar", anchor: new Vector2(0.5f, 1f), size: new Vector2(460, 110), position: new Vector2(0, -110), color: new Color(0.1f, 0.15f, 0.4f, 0.6f), sprite: UISprites.RoundedPanel);
+        BubbleGameNS.DialogLook.Picture(bar.transform, "Coin", UISprites.Coin, size: new Vector2(90, 90), pos: new Vector2(-160, 0));
+        check.m_coinLabel = UIBuild.Label(bar.transform, "Coins", "0", fontSize: 64, anchor: new Vector2(0.5f, 0.5f), size: new Vector2(300, 100), position: new Vector2(40, 0), color: Color.white);
+        if (mode != "daily") return;
+        var left = new Vector2(0f, 1f);
+        var right = new Vector2(1f, 1f);
+        check.m_icons.Add(DailyEntryIconBuilder.CheckIn(canvas.transform, left, new Vector2(140, -380)));
+        check.m_icons.Add(DailyEntryIconBuilder.FreeReward(canvas.transform, left, new Vector2(140, -640)));
+        check.m_icons.Add(DailyEntryIconBuilder.Harvest(canvas.transform, left, new Vector2(140, -900)));
+        check.m_icons.Add(DailyEntryIconBuilder.SpinWheel(canvas.transform, right, new Vector2(-140, -380)));
+        check.m_icons.Add(DailyEntryIconBuilder.Christmas(canvas.transform, right, new Vector2(-140, -640)));
+    }
+
+    protected override void Start()
+    {
+        CoinSystem.Instance?.OnLevelLoaded();
+        DailyRewardHelper.UpdateDailyReward();
+        m_context.hasRewardVideo = RewardVideoHelper.HasRewardVideo("main");
+        foreach (var icon in m_icons)
+        {
+            var i = icon;
+            i.m_button.onClick.AddListener(() => OnIconClick(i));
+            i.UpdateRedDotVisibility(m_context);
+            i.OnTickLong(m_context);
+        }
+        (m_icons.Find(i => i is HarvestEntryIcon) as HarvestEntryIcon)?.UpdateState(true);
+        Debug.Log("[daily] clock " + GameClock.Now.ToString("yyyy-MM-dd HH:mm") + ", coins " + Player.GetCoins());
+        if (m_mode == "daily")
+        {
+            StartCoroutine(LogIconsCo());
+            return;
+        }
+        Inventory().SetGameItemValue(GameItemName.Name.Coin, Math.Max(Player.GetCoins(), 500));
+        if (CoinSystem.Instance) CoinSystem.Instance.m_data.canHarvest = true;
+        if (m_mode == "christmas-daily")
+        {
+            var sys = ChristmasPromotionSystem.Instance;
+            sys.m_saveData.isActivated = true;
+            sys.ResetData();
+            sys.m_saveData.isActivated = true;
+            sys.AddProduct(ChristmasPromotionName.Basic);
+            sys.AddProduct(ChristmasPromotionName.Enhance);
+        }
+        StartCoroutine(OpenCo(m_mode));
+    }
+
+    static Inventory Inventory() => Player.GetInventory();
+
+    IEnumerator LogIconsCo()
+    {
+        yield return null;
+        yield return null;
+        UIAutomationLog.LogButtons("DailyHome", gameObject, m_canvas);
+    }
+
+    bool m_busy;
+
+    void OnIconClick(LevelMapEntryIcon icon)
+    {
+        if (m_busy || m_context.lockedGameObject.Count > 0) return;
+        StartCoroutine(IconCo(icon));
+    }
+
+    IEnumerator IconCo(LevelMapEntryIcon icon)
+    {
+        m_busy = true;
+        switch (icon)
+        {
+            case CheckInEntryIcon c: yield return DailyDialogOpeners.CheckInCo(m_context, c); break;
+            case FreeRewardEntryIcon f: yield return DailyDialogOpeners.FreeRewardCo(m_context, f); break;
+            case HarvestEntryIcon h: yield return DailyDialogOpeners.HarvestCo(m_context, h); break;
+            case SpinWheelEntryIcon s: yield return DailyDialogOpeners.SpinWheelCo(m_context, s); break;
+            default: yield return OpenCo("christmas"); break;
+        }
+        m_busy = false;
+        yield return LogIconsCo();
+    }
+
+    IEnumerator OpenCo(string mode)
+    {
+        switch (mode)
+        {
+            case "checkin": yield return DailyDialogOpeners.CheckInCo(m_context, null); break;
+            case "freereward": yield return DailyDialogOpeners.FreeRewardCo(m_context, null); break;
+            case "harvest": yield return DailyDialogOpeners.HarvestCo(m_context, null); break;
+            case "spinwheel": yield return DailyDialogOpeners.SpinWheelCo(m_context, null); break;
+            case "christmas":
+            {
+                var d = DialogAwait.Show(m_panelManager, (ChristmasPromotionPanel p) => p.m_completionCode, ChristmasPromotionPanel.CompletionCode.Close, p => p.Show());
+                yield return d;
+                d.Close();
+                break;
+            }
+            case "christmas-daily":
+            {
+                var d = DialogAwait.Show(m_panelManager, (ChristmasDailyRewardPanel p) => p.m_completionCode, ChristmasDailyRewardPanel.CompletionCode.Collected, p => p.Show());
+                yield return d;
+                d.Close();
+                break;
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        GameSystemManager.Instance.OnTick(Time.deltaTime);
+        int coins = Player.GetCoins();
+        if (coins != m_shownCoins && m_coinLabel != null)
+        {
+            m_shownCoins = coins;
+            m_coinLabel.text = coins.ToString();
+        }
+        m_longTick += Time.deltaTime;
+        if (m_longTick < GameSystemManager.kLongTickInterval) return;
+        m_longTick = 0f;
+        if (Time.time - m_context.lastTimeCheckRewardVideo > 1f)
+        {
+            m_context.lastTimeCheckRewardVideo = Time.time;
+            m_context.hasRewardVideo = RewardVideoHelper.HasRewardVideo("main");
+        }
+        foreach (var icon in m_icons) icon.OnTickLong(m_context);
+    }
+
+    protected override void OnApplicationQuit() => GameSystemManager.Instance.CollectAndSaveData(true);
+}

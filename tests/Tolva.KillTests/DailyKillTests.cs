@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Tolva.KillTests;
+
+/// <summary>
+/// The daily features' grants in a child process killed (SIGKILL) at random moments: after every restart the counts
+/// on disk are the last reported grant's, or, when a grant was under way, the counts with that grant added whole. A
+/// check-in, harvest, free reward or spin is never lost once reported, never doubled, and never half on disk (the
+/// items in the inventory without their bookkeeping in the meta-game record or the key/value save, or the reverse).
+/// </summary>
+public class DailyKillTests
+{
+    const int kRounds = 40;
+    static readonly string[] kFeatures = { "checkin", "harvest", "free", "coinspin", "videospin" };
+    readonly ITestOutputHelper m_out;
+
+    public DailyKillTests(ITestOutputHelper output) => m_out = output;
+
+    static string HostPath
+    {
+        get
+        {
+            var baseDir = AppContext.BaseDirectory;
+            string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+            var dir = new DirectoryInfo(baseDir);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tolva.slnx"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException($"No Tolva.slnx above {baseDir}");
+            return Path.Combine(dir.FullName, "tests", "Tolva.KillHost", "bin", config, "net10.0", "Tolva.KillHost.dll");
+        }
+    }
+
+    sealed class Child : IDisposable
+    {
+        public readonly Process process;
+        readonly List<string> m_lines = new();
+        readonly object m_lock = new();
+
+        public Child(string dataDir, int day)
+        {
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true,
+                UseShellExecute = false, WorkingDirectory = Path.GetDirectoryName(HostPath),
+            };
+            foreach (var a in new[] { HostPath, "--daily", "--data-dir", dataDir, "--day", day.ToString() }) psi.ArgumentList.Add(a);
+            psi.Environment["ALSOFT_DRIVERS"] = "null";
+            process = new Process { StartInfo = psi };
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (m_lock) m_lines.Add(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_lock) m_lines.Add("stderr: " + e.Data); };
+            process.Start();
+            try { process.PriorityClass = ProcessPriorityClass.Idle; } catch (Exception) { }
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        public string[] Lines { get { lock (m_lock) return m_lines.ToArray(); } }
+
+        public string WaitFor(string prefix, int timeoutMs)
+        {
+            var watch = Stopwatch.StartNew();
+            while (watch.ElapsedMilliseconds < timeoutMs)
+            {
+                var line = Array.Find(Lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
+                if (line != null) return line;
+                if (process.HasExited) break;
+                Thread.Sleep(5);
+            }
+            return null;
+        }
+
+        public void Send(string line)
+        {
+            process.StandardInput.WriteLine(line);
+            process.StandardInput.Flush();
+        }
+
+        public void Dispose()
+        {
+            try { if (!process.HasExited) process.Kill(); } catch (InvalidOperationException) { }
+            process.WaitForExit();
+            process.Dispose();
+        }
+    }
+
+    static Dictionary<string, long> Parse(string line)
+    {
+        var counts = new Dictionary<string, long>();
+        foreach (var part in line.Split(' '))
+        {
+            int eq = part.IndexOf('=');
+            if (eq > 0) counts[part[..eq]] = long.Parse(part[(eq + 1)..]);
+        }
+        return counts;
+    }
+
+    /// <summary>The counts one grant of a feature adds.</summary>
+    static Dictionary<string, long> Add(Dictionary<string, long> c, string feature, long harvest, long price)
+    {
+        var r = new Dictionary<string, long>(c);
+        switch (feature)
+        {
+            case "checkin": r["bombs"]++; r["checkins"]++; break;
+            case "harvest": r["coins"] += harvest; r["harvests"]++; break;
+            case "free": r["rainbows"]++; break;
+            case "coinspin": r["coins"] -= price; r["lightnings"]++; r["spins"]++; break;
+            case "videospin": r["fireballs"]++; r["spins"]++; break;
+        }
+        return r;
+    }
+
+    static string Show(Dictionary<string, long> c) => string.Join(" ", c.OrderBy(p => p.Key).Select(p => p.Key + "=" + p.Value));
+
+    [Fact]
+    public void Killed_during_check_ins_harvests_free_rewards_and_spins_no_grant_is_lost_doubled_or_split()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tolva-daily-kill-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dir);
+        var rng = new System.Random(20261227);
+        Dictionary<string, long> expected = null;
+        string pending = null;
+        long harvest = 0, price = 0;
+        var seen = new HashSet<string>();
+        int underWay = 0, finishedAfterKill = 0;
+        try
+        {
+            for (int round = 0; round < kRounds; round++)
+            {
+                using var child = new Child(dir, round * 100);
+                var head = child.WaitFor("harvest ", 60000);
+                var ready = child.WaitFor("ready ", 60000);
+                Assert.True(ready != null && head != null, "the host did not start:\n" + string.Join("\n", child.Lines));
+                var parts = head.Split(' ');
+                harvest = long.Parse(parts[1]);
+                price = long.Parse(parts[3]);
+                var loaded = Parse(ready);
+                if (expected != null)
+                {
+                    var whole = pending != null ? Add(expected, pending, harvest, price) : null;
+                    // A kill can also swallow the "pending" line of a grant that reached the disk: one whole grant of
+                    // any feature past the last report is then allowed, never two and never part of one.
+                    bool ok = Show(loaded) == Show(expected) || (whole != null && Show(loaded) == Show(whole))
+                        || (pending == null && kFeatures.Any(f => Show(loaded) == Show(Add(expected, f, harvest, price))));
+                    if (pending != null) underWay++;
+                    if (whole != null && Show(loaded) == Show(whole)) finishedAfterKill++;
+                    Assert.True(ok, $"round {round}: loaded {Show(loaded)}; last reported {Show(expected)}" + (whole != null ? $"; with the {pending} under way {Show(whole)}" : ""));
+                }
+                child.Send("go");
+                Thread.Sleep(rng.Next(20, 400));
+                child.process.Kill();
+                child.process.WaitForExit();
+                // What the child reported before it died: the last committed counts, and a grant begun after them.
+                var lines = child.Lines;
+                expected = loaded;
+                pending = null;
+                foreach (var l in lines)
+                {
+                    if (l.StartsWith("pending ", StringComparison.Ordinal)) pending = l[8..].Trim();
+                    else if (l.StartsWith("committed ", StringComparison.Ordinal))
+                    {
+                        var rest = l[10..];
+                        seen.Add(rest[..rest.IndexOf(' ')]);
+                        expected = Parse(rest);
+                        pending = null;
+                    }
+                }
+            }
+            m_out.WriteLine($"features granted between kills: {string.Join(", ", seen.OrderBy(s => s))}; kills during a grant {underWay}, of which "
+                + $"{finishedAfterKill} were on disk whole at the restart; last counts {Show(expected)}");
+            Assert.Subset(seen, kFeatures.ToHashSet());
+            Assert.False(File.Exists(Path.Combine(dir, "grant.journal.bad")), "a grant journal was kept aside as unreadable");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
+}

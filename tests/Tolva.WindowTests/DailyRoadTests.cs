@@ -1,0 +1,148 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Tolva.WindowTests;
+
+/// <summary>
+/// The daily features as a player meets them, in the real window, on the home-page stand-in ("--scene daily") and
+/// two days of the clock: day one checks in, takes the free reward and spins the wheel for its banked video and for
+/// coins; day two checks in again, doubles it with a video, and takes the free reward again (its 8-hour wait has
+/// passed). The saves then hold every grant once. The desktop's video stand-in pays at once.
+/// </summary>
+[Collection("Window")]
+public sealed class DailyRoadTests
+{
+    static GameProcess Day(string dir, string clock, StringBuilder steps, Action<WindowDriver> play, string shot)
+    {
+        var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1" };
+        return GameProcess.Run(new[] { "--scene", "daily", "--clock", clock, "--frames", "100000", "--size", "540x960" }, timeoutSeconds: 180, dataDir: dir, env: env, whileRunning: (g, p) =>
+        {
+            var ui = new WindowDriver(g, p, steps);
+            try
+            {
+                ui.Expect("[ui] DailyHome opened", 60);
+                play(ui);
+                ui.WindowShot(shot);
+            }
+            catch (Exception e) { WindowDriver.NoteStop(steps, dir, e); }
+            finally { if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm); }
+        });
+    }
+
+    static void OpenFromIcon(WindowDriver ui, string icon, string opened)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            ui.PressReported("DailyHome", icon, 30);
+            try { ui.Expect(opened, 4); return; }
+            catch (InvalidOperationException) when (attempt < 4) { }
+        }
+    }
+
+    static void CheckIn(WindowDriver ui, int day, int opening, bool doubled)
+    {
+        OpenFromIcon(ui, "CheckInEntryIcon", "[ui] CheckInPanel opened");
+        ui.PressUntil("CheckInPanel", "CheckInButton", $"[daily] check-in day {day} granted", 30, opening);
+        if (doubled)
+        {
+            ui.Press("GameItemCollectEffect", "DoubleButton", 30);
+            ui.Expect("[daily] check-in doubled", 20);
+        }
+        ui.PressUntil("CheckInPanel", "CloseButton", "[dialog] CheckInPanel Close", 30, opening);
+    }
+
+    static void FreeReward(WindowDriver ui, int opening, int occurrence)
+    {
+        OpenFromIcon(ui, "FreeRewardEntryIcon", "[ui] FreeRewardPanel opened");
+        ui.PressUntil("FreeRewardPanel", "Slot0Button", "[daily] free reward slot 0 granted", 30, opening);
+        ui.WaitLog("[daily] free reward slot 0 granted", 5, occurrence);
+        // The dialog stays open; its close answers once the overlay has gone.
+        ui.PressUntil("FreeRewardPanel", "CloseButton", "[dialog] FreeRewardPanel Close", 30, opening);
+    }
+
+    static Dictionary<string, JsonElement> Record(string dir)
+    {
+        // The stored preferences keep each value as {"t": type, "v": value}; the record is Base64 of its JSON.
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
+        var encoded = prefs.RootElement.GetProperty("GameStorage").GetProperty("v").GetString();
+        Assert.NotNull(encoded);
+        var json = Encoding.UTF8.GetString(Convert.FromBase64String(encoded));
+        using var doc = JsonDocument.Parse(json);
+        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone());
+    }
+
+    static int SavedInt(string dir, string key)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "DataSave.dat")));
+        foreach (var e in doc.RootElement.GetProperty("m_data").EnumerateArray())
+            if (e.GetProperty("key").GetString() == key) return e.GetProperty("i").GetInt32();
+        return -1;
+    }
+
+    static int SavedCoins(string dir)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "inventory.bin")));
+        return doc.RootElement.GetProperty("dataList")[1].GetInt32();
+    }
+
+    static int LastLoggedCoins(GameProcess r)
+    {
+        var lines = r.LogLines(", coins ");
+        Assert.NotEmpty(lines);
+        var last = lines[^1];
+        return int.Parse(last[(last.LastIndexOf(", coins ", StringComparison.Ordinal) + 8)..].Trim());
+    }
+
+    [XdotoolFact]
+    public void Two_days_of_check_ins_one_doubled_free_rewards_and_wheel_spins_are_granted_and_saved_once()
+    {
+        var dir = GameProcess.NewDataDir();
+        var config = Path.Combine(dir, "Config");
+        Directory.CreateDirectory(config);
+        File.WriteAllText(Path.Combine(config, "reward_video.json"), "{ \"available\": true, \"instant\": true }");
+        var steps = new StringBuilder();
+
+        var day1 = Day(dir, "2027-01-05T09:00", steps, ui =>
+        {
+            CheckIn(ui, 1, 1, doubled: false);
+            FreeReward(ui, 1, 1);
+            OpenFromIcon(ui, "SpinWheelEntryIcon", "[ui] SpinWheel opened");
+            ui.PressUntil("SpinWheel", "VideoButton", "[daily] spin sector", 30, 1);
+            ui.Expect("[daily] spin done", 30);
+            ui.PressUntil("SpinWheel", "CoinButton", "(Coins)", 30, 2);
+            ui.Expect("[daily] spin done", 30, 2);
+            ui.PressUntil("SpinWheel", "CloseButton", "[dialog] SpinWheel Close", 30, 3);
+            ui.Expect("[ui] DailyHome opened", 10, 5);
+        }, Path.Combine(dir, "day1.png"));
+        string why1 = steps + "\n" + day1.Describe();
+        Assert.True(day1.LogLines("[exception]").Length == 0, why1);
+        Assert.Single(day1.LogLines("[daily] check-in day 1 granted"));
+        Assert.Empty(day1.LogLines("[daily] check-in doubled"));
+        Assert.Equal(2, day1.LogLines("[daily] spin sector").Length);
+        var record = Record(dir);
+        Assert.Equal(1, record["checkInData"].GetProperty("checkInCount").GetInt32());
+        Assert.Equal(0, record["spinWheelFreeVideoCount"].GetInt32());
+        Assert.Equal(2, SavedInt(dir, "SpinWheelCount"));
+        Assert.Equal(LastLoggedCoins(day1), SavedCoins(dir));
+
+        var day2 = Day(dir, "2027-01-06T09:30", steps, ui =>
+        {
+            CheckIn(ui, 2, 1, doubled: true);
+            FreeReward(ui, 1, 1);
+            ui.Expect("[ui] DailyHome opened", 10, 3);
+        }, Path.Combine(dir, "day2.png"));
+        string why2 = steps + "\n" + day2.Describe();
+        Assert.True(day2.LogLines("[exception]").Length == 0, why2);
+        Assert.Single(day2.LogLines("[daily] check-in day 2 granted"));
+        Assert.Single(day2.LogLines("[daily] check-in doubled"));
+        record = Record(dir);
+        Assert.Equal(2, record["checkInData"].GetProperty("checkInCount").GetInt32());
+        Assert.Equal(2, record["checkInData"].GetProperty("rewardIndex").GetInt32());
+        // Slot 0 is waiting its 8 hours again after the second day's collect.
+        Assert.Equal(0, record["freeRewardData"].GetProperty("freeCount")[0].GetInt32());
+        Assert.Equal(LastLoggedCoins(day2), SavedCoins(dir));
+        // Day two's bombs: the check-in's one, doubled.
+        using var inv = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "inventory.bin")));
+        Assert.True(inv.RootElement.GetProperty("dataList")[5].GetInt32() >= 2, why2);
+    }
+}
