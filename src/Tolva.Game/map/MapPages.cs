@@ -15,7 +15,7 @@ public static class MapPages
         (PageName.Event, PlainPageView.Builder(PageName.Event, "Map_Event")),
         (PageName.Main, MainPageView.Build),
         (PageName.Level, LevelPageBuilder.Build),
-        (PageName.Leaderboard, PlainPageView.Builder(PageName.Leaderboard, "Map_Leaderboard")),
+        (PageName.Leaderboard, LeaderboardPageView.Build),
     };
 
     /// <summary>The bottom bar's label of each page.</summary>

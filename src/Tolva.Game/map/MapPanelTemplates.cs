@@ -14,6 +14,8 @@ public static class MapPanelTemplates
         ShopPanelTemplates.Register(manager);
         EndPanelTemplates.RegisterTemplates();
         LevelStartPanelTemplates.Register(manager);
+        DailyPanelTemplates.Register(manager);
+        OnlinePanels.Register(manager);
         // Dialogs not built yet have no template: the map logs that they are not available when asked for.
         SettingsPanelTemplates.Register(manager);
     }

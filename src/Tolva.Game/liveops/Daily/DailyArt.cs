@@ -57,7 +57,7 @@ public static class DailyArt
             // measured in the direction of positive (counter-clockwise) rotation.
             float centreCcw = step * k - step * 0.5f;
             float start = -90f - centreCcw - step * 0.5f;
-            using var path = new SKPath();
+            using var path = new ArtPath();
             path.MoveTo(cx, cy);
             path.ArcTo(box, start, step, false);
             path.Close();
@@ -89,9 +89,9 @@ public static class DailyArt
     static void Calendar(SKCanvas c)
     {
         var card = new SKRoundRect(new SKRect(18, 26, 142, 146), 18);
-        using (var p = new SKPath()) { p.AddRoundRect(card); Shadow(c, p, 5, 4); }
+        using (var p = new ArtPath()) { p.AddRoundRect(card); Shadow(c, p, 5, 4); }
         c.DrawRoundRect(card, Fill(new SKColor(0xFF, 0xFB, 0xF0)));
-        using var top = new SKPath();
+        using var top = new ArtPath();
         top.AddRoundRect(new SKRoundRect(new SKRect(18, 26, 142, 66), 18));
         c.DrawPath(top, Fill(new SKColor(0xF0, 0x4E, 0x5E)));
         c.DrawRect(new SKRect(18, 50, 142, 66), Fill(new SKColor(0xF0, 0x4E, 0x5E)));
@@ -99,7 +99,7 @@ public static class DailyArt
         c.DrawLine(50, 16, 50, 40, ringPaint);
         c.DrawLine(110, 16, 110, 40, ringPaint);
         using var tick = Stroke(new SKColor(0x3C, 0xB0, 0x50), 14);
-        using var t = new SKPath();
+        using var t = new ArtPath();
         t.MoveTo(52, 104); t.LineTo(74, 126); t.LineTo(114, 84);
         c.DrawPath(t, tick);
     }
@@ -107,7 +107,7 @@ public static class DailyArt
     static void Gift(SKCanvas c)
     {
         var body = new SKRect(26, 70, 134, 146);
-        using (var p = new SKPath()) { p.AddRect(body); Shadow(c, p, 5, 4); }
+        using (var p = new ArtPath()) { p.AddRect(body); Shadow(c, p, 5, 4); }
         c.DrawRect(body, Fill(new SKColor(0x4D, 0xA3, 0xFF)));
         c.DrawRect(new SKRect(18, 50, 142, 76), Fill(new SKColor(0x3A, 0x86, 0xE0)));
         c.DrawRect(new SKRect(70, 50, 90, 146), Fill(new SKColor(0xFF, 0xD2, 0x3D)));
@@ -118,7 +118,7 @@ public static class DailyArt
 
     static void CoinPot(SKCanvas c)
     {
-        using var pot = new SKPath();
+        using var pot = new ArtPath();
         pot.MoveTo(30, 80); pot.CubicTo(20, 150, 140, 150, 130, 80); pot.Close();
         Shadow(c, pot, 5, 4);
         c.DrawPath(pot, Fill(new SKColor(0x9A, 0x5A, 0x2A)));
@@ -137,10 +137,10 @@ public static class DailyArt
     {
         const float cx = 80, cy = 84, r = 62;
         var box = new SKRect(cx - r, cy - r, cx + r, cy + r);
-        using (var p = new SKPath()) { p.AddCircle(cx, cy, r); Shadow(c, p, 5, 4); }
+        using (var p = new ArtPath()) { p.AddCircle(cx, cy, r); Shadow(c, p, 5, 4); }
         for (int k = 0; k < kWheelSectors; k++)
         {
-            using var path = new SKPath();
+            using var path = new ArtPath();
             path.MoveTo(cx, cy);
             path.ArcTo(box, k * 45f, 45f, false);
             path.Close();
@@ -149,14 +149,14 @@ public static class DailyArt
         using var rim = Stroke(new SKColor(0xC0, 0x40, 0x90), 8);
         c.DrawCircle(cx, cy, r, rim);
         c.DrawCircle(cx, cy, 12, Fill(new SKColor(0xFF, 0xD2, 0x3D)));
-        using var pin = new SKPath();
+        using var pin = new ArtPath();
         pin.MoveTo(66, 8); pin.LineTo(94, 8); pin.LineTo(80, 34); pin.Close();
         c.DrawPath(pin, Fill(new SKColor(0xF0, 0x4E, 0x5E)));
     }
 
     static void Tree(SKCanvas c)
     {
-        using var tree = new SKPath();
+        using var tree = new ArtPath();
         tree.MoveTo(80, 14); tree.LineTo(130, 120); tree.LineTo(30, 120); tree.Close();
         Shadow(c, tree, 5, 4);
         c.DrawPath(tree, Fill(new SKColor(0x2E, 0xA0, 0x4E)));
@@ -170,7 +170,7 @@ public static class DailyArt
     static void Pointer(SKCanvas c)
     {
         // Hinged at (32, 30), the pivot (counted from the bottom); the tip points down into the disc.
-        using var path = new SKPath();
+        using var path = new ArtPath();
         path.MoveTo(32, 94); path.LineTo(10, 40); path.CubicTo(10, 4, 54, 4, 54, 40); path.Close();
         Shadow(c, path, 3, 3);
         using var body = new SKPaint { IsAntialias = true };
@@ -199,7 +199,7 @@ public static class DailyArt
     {
         c.DrawCircle(48, 48, 44, Fill(new SKColor(0x3C, 0xB0, 0x50)));
         using var t = Stroke(SKColors.White, 12);
-        using var p = new SKPath();
+        using var p = new ArtPath();
         p.MoveTo(26, 50); p.LineTo(42, 66); p.LineTo(70, 32);
         c.DrawPath(p, t);
     }

@@ -194,6 +194,9 @@ public sealed class ArtPath : IDisposable
     public void CubicTo(float x0, float y0, float x1, float y1, float x2, float y2) => Builder.CubicTo(x0, y0, x1, y1, x2, y2);
     public void AddArc(SKRect oval, float startAngle, float sweepAngle) => Builder.AddArc(oval, startAngle, sweepAngle);
     public void AddCircle(float x, float y, float radius) => Builder.AddCircle(x, y, radius);
+    public void AddRect(SKRect rect) => Builder.AddRect(rect);
+    public void ArcTo(SKRect oval, float startAngle, float sweepAngle, bool forceMoveTo) => Builder.ArcTo(oval, startAngle, sweepAngle, forceMoveTo);
+    public void AddRoundRect(SKRoundRect rect) => Builder.AddRoundRect(rect);
     public void Close() => Builder.Close();
 
     /// <summary>The finished path, owned by this object.</summary>
