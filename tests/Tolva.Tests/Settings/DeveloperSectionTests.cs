@@ -138,6 +138,8 @@ public class DeveloperSectionTests
             f.Tap(b);
         f.Tap(p.m_shareButton);
         Assert.True(f.Logged("is not available in this build"));
+        // The save upload needs a login to the game backend.
+        Assert.True(f.Logged("Share: not logged in"));
         Assert.Equal(coins, Tolva.Player.GetCoins());
         Assert.Equal(LevelSettingPanel.CompletionCode.None, p.m_completionCode);
         Assert.Empty(f.data.Errors);

@@ -194,7 +194,14 @@ public class LevelSettingPanel : UIPanel
     public void OnShareClick()
     {
         if (!TolvaRW.s_isGiven) return;
-        Debug.Log("Share: the save upload (" + kShareSaveKey + ") is not available in this build");
+        var backend = PlayFabManager.Instance;
+        if (backend == null || !Player.IsLogin())
+        {
+            Debug.Log("Share: not logged in to the game backend; the save is not uploaded");
+            return;
+        }
+        backend.SaveData(kShareSaveKey, GameStorage.Instance.ToString());
+        Debug.Log("Share: the save is uploaded as " + kShareSaveKey);
     }
 
     void BindDebugPanel()
