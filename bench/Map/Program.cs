@@ -154,11 +154,14 @@ sealed class MapBench : Behaviour
     {
         yield return Until(() => LevelManager.Instance && LevelManager.Instance.m_isLevelLoaded, "catalogue", 60);
         OneShotLevels();
+        // A player past level 3 has seen the booster bar's lesson that the start dialog gives from the fifth level.
+        GameStorage.GetData().preWarBoosterBarIsUnlock = true;
         yield return Until(MapReady, "first map show", 60);
         Map.PlayLevel(Map.MainPage.m_nextLevel);
         for (int round = 0; round <= m_rounds; round++)
         {
-            yield return Until(() => Open<LevelStartPanel>() != null, "start dialog");
+            // The dialog takes answers once its opening sequence has run.
+            yield return Until(() => Open<LevelStartPanel>() != null && !Open<LevelStartPanel>().m_isBusy, "start dialog");
             Open<LevelStartPanel>().OnPlayClick();
             yield return Until(() => BubbleGame.Instance && BubbleGame.Instance.m_aimInput.m_inputEnable && !BubbleGame.Instance.IsBusy() && BubbleSceneManager.s_sceneIsStarted, "level start");
             yield return Frames(20);
@@ -192,6 +195,7 @@ sealed class MapBench : Behaviour
                 m_nextToMapGame.Add((Runtime.Current.RealTimeSinceStartup - r0) * 1000);
             }
         }
+        yield return Until(() => !Open<LevelStartPanel>().m_isBusy, "start dialog answers");
         Open<LevelStartPanel>().OnCloseClick();
         yield return Until(MapReady, "map after the close");
         yield return Frames(30);
