@@ -306,17 +306,7 @@ public class LevelStartPanel : UIPanel
     public void OnBoosterItemClick(PreWarBoosterItemView item)
     {
         // A locked bar does not answer, however the tap arrived.
-        if (!CanAnswer || item == null || !item.m_isUnlock) return;
-        if (item.IsChecked)
-        {
-            item.SetCheck(false);
-            return;
-        }
-        if (item.Stock > 0)
-        {
-            item.SetCheck(true);
-            return;
-        }
+        if (!CanAnswer || item == null || !item.m_isUnlock || !item.ToggleChoice()) return;
         m_preWarBoosterWantToBuy = item.ResolveItem();
         m_completionCode = CompletionCode.BuyPreWarBooster;
     }

@@ -55,6 +55,15 @@ public class PreWarBoosterItemView : Behaviour
     /// <summary>The selection mark is shown, or the item is a fixed selection.</summary>
     public bool IsChecked => isPermanentChecked || (checkedImage != null && checkedImage.gameObject.activeSelf);
 
+    /// <summary>A tap on a usable item: its choice toggles; true when it is not held and has to be bought first.</summary>
+    public bool ToggleChoice()
+    {
+        if (IsChecked) SetCheck(false);
+        else if (Stock > 0) SetCheck(true);
+        else return true;
+        return false;
+    }
+
     public void SetCheck(bool isChecked)
     {
         if (isPermanentChecked) return;
