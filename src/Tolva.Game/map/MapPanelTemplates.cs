@@ -16,6 +16,8 @@ public static class MapPanelTemplates
         LevelStartPanelTemplates.Register(manager);
         DailyPanelTemplates.Register(manager);
         OnlinePanels.Register(manager);
+        ChestPanelTemplates.Register(manager);
+        GoldPassPanelTemplates.Register(manager);
         // Dialogs not built yet have no template: the map logs that they are not available when asked for.
         SettingsPanelTemplates.Register(manager);
     }
