@@ -143,6 +143,8 @@ public partial class BubbleGame
         var panelCanvas = UIBuild.Canvas(view.transform, "PanelCanvas", cam, "UI", 100);
         var panels = ScenePanelManager.Create(panelCanvas.transform, cam);
         InGamePanelTemplates.RegisterAll(panels);
+        // The rating dialog after a win and from the win dialog's rate button.
+        OnlinePanels.Register(panels);
 
         game.m_viewRoot = view;
         game.m_camera = cam;

@@ -119,15 +119,39 @@ public class SettingsPanelTests
     }
 
     [Fact]
-    public void The_login_button_starts_a_login_that_ends_quietly_without_the_account_services()
+    public void A_login_without_the_account_services_shows_its_progress_then_failure_and_reconnect_tries_again()
     {
         using var f = new SettingsFixture();
         var p = f.OpenSettings();
         f.Tap(p.m_loginButton);
+        Assert.True(p.m_isBusy);
+        // While the login runs the dialog refuses to close.
+        p.OnCloseClick();
+        Assert.Equal(LevelSettingPanel.CompletionCode.None, p.m_completionCode);
+
+        FBLoginStatePanel State(FBLoginStatePanel.UIName look) => ActiveState(f, look);
+        Assert.True(f.Run(() => State(FBLoginStatePanel.UIName.Fail) != null), "no failure shown");
+        var fail = State(FBLoginStatePanel.UIName.Fail);
+        Assert.True(f.Run(() => fail.m_state == UIPanel.State.Opened));
+        fail.OnConnectToFBClick();
+        // Reconnect: a new login, its progress, and failure again.
+        Assert.True(f.Run(() => !fail));
+        Assert.True(f.Run(() => State(FBLoginStatePanel.UIName.Fail) != null), "reconnect did not try again");
+        var again = State(FBLoginStatePanel.UIName.Fail);
+        Assert.True(p.m_isBusy);
+        Assert.True(f.Run(() => again.m_state == UIPanel.State.Opened));
+        again.OnCloseClick();
         Assert.True(f.Run(() => !p.m_isBusy));
+        Assert.Equal(1f, p.m_backgroundCanvasGroup.alpha, 3);
         f.Tap(p.m_closeButton);
         Assert.Equal(LevelSettingPanel.CompletionCode.Close, p.m_completionCode);
         Assert.Empty(f.data.Errors);
+    }
+
+    static FBLoginStatePanel ActiveState(SettingsFixture f, FBLoginStatePanel.UIName look)
+    {
+        var panel = f.manager.GetActivePanel<FBLoginStatePanel>();
+        return panel && panel.m_uiName == look ? panel : null;
     }
 
     [Fact]

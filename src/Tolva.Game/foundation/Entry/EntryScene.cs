@@ -304,6 +304,7 @@ public sealed class EntryScene : Behaviour
         entry.m_switchLevelGroupButton = UIBuild.Button(ct, "SwitchLevelGroupButton", "主关卡", new Vector2(0.5f, 0f), new Vector2(420, 130), new Vector2(0, 180), new Color(0.55f, 0.36f, 0.85f), out var label);
         entry.m_switchLevelGroupLabel = label;
         entry.m_scenePanelManager = ScenePanelManager.Create(canvas.transform);
+        OnlinePanels.Register(entry.m_scenePanelManager);
         UIBuild.Label(ct, "Version", "Version: " + App.kVersion, 36, new Vector2(1f, 0f), new Vector2(400, 60), new Vector2(-210, 40), new Color(1, 1, 1, 0.6f), TextAlign.MiddleRight);
     }
 }

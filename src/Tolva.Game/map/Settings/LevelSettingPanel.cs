@@ -20,6 +20,7 @@ public class LevelSettingPanel : UIPanel
     public const string kLoginStateTemplatePath = "Panels/FBLoginStatePanel";
     public const string kShareSaveKey = "Test1";
     const float kFadeSeconds = 0.25f;
+    const float kLoginMinWaitSeconds = 0.5f;
 
     public CanvasGroup m_debugButtonCanvasGroup;
     public CompletionCode m_completionCode;
@@ -148,6 +149,7 @@ public class LevelSettingPanel : UIPanel
             var label = m_loginText.GetComponent<UITermLabel>();
             if (label != null) label.SetTerm(term);
             else m_loginText.text = LanguageManager.GetTr(term);
+            if (UIAutomationLog.s_enabled) Debug.Log("[ui] LevelSettingPanel account " + term);
         }
         if (m_loginButton != null && m_loginButton.interactable == m_isBusy) m_loginButton.interactable = !m_isBusy;
     }
@@ -177,16 +179,73 @@ public class LevelSettingPanel : UIPanel
 
     IEnumerator FbLoginCo()
     {
-        Player.LoginWithFacebook();
-        m_isBusy = true;
-        yield return null;
-        // The login-state dialog comes with the account services; without it the request stands alone.
-        if (!Resources.HasTemplate(kLoginStateTemplatePath))
+        while (true)
         {
+            Player.LoginWithFacebook();
+            m_isBusy = true;
+            yield return null;
+            // Without the progress dialog the request stands alone.
+            var template = Resources.HasTemplate(kLoginStateTemplatePath) ? Resources.LoadTemplate(kLoginStateTemplatePath) : null;
+            var manager = m_scenePanelManager;
+            if (template == null || manager == null)
+            {
+                m_isBusy = false;
+                yield break;
+            }
+            FadeBackground(0f);
+            var loading = manager.CreatePanel<FBLoginStatePanel>(template, true);
+            if (loading == null)
+            {
+                yield return FadeBackCo();
+                yield break;
+            }
+            loading.SetUI(FBLoginStatePanel.UIName.Loading);
+            loading.OpenPanel();
+            float minWait = kLoginMinWaitSeconds;
+            while (loading && (Player.IsLogging() || minWait > 0f))
+            {
+                // Once the minimum has passed, the player may close the progress dialog.
+                if (minWait <= 0f && loading.m_completionCode != FBLoginStatePanel.CompletionCode.None) break;
+                minWait -= Time.unscaledDeltaTime;
+                yield return null;
+            }
+            bool closedByPlayer = !loading || loading.m_completionCode != FBLoginStatePanel.CompletionCode.None;
+            if (loading) loading.ClosePanel();
+            if (closedByPlayer)
+            {
+                yield return FadeBackCo();
+                yield break;
+            }
+            yield return new WaitForSecondsRealtime(kFadeSeconds);
+            var state = manager.CreatePanel<FBLoginStatePanel>(template, true);
+            if (state == null)
+            {
+                yield return FadeBackCo();
+                yield break;
+            }
+            bool ok = Player.IsLoginWithAccount();
+            Debug.Log("[settings] login " + (ok ? "succeeded" : "failed"));
+            state.SetUI(ok ? FBLoginStatePanel.UIName.Success : FBLoginStatePanel.UIName.Fail);
+            state.OpenPanel();
+            while (state && state.m_completionCode == FBLoginStatePanel.CompletionCode.None) yield return null;
+            var code = state ? state.m_completionCode : FBLoginStatePanel.CompletionCode.Close;
+            if (state) state.ClosePanel();
+            if (code != FBLoginStatePanel.CompletionCode.Reconnect)
+            {
+                yield return FadeBackCo();
+                yield break;
+            }
+            yield return new WaitForSecondsRealtime(kFadeSeconds);
             m_isBusy = false;
-            yield break;
         }
-        while (Player.IsLogging()) yield return null;
+    }
+
+    void FadeBackground(float alpha) => m_backgroundCanvasGroup?.FadeTo(alpha, kFadeSeconds).SetUpdate(true);
+
+    IEnumerator FadeBackCo()
+    {
+        FadeBackground(1f);
+        yield return new WaitForSecondsRealtime(kFadeSeconds);
         m_isBusy = false;
     }
 

@@ -16,6 +16,8 @@ public static class SettingsPanelTemplates
     /// <summary>Registers the templates by path once.</summary>
     public static void RegisterTemplates()
     {
+        // The account button's login shows the login progress dialog.
+        OnlinePanels.RegisterTemplates();
         if (!Resources.HasTemplate(LevelSettingPanel.kTemplatePath)) Resources.RegisterTemplate(LevelSettingPanel.kTemplatePath, LevelSettingPanelBuilder.Build);
         if (!Resources.HasTemplate(LanguagePanel.kTemplatePath)) Resources.RegisterTemplate(LanguagePanel.kTemplatePath, LanguagePanelBuilder.Build);
     }

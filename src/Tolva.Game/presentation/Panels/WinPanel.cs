@@ -319,9 +319,11 @@ public class WinPanel : UIPanel
         var panel = m_scenePanelManager != null ? m_scenePanelManager.GetOrCreatePanel<RateRequestPanel>(-1) : null;
         if (panel != null)
         {
-            panel.m_eventSource = TolvaAnalytics.EventSource.InGameLevel;
+            panel.m_eventSource = TolvaAnalytics.EventSource.InGame;
             panel.OpenPanel(false);
             while (panel && panel.m_completionCode == RateRequestPanel.CompletionCode.None) yield return null;
+            // Once the player went to the store rating from here, the dialog offers retry instead of rating.
+            if (panel && panel.m_isRateClick) RateController.Instance.SetRateOnWin();
             if (panel) panel.ClosePanel(false);
         }
         else Debug.LogError("Win dialog: the scene has no rating dialog");
