@@ -32,6 +32,7 @@ public sealed class LongRoadTests
         public readonly int[] wins = new int[s_levels.Length], loses = new int[s_levels.Length];
         public readonly HashSet<int> shotIn = new();
         public int records;
+        public bool rateAsked;
         public Road(string d) { dir = d; }
     }
 
@@ -185,6 +186,12 @@ public sealed class LongRoadTests
         void NextTo(int number)
         {
             Answer("WinPanel", "Next", "[dialog] WinPanel Next");
+            // The first win of a level above 10 asks for a rating once; the player closes it.
+            if (level > 10 && !m_road.rateAsked)
+            {
+                m_road.rateAsked = true;
+                Answer("RateRequestPanel", "CloseButton", "[dialog] RateRequestPanel Close");
+            }
             if (number > 3)
             {
                 PlayFromStartDialog(number);
