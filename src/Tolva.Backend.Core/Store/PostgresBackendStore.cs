@@ -69,7 +69,90 @@ public sealed class PostgresBackendStore : SqlBackendStore
         INSERT INTO statistic_blocks (statistic, block, n)
             SELECT statistic, value >> 6, SUM(n) FROM statistic_counts GROUP BY statistic, value >> 6;
         """,
+        // A statistics update in one call on the server: the rank tables' hot rows are then locked for the few
+        // microseconds the function runs, not across the round trips of a client-driven transaction.
+        """
+        CREATE OR REPLACE FUNCTION update_statistics(p_account BIGINT, p_names TEXT[], p_values INTEGER[], p_at BIGINT) RETURNS VOID
+        LANGUAGE plpgsql AS $fn$
+        DECLARE
+            i INTEGER;
+            previous INTEGER;
+            d_names TEXT[] := '{}';
+            d_values INTEGER[] := '{}';
+            d_deltas INTEGER[] := '{}';
+        BEGIN
+            FOR i IN 1 .. COALESCE(array_length(p_names, 1), 0) LOOP
+                SELECT value INTO previous FROM statistics WHERE statistic = p_names[i] AND account_id = p_account FOR UPDATE;
+                IF NOT FOUND THEN
+                    INSERT INTO statistics (statistic, account_id, value, updated_at) VALUES (p_names[i], p_account, p_values[i], p_at)
+                        ON CONFLICT DO NOTHING;
+                    IF FOUND THEN
+                        d_names := d_names || p_names[i];
+                        d_values := d_values || p_values[i];
+                        d_deltas := d_deltas || 1;
+                        CONTINUE;
+                    END IF;
+                    -- A concurrent request of the same account inserted it first: its value is the old one.
+                    SELECT value INTO previous FROM statistics WHERE statistic = p_names[i] AND account_id = p_account FOR UPDATE;
+                END IF;
+                IF previous = p_values[i] THEN
+                    CONTINUE;
+                END IF;
+                UPDATE statistics SET value = p_values[i], updated_at = p_at WHERE statistic = p_names[i] AND account_id = p_account;
+                d_names := d_names || p_names[i] || p_names[i];
+                d_values := d_values || previous || p_values[i];
+                d_deltas := d_deltas || -1 || 1;
+            END LOOP;
+            -- The counts in one order for every caller, so that concurrent updates cannot lock each other in a cycle.
+            INSERT INTO statistic_counts (statistic, value, n)
+                SELECT x.s, x.v, SUM(x.d) FROM unnest(d_names, d_values, d_deltas) AS x(s, v, d)
+                GROUP BY x.s, x.v HAVING SUM(x.d) <> 0 ORDER BY x.s, x.v
+                ON CONFLICT (statistic, value) DO UPDATE SET n = statistic_counts.n + excluded.n;
+            DELETE FROM statistic_counts c USING unnest(d_names, d_values, d_deltas) AS x(s, v, d)
+                WHERE x.d < 0 AND c.statistic = x.s AND c.value = x.v AND c.n <= 0;
+            INSERT INTO statistic_blocks (statistic, block, n)
+                SELECT x.s, x.v >> 6, SUM(x.d) FROM unnest(d_names, d_values, d_deltas) AS x(s, v, d)
+                GROUP BY x.s, x.v >> 6 HAVING SUM(x.d) <> 0 ORDER BY x.s, x.v >> 6
+                ON CONFLICT (statistic, block) DO UPDATE SET n = statistic_blocks.n + excluded.n;
+        END
+        $fn$;
+        """,
     };
+
+    public override async Task UpdateStatisticsAsync(long accountId, IReadOnlyList<StatisticValue> values, long nowMs, CancellationToken ct = default)
+    {
+        // One value per name, the last one given, in one order of names for every request.
+        var latest = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var v in values)
+            latest[v.Name] = v.Value;
+        var names = new string[latest.Count];
+        var numbers = new int[latest.Count];
+        int k = 0;
+        foreach (var (name, value) in latest)
+        {
+            names[k] = name;
+            numbers[k++] = value;
+        }
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                // A statement of its own is its own transaction: one round trip, committed on the server.
+                await using var connection = await m_dataSource.OpenConnectionAsync(ct);
+                await using var cmd = new NpgsqlCommand("SELECT update_statistics(@a, @n, @v, @at)", connection);
+                cmd.Parameters.Add(new NpgsqlParameter("a", accountId));
+                cmd.Parameters.Add(new NpgsqlParameter("n", names));
+                cmd.Parameters.Add(new NpgsqlParameter("v", numbers));
+                cmd.Parameters.Add(new NpgsqlParameter("at", nowMs));
+                await cmd.ExecuteNonQueryAsync(ct);
+                return;
+            }
+            catch (PostgresException e) when (attempt < 3 && e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure)
+            {
+                // Lost a race with another transaction; the whole update runs again.
+            }
+        }
+    }
 
     protected override string ForUpdate => " FOR UPDATE";
 

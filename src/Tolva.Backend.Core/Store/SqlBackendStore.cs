@@ -202,7 +202,7 @@ public abstract class SqlBackendStore : IBackendStore
             return result;
         }, ct);
 
-    public Task UpdateStatisticsAsync(long accountId, IReadOnlyList<StatisticValue> values, long nowMs, CancellationToken ct = default)
+    public virtual Task UpdateStatisticsAsync(long accountId, IReadOnlyList<StatisticValue> values, long nowMs, CancellationToken ct = default)
     {
         // One value per name, the last one given; rows and counts are then touched in one order by every request so
         // that concurrent updates cannot lock each other in a cycle.
