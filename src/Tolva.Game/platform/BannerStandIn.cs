@@ -10,6 +10,7 @@ public sealed class BannerStandIn : Behaviour
     public const float kCameraDepth = 180f;
     /// <summary>The strip's height in the canvas's reference units.</summary>
     public const float kHeight = 150f;
+    public const string kLayerName = "AdBanner";
 
     public Camera m_camera;
     public RectTransform m_strip;
@@ -23,6 +24,17 @@ public sealed class BannerStandIn : Behaviour
     public static void Reset() => s_instance = null;
 
     public static bool IsShowing => s_instance && s_instance.m_isShowing;
+
+    /// <summary>
+    /// The strip's height in window pixels: its canvas keeps the width 1080 on windows taller than 9:16 and the
+    /// height 1920 on wider ones, like every canvas of the game.
+    /// </summary>
+    public static float PixelHeight(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return 0f;
+        float unitsHigh = width * 16L < height * 9L ? 1080f * height / width : 1920f;
+        return kHeight * height / unitsHigh;
+    }
 
     public static bool IsTop => IsShowing && s_instance.m_top;
 
@@ -58,6 +70,11 @@ public sealed class BannerStandIn : Behaviour
         cam.clearFlags = CameraClearFlags.Depth;
         cam.orthographicSize = 9.6f;
         var canvas = UIBuild.Canvas(root.transform, "BannerCanvas", cam, "Top", kSortingOrder);
+        // The camera draws the strip alone: left at every layer, it would draw the world's sprites again over the
+        // game's interface.
+        int layer = LayerMask.NameToLayer(kLayerName);
+        canvas.gameObject.layer = layer;
+        cam.cullingMask = 1 << layer;
         var center = new Vector2(0.5f, 0.5f);
         var strip = UIBuild.Rect(canvas.transform, "Strip", new Vector2(0.5f, 0f), new Vector2(0, kHeight), Vector2.Zero);
         strip.anchorMin = new Vector2(0f, 0f);

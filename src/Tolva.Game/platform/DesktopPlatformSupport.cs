@@ -115,8 +115,12 @@ public sealed class DesktopPlatformSupport : PlatformSupport.IPlatformSupport
         catch { return ""; }
     }
 
-        /// <summary>The shown banner's height in the canvas's reference units; 0 without one.</summary>
-    public float GetBannerHeight() => BannerStandIn.IsShowing ? BannerStandIn.kHeight : 0f;
+    /// <summary>
+    /// The height in window pixels that a banner takes (the strip's, at this window size) while banners are switched
+    /// on and ads are not removed, so a screen can keep the room before the banner shows; else 0.
+    /// </summary>
+    public float GetBannerHeight() =>
+        AdsConfig.Current.banner && !IsAdRemoved() ? BannerStandIn.PixelHeight(Screen.width, Screen.height) : 0f;
 
     public int LastLevel => m_level;
 }

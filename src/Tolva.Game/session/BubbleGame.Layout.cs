@@ -16,6 +16,7 @@ public partial class BubbleGame
         if (m_hud != null) m_hud.LayoutToStage(m_stage);
         m_boardManager.SetupLayout();
         m_turret.SetupLayout();
+        if (m_hud != null) m_hud.KeepBannerClearOf(m_turret.GetBoundsInWorld().min.Y);
         var front = m_turret.GetSlotPosition(0);
         m_bubbleDropManager.SetupFloor(front, m_stage.m_worldBounds.size.X);
         if (m_aimInput != null) m_aimInput.SetStartPosition(new Vector2(front.X, front.Y));

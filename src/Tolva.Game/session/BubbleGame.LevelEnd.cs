@@ -94,6 +94,8 @@ public partial class BubbleGame
             win.Panel.Show(this);
             yield return win;
             code = win.Result;
+            // The win dialog is left before the rating request comes up over the board.
+            win.Close();
             if (code == WinPanel.CompletionCode.Next)
             {
                 int level = levelName.index + 1;
@@ -103,7 +105,6 @@ public partial class BubbleGame
                     yield return RateCo(TolvaAnalytics.EventSource.InGameLevel);
                 }
             }
-            win.Close();
         }
         ctx.gameIsPaused = false;
         if (particles) EngineObject.Destroy(particles);

@@ -65,6 +65,8 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         StartCoroutine(SetupCoroutine());
     }
 
+    protected override void OnDisable() => WithdrawBanner();
+
     protected override void OnDestroy()
     {
         if (BubbleSceneManager.s_bubbleGame == this) BubbleSceneManager.s_bubbleGame = null;
@@ -128,6 +130,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
 
     public void OnSceneStop()
     {
+        WithdrawBanner();
         if (m_blackLoading != null) m_blackLoading.Hide();
         if (m_viewRoot != null) m_viewRoot.SetActive(false);
         BubbleSceneManager.OnSceneStop();
@@ -174,6 +177,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         var ctx = m_gameContext;
         m_lastLevelWon = null;
         m_isCatalogueLevel = false;
+        WithdrawBanner();
         if (ctx.levelName.IsValid && LevelManager.Instance)
         {
             var item = LevelManager.Instance.GetLevel(ctx.levelName);
@@ -236,7 +240,14 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         while (IsBusy()) yield return null;
         m_aimInput.EnableInput();
         LogAimReady();
+        // The banner shows under the booster bar where the layout kept its room.
+        if (m_hud != null && m_hud.IsSupportBannerLayout() && AdBannerController.instanceExists) AdBannerController.Instance.RequestShow(this, false);
         yield return null;
+    }
+
+    void WithdrawBanner()
+    {
+        if (AdBannerController.instanceExists) AdBannerController.Instance.RequestHide(this);
     }
 
     /// <summary>

@@ -67,7 +67,8 @@ public class DesktopAdsTests
         host.RunFrames(10);
         Assert.True(BannerStandIn.IsShowing);
         Assert.False(BannerStandIn.IsTop);
-        Assert.Equal(BannerStandIn.kHeight, PlatformSupport.Instance.GetBannerHeight());
+        Assert.Equal(BannerStandIn.PixelHeight(Screen.width, Screen.height), PlatformSupport.Instance.GetBannerHeight());
+        Assert.True(PlatformSupport.Instance.GetBannerHeight() > 0f);
 
         AdRemoveHelper.RemoveAd();
         host.RunFrames(2);

@@ -26,8 +26,57 @@ public partial class BubbleHud
 
     static float ReferenceHeight => GetReferenceResolution(Screen.width, Screen.height).Y;
 
-    /// <summary>The share of the window's height the booster bar takes (the desktop shows no banner under it).</summary>
-    public float GetBottomUIReferenceRatio() => kBottomUIHeight / ReferenceHeight;
+    /// <summary>The share of the window's height the booster bar takes, with the banner's room under it.</summary>
+    public float GetBottomUIReferenceRatio() => (kBottomUIHeight + WantedBannerRoom()) / ReferenceHeight;
+
+    /// <summary>The strip kept free under the booster bar for the banner; shown only while the room is kept.</summary>
+    public RectTransform m_bannerPlaceholder;
+    /// <summary>Canvas units kept for the banner at the last layout (0: none).</summary>
+    public float m_bannerRoom;
+
+    /// <summary>The banner's height in canvas units: the platform's pixels scaled to the canvas; 0 without a banner or once ads are removed.</summary>
+    public static float BannerRoomFor(float bannerPixels, int screenHeight, float canvasHeight, bool adsRemoved) =>
+        adsRemoved ? 0f : Stage.BannerShareOf(bannerPixels, screenHeight) * canvasHeight;
+
+    static float WantedBannerRoom() =>
+        BannerRoomFor(PlatformSupport.Instance.GetBannerHeight(), Screen.height, ReferenceHeight, AdRemoveHelper.IsAdRemoved());
+
+    /// <summary>A banner shows under the booster bar: the session asks for one at its start when this is true.</summary>
+    public bool IsSupportBannerLayout() => m_bannerPlaceholder != null && m_bannerPlaceholder.gameObject.activeSelf;
+
+    /// <summary>Keeps the banner's room under the booster bar (raised by it), or none.</summary>
+    void SetBannerRoom(float room)
+    {
+        m_bannerRoom = room;
+        if (m_bannerPlaceholder != null)
+        {
+            m_bannerPlaceholder.sizeDelta = new Vector2(0f, room);
+            m_bannerPlaceholder.gameObject.SetActive(room > 0f);
+        }
+        if (m_bottomBar == null) return;
+        var rest = new Vector2(m_bottomBar.anchoredPosition.X, BoosterBar.kBarY + room);
+        m_barRest[m_bottomBar] = rest;
+        Tweens.Kill(m_bottomBar);
+        m_bottomBar.anchoredPosition = m_isBottomUIShow ? rest : rest + kBottomBarHiddenOffset;
+    }
+
+    static readonly Vector2 kBottomBarHiddenOffset = new Vector2(0f, -500f);
+
+    /// <summary>
+    /// Gives up the banner's room when the raised booster bar would reach the turret's lower edge (world height): the
+    /// board area comes first.
+    /// </summary>
+    public void KeepBannerClearOf(float turretBottomWorldY)
+    {
+        if (m_bannerRoom <= 0f || m_bottomBar == null) return;
+        var c = new Vector3[4];
+        m_bottomBar.GetWorldCorners(c);
+        // Where the bar's top is at rest, wherever it is sliding now.
+        float top = c[1].Y + (m_barRest[m_bottomBar].Y - m_bottomBar.anchoredPosition.Y) / m_canvasUnitsPerWorld;
+        if (top <= turretBottomWorldY) return;
+        Debug.Log("[layout] no room for a banner under the booster bar");
+        SetBannerRoom(0f);
+    }
 
     /// <summary>The share of the window's height the top bar takes.</summary>
     public float GetTopBarReferenceRatio() => UITopBar.kHeight / ReferenceHeight;
@@ -44,6 +93,7 @@ public partial class BubbleHud
         if (worldHeight > 0f && size.Y > 0f) m_canvasUnitsPerWorld = size.Y / worldHeight;
         float topPadding = SafeArea.GetTopPaddingRadio() * size.Y;
         m_topBar.Layout(size.X, topPadding);
+        SetBannerRoom(BannerRoomFor(PlatformSupport.Instance.GetBannerHeight(), Screen.height, size.Y, AdRemoveHelper.IsAdRemoved()));
         if (m_swapButton != null)
         {
             // The button covers the ring around the front bubble, whatever the window's scale.

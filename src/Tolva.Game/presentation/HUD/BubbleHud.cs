@@ -37,6 +37,13 @@ public partial class BubbleHud : Behaviour
         hud.m_endLabel.gameObject.SetActive(false);
         hud.m_cancelBoosterButton = BuildCancelBoosterButton(root);
         hud.m_swapButton = BuildSwapButton(root);
+        // The banner's room along the bottom edge: the banner itself is drawn by the platform over it.
+        var banner = UIBuild.Rect(root, "BannerPlaceholder", new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
+        banner.anchorMin = Vector2.Zero;
+        banner.anchorMax = new Vector2(1f, 0f);
+        banner.pivot = new Vector2(0.5f, 0f);
+        banner.gameObject.SetActive(false);
+        hud.m_bannerPlaceholder = banner;
         hud.m_canvas = canvas.GetComponent<Canvas>();
         return hud;
     }
@@ -138,7 +145,7 @@ public partial class BubbleHud : Behaviour
         float t = withAnimation ? 0.25f : 0f;
         SlideBar(m_leftBar, new Vector2(-200f, 0f), t, true);
         SlideBar(m_rightBar, new Vector2(200f, 0f), t, true);
-        SlideBar(m_bottomBar, new Vector2(0f, -500f), t, false);
+        SlideBar(m_bottomBar, kBottomBarHiddenOffset, t, false);
         if (withAnimation && isActiveAndEnabled) m_bottomUIRoutine = StartCoroutine(ClearBottomUIBusyCo(false));
         else m_isBottomUIBusy = false;
     }

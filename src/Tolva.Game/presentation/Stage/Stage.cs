@@ -149,6 +149,9 @@ public class Stage : Behaviour
         return (int)MathF.Round((worldY - m_zeroRowWorldPositionY) / rh);
     }
 
-    /// <summary>The desktop has no banner.</summary>
-    public float GetBannerHeightPecentage() => 0f;
+    /// <summary>The share of the window's height a banner of the platform takes (0 without one).</summary>
+    public float GetBannerHeightPecentage() => BannerShareOf(PlatformSupport.Instance.GetBannerHeight(), Screen.height);
+
+    public static float BannerShareOf(float bannerPixels, int screenHeight) =>
+        screenHeight > 0 && bannerPixels > 0f ? bannerPixels / screenHeight : 0f;
 }
