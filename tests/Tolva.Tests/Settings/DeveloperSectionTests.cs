@@ -128,21 +128,96 @@ public class DeveloperSectionTests
     }
 
     [Fact]
-    public void Buttons_of_features_not_built_say_so_and_change_nothing()
+    public void Feature_buttons_without_their_systems_say_so_and_change_nothing()
     {
         using var f = new SettingsFixture(developerMode: true);
         var p = Open(f);
         var d = p.m_debugPanel;
         int coins = Tolva.Player.GetCoins();
-        foreach (var b in new[] { d.m_clearTodayButton, d.m_moveBackCheckInDayButton, d.m_addStarButton, d.m_add3StarToPiggyBankButton, d.m_resetGoldPassActivityButton, d.m_addCollectionButton })
+        foreach (var b in new[] { d.m_clearTodayButton, d.m_addStarButton, d.m_add3StarToPiggyBankButton, d.m_resetGoldPassActivityButton, d.m_addCollectionButton })
             f.Tap(b);
         f.Tap(p.m_shareButton);
         Assert.True(f.Logged("is not available in this build"));
+        Assert.True(f.Logged("no collection activity"));
         // The save upload needs a login to the game backend.
         Assert.True(f.Logged("Share: not logged in"));
         Assert.Equal(coins, Tolva.Player.GetCoins());
         Assert.Equal(LevelSettingPanel.CompletionCode.None, p.m_completionCode);
         Assert.Empty(f.data.Errors);
+    }
+
+    [Fact]
+    public void The_daily_and_piggy_bank_buttons_change_their_features_at_once()
+    {
+        using var f = new SettingsFixture(developerMode: true);
+        var systems = new GameObject("Systems");
+        var free = systems.AddComponent<FreeRewardSystem>();
+        var bank = systems.AddComponent<PiggyBankSystem>();
+        f.host.Frame();
+        var data = GameStorage.GetData();
+        // Today's reset has run and a daily counter has counted since.
+        data.lastDailyRewardDay = GameClock.Now.DayOfYear;
+        var save = GameResourceHelper.GetPlayerDataSave();
+        save.SetValue(InterstitialHelper.kWatchCountKey, 3);
+        var checkIn = CheckInReward.Instance;
+        checkIn.data.nextCheckInDate = DateTimeBinary.ToBinary(GameClock.Now.Date.AddDays(1));
+        checkIn.nextCheckInDate = GameClock.Now.Date.AddDays(1);
+        Assert.False(checkIn.HasCheckIn());
+        var p = Open(f);
+        var d = p.m_debugPanel;
+
+        f.Tap(d.m_moveBackCheckInDayButton);
+        Assert.True(checkIn.HasCheckIn());
+        Assert.Equal(0L, checkIn.data.nextCheckInDate);
+
+        free.m_data.freeCount = new[] { 0, 0, 0, 0 };
+        f.Tap(d.m_clearTodayButton);
+        Assert.Equal(0, save.GetValue(InterstitialHelper.kWatchCountKey, -1));
+        Assert.Equal(GameClock.Now.DayOfYear, data.lastDailyRewardDay);
+        Assert.Equal(new[] { 1, FreeRewardSystem.kDailyVideoCount, 0, 0 }, Enumerable.Range(0, 4).Select(free.GetCount).ToArray());
+
+        // Three stars' worth of coins, and nothing once the bank is full.
+        int before = data.piggyBankCoin;
+        f.Tap(d.m_add3StarToPiggyBankButton);
+        int threeStars = data.piggyBankCoin - before;
+        Assert.True(threeStars > 0);
+        data.piggyBankCoin = PiggyBankSystem.FullTarget(data.piggyBankLevel);
+        f.Tap(d.m_add3StarToPiggyBankButton);
+        Assert.Equal(PiggyBankSystem.FullTarget(data.piggyBankLevel), data.piggyBankCoin);
+        Assert.Equal(LevelSettingPanel.CompletionCode.None, p.m_completionCode);
+        Assert.Empty(f.data.Errors);
+    }
+
+    sealed class FakeActivity(bool canCollect) : CollectionActivity
+    {
+        public int added, restarts;
+        public override ActivityName m_activityName => ActivityName.GoldPass;
+        public override CollectionActivityState GetState() => default;
+        public override bool CanCollectItem() => canCollect;
+        public override void AddToCollection(int count) => added += count;
+        public override void RestartActivity() => restarts++;
+    }
+
+    public static TheoryData<bool?, bool?, string, string> Activities => new()
+    {
+        // attachable (null: none, else whether it can collect), collect-bubble, restarted, filled
+        { true, true, "attachable", "attachable" },
+        { false, true, "attachable", "bubble" },
+        { null, true, "bubble", "bubble" },
+        { null, false, "none", "none" },
+        { false, false, "attachable", "none" },
+        { null, null, "none", "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Activities))]
+    public void The_gold_pass_buttons_pick_the_activity_that_can_take_them(bool? attachable, bool? bubble, string restarted, string filled)
+    {
+        var a = attachable.HasValue ? new FakeActivity(attachable.Value) : null;
+        var b = bubble.HasValue ? new FakeActivity(bubble.Value) : null;
+        string Name(CollectionActivity x) => x == null ? "none" : x == a ? "attachable" : "bubble";
+        Assert.Equal(restarted, Name(LevelSettingPanel.ActivityToRestart(a, b)));
+        Assert.Equal(filled, Name(LevelSettingPanel.ActivityToFill(a, b)));
     }
 
     [Fact]

@@ -270,8 +270,13 @@ public class LevelSettingPanel : UIPanel
         var d = m_debugPanel;
         if (d == null) return;
         Bind(d.m_unlockAllLevelButton, () => SetCode(CompletionCode.UnlockAllLevel, false));
-        Bind(d.m_clearTodayButton, () => NotAvailable("clear today"));
-        Bind(d.m_moveBackCheckInDayButton, () => NotAvailable("move the check-in day"));
+        Bind(d.m_clearTodayButton, () =>
+        {
+            DailyRewardHelper.ClearToday();
+            if (FreeRewardSystem.Instance) FreeRewardSystem.Instance.Clear();
+            else NotAvailable("clear the free rewards");
+        });
+        Bind(d.m_moveBackCheckInDayButton, () => CheckInReward.Instance.MoveToNextCheckIn());
         Bind(d.m_startDebugLevelButton, () => SetCode(CompletionCode.StartDebugLevel, false));
         Bind(d.m_resetLivesButton, () => { if (LivesSystem.Instance) LivesSystem.Instance.ResetLivesForDebug(); });
         Bind(d.m_addCoinButton, () => Player.GetInventory()?.ChangeGameItemValue(GameItemName.Name.Coin, 1000));
@@ -283,12 +288,21 @@ public class LevelSettingPanel : UIPanel
         }
         Bind(d.m_clearTutorialButton, () =>
         {
+            if (StarChestSystem.Instance) StarChestSystem.Instance.ResetTutorialForDebug();
             GameStorage.GetData().spinWheelIsUnlock = false;
             StartupTutorialMarks.ClearAll();
-            NotAvailable("reset the star chest tutorial");
         });
-        Bind(d.m_addStarButton, () => NotAvailable("add a star to the star chest"));
-        Bind(d.m_add3StarToPiggyBankButton, () => NotAvailable("add three stars to the piggy bank"));
+        Bind(d.m_addStarButton, () =>
+        {
+            if (StarChestSystem.Instance) StarChestSystem.Instance.AddStar(1);
+            else NotAvailable("add a star to the star chest");
+        });
+        Bind(d.m_add3StarToPiggyBankButton, () =>
+        {
+            var bank = PiggyBankSystem.Instance;
+            if (!bank) NotAvailable("add three stars to the piggy bank");
+            else if (!bank.IsPiggyBankFull()) bank.AddCoinForDebug(3);
+        });
         Bind(d.m_clearSpecialLevelOfferButton, () => GameStorage.GetData().specialLevelOfferMarked?.Clear());
         Bind(d.m_jumpToLevelButton, () =>
         {
@@ -296,8 +310,21 @@ public class LevelSettingPanel : UIPanel
             m_jumpToLevelName = d.GetJumpToLevelName();
             m_completionCode = CompletionCode.JumpToLevel;
         });
-        Bind(d.m_resetGoldPassActivityButton, () => NotAvailable("restart the collection activity"));
-        Bind(d.m_addCollectionButton, () => NotAvailable("add collection items"));
+        Bind(d.m_resetGoldPassActivityButton, () =>
+        {
+            var activities = CollectionActivityManager.Instance;
+            var activity = activities ? ActivityToRestart(activities.GetActiveAttachableGameActivity(), activities.GetActiveCollectBubbleActivity()) : null;
+            if (activity != null) activity.RestartActivity();
+            else Debug.Log("Developer: no collection activity to restart");
+            if (ChristmasPromotionSystem.Instance) ChristmasPromotionSystem.Instance.ResetData();
+        });
+        Bind(d.m_addCollectionButton, () =>
+        {
+            var activities = CollectionActivityManager.Instance;
+            var activity = activities ? ActivityToFill(activities.GetActiveAttachableGameActivity(), activities.GetActiveCollectBubbleActivity()) : null;
+            if (activity != null) activity.AddToCollection(kDebugCollectionItems);
+            else Debug.Log("Developer: no collection activity can collect now");
+        });
         Bind(d.m_playAddStarAnimationButton, () =>
         {
             NotAvailable("the home page's add-star animation");
@@ -326,6 +353,17 @@ public class LevelSettingPanel : UIPanel
     }
 
     static void Bind(Button b, Action a) => b?.onClick.AddListener(a);
+
+    const int kDebugCollectionItems = 5;
+
+    /// <summary>The gold pass reset's activity: the one with attachable items, else the collect-bubble one while it can still collect.</summary>
+    public static CollectionActivity ActivityToRestart(CollectionActivity attachable, CollectionActivity collectBubble) =>
+        attachable ?? (collectBubble != null && collectBubble.CanCollectItem() ? collectBubble : null);
+
+    /// <summary>Where the developer's collection items go: the first of the two activities that exists and can collect.</summary>
+    public static CollectionActivity ActivityToFill(CollectionActivity attachable, CollectionActivity collectBubble) =>
+        attachable != null && attachable.CanCollectItem() ? attachable
+        : collectBubble != null && collectBubble.CanCollectItem() ? collectBubble : null;
 
     static void NotAvailable(string what) => Debug.Log("Developer: " + what + " is not available in this build");
 
