@@ -33,6 +33,12 @@ public partial class BubbleGame
         if (m_background != null) m_background.SetupLayout();
         if (!m_gameContext.gameIsSetup) return;
         LayoutSceneParts();
+        // A new size may give or take the banner's room while a level is played.
+        if (m_gameContext.gameIsStarted && !m_gameContext.gameIsCompleted && AdBannerController.instanceExists)
+        {
+            if (m_hud != null && m_hud.IsSupportBannerLayout()) AdBannerController.Instance.RequestShow(this, false);
+            else AdBannerController.Instance.RequestHide(this);
+        }
         var scroller = m_boardManager.m_boardScroller;
         if (scroller != null && m_board.m_bottomRowY != Board.kInvalidRowY)
         {
