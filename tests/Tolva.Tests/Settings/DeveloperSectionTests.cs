@@ -188,6 +188,25 @@ public class DeveloperSectionTests
         Assert.Empty(f.data.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_diagnostic_lines_show_only_while_the_mode_is_armed(bool armed)
+    {
+        using var f = new SettingsFixture(developerMode: true);
+        var p = Open(f);
+        TolvaRW.s_isGiven = armed;
+        f.RunFor(0.6f);
+        var text = p.m_debugPanel.m_infoLabel.text;
+        if (!armed)
+        {
+            Assert.Equal("", text);
+            return;
+        }
+        foreach (var line in new[] { "国家码: ", "移除广告: ", "Banner Height: ", "Screen: Width:540   Height:960", "Screen resolution: Width:540 x 960", "UnlockCoinToPlayLaterValue:" })
+            Assert.Contains(line, text);
+    }
+
     sealed class FakeActivity(bool canCollect) : CollectionActivity
     {
         public int added, restarts;

@@ -53,10 +53,20 @@ public sealed class DebugPanel : Behaviour
         sb.Append("使用FireBase: ").Append(TolvaAnalytics.HasFirebase()).Append('\n');
         sb.Append("移除广告: ").Append(AdRemoveHelper.s_isAdRemoved).Append('\n');
         sb.Append("关卡GUID: ").Append(LevelManager.Instance ? LevelManager.Instance.m_guid : "").Append('\n');
+        var pass = CollectionActivityManager.Instance ? CollectionActivityManager.Instance.GetActiveGoldPassAcitivty() : null;
+        var passData = pass?.GetData();
+        if (passData != null && passData.collectionTimes > 0)
+        {
+            sb.Append("当前活动平均收集: ").Append(((float)passData.accumulatedCount / passData.collectionTimes).ToString(CultureInfo.InvariantCulture)).Append('\n');
+            sb.Append("当前活动收集次数: ").Append(passData.collectionTimes).Append('\n');
+        }
+        if (PlayFabManager.Instance)
+            foreach (var line in PlayFabManager.Instance.DrawDebugInfo()) sb.Append(line).Append('\n');
         sb.Append("Banner Height: ").Append(PlatformSupport.Instance.GetBannerHeight().ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("主界面UI选择参数: ").Append(GameStorage.GetData().mainPageUIParmString).Append('\n');
         sb.Append("dpi:").Append(Screen.dpi.ToString(CultureInfo.InvariantCulture)).Append('\n');
         sb.Append("Screen: Width:").Append(Screen.width).Append("   Height:").Append(Screen.height).Append('\n');
+        sb.Append("Screen resolution: Width:").Append(Screen.width).Append(" x ").Append(Screen.height).Append(" @ ").Append(Screen.targetFrameRate).Append("Hz\n");
         sb.Append("UnlockCoinToPlayLaterValue:").Append(TolvaRemoteConfig.Instance ? TolvaRemoteConfig.Instance.m_unlockCoinToPlayLater : -1);
         return sb.ToString();
     }

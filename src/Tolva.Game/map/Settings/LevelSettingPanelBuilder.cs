@@ -14,7 +14,7 @@ public static class LevelSettingPanelBuilder
     static readonly Vector2 kWindow = new(900, 1560);
     const float kRowHeight = 124f;
     const float kDebugRow = 112f;
-    const float kInfoHeight = 400f;
+    const float kInfoHeight = 520f;
 
     public static GameObject Build(Transform parent)
     {
