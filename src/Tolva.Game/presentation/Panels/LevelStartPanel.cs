@@ -211,7 +211,15 @@ public class LevelStartPanel : UIPanel
         m_isBusy = false;
 
         if (tutorialDue) yield return PreWarBoosterTutorialCo();
-        if (UIAutomationLog.s_enabled) Debug.Log("[ui] LevelStartPanel ready");
+        if (UIAutomationLog.s_enabled)
+        {
+            // What the bar holds as it takes answers: a driver checks a choice survived a detour.
+            var chosen = new List<string>();
+            foreach (var item in m_boosterItems)
+                if (item != null && item.IsChecked) chosen.Add(item.ResolveItem()?.itemName.ToString() ?? "?");
+            Debug.Log("[ui] LevelStartPanel chosen " + (chosen.Count > 0 ? string.Join(",", chosen) : "none"));
+            Debug.Log("[ui] LevelStartPanel ready");
+        }
 
         if (GameStorage.GetData().preWarBoosterBarIsUnlock && m_rewardBottomBar != null && RewardVideoHelper.HasRewardVideo(kVideoPage))
         {
