@@ -91,7 +91,7 @@ public sealed class ShopRoadTests
                 // The bar reports its buttons again once they have moved for the Shop page.
                 // (each move of the bar's focus reports once: to the Shop and back to Home in every round)
                 ui.WaitLog("[ui] BottomBar opened", 10, 2 * round - 1);
-                // The first tap after an offer taken on the page can go unanswered (a known fault): tap until the pager moves.
+                // The reward overlay takes taps (its skip) until it has gone: tap until the pager moves.
                 for (int tap = 0; tap < 3 && ui.CountLines("[ui] LevelMap page Main") < round; tap++)
                 {
                     ui.Press("BottomBar", "Tab_Main", 10, 2 * round - 1);
