@@ -106,6 +106,8 @@ public sealed class ShopRoadTests
         string why = steps + "\n" + r.Describe();
         Assert.True(r.LogLines("[exception]").Length == 0, why);
         Assert.True(shown.SequenceEqual(new[] { "1000", "1500" }), "the map showed " + string.Join(", ", shown) + "\n" + why);
+        // The page's overlay flies on the map's camera (the page's own canvas has none of its own).
+        Assert.DoesNotContain("Reward overlay set up without a camera", r.Log);
         Assert.Equal(500 + 2 * 500, SavedItem(dir, 1));
         Assert.Contains("coins_1", Taken(SavedRecord(dir)));
     }
