@@ -16,6 +16,8 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 // the frame times (p95) and the bytes allocated per frame. Headless (540x960, drawing on) or in a 540x960 window
 // with the 60 Hz pacing off (each frame's interval is its whole cost).
 bool window = args.Contains("--window");
+// A quarter of the pixels: whether the window's frame is bound by filling them.
+bool half = args.Contains("--half");
 int rounds = args.Where(a => !a.StartsWith("--")).Select(int.Parse).DefaultIfEmpty(5).First();
 var dataDir = Path.Combine(Path.GetTempPath(), "tolva-map-bench-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(dataDir);
@@ -40,8 +42,8 @@ try
         Debug.OpenLogFile(Path.Combine(dataDir, "Logs", "Player.log"));
         var options = new HostOptions
         {
-            windowWidth = 540,
-            windowHeight = 960,
+            windowWidth = half ? 270 : 540,
+            windowHeight = half ? 480 : 960,
             // The script quits when it is done.
             frames = int.MaxValue,
             onReady = () =>
@@ -57,7 +59,7 @@ try
             host.Run();
         }
         if (bench != null && !bench.m_done) Console.WriteLine("did not finish: " + bench.m_stage);
-        bench?.Print("window 540x960, pacing off");
+        bench?.Print(half ? "window 270x480, pacing off" : "window 540x960, pacing off");
     }
 }
 finally
@@ -104,7 +106,7 @@ sealed class MapBench : Behaviour
         GameObject.DontDestroyOnLoad(go);
         var b = go.AddComponent<MapBench>();
         b.m_rounds = rounds;
-        b.StartCoroutine(b.Script());
+        b.StartCoroutine(b.Guarded(b.Script()));
         return b;
     }
 
@@ -134,14 +136,41 @@ sealed class MapBench : Behaviour
         return null;
     }
 
+    // Deadlines are on the wall clock: with the window's pacing off every frame advances the runtime's clock by 1/60 s,
+    // so a wait on a worker (a level's loading) spans many runtime seconds in a few wall seconds.
     IEnumerator Until(Func<bool> done, string stage, float seconds = 60f)
     {
         m_stage = stage;
-        float end = Time.unscaledTime + seconds;
+        long start = Stopwatch.GetTimestamp();
         while (!done())
         {
-            if (Time.unscaledTime > end) throw new InvalidOperationException("stuck at " + stage);
+            if (Stopwatch.GetElapsedTime(start).TotalSeconds > seconds) throw new InvalidOperationException("stuck at " + stage);
             yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Runs the script (and the routines it yields) step by step: a failure anywhere ends the run with the stage it
+    /// stopped at, instead of leaving the window open with nothing left to drive it.
+    /// </summary>
+    IEnumerator Guarded(IEnumerator script)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(script);
+        while (stack.Count > 0)
+        {
+            bool more;
+            try { more = stack.Peek().MoveNext(); }
+            catch (Exception e)
+            {
+                Console.WriteLine("failed at " + m_stage + ": " + e.Message);
+                m_timing = false;
+                Runtime.Current.RequestQuit();
+                yield break;
+            }
+            if (!more) { stack.Pop(); continue; }
+            if (stack.Peek().Current is IEnumerator inner) stack.Push(inner);
+            else yield return stack.Peek().Current;
         }
     }
 
@@ -154,6 +183,9 @@ sealed class MapBench : Behaviour
     {
         yield return Until(() => LevelManager.Instance && LevelManager.Instance.m_isLevelLoaded, "catalogue", 60);
         OneShotLevels();
+        // The one-shot levels replace the catalogue's: their lessons (which wait for taps) were seen long ago.
+        for (var item = GameItemName.Name.Bomb; item <= GameItemName.Name.FireElf; item++) StartupTutorialMarks.MarkShown(TutorialManager.BoosterKey(item));
+        for (int n = 1; n <= LevelManager.Instance.GetLevelCount(0); n++) StartupTutorialMarks.MarkShown(TutorialManager.BubbleKey(n));
         // A player past level 3 has seen the booster bar's lesson that the start dialog gives from the fifth level.
         GameStorage.GetData().preWarBoosterBarIsUnlock = true;
         yield return Until(MapReady, "first map show", 60);
@@ -237,6 +269,7 @@ sealed class MapBench : Behaviour
     {
         long now = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+
         int skipped = s_host != null ? s_host.SkippedFrames : 0;
         bool drawn = skipped == m_lastSkipped;
         m_lastSkipped = skipped;

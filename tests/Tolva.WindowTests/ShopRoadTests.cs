@@ -63,6 +63,56 @@ public sealed class ShopRoadTests
     }
 
     [XdotoolFact]
+    public void The_map_coin_button_opens_the_shop_page_where_a_coin_pack_is_taken_and_the_map_shows_the_coins_twice()
+    {
+        var dir = GameProcess.NewDataDir();
+        var content = RoadContent.Make(dir, new[] { "win", "win", "win" });
+        // A player past level 2: the map shows at start.
+        var levels = string.Join(",", Enumerable.Range(0, 3).Select(i =>
+            $"{{\"levelIndex\":{i},\"unlock\":1,\"rate\":{(i < 2 ? 3 : 0)},\"score\":30,\"winCount\":{(i < 2 ? 1 : 0)},\"loseCount\":0,\"playCount\":1}}"));
+        File.WriteAllText(Path.Combine(dir, "LD_Main"), "{\"m_levelStatus\":[" + levels + "],\"m_version\":1,\"levelName\":\"Main\"}");
+        var steps = new StringBuilder();
+        var shown = new List<string>();
+        var r = Run(dir, Array.Empty<string>(), new Dictionary<string, string> { ["TOLVA_CONTENT"] = content }, steps, ui =>
+        {
+            ui.WaitLog("[ui] LevelMap opened", 60);
+            // The page lays its list out once the pager first stands still, off screen; it reports that too.
+            ui.WaitLog("[ui] ShopView opened", 20);
+            Thread.Sleep(500);
+            for (int round = 1; round <= 2; round++)
+            {
+                int lists = ui.CountLines("[ui] ShopView opened");
+                ui.Press("LevelMap", "CoinButton", 10);
+                ui.WaitLines("[ui] LevelMap page Shop", round, 10);
+                // The page's list reports where its buttons are once the pager has stopped on it.
+                ui.Press("ShopView", "Get_coins_1", 20, lists + 1);
+                ui.Expect("Offer taken: coins_1", 10, round);
+                Thread.Sleep(4000);
+                // The bar reports its buttons again once they have moved for the Shop page.
+                // (each move of the bar's focus reports once: to the Shop and back to Home in every round)
+                ui.WaitLog("[ui] BottomBar opened", 10, 2 * round - 1);
+                // The reward overlay takes taps (its skip) until it has gone: tap until the pager moves.
+                for (int tap = 0; tap < 3 && ui.CountLines("[ui] LevelMap page Main") < round; tap++)
+                {
+                    ui.Press("BottomBar", "Tab_Main", 10, 2 * round - 1);
+                    Thread.Sleep(2000);
+                }
+                ui.WaitLines("[ui] LevelMap page Main", round, 10);
+                Thread.Sleep(800);
+                ui.WindowShot(Path.Combine(dir, $"map-coins-{round}.png"));
+                shown.Add(ui.LastLog(@"\[ui\] coins shown (\d+)").Groups[1].Value);
+            }
+        });
+        string why = steps + "\n" + r.Describe();
+        Assert.True(r.LogLines("[exception]").Length == 0, why);
+        Assert.True(shown.SequenceEqual(new[] { "1000", "1500" }), "the map showed " + string.Join(", ", shown) + "\n" + why);
+        // The page's overlay flies on the map's camera (the page's own canvas has none of its own).
+        Assert.DoesNotContain("Reward overlay set up without a camera", r.Log);
+        Assert.Equal(500 + 2 * 500, SavedItem(dir, 1));
+        Assert.Contains("coins_1", Taken(SavedRecord(dir)));
+    }
+
+    [XdotoolFact]
     public void Lives_are_refilled_for_coins_in_the_lives_shop_and_a_second_refill_is_refused()
     {
         var dir = GameProcess.NewDataDir();

@@ -9,8 +9,10 @@ public static class AtomicFile
     /// Writes into a temporary file beside <paramref name="path"/>, flushes it to disk and renames it over the file.
     /// The temporary file is created exclusively after removing a stale one, so a link left in its place is never
     /// written through; the rename replaces a link at <paramref name="path"/> instead of following it.
+    /// <paramref name="flushToDisk"/> false leaves the flush to the system: a killed process still leaves the old or
+    /// the new content (the kernel holds what was written), only a power cut may leave the file empty.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
@@ -22,7 +24,7 @@ public static class AtomicFile
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk);
             }
             File.Move(tmp, full, overwrite: true);
         }

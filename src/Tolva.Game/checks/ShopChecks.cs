@@ -19,8 +19,10 @@ public sealed class ShopChecks : Behaviour
     [CheckScene("shop")]
     [CheckScene("shop-page")]
     [CheckScene("lives-shop")]
+    [CheckScene("lives-shop-loading")]
     [CheckScene("lives-info")]
     [CheckScene("piggy-bank")]
+    [CheckScene("piggy-bank-intro")]
     [CheckScene("promotion")]
     [CheckScene("dont-give-up")]
     [CheckScene("special-level-offer")]
@@ -77,7 +79,10 @@ public sealed class ShopChecks : Behaviour
         {
             case "shop": { var p = m_manager.GetOrCreatePanel<ShopPanel>(); p?.Show(false); m_panel = p; break; }
             case "lives-shop":
+            case "lives-shop-loading":
             {
+                // No video ready: the video button shows its grey loading look.
+                if (m_name == "lives-shop-loading") RewardVideoConfig.Override(new RewardVideoConfig { available = false });
                 // Two lives, the next in a few minutes: what a player who ran out and came back sees.
                 Player.GetInventory()?.SetGameItemValue(GameItemName.Name.Lives, 2);
                 if (LivesSystem.Instance != null) LivesSystem.Instance.m_nextLivesRecoveryTime = 185f;
@@ -86,7 +91,8 @@ public sealed class ShopChecks : Behaviour
                 break;
             }
             case "lives-info": { var p = m_manager.GetOrCreatePanel<ShowLivesInfoPanel>(); p?.Show(); m_panel = p; break; }
-            case "piggy-bank": { var p = m_manager.CreatePanel<PiggyBankShopPanel>(); p?.OpenPanel(false); m_panel = p; break; }
+            case "piggy-bank":
+            case "piggy-bank-intro": { var p = m_manager.CreatePanel<PiggyBankShopPanel>(); p?.OpenPanel(false); m_panel = p; break; }
             case "promotion":
             {
                 var p = m_manager.GetOrCreatePanel<PromotionPackPanel>();
@@ -97,5 +103,13 @@ public sealed class ShopChecks : Behaviour
             case "dont-give-up": { var p = m_manager.GetOrCreatePanel<DontGiveUpOfferPanel>(); p?.OpenPanel(false); m_panel = p; break; }
             case "special-level-offer": { var p = m_manager.GetOrCreatePanel<SpecialLevelOfferPanel>(); p?.OpenPanel(false); m_panel = p; break; }
         }
+        if (m_name == "piggy-bank-intro" && m_panel is PiggyBankShopPanel piggy) StartCoroutine(IntroCo(piggy));
+    }
+
+    // The explanation once the dialog takes taps.
+    static System.Collections.IEnumerator IntroCo(PiggyBankShopPanel piggy)
+    {
+        while (piggy.m_isBusy) yield return null;
+        piggy.OnDescClick();
     }
 }

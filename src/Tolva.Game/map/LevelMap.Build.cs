@@ -121,51 +121,6 @@ public sealed partial class LevelMap
         return top;
     }
 
-    static BottomBarManager BuildBottomBar(RectTransform parent, int skin)
-    {
-        var bar = UIBuild.Rect(parent, "BottomBar" + (skin + 1), new Vector2(0.5f, 0f), new Vector2(1080, kBottomBarHeight), new Vector2(0, kBottomBarHeight / 2f));
-        var back = UIBuild.Fill(bar, "Back").gameObject.AddComponent<Image>();
-        back.color = kBarColours[skin];
-        var manager = bar.gameObject.AddComponent<BottomBarManager>();
-        manager.m_designBarWidth = 1080f;
-        var highlight = UIBuild.Image(bar, "HighLight", new Vector2(0.5f, 0.5f), new Vector2(300, kBottomBarHeight - 30), Vector2.Zero, kHighlightColours[skin], UISprites.GlossyButton);
-        highlight.raycastTarget = false;
-        manager.m_highLightTransform = highlight.gameObject.rectTransform;
-        var buttons = new List<PageViewButton>();
-        var seps = new List<BottomBarSeperator>();
-        foreach (var (name, _) in MapPages.kPages)
-        {
-            if (buttons.Count > 0)
-            {
-                var sep = UIBuild.Image(bar, "Seperator", new Vector2(0.5f, 0.5f), new Vector2(4, kBottomBarHeight - 80), Vector2.Zero, new Color(1, 1, 1, 0.25f));
-                sep.raycastTarget = false;
-                seps.Add(sep.gameObject.AddComponent<BottomBarSeperator>());
-            }
-            var img = UIBuild.Image(bar, "Tab_" + name, new Vector2(0.5f, 0.5f), new Vector2(200, kBottomBarHeight), Vector2.Zero, new Color(1, 1, 1, 0));
-            var button = img.gameObject.AddComponent<Button>();
-            button.targetGraphic = img;
-            var pvb = img.gameObject.AddComponent<PageViewButton>();
-            pvb.m_name = name;
-            pvb.m_button = button;
-            var idle = UIBuild.Rect(img.transform, "Idle", new Vector2(0.5f, 0.5f), new Vector2(190, kBottomBarHeight), Vector2.Zero);
-            UIBuild.Image(idle, "Icon", new Vector2(0.5f, 0.5f), new Vector2(84, 84), new Vector2(0, 20), new Color(1, 1, 1, 0.75f), UISprites.Disc).raycastTarget = false;
-            var idleLabel = UIBuild.Label(idle, "Name", LanguageManager.GetTr(MapPages.Term(name)), 34, new Vector2(0.5f, 0.5f), new Vector2(186, 50), new Vector2(0, -50), new Color(1, 1, 1, 0.8f));
-            idleLabel.bestFit = true;
-            var focus = UIBuild.Rect(img.transform, "Focus", new Vector2(0.5f, 0.5f), new Vector2(290, kBottomBarHeight), Vector2.Zero);
-            var scale = UIBuild.Rect(focus, "Scale", new Vector2(0.5f, 0.5f), new Vector2(290, kBottomBarHeight), Vector2.Zero);
-            UIBuild.Image(scale, "Icon", new Vector2(0.5f, 0.5f), new Vector2(110, 110), new Vector2(0, 25), Color.white, UISprites.Disc).raycastTarget = false;
-            var focusLabel = UIBuild.Label(scale, "Name", LanguageManager.GetTr(MapPages.Term(name)), 46, new Vector2(0.5f, 0.5f), new Vector2(280, 60), new Vector2(0, -58), Color.white);
-            focusLabel.outline = 3f;
-            focusLabel.bestFit = true;
-            pvb.m_idleTransform = idle.gameObject;
-            pvb.m_focusTransform = focus.gameObject;
-            pvb.m_focusScaleTransform = scale;
-            pvb.m_notifyLabel = UIBuild.Label(img.transform, "Badge", "", 34, new Vector2(0.5f, 0.5f), new Vector2(80, 50), new Vector2(60, 60), Color.white);
-            pvb.SetFocus(false);
-            buttons.Add(pvb);
-        }
-        manager.m_pageViewButtons = buttons.ToArray();
-        manager.m_seperators = seps.ToArray();
-        return manager;
-    }
+    static BottomBarManager BuildBottomBar(RectTransform parent, int skin) =>
+        BottomBarBuilder.Build(parent, "BottomBar" + (skin + 1), kBottomBarHeight, kBarColours[skin], kHighlightColours[skin]);
 }

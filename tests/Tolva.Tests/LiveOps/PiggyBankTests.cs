@@ -147,4 +147,44 @@ public class PiggyBankTests
         // Only a strip that banked saved; the stars set up above were never saved.
         Assert.Equal(added > 0 ? before + added : 0, GameStorage.GetData().piggyBankCoin);
     }
+
+    [Fact]
+    public void The_explanation_keeps_the_dialog_busy_until_it_has_closed_and_gives_the_dim_back()
+    {
+        using var f = new ShopFixture();
+        var d = GameStorage.GetData();
+        d.piggyBankCoin = 600;
+        d.piggyBankDisableAutoPopupOnFull = true;
+        int before = f.Coins;
+        var panel = f.manager.CreatePanel<PiggyBankShopPanel>();
+        panel.OpenPanel();
+        f.Opened(panel);
+        Assert.True(f.Run(() => !panel.m_isBusy));
+        var dim = panel.m_backgroundCanvasGroup;
+        panel.m_descButton.Press();
+        var intro = panel.m_intro;
+        Assert.True(intro.m_isShowing && panel.m_isBusy);
+        // A close tap during the opening clip is forgotten: the explanation stays up.
+        intro.m_closeButton.Press();
+        f.RunFor(1f);
+        Assert.True(intro.m_isShowing && intro.gameObject.activeSelf, "a tap during the opening closed the explanation");
+        Assert.False(dim.gameObject.activeSelf);
+        // Take and close are ignored while it shows.
+        panel.m_buyButton.Press();
+        panel.OnCloseClick();
+        f.host.Frame();
+        Assert.Equal(before, f.Coins);
+        Assert.Equal(PiggyBankShopPanel.CompletionCode.None, panel.m_completionCode);
+        intro.m_closeButton.Press();
+        f.host.Frame();
+        Assert.True(panel.m_isBusy, "the dialog answered before the explanation's close had ended");
+        Assert.True(f.Run(() => !intro.m_isShowing));
+        Assert.False(intro.gameObject.activeSelf);
+        Assert.True(dim.gameObject.activeSelf && dim.alpha == 1f, "the dialog's dim did not come back");
+        f.host.Frame();
+        Assert.False(panel.m_isBusy);
+        panel.m_buyButton.Press();
+        f.host.Frame();
+        Assert.Equal(before + 600, f.Coins);
+    }
 }

@@ -94,4 +94,27 @@ public class ShopLivesTests
         f.RunFor(0.1f);
         Assert.Equal(unlimited, lives.IsUnlimitedLives());
     }
+
+    [Fact]
+    public void Without_a_video_the_button_shows_its_loading_look_and_a_tap_only_asks_again()
+    {
+        using var f = new ShopFixture();
+        f.SetVideo(false);
+        var shop = Open(f, false, 2, 0);
+        var button = shop.m_videoLoadingButton;
+        f.RunFor(0.1f);
+        Assert.True(button.m_loadingStateObject.activeSelf && !button.m_normalStateObject.activeSelf, "no loading look without a video");
+        shop.m_videoRewardItem.button.Press();
+        f.RunFor(0.5f);
+        Assert.Equal(2, f.Value(GameItemName.Name.Lives));
+        Assert.False(shop.m_isBusy);
+        // A video is ready now: the next tap only finds it (the button leaves its loading look), the one after plays it.
+        f.SetVideo(true);
+        shop.m_videoRewardItem.button.Press();
+        f.RunFor(0.1f);
+        Assert.True(button.m_normalStateObject.activeSelf && !button.m_loadingStateObject.activeSelf, "the video button kept its loading look");
+        Assert.Equal(2, f.Value(GameItemName.Name.Lives));
+        shop.m_videoRewardItem.button.Press();
+        Assert.True(f.Run(() => f.Value(GameItemName.Name.Lives) == 3, 10f), "the ready video gave no life");
+    }
 }

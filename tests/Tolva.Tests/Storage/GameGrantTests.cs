@@ -178,5 +178,33 @@ namespace Tolva.Tests.Storage
             Assert.True(m_levels.GetSave(0).m_dirty);
             Assert.True(SaveHealth.s_writeFailed);
         }
+
+        // A grant of one store is that store's own atomic write: no journal. An earlier grant that could not be saved
+        // whole is still finished before it, or the older journal would later replay over the newer file.
+        [Fact]
+        public void A_grant_of_the_items_alone_writes_no_journal_but_finishes_an_earlier_cut_grant_first()
+        {
+            int coins = m_inventory.GetValue(GameItemName.Name.Coin);
+            var progress = m_t.ProgressPath("Main");
+            if (File.Exists(progress)) File.Delete(progress);
+            Directory.CreateDirectory(progress);
+            Assert.False(WinGrant(50).Commit());
+            Directory.Delete(progress);
+
+            Assert.True(new GameGrant("coins").AddItem(GameItemName.Name.Coin, 7).Commit());
+            Assert.False(File.Exists(JournalPath));
+            Assert.Equal(coins + 57, SavedCoins(File.ReadAllText(Data(Inventory.kFileName))));
+            Assert.Equal(1, JsonUtility.FromJson<LevelStatusSave>(File.ReadAllText(progress)).m_levelStatus[0].winCount);
+            Assert.False(m_inventory.m_isDirty);
+
+            // Nothing pending: the file is replaced whole and the journal is never written.
+            var seen = new List<string>();
+            using var watch = new FileSystemWatcher(AppPaths.PersistentDataPath) { EnableRaisingEvents = true };
+            watch.Created += (_, e) => { lock (seen) seen.Add(e.Name); };
+            Assert.True(new GameGrant("coins").AddItem(GameItemName.Name.Coin, 3).Commit());
+            Assert.Equal(coins + 60, SavedCoins(File.ReadAllText(Data(Inventory.kFileName))));
+            Thread.Sleep(200);
+            lock (seen) Assert.DoesNotContain(seen, n => n.StartsWith(GameGrant.kJournalFileName));
+        }
     }
 }

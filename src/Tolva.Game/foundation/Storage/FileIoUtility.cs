@@ -50,7 +50,9 @@ namespace Tolva
                     byte[] previous = null;
                     try { previous = BoundedRead.ReadAllBytes(filePath, BoundedRead.kSaveMaxBytes); }
                     catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { KeepAsideAsBad(filePath); }
-                    if (previous != null) AtomicFile.WriteAllBytes(OldPathOf(filePath), previous);
+                    // The backup is only read when the main file cannot be: it needs no flush of its own (a power
+                    // cut may cost the backup, never the main file, which is flushed before it replaces the old one).
+                    if (previous != null) AtomicFile.WriteAllBytes(OldPathOf(filePath), previous, flushToDisk: false);
                 }
                 AtomicFile.WriteAllBytes(filePath, bytes ?? Array.Empty<byte>());
                 return true;

@@ -37,7 +37,7 @@ namespace Tolva
     /// <para>
     /// Commit applies the item changes and the bookkeeping in memory, then writes the whole end state of every store
     /// touched into one journal file (temporary file, flush to disk, rename), then writes each store, then removes the
-    /// journal. A start that finds a journal writes its stores again before anything reads them
+    /// journal. A grant of one store only writes that store (its own atomic replace is all or nothing). A start that finds a journal writes its stores again before anything reads them
     /// (<see cref="RecoverPending"/>); a kill before the journal's rename leaves the stores as they were.
     /// </para>
     /// </summary>
@@ -146,6 +146,14 @@ namespace Tolva
                 return false;
             }
             if (!FinishPending()) return false;
+            if (journal.files.Count == 1)
+            {
+                // One file is replaced whole by its own atomic write: no journal is needed to keep it all or nothing.
+                var only = journal.files[0];
+                if (!FileIoUtility.SaveFile(Path.Combine(DeviceStorageUtil.GetPersistentDataPath(), only.name), only.content, KeepsBackup(only.name))) return false;
+                m_stores[0].OnWritten();
+                return true;
+            }
             try
             {
                 AtomicFile.WriteAllText(JournalPath, JsonUtility.ToJson(journal));
@@ -218,9 +226,7 @@ namespace Tolva
                 {
                     var path = Path.Combine(dir, f.name);
                     if (SameContent(path, f.content)) continue;
-                    // A main file that holds no record must not become the backup of a good one.
-                    bool keepBackup = FileIoUtility.IsJsonObject(FileIoUtility.ReadFileAsString(path, false));
-                    if (!FileIoUtility.SaveFile(path, f.content, keepBackup)) return false;
+                    if (!FileIoUtility.SaveFile(path, f.content, KeepsBackup(f.name))) return false;
                 }
                 try
                 {
@@ -240,6 +246,10 @@ namespace Tolva
                 s_finishing = false;
             }
         }
+
+        // A main file that holds no record must not become the backup of a good one.
+        static bool KeepsBackup(string fileName) =>
+            FileIoUtility.IsJsonObject(FileIoUtility.ReadFileAsString(Path.Combine(DeviceStorageUtil.GetPersistentDataPath(), fileName), false));
 
         static bool SameContent(string path, string content)
         {

@@ -25,6 +25,9 @@ public class PiggyBankShopPanel : UIPanel
     public Text m_levelLabel;
     public Text m_buttonLabel;
     public Button m_buyButton;
+    /// <summary>Opens the explanation.</summary>
+    public Button m_descButton;
+    public PiggyBankShopNS.Intro m_intro;
     public TolvaOffer m_product;
     public bool m_canBuy;
     public bool m_isBusy;
@@ -36,6 +39,7 @@ public class PiggyBankShopPanel : UIPanel
         base.Awake();
         m_product ??= OfferCatalogue.Instance.GetOffer(OfferCatalogue.Instance.m_piggyBankId);
         if (m_fillRectTransform != null) m_fillRectTransform.gameObject.SetActive(false);
+        m_descButton?.onClick.AddListener(OnDescClick);
         StartCoroutine(FillCo());
     }
 
@@ -129,6 +133,21 @@ public class PiggyBankShopPanel : UIPanel
         m_canBuy = false;
         ShowTargets();
         if (m_fillRectTransform != null) yield return AnchorTo(m_fillRectTransform, 0f);
+        m_isBusy = false;
+    }
+
+    /// <summary>The explanation over the dialog; take and close wait until it has closed.</summary>
+    public void OnDescClick()
+    {
+        if (m_isBusy || m_completionCode != CompletionCode.None || m_intro == null) return;
+        StartCoroutine(DescCo());
+    }
+
+    IEnumerator DescCo()
+    {
+        m_isBusy = true;
+        m_intro.Show(m_backgroundCanvasGroup);
+        while (m_intro.m_isShowing) yield return null;
         m_isBusy = false;
     }
 

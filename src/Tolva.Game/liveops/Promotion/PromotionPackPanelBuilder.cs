@@ -15,6 +15,8 @@ public static class PromotionPackPanelBuilder
         GameItemName.Name.UnlimitedLivesTime,
     };
 
+    static readonly OfferItemGrid.Look kItemLook = new(new Vector2(185, 115), new Vector2(10, 10), 4, 90f, new Vector2(-42, 0), 36f, new Vector2(110, 70), new Vector2(42, -15));
+
     public static GameObject Build(Transform parent)
     {
         var go = UIBuild.Dialog(parent, "PromotionPackPanel", "", new Vector2(920, 1320), kPink, out var parts);
@@ -33,29 +35,8 @@ public static class PromotionPackPanelBuilder
         hint.bestFit = true;
 
         var list = UIBuild.Rect(body, "Items", kCentre, new Vector2(780, 250), new Vector2(0, 30));
-        var grid = list.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(185, 115);
-        grid.spacing = new Vector2(10, 10);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 4;
-        grid.childAlignment = TextAlign.MiddleCenter;
         var views = new List<ShopBundleGameItem>();
-        foreach (var kind in kKinds)
-        {
-            var cell = GameObject.CreateUI("Item_" + kind, list);
-            cell.rectTransform.sizeDelta = grid.cellSize;
-            var img = Picture(cell.transform, "Icon", ItemIcons.ForItem(kind), new Vector2(90, 90), new Vector2(-42, 0));
-            // Sized for five digits: a label that has to shrink to fit is measured again every frame.
-            var label = UIBuild.Label(cell.transform, "Count", "", 36, kCentre, new Vector2(110, 70), new Vector2(42, -15), kBrown);
-            label.alignment = TextAlign.MiddleLeft;
-            var view = cell.AddComponent<ShopBundleGameItem>();
-            view.m_gameItemName = kind;
-            view.m_rectTransform = cell.rectTransform;
-            view.m_image = img;
-            view.m_label = label;
-            cell.SetActive(false);
-            views.Add(view);
-        }
+        OfferItemGrid.Build(list, kItemLook, kKinds, kBrown, cellsHidden: true, (_, view) => views.Add(view));
         var timeRow = UIBuild.Image(body, "Time", kCentre, new Vector2(380, 90), new Vector2(0, -170), new Color(0.3f, 0.22f, 0.5f, 0.85f), UISprites.RoundedPanel);
         timeRow.raycastTarget = false;
         var time = UIBuild.Label(timeRow.transform, "Value", "00:00:00", 52, kCentre, new Vector2(340, 80), Vector2.Zero, Color.white);

@@ -31,7 +31,9 @@ public static class OfferCollect
             if (icon != null) EngineObject.Destroy(icon.gameObject);
             yield break;
         }
-        effect.Setup(canvas != null ? canvas.worldCamera : null, (canvas != null ? canvas.sortingOrder : 0) + 50, "");
+        // A page's own canvas sits inside the map's: its camera is the root canvas's.
+        var camera = canvas == null ? null : canvas.worldCamera != null ? canvas.worldCamera : canvas.rootCanvas?.worldCamera;
+        effect.Setup(camera, (canvas != null ? canvas.sortingOrder : 0) + 50, "");
         effect.CollectGranted(granted, icon, 1f);
         while (effect && effect.m_isShow) yield return null;
     }

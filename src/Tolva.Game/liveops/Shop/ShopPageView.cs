@@ -15,6 +15,8 @@ public class ShopPageView : PageView
     public bool m_shopViewIsShow;
     public Transform m_loadingTransform;
     public bool m_needRefreshShop;
+    // For an outside driver: where the list's buttons are once the pager has brought the page in and stopped.
+    bool m_logButtonsPending;
 
     public override PageName m_pageName => PageName.Shop;
 
@@ -82,7 +84,14 @@ public class ShopPageView : PageView
             m_needRefreshShop = false;
             m_shopView.RefreshView();
         }
+        if (m_logButtonsPending && !m_shopView.m_isBusy && !(m_levelMapCntext?.levelMap?.m_pageViewManager?.m_pageScroll?.IsSnapping() ?? false))
+        {
+            m_logButtonsPending = false;
+            UIAutomationLog.LogButtons(nameof(ShopView), m_shopView.gameObject, m_canvas != null ? m_canvas.rootCanvas : null);
+        }
     }
+
+    public override void OnPageFocus() => m_logButtonsPending = UIAutomationLog.s_enabled;
 
     public override void OnLanguageChanged()
     {

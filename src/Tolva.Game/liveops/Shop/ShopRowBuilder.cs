@@ -19,6 +19,13 @@ public static class ShopRowBuilder
     static readonly Color kCoinRowColor = new(1f, 0.92f, 0.7f);
     static readonly Color kBundleRowColor = new(0.98f, 0.82f, 0.9f);
 
+    static readonly OfferItemGrid.Look kBundleItemLook = new(new Vector2(125, 95), new Vector2(6, 6), 3, 56f, new Vector2(-38, 0), 30f, new Vector2(100, 60), new Vector2(44, -8));
+
+    static IEnumerable<GameItemName.Name> AllItemKinds()
+    {
+        for (int n = 1; n <= GameItemName.LastIndex; n++) yield return (GameItemName.Name)n;
+    }
+
     public static void BuildRows(ShopView view, OfferCatalogue catalogue)
     {
         var content = view.m_listItemContent;
@@ -89,31 +96,8 @@ public static class ShopRowBuilder
         var title = UIBuild.Label(go.transform, "Title", "", 58, new Vector2(0.5f, 1f), new Vector2(700, 80), new Vector2(0, -52), kBrown);
         title.bestFit = true;
         var grid = UIBuild.Rect(go.transform, "Items", new Vector2(0.5f, 0.5f), new Vector2(390, 200), new Vector2(-45, -40));
-        var layout = grid.gameObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(125, 95);
-        layout.spacing = new Vector2(6, 6);
-        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        layout.constraintCount = 3;
-        layout.childAlignment = TextAlign.MiddleCenter;
         var row = go.AddComponent<ShopListItemBundle>();
-        for (int n = 1; n <= GameItemName.LastIndex; n++)
-        {
-            var name = (GameItemName.Name)n;
-            var cellGo = GameObject.CreateUI("Cell_" + name, grid);
-            var cellRt = cellGo.rectTransform;
-            cellRt.sizeDelta = layout.cellSize;
-            var img = Picture(cellGo.transform, "Icon", ItemIcons.ForItem(name), new Vector2(56, 56), new Vector2(-38, 0));
-            // Sized for five digits: a label that has to shrink to fit is measured again every frame.
-            var label = UIBuild.Label(cellGo.transform, "Count", "", 30, new Vector2(0.5f, 0.5f), new Vector2(100, 60), new Vector2(44, -8), kBrown);
-            label.alignment = TextAlign.MiddleLeft;
-            var cell = cellGo.AddComponent<ShopBundleGameItem>();
-            cell.m_gameItemName = name;
-            cell.m_rectTransform = cellRt;
-            cell.m_image = img;
-            cell.m_label = label;
-            cellGo.SetActive(false);
-            row.m_shopBundleItems[n] = cell;
-        }
+        var layout = OfferItemGrid.Build(grid, kBundleItemLook, AllItemKinds(), kBrown, cellsHidden: true, (name, cell) => row.m_shopBundleItems[(int)name] = cell);
         var button = GetButton(go.transform, offer.productId, out _);
         row.m_rectTransform = rt;
         row.m_product = offer;

@@ -144,6 +144,8 @@ public sealed class BottomBarManager : Behaviour
             yield return null;
             foreach (var s in m_seperators) s.m_transform.AnchorMoveTo(new Vector2(s.m_targetPos.X, s.m_targetPos.Y), kButtonSlide).SetUpdate(true);
             yield return new WaitForSecondsRealtime(kFocusSettle);
+            // For an outside driver: the buttons have moved.
+            if (UIAutomationLog.s_enabled) UIAutomationLog.LogButtons("BottomBar", gameObject, GetComponentInParent<Canvas>()?.rootCanvas);
         }
         m_focusingItem = null;
         m_focusCo = null;

@@ -17,6 +17,8 @@ public sealed class PageViewButton : Behaviour
     public bool m_isFocused;
     /// <summary>Badge text, written by the event page.</summary>
     public Text m_notifyLabel;
+    /// <summary>What holds the badge's label; shown exactly while the label has text.</summary>
+    public GameObject m_notifyBadge;
     public BottomBarManager m_bar;
 
     protected override void Awake()
@@ -24,6 +26,13 @@ public sealed class PageViewButton : Behaviour
         if (m_transform == null) m_transform = gameObject.rectTransform;
         if (m_button == null) m_button = GetComponent<Button>();
         m_button?.onClick.AddListener(() => m_bar?.OnItemClick(this));
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_notifyBadge == null || m_notifyLabel == null) return;
+        bool shown = !string.IsNullOrEmpty(m_notifyLabel.text);
+        if (m_notifyBadge.activeSelf != shown) m_notifyBadge.SetActive(shown);
     }
 
     public void SetFocus(bool focused)

@@ -20,6 +20,8 @@ public static partial class EndPanelTemplates
         desc.bestFit = true;
 
         var items = new List<BuyPreWarBoosterItem>();
+        // The cards hold 1, 3 and 9 boosters (the dialog's bundles); their buttons are named by count for drivers.
+        int[] counts = { 1, 3, 9 };
         for (int i = 0; i < 3; i++)
         {
             var card = UIBuild.Image(body, "Bundle" + i, anchor: kCentre, size: new Vector2(250, 400), position: new Vector2((i - 1) * 275, -200), color: new Color(1f, 1f, 1f, 0.85f), sprite: UISprites.RoundedPanel);
@@ -27,7 +29,7 @@ public static partial class EndPanelTemplates
             var bundleIcon = Picture(card.transform, "Icon", EndPanelArt.AddBubble, size: new Vector2(150, 150), pos: new Vector2(0, -100), anchor: kTop);
             var count = Outlined(UIBuild.Label(card.transform, "Count", "x1", fontSize: 60, anchor: kTop, size: new Vector2(220, 80), position: new Vector2(0, -210), color: new Color(1f, 0.85f, 0.3f)), 4f);
             count.outlineColor = new Color(0.45f, 0.25f, 0.05f, 0.9f);
-            var buy = UIBuild.GlossyButton(card.transform, "BuyButton", "", anchor: new Vector2(0.5f, 0f), size: new Vector2(220, 110), position: new Vector2(0, 75), color: kGreen, text: out var priceLabel, fontSize: 50);
+            var buy = UIBuild.GlossyButton(card.transform, "BuyButton_x" + counts[i], "", anchor: new Vector2(0.5f, 0f), size: new Vector2(220, 110), position: new Vector2(0, 75), color: kGreen, text: out var priceLabel, fontSize: 50);
             priceLabel.rectTransform.Place(kCentre, new Vector2(130, 80), new Vector2(28, 3));
             Picture(buy.transform, "Coin", UISprites.Coin, size: new Vector2(64, 64), pos: new Vector2(46, 3), anchor: new Vector2(0f, 0.5f));
             var item = card.gameObject.AddComponent<BuyPreWarBoosterItem>();

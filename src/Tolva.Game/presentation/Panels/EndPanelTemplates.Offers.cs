@@ -7,6 +7,7 @@ namespace Tolva.BubbleGameNS;
 /// <summary>The two in-level offers: a picture under a turning light, the offer's items and a take button.</summary>
 public static partial class EndPanelTemplates
 {
+    static readonly OfferItemGrid.Look kOfferItemLook = new(new Vector2(180, 115), new Vector2(10, 10), 4, 90f, new Vector2(-40, 0), 38f, new Vector2(110, 70), new Vector2(42, -15));
     static readonly GameItemName.Name[] kOfferItemKinds =
     {
         GameItemName.Name.Coin, GameItemName.Name.Bomb, GameItemName.Name.Rainbow, GameItemName.Name.Fireball,
@@ -29,28 +30,8 @@ public static partial class EndPanelTemplates
 
         var list = UIBuild.Rect(body, "Items", kCentre, new Vector2(760, 250), new Vector2(0, -80));
         var group = list.gameObject.AddComponent<CanvasGroup>();
-        var grid = list.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(180, 115);
-        grid.spacing = new Vector2(10, 10);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 4;
-        grid.childAlignment = TextAlign.MiddleCenter;
         var views = new List<ShopBundleGameItem>();
-        foreach (var kind in kOfferItemKinds)
-        {
-            var cell = GameObject.CreateUI("Item_" + kind, list);
-            cell.rectTransform.sizeDelta = grid.cellSize;
-            var img = Picture(cell.transform, "Icon", ItemIcons.ForItem(kind), new Vector2(90, 90), new Vector2(-40, 0));
-            // Sized for five digits: a label that has to shrink to fit is measured again every frame.
-            var label = UIBuild.Label(cell.transform, "Count", "", 38, kCentre, new Vector2(110, 70), new Vector2(42, -15), kBrown);
-            label.alignment = TextAlign.MiddleLeft;
-            var view = cell.AddComponent<ShopBundleGameItem>();
-            view.m_gameItemName = kind;
-            view.m_rectTransform = cell.rectTransform;
-            view.m_image = img;
-            view.m_label = label;
-            views.Add(view);
-        }
+        OfferItemGrid.Build(list, kOfferItemLook, kOfferItemKinds, kBrown, cellsHidden: false, (_, view) => views.Add(view));
         var buy = UIBuild.GlossyButton(body, "BuyButton", LanguageManager.GetTr("Offer_Take"), new Vector2(0.5f, 0f), new Vector2(440, 150), new Vector2(0, 100), kGreen, out _, 66);
         var p = go.AddComponent<T>();
         p.m_backgroundCanvasGroup = parts.background;

@@ -14,7 +14,7 @@ public class LevelStartPanel : UIPanel
 {
     public enum CompletionCode { None = 0, Play = 1, Close = 2, BuyPreWarBooster = 3 }
 
-    /// <summary>The selection kept across a buy or shop detour.</summary>
+    /// <summary>The selection kept across a buy or shop detour (the start and the lose dialogs' bars alike).</summary>
     public class SaveContext
     {
         public bool[] preWarChecked = new bool[3];
@@ -23,6 +23,32 @@ public class LevelStartPanel : UIPanel
         public int preWarBoostWantToBuyIndex;
         public List<GameItem> checkedGameItems = new();
         public List<GameItem> permanentCheckedGameItems = new();
+
+        /// <summary>What a bar holds now: each item's marks, the chosen items, and the one to buy with its slot.</summary>
+        public static T Capture<T>(IReadOnlyList<PreWarBoosterItemView> items, GameItem wantToBuy) where T : SaveContext, new()
+        {
+            var save = new T();
+            int n = Math.Min(items.Count, save.preWarChecked.Length);
+            for (int i = 0; i < n; i++)
+            {
+                var item = items[i];
+                if (item == null) continue;
+                save.preWarChecked[i] = item.IsChecked;
+                save.preWarPermanentChecked[i] = item.isPermanentChecked;
+                if (!item.IsChecked) continue;
+                save.checkedGameItems.Add(item.ResolveItem());
+                if (item.isPermanentChecked) save.permanentCheckedGameItems.Add(item.ResolveItem());
+            }
+            save.preWarBoostWantToBuy = wantToBuy;
+            if (wantToBuy != null)
+                for (int i = 0; i < items.Count; i++)
+                    if (items[i] != null && items[i].ResolveItem() == wantToBuy)
+                    {
+                        save.preWarBoostWantToBuyIndex = i;
+                        break;
+                    }
+            return save;
+        }
     }
 
     /// <summary>The row of the level's best stars.</summary>
@@ -211,7 +237,15 @@ public class LevelStartPanel : UIPanel
         m_isBusy = false;
 
         if (tutorialDue) yield return PreWarBoosterTutorialCo();
-        if (UIAutomationLog.s_enabled) Debug.Log("[ui] LevelStartPanel ready");
+        if (UIAutomationLog.s_enabled)
+        {
+            // What the bar holds as it takes answers: a driver checks a choice survived a detour.
+            var chosen = new List<string>();
+            foreach (var item in m_boosterItems)
+                if (item != null && item.IsChecked) chosen.Add(item.ResolveItem()?.itemName.ToString() ?? "?");
+            Debug.Log("[ui] LevelStartPanel chosen " + (chosen.Count > 0 ? string.Join(",", chosen) : "none"));
+            Debug.Log("[ui] LevelStartPanel ready");
+        }
 
         if (GameStorage.GetData().preWarBoosterBarIsUnlock && m_rewardBottomBar != null && RewardVideoHelper.HasRewardVideo(kVideoPage))
         {
@@ -488,28 +522,5 @@ public class LevelStartPanel : UIPanel
 
     // ---------------------------------------------------------------- the answer
 
-    public SaveContext CreateSave()
-    {
-        var save = new SaveContext();
-        int n = Math.Min(m_boosterItems.Count, save.preWarChecked.Length);
-        for (int i = 0; i < n; i++)
-        {
-            var item = m_boosterItems[i];
-            if (item == null) continue;
-            save.preWarChecked[i] = item.IsChecked;
-            save.preWarPermanentChecked[i] = item.isPermanentChecked;
-            if (!item.IsChecked) continue;
-            save.checkedGameItems.Add(item.ResolveItem());
-            if (item.isPermanentChecked) save.permanentCheckedGameItems.Add(item.ResolveItem());
-        }
-        save.preWarBoostWantToBuy = m_preWarBoosterWantToBuy;
-        if (m_preWarBoosterWantToBuy != null)
-            for (int i = 0; i < m_boosterItems.Count; i++)
-                if (m_boosterItems[i] != null && m_boosterItems[i].ResolveItem() == m_preWarBoosterWantToBuy)
-                {
-                    save.preWarBoostWantToBuyIndex = i;
-                    break;
-                }
-        return save;
-    }
+    public SaveContext CreateSave() => SaveContext.Capture<SaveContext>(m_boosterItems, m_preWarBoosterWantToBuy);
 }

@@ -29,6 +29,8 @@ public class LivesShopPanel : UIPanel
 
     public GameItem m_coinItem;
     public int m_coinToRefill = 100;
+    /// <summary>The video item's button: its loading look until a video of its page is ready.</summary>
+    public UIVideoLoadingButton m_videoLoadingButton;
     public ItemInfo m_videoRewardItem = new ItemInfo();
     public ItemInfo m_refillItem = new ItemInfo();
     public ItemInfo m_buyUnlimitedTimeItem = new ItemInfo();
@@ -85,7 +87,7 @@ public class LivesShopPanel : UIPanel
     IEnumerator VideoStateCo()
     {
         yield return null;
-        if (RewardVideoHelper.HasRewardVideo(kVideoPage)) TolvaAnalytics.Instance.DisplayLivesShopWithVideo();
+        if (HasVideo(true)) TolvaAnalytics.Instance.DisplayLivesShopWithVideo();
     }
 
     /// <summary>Closes animated; without background animation the dim goes at once.</summary>
@@ -127,15 +129,30 @@ public class LivesShopPanel : UIPanel
     {
         if (m_isBusy || m_completionCode != CompletionCode.None) return;
         if (Refuse(CanAddLives())) return;
-        if (!RewardVideoHelper.HasRewardVideo(kVideoPage)) return;
+        // Without a video the tap only asks again, so the button leaves its loading look once one is ready.
+        if (!HasVideo(false))
+        {
+            HasVideo(true);
+            return;
+        }
         StartCoroutine(VideoCo());
+    }
+
+    string VideoPage => m_videoLoadingButton != null && !string.IsNullOrEmpty(m_videoLoadingButton.m_videoPage) ? m_videoLoadingButton.m_videoPage : kVideoPage;
+
+    /// <summary>Whether the video button has a video; <paramref name="refresh"/> asks the video service first.</summary>
+    bool HasVideo(bool refresh)
+    {
+        if (m_videoLoadingButton == null) return RewardVideoHelper.HasRewardVideo(kVideoPage);
+        if (refresh) m_videoLoadingButton.UpdateVideoState();
+        return m_videoLoadingButton.m_hasVideo;
     }
 
     IEnumerator VideoCo()
     {
         m_isBusy = true;
         TolvaAnalytics.Instance.ClickLivesShopVideo();
-        var request = RewardVideoController.GetOrCreate().PlayVideo(kVideoPage, WatchVideoSource.LivesShop);
+        var request = RewardVideoController.GetOrCreate().PlayVideo(VideoPage, WatchVideoSource.LivesShop);
         while (!request.m_isDone) yield return null;
         m_isBusy = false;
         if (!request.m_isRewarded) yield break;

@@ -10,15 +10,7 @@ public class LosePanel : UIPanel
     public enum CompletionCode { None = 0, Play = 1, Close = 2, BuyPreWarBooster = 3, Video = 4 }
 
     /// <summary>The bar's selection kept across a detour through the buy or shop dialogs.</summary>
-    public class SaveContext
-    {
-        public bool[] preWarChecked = new bool[3];
-        public bool[] preWarPermanentChecked = new bool[3];
-        public GameItem preWarBoostWantToBuy;
-        public int preWarBoostWantToBuyIndex;
-        public List<GameItem> checkedGameItems = new();
-        public List<GameItem> permanentCheckedGameItems = new();
-    }
+    public class SaveContext : LevelStartPanel.SaveContext { }
 
     public const string kTemplatePath = "UI/LosePanel";
     public const string kVideoPage = "main";
@@ -269,25 +261,5 @@ public class LosePanel : UIPanel
         if (request.m_isRewarded && m_completionCode == CompletionCode.None) m_completionCode = CompletionCode.Video;
     }
 
-    public SaveContext CreateSave()
-    {
-        var save = new SaveContext();
-        int n = Math.Min(m_boosterItems.Count, save.preWarChecked.Length);
-        for (int i = 0; i < n; i++)
-        {
-            var item = m_boosterItems[i];
-            if (item == null) continue;
-            save.preWarChecked[i] = item.IsChecked;
-            if (item.IsChecked) save.checkedGameItems.Add(item.ResolveItem());
-        }
-        save.preWarBoostWantToBuy = m_preWarBoosterWantToBuy;
-        if (m_preWarBoosterWantToBuy != null)
-            for (int i = 0; i < m_boosterItems.Count; i++)
-                if (m_boosterItems[i] != null && m_boosterItems[i].ResolveItem() == m_preWarBoosterWantToBuy)
-                {
-                    save.preWarBoostWantToBuyIndex = i;
-                    break;
-                }
-        return save;
-    }
+    public SaveContext CreateSave() => SaveContext.Capture<SaveContext>(m_boosterItems, m_preWarBoosterWantToBuy);
 }

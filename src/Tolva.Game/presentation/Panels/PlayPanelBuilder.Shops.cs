@@ -36,6 +36,7 @@ public static partial class PlayPanelBuilder
         p.m_refillItem = Offer(body, "Refill", ItemIcons.Heart, "LivesShop_Refill", "100", new Vector2(0, -110), kGreen);
         p.m_buyUnlimitedTimeItem = Offer(body, "Unlimited", ItemIcons.Infinity, "LivesShop_UnlimitedOffer", "", new Vector2(0, -300), kBlue);
         p.m_unlimitedLabel = p.m_buyUnlimitedTimeItem.button.transform.parent.Find("UnlimitedTag")?.GetComponent<Text>();
+        p.m_videoLoadingButton = VideoLoading(p.m_videoRewardItem.button);
         var message = Body(body, "Message", "", size: 44, anchor: kCentre, box: new Vector2(780, 90), pos: new Vector2(0, -450));
         message.color = kRed;
         message.bestFit = true;
@@ -46,6 +47,39 @@ public static partial class PlayPanelBuilder
         p.m_livesTimeLabel = time;
         p.m_messageLabel = message;
         return go;
+    }
+
+    /// <summary>
+    /// The video button's two looks: its amount while a video is ready; else a grey face with a turning spinner.
+    /// </summary>
+    static UIVideoLoadingButton VideoLoading(Button button)
+    {
+        var size = ((RectTransform)button.transform).sizeDelta;
+        var normal = UIBuild.Fill(button.transform, "Normal");
+        var label = button.transform.Find("Label");
+        if (label != null)
+        {
+            label.SetParent(normal, true);
+            ((RectTransform)label).anchoredPosition = new Vector2(30, 2);
+        }
+        Picture(normal, "Video", ItemIcons.Video, new Vector2(64, 64), new Vector2(-70, 0));
+        var loading = UIBuild.Fill(button.transform, "Loading");
+        var grey = UIBuild.Image(loading, "Grey", kCentre, size, Vector2.Zero, new Color(0.62f, 0.62f, 0.64f), UISprites.GlossyButton);
+        grey.raycastTarget = false;
+        var spinner = UIBuild.Image(loading, "Spinner", kCentre, new Vector2(76, 76), Vector2.Zero, Color.white, UISprites.Ring);
+        spinner.raycastTarget = false;
+        // A gap in the ring shows it turning.
+        var gap = UIBuild.Image(spinner.transform, "Gap", new Vector2(0.5f, 1f), new Vector2(22, 22), new Vector2(0, -6), new Color(0.62f, 0.62f, 0.64f), UISprites.Disc);
+        gap.raycastTarget = false;
+        spinner.gameObject.AddComponent<UIVideoLoadingRotation>();
+        var gray = button.gameObject.AddComponent<UIGrayButton>();
+        var v = button.gameObject.AddComponent<UIVideoLoadingButton>();
+        v.m_loadingStateObject = loading.gameObject;
+        v.m_normalStateObject = normal.gameObject;
+        v.m_grayButton = gray;
+        v.m_videoPage = LivesShopPanel.kVideoPage;
+        loading.gameObject.SetActive(false);
+        return v;
     }
 
     // One thing the lives shop sells: a strip with its icon and name, and a button with its price or amount.

@@ -19,5 +19,7 @@ public sealed class UICoinView : Behaviour
         if (v == m_lastValue) return;
         m_lastValue = v;
         if (m_label != null) m_label.text = string.Format("{0}", v);
+        // For an outside driver: what the counter now shows.
+        if (UIAutomationLog.s_enabled && m_label != null) Debug.Log("[ui] coins shown " + m_label.text);
     }
 }

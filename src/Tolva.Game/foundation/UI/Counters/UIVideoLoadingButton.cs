@@ -7,8 +7,15 @@ public sealed class UIVideoLoadingButton : Behaviour
 {
     public GameObject m_loadingStateObject;
     public GameObject m_normalStateObject;
+    /// <summary>The grey look of the button's graphic; found on the button when left empty.</summary>
+    public UIGrayButton m_grayButton;
     public string m_videoPage = "main";
     public bool m_hasVideo { get; private set; }
+
+    protected override void Awake()
+    {
+        if (m_grayButton == null) m_grayButton = GetComponent<UIGrayButton>();
+    }
 
     /// <summary>Asks the video service again; the panels call it when they open or refresh.</summary>
     public void UpdateVideoState() => m_hasVideo = RewardVideoHelper.HasRewardVideo(m_videoPage);
