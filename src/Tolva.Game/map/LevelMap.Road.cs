@@ -60,6 +60,7 @@ public sealed partial class LevelMap
             yield return null;
             m_pageViewManager.FocusToLevel(name);
             yield return new WaitForSeconds(0.5f);
+            LevelChestSystem.Instance?.OnLevelUp(u);
         }
         Player.PostStatistic();
         if (m_levelResult != null && m_levelResult.action == BubbleGameLevelResult.Action.PlayNextLevel)
