@@ -12,7 +12,7 @@ public static class MapPages
     public static readonly (PageName name, Func<Transform, PageView> build)[] kPages =
     {
         (PageName.Shop, ShopPageView.Build),
-        (PageName.Event, PlainPageView.Builder(PageName.Event, "Map_Event")),
+        (PageName.Event, EventPageView.Build),
         (PageName.Main, MainPageView.Build),
         (PageName.Level, LevelPageBuilder.Build),
         (PageName.Leaderboard, LeaderboardPageView.Build),

@@ -47,7 +47,7 @@ public static class ChestArt
 
     static void Draw(Dictionary<string, Sprite> sprites)
     {
-        using var a = new ArtCanvas(1024, 1400);
+        using var a = new ArtCanvas(1024, 2048);
         foreach (var (kind, p) in new[] { ("star", kStar), ("level", kLevel) })
         {
             bool star = kind == "star";
@@ -68,6 +68,7 @@ public static class ChestArt
         a.Add("icon_star_open", 160, 160, c => Icon(c, kStar, true, true), 100f);
         a.Add("icon_level", 160, 160, c => Icon(c, kLevel, false, false), 100f);
         a.Add("icon_level_open", 160, 160, c => Icon(c, kLevel, false, true), 100f);
+        a.Add("lock", 96, 96, c => Lock(c, 8, 8, 80), 100f);
         a.Add("bar_back", 64, 40, BarBack, 100f, null, new Vector4(20, 18, 20, 18));
         a.Add("bar_fill", 64, 40, BarFill, 100f, null, new Vector4(20, 18, 20, 18));
         a.Build("chest_art", sprites);

@@ -30,7 +30,7 @@ public class StarChestIntroPanel : UIPanel
         int stars = StarChestSystem.Instance ? StarChestSystem.Instance.GetStars() : 0;
         int full = StarChestSystem.kStarFullNumber;
         if (m_progressLabel != null) m_progressLabel.text = Math.Min(stars, full) + "/" + full;
-        if (m_progressFill != null) m_progressFill.fillAmount = Math.Clamp(stars / (float)full, 0f, 1f);
+        ChestIcons.SetBarFill(m_progressFill, stars / (float)full);
     }
 
     public void Close()
@@ -112,6 +112,13 @@ public class LevelChestIntroPanel : UIPanel
 /// <summary>The two intro dialogs' templates: a framed card with the chest, its explanation and Continue.</summary>
 public static class ChestIntroPanelBuilder
 {
+    // Only Continue closes these dialogs: the frame's close button and its shadow go.
+    static void HideClose(UIBuild.DialogParts parts)
+    {
+        SetButtonShown(parts.closeButton, false);
+        parts.window.Find("CloseShadow")?.gameObject.SetActive(false);
+    }
+
     public static GameObject BuildStar(Transform parent)
     {
         var go = Frame(parent, "StarChestIntroPanel", "StarChest_Title", new Vector2(860, 1000), out var parts, out _);
@@ -123,15 +130,13 @@ public static class ChestIntroPanelBuilder
         UITermLabel.Attach(text, "StarChest_Intro");
         var bar = UIBuild.Image(body, "Progress", kCentre, new Vector2(560, 64), new Vector2(0, -170), Color.white, ChestArt.Get("bar_back"));
         bar.type = ImageType.Sliced;
-        var fill = UIBuild.Image(bar.transform, "Fill", kCentre, new Vector2(552, 56), Vector2.Zero, Color.white, ChestArt.Get("bar_fill"));
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
+        var fill = ChestIcons.BarFill(bar.transform, new Vector2(552, 56));
         Picture(bar.transform, "Star", ChestArt.Get("star"), size: new Vector2(92, 92), pos: new Vector2(-290, 4));
         var label = Outlined(UIBuild.Label(bar.transform, "Count", "0/20", 44, kCentre, new Vector2(300, 60), new Vector2(0, 2), Color.white));
         var cont = UIBuild.GlossyButton(body, "ContinueButton", "", new Vector2(0.5f, 0f), new Vector2(400, 150), new Vector2(0, 100), kGreen, out var contText, 60f);
         contText.bestFit = true;
         UITermLabel.Attach(contText, "Continue");
-        SetButtonShown(parts.closeButton, false);
+        HideClose(parts);
         var p = go.AddComponent<StarChestIntroPanel>();
         p.m_backgroundCanvasGroup = parts.background;
         p.m_continueButton = cont;
@@ -152,7 +157,7 @@ public static class ChestIntroPanelBuilder
         var cont = UIBuild.GlossyButton(body, "ContinueButton", "", new Vector2(0.5f, 0f), new Vector2(400, 150), new Vector2(0, 100), kGreen, out var contText, 60f);
         contText.bestFit = true;
         UITermLabel.Attach(contText, "Continue");
-        SetButtonShown(parts.closeButton, false);
+        HideClose(parts);
         var p = go.AddComponent<LevelChestIntroPanel>();
         p.m_backgroundCanvasGroup = parts.background;
         p.m_hintLabel = hint;

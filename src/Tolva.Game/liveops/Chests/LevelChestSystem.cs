@@ -46,10 +46,20 @@ public sealed class LevelChestSystem : GameSystem<LevelChestSystem>
         }
     }
 
+    // A caller may come before the object's creation hook has run (a scene still being built).
+    LevelChestData Section
+    {
+        get
+        {
+            if (m_levelChestData == null || m_levelChestData != GameStorage.GetData().levelChest) Init();
+            return m_levelChestData;
+        }
+    }
+
     public override void OnLevelLoaded()
     {
         base.OnLevelLoaded();
-        var d = m_levelChestData;
+        var d = Section;
         int max = Player.GetPlayerMaxLevel();
         if (d.targetLevelIndex >= 0 && max > 0 && d.targetLevelIndex > max - 1)
         {
@@ -61,7 +71,7 @@ public sealed class LevelChestSystem : GameSystem<LevelChestSystem>
     }
 
     /// <summary>The 0-based index of the level that opens the next chest; -1 when none.</summary>
-    public int GetTargetLevelIndex() => m_levelChestData?.targetLevelIndex ?? -1;
+    public int GetTargetLevelIndex() => Section.targetLevelIndex;
 
     public bool ShouldOpen(int curLevelIndex) => GetTargetLevelIndex() >= 0 && curLevelIndex >= GetTargetLevelIndex();
 
@@ -71,8 +81,8 @@ public sealed class LevelChestSystem : GameSystem<LevelChestSystem>
     /// <summary>The chest was opened: it counts, and the next target is picked (none past the last level).</summary>
     public void Collect()
     {
-        var d = m_levelChestData;
-        if (d == null || d.targetLevelIndex < 0)
+        var d = Section;
+        if (d.targetLevelIndex < 0)
         {
             Debug.LogError("Level chest: opened with no target; nothing changes");
             return;
@@ -96,7 +106,7 @@ public sealed class LevelChestSystem : GameSystem<LevelChestSystem>
 
     void ActivateNewTarget()
     {
-        var d = m_levelChestData;
+        var d = Section;
         int t = NextTarget(d.lastCollectedLevelIndex, Player.GetPlayerLevel(), Player.GetPlayerMaxLevel());
         if (t >= 0) d.targetLevelIndex = t;
     }

@@ -37,7 +37,7 @@ public class StarChestEntryIcon : LevelMapEntryIcon
         m_fullStarCount = fullStars;
         if (fullStars <= 0 || stars < fullStars)
         {
-            if (m_progressFillImage != null) m_progressFillImage.fillAmount = fullStars > 0 ? Math.Clamp(stars / (float)fullStars, 0f, 1f) : 0f;
+            ChestIcons.SetBarFill(m_progressFillImage, fullStars > 0 ? stars / (float)fullStars : 0f);
             if (m_starProgressLabel != null) m_starProgressLabel.text = stars + "/" + fullStars;
             if (m_state == State.Collect) return;
             m_state = State.Collect;
@@ -91,10 +91,7 @@ public class StarChestEntryIcon : LevelMapEntryIcon
         var bar = UIBuild.Image(collect, "Bar", new Vector2(0.5f, 0f), new Vector2(180, 46), new Vector2(8, 6), Color.white, ChestArt.Get("bar_back"));
         bar.type = ImageType.Sliced;
         bar.raycastTarget = false;
-        var fill = UIBuild.Image(bar.transform, "Fill", kCentre, new Vector2(174, 40), Vector2.Zero, Color.white, ChestArt.Get("bar_fill"));
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.raycastTarget = false;
+        var fill = ChestIcons.BarFill(bar.transform, new Vector2(174, 40));
         var star = Picture(bar.transform, "Star", ChestArt.Get("star"), size: new Vector2(66, 66), pos: new Vector2(-92, 3));
         var count = Outlined(UIBuild.Label(bar.transform, "Count", "0/20", 34, kCentre, new Vector2(130, 44), new Vector2(6, 1), Color.white));
         count.bestFit = true;
@@ -157,6 +154,34 @@ public static class ChestIcons
         var mine = a["Loop"];
         var theirs = target != null && target != a ? target["Loop"] : null;
         if (mine != null && theirs != null) mine.time = theirs.time;
+    }
+
+    /// <summary>A bar's gold fill, grown from the left edge of an area of <paramref name="size"/>.</summary>
+    public static Image BarFill(Transform bar, Vector2 size)
+    {
+        var area = UIBuild.Rect(bar, "FillArea", kCentre, size, Vector2.Zero);
+        var fill = UIBuild.Image(area, "Fill", kCentre, Vector2.Zero, Vector2.Zero, Color.white, ChestArt.Get("bar_fill"));
+        fill.type = ImageType.Sliced;
+        fill.raycastTarget = false;
+        var rt = fill.rectTransform;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = new Vector2(0f, 1f);
+        rt.offsetMin = Vector2.Zero;
+        rt.offsetMax = Vector2.Zero;
+        return fill;
+    }
+
+    /// <summary>Sets a bar's fill to a share (0..1): its right edge moves; an empty bar shows no sliver.</summary>
+    public static void SetBarFill(Image fill, float share)
+    {
+        if (fill == null) return;
+        share = float.IsNaN(share) ? 0f : Math.Clamp(share, 0f, 1f);
+        fill.fillAmount = share;
+        var rt = fill.rectTransform;
+        var max = rt.anchorMax;
+        max.X = share;
+        rt.anchorMax = max;
+        fill.enabled = share > 0f;
     }
 
     static Template s_starBurst;

@@ -343,7 +343,9 @@ public class TreasureChest : Behaviour
 
         if (card.m_ctrlTransform != null)
         {
-            card.transform.localPosition += card.m_ctrlTransform.localPosition;
+            // Where the pop left the card's inner part becomes the card's own place (the card may be scaled).
+            var at = card.transform.parent != null ? card.transform.parent.InverseTransformPoint(card.m_ctrlTransform.position) : card.m_ctrlTransform.position;
+            card.transform.localPosition = new Vector3(at.X, at.Y, card.transform.localPosition.Z);
             card.m_ctrlTransform.localPosition = Vector3.Zero;
         }
         var place = m_contentTransform != null ? m_contentTransform.InverseTransformPoint(GetCardPosition(i)) : GetCardPosition(i);
@@ -420,16 +422,14 @@ public class TreasureChest : Behaviour
         if (m_doubleButton != null) m_doubleButton.interactable = on;
     }
 
-    static void SetShown(Button button, bool shown)
-    {
-        if (button != null) button.gameObject.SetActive(shown);
-    }
+    // A glossy button has a soft shadow beside it, shown and hidden with it.
+    static void SetShown(Button button, bool shown) => Tolva.BubbleGameNS.DialogLook.SetButtonShown(button, shown);
 
     static void PopIn(Button button, float seconds)
     {
         if (button == null) return;
         button.interactable = true;
-        button.gameObject.SetActive(true);
+        SetShown(button, true);
         button.transform.localScale = new Vector3(0.5f, 0.5f, 1f);
         button.transform.ScaleTo(1f, seconds, Ease.OutBack);
     }

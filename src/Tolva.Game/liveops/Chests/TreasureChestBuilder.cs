@@ -18,6 +18,7 @@ public static class TreasureChestBuilder
     public const string kOpenLevelPath = "UI/TreasureChest/OpenLevel";
     public const string kCardPath = "UI/TreasureChest/Card";
     const float kChestScale = 0.85f;
+    const float kCardScale = 0.55f;
 
     public static void RegisterTemplates()
     {
@@ -255,6 +256,8 @@ public static class TreasureChestBuilder
     public static GameObject Card(Transform parent)
     {
         var root = new GameObject("Card", parent);
+        // A card stands at half its art's size; settled on the board its root grows to 1.5 of that.
+        root.transform.localScale = new Vector3(kCardScale, kCardScale, 1f);
         var card = root.AddComponent<TreasureChest_Card>();
         var ctrl = new GameObject("Ctrl", root.transform);
         var scale = new GameObject("Root", ctrl.transform);
