@@ -15,8 +15,8 @@ public sealed class ChestFixture : PanelFixture
     public LevelManager lm;
     readonly int m_levelCount;
 
-    public ChestFixture(int levelCount = 100, bool video = false, bool instantVideo = true)
-        : base(videoReady: video, instantVideo: instantVideo, withLives: false, ChestPanelTemplates.Register)
+    public ChestFixture(int levelCount = 100, bool video = false, bool instantVideo = true, int width = 540, int height = 960)
+        : base(videoReady: video, instantVideo: instantVideo, withLives: false, ChestPanelTemplates.Register, width, height, render: true)
     {
         m_levelCount = levelCount;
         CreateSystems();

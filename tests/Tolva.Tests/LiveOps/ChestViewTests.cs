@@ -215,4 +215,44 @@ public class ChestViewTests
         level.OnBackKeyClick();
         Assert.Equal(LevelChestIntroPanel.CompletionCode.Close, level.m_completionCode);
     }
+
+    [Theory]
+    [InlineData("en", 540, 960)]
+    [InlineData("ru", 540, 960)]
+    [InlineData("zh-CN", 540, 1200)]
+    [InlineData("ja", 720, 960)]
+    public void The_chest_view_keeps_its_buttons_cards_and_texts_on_the_screen(string language, int w, int h)
+    {
+        using var f = new ChestFixture(video: true, width: w, height: h);
+        LanguageManager.SetCurrentLanguageCode(language);
+        var chest = f.ShowChest(ChestFixture.Rewards(10, Name.SuperShooter), () => { });
+        f.TapOpen(chest);
+        f.CardsOut(chest);
+        f.RunFor(0.5f);
+        var cam = Camera.main;
+        var corners = new Vector3[4];
+        foreach (var button in new[] { chest.m_claimButton, chest.m_doubleButton })
+        {
+            ((RectTransform)button.transform).GetWorldCorners(corners);
+            foreach (var c in corners)
+            {
+                var p = cam.WorldToScreenPoint(c);
+                Assert.True(p.X >= -1 && p.X <= w + 1 && p.Y >= -1 && p.Y <= h + 1, $"{button.gameObject.name} reaches {p.X:0},{p.Y:0} in {language} at {w}x{h}");
+            }
+        }
+        foreach (var card in chest.m_cards)
+        {
+            var b = GameUtility.GetBounds(card.transform);
+            Assert.True(b.HasValue);
+            var lo = cam.WorldToScreenPoint(b.Value.min);
+            var hi = cam.WorldToScreenPoint(b.Value.max);
+            Assert.True(lo.X >= 0 && hi.X <= w && lo.Y >= 0 && hi.Y <= h, $"a card spans {lo.X:0},{lo.Y:0} to {hi.X:0},{hi.Y:0} at {w}x{h}");
+        }
+        foreach (var text in chest.GetComponentsInChildren<Text>())
+        {
+            var box = text.rectTransform.rect;
+            float leading = text.fontSize * 0.2f * text.lineSpacing;
+            Assert.True(text.drawnSize.X <= box.width + 1 && text.drawnSize.Y <= box.height + leading + 1, $"\"{text.text}\" overflows {text.gameObject.name} in {language}");
+        }
+    }
 }

@@ -29,6 +29,7 @@ public class EveryDialogTests
             OnlinePanels.Register(manager);
             manager.AddPanelTemplate<SocialSignInPanel>(SocialSignInPanel.kTemplatePath);
             DailyPanelTemplates.Register(manager);
+            ChestPanelTemplates.Register(manager);
         }
 
         public BubbleGame Session()
@@ -81,6 +82,8 @@ public class EveryDialogTests
         [typeof(HarvestPanel)] = (m, g) => Open(m.GetOrCreatePanel<HarvestPanel>(), p => p.Show()),
         [typeof(ChristmasPromotionPanel)] = (m, g) => Open(m.GetOrCreatePanel<ChristmasPromotionPanel>(), p => p.Show()),
         [typeof(ChristmasDailyRewardPanel)] = (m, g) => Open(m.GetOrCreatePanel<ChristmasDailyRewardPanel>(), p => p.Show()),
+        [typeof(StarChestIntroPanel)] = (m, g) => Open(m.CreatePanel<StarChestIntroPanel>(), p => p.OpenPanel()),
+        [typeof(LevelChestIntroPanel)] = (m, g) => Open(m.CreatePanel<LevelChestIntroPanel>(), p => p.OpenPanel()),
     };
 
     // A saved 11-wide level of three colours with a shot queue and an extra colour, so every slot row is filled.

@@ -147,7 +147,10 @@ public class TreasureChest : Behaviour
     void FitContent()
     {
         if (m_contentTransform == null || m_camera == null) return;
-        float s = 2f * m_camera.orthographicSize / kContentUnitsPerScreen;
+        // As the canvases do: the height fits on screens up to 9:16, the width on taller ones.
+        float height = 2f * m_camera.orthographicSize;
+        float aspect = m_camera.pixelHeight > 0 ? m_camera.pixelWidth / (float)m_camera.pixelHeight : 9f / 16f;
+        float s = Math.Min(height / kContentUnitsPerScreen, height * aspect / (kContentUnitsPerScreen * 9f / 16f));
         var cp = m_camera.transform.position;
         m_contentTransform.position = new Vector3(cp.X, cp.Y, 0f);
         m_contentTransform.localScale = new Vector3(s, s, 1f);
