@@ -10,8 +10,10 @@ using Tolva.Tests.Bot;
 //
 //   Tolva.KillHost --data-dir DIR [--seed N] [--levels N] [--mode grants]
 //   Tolva.KillHost --daily ... (the daily features' lane, DailyKillMode.cs)
+//   Tolva.KillHost --chests ... (the chests' lane, ChestKillMode.cs)
 // With --mode grants it takes offers instead of winning levels (GrantMode).
 if (args.Length > 0 && args[0] == "--daily") return DailyKillMode.Run(args);
+if (args.Length > 0 && args[0] == "--chests") return ChestKillMode.Run(args);
 string dataDir = null, mode = "levels";
 int seed = 1, maxLevels = 30;
 for (int i = 0; i < args.Length; i++)
