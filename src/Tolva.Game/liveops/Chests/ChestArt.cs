@@ -61,8 +61,8 @@ public static class ChestArt
         a.Add("shadow", 320, 60, ShadowEllipse, 100f);
         a.Add("card_back", 200, 260, CardBack, 100f);
         a.Add("card_face", 200, 260, CardFace, 100f);
-        a.Add("star", 128, 128, c => StarSprite(c, false), 100f);
-        a.Add("star_blur", 128, 128, c => StarSprite(c, true), 100f);
+        a.Add("star", 128, 128, c => StarSprite(c, false), 150f);
+        a.Add("star_blur", 128, 128, c => StarSprite(c, true), 150f);
         a.Add("sparkle", 48, 48, Sparkle, 100f);
         a.Add("icon_star", 160, 160, c => Icon(c, kStar, true, false), 100f);
         a.Add("icon_star_open", 160, 160, c => Icon(c, kStar, true, true), 100f);

@@ -51,13 +51,13 @@ public static class TreasureChestBuilder
         title.bestFit = true;
         UITermLabel.Attach(title, "Chest_Title");
 
-        var open = UIBuild.GlossyButton(canvas.transform, "OpenButton", "", new Vector2(0.5f, 0f), new Vector2(440, 170), new Vector2(0, 360), kGreen, out var openText, 72f);
+        var open = UIBuild.GlossyButton(canvas.transform, "OpenButton", "", new Vector2(0.5f, 0f), new Vector2(440, 170), new Vector2(0, 300), kGreen, out var openText, 72f);
         openText.bestFit = true;
         UITermLabel.Attach(openText, "Chest_Open");
-        var claim = UIBuild.GlossyButton(canvas.transform, "ClaimButton", "", new Vector2(0.5f, 0f), new Vector2(400, 160), new Vector2(-220, 330), kGreen, out var claimText, 64f);
+        var claim = UIBuild.GlossyButton(canvas.transform, "ClaimButton", "", new Vector2(0.5f, 0f), new Vector2(400, 160), new Vector2(-220, 240), kGreen, out var claimText, 64f);
         claimText.bestFit = true;
         UITermLabel.Attach(claimText, "Chest_Claim");
-        var dbl = UIBuild.GlossyButton(canvas.transform, "DoubleButton", "", new Vector2(0.5f, 0f), new Vector2(400, 160), new Vector2(220, 330), kOrange, out var dblText, 60f);
+        var dbl = UIBuild.GlossyButton(canvas.transform, "DoubleButton", "", new Vector2(0.5f, 0f), new Vector2(400, 160), new Vector2(220, 240), kOrange, out var dblText, 60f);
         dblText.rectTransform.sizeDelta = new Vector2(230, 110);
         dblText.rectTransform.anchoredPosition = new Vector2(45, 2);
         dblText.bestFit = true;
@@ -68,7 +68,7 @@ public static class TreasureChestBuilder
         var sorting = content.AddComponent<SortingGroup>();
         sorting.sortingLayerName = "UI";
         var area = new GameObject("CardArea", content.transform);
-        area.transform.localPosition = new Vector3(0f, -1.2f, 0f);
+        area.transform.localPosition = new Vector3(0f, -0.75f, 0f);
 
         view.m_canvas = canvas;
         view.m_backgroundCanvasGroup = bg;
