@@ -113,6 +113,12 @@ public class StarChestEntryIcon : LevelMapEntryIcon
 /// <summary>What the chest icons share: the open look (a chest in turning light), the loop sync and the star burst.</summary>
 public static class ChestIcons
 {
+    static ChestIcons() => ResetRegistry.Register(typeof(ChestIcons), () =>
+    {
+        s_loop = null;
+        s_starBurst = null;
+    });
+
     static AnimationClip s_loop;
 
     /// <summary>The open look's loop: its light turns and the chest bobs.</summary>

@@ -18,6 +18,15 @@ public static class TreasureChestBuilder
     public const string kOpenLevelPath = "UI/TreasureChest/OpenLevel";
     public const string kCardPath = "UI/TreasureChest/Card";
     const float kChestScale = 0.85f;
+
+    // The controllers and clips are made once per runtime (a test's fresh runtime makes its own).
+    static TreasureChestBuilder() => ResetRegistry.Register(typeof(TreasureChestBuilder), () =>
+    {
+        s_idle = null;
+        s_open = null;
+        s_cardPop = null;
+        s_cardOnBoard = null;
+    });
     const float kCardScale = 0.55f;
 
     public static void RegisterTemplates()
