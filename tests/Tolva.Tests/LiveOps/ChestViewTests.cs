@@ -118,6 +118,20 @@ public class ChestViewTests
     }
 
     [Fact]
+    public void An_opener_whose_bookkeeping_fails_still_sees_the_view_finish()
+    {
+        using var f = new ChestFixture();
+        int coins = f.Value(Name.Coin);
+        var chest = f.ShowChest(ChestFixture.Rewards(10, Name.Bomb), () => throw new InvalidOperationException("broken opener"));
+        f.TapOpen(chest);
+        f.CardsOut(chest);
+        chest.m_claimButton.onClick.Invoke();
+        f.Closed(chest);
+        Assert.Equal(coins + 10, f.Value(Name.Coin));
+        Assert.Contains(f.data.Errors, e => e.Contains("broken opener"));
+    }
+
+    [Fact]
     public void A_chest_without_rewards_stays_shut_and_its_stars_stay()
     {
         using var f = new ChestFixture();

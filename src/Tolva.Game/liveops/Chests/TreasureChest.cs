@@ -265,11 +265,26 @@ public class TreasureChest : Behaviour
         }
         var grant = new GameGrant(m_grantReason);
         foreach (var r in m_rewards) OfferGrant.Add(grant, r);
-        grant.Touch(GameStorage.CreateGrantStore(), () => m_onOpenEvent?.Invoke());
+        grant.Touch(GameStorage.CreateGrantStore(), RaiseOpen);
         m_grantCommitted = grant.Commit();
         m_granted = true;
         Debug.Log("[chest] " + m_grantReason + " opened: " + Describe(m_rewards) + (m_grantCommitted ? "" : ", not yet saved"));
         return true;
+    }
+
+    // The opener's bookkeeping runs inside the grant; a fault in it is reported and the view goes on, so the map that
+    // waits for the view is never held.
+    void RaiseOpen()
+    {
+        try
+        {
+            m_onOpenEvent?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("Chest view: the " + m_grantReason + "'s opener failed in its bookkeeping: " + e.Message);
+            TolvaAnalytics.ReportException(e);
+        }
     }
 
     /// <summary>The doubled half of the claim, after its video was earned: the same rewards once more, in a grant of its own.</summary>
