@@ -239,6 +239,19 @@ public class ChestViewTests
     {
         using var f = new ChestFixture(video: true, width: w, height: h);
         LanguageManager.SetCurrentLanguageCode(language);
+        try
+        {
+            ViewFits(f, language, w, h);
+        }
+        finally
+        {
+            // The language is process-wide: the next test starts in English.
+            LanguageManager.SetCurrentLanguageCode("en");
+        }
+    }
+
+    static void ViewFits(ChestFixture f, string language, int w, int h)
+    {
         var chest = f.ShowChest(ChestFixture.Rewards(10, Name.SuperShooter), () => { });
         f.TapOpen(chest);
         f.CardsOut(chest);
