@@ -19,8 +19,9 @@ public sealed class EventPageView : PageView
     public GameObject m_badge;
     public int m_lastCollectableCount;
 
-    // The badge's counts as text, made once, so the long tick writes a label without building a string.
-    static readonly string[] kCounts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
+    // The badge's counts as text, made once, so the long tick writes a label without building a string. No chest
+    // ready reads as an empty label: the bar shows a button's badge exactly while its label holds text.
+    static readonly string[] kCounts = { "", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
     public override PageName m_pageName => PageName.Event;
 
