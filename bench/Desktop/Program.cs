@@ -40,8 +40,11 @@ for (int round = 1; round <= rounds; round++)
         Add("bare RSS MB", bare.RssMb());
         bare.Kill();
     }
-    // A new player: first image, level 1 drawn, then idle in level 1.
+    // A new player: first image, level 1 drawn, then idle in level 1. The first lesson (an animated hand) is marked
+    // as seen: it animates until it is answered, and the idle level is the one after it.
     string data = Child.TempDir();
+    File.WriteAllText(Path.Combine(data, "DataSave.dat"),
+        "{\"m_data\":[{\"key\":\"Tutorial_Tutorial_Swipe\",\"i\":1,\"f\":0,\"s\":\"\",\"l\":0}],\"m_version\":0}");
     using (var game = Child.Start("dotnet", gameDll, "--data-dir", data, "--size", "540x960"))
     {
         Add("game first image ms", game.WaitFor(@"First image drawn at (\d+) ms", 30));
@@ -69,7 +72,7 @@ for (int round = 1; round <= rounds; round++)
     // A returning player at the map.
     string map = Child.TempDir();
     File.WriteAllText(Path.Combine(map, "LD_Main"),
-        "{\"m_levelStatus\":[{\"levelIndex\":0,\"unlock\":1,\"rate\":3,\"score\":100,\"winCount\":1,\"loseCount\":0,\"playCount\":1}," +
+        "{\"m_version\":1,\"m_levelStatus\":[{\"levelIndex\":0,\"unlock\":1,\"rate\":3,\"score\":100,\"winCount\":1,\"loseCount\":0,\"playCount\":1}," +
         "{\"levelIndex\":1,\"unlock\":1,\"rate\":0,\"score\":0,\"winCount\":0,\"loseCount\":0,\"playCount\":0}]}");
     using (var game = Child.Start("dotnet", gameDll, "--data-dir", map, "--size", "540x960"))
     {

@@ -19,6 +19,8 @@ public static class WindowTiming
         public int m_skip;
         public Func<bool> m_ready;
         public MonoGameHost m_host;
+        public int m_profileAt;
+        PixelProfile m_profile;
         /// <summary>Per timed frame: whether the host drew it or skipped it as unchanged.</summary>
         public bool[] m_drawn;
         long m_last;
@@ -33,6 +35,16 @@ public static class WindowTiming
             {
                 m_drawn[m_count] = skipped == m_lastSkipped;
                 m_ms[m_count++] = Stopwatch.GetElapsedTime(m_last, now).TotalMilliseconds;
+                if (m_profileAt > 0 && (m_count == m_profileAt || m_count == m_profileAt + 1))
+                {
+                    // Where the pixels of a frame go, by texture, and what of it the next frame draws again
+                    // (TOLVA_TIMING_PIXELS=frame).
+                    var profile = new PixelProfile(m_host.Graphics, Screen.width, Screen.height);
+                    new RenderPipeline().Render(profile);
+                    if (m_profile == null) profile.Print(Console.Out);
+                    else profile.PrintCommonStart(m_profile, Console.Out);
+                    m_profile = profile;
+                }
             }
             m_last = now;
             m_lastSkipped = skipped;
@@ -72,6 +84,7 @@ public static class WindowTiming
                 rec.m_ms = new double[frames];
                 rec.m_drawn = new bool[frames];
                 rec.m_host = host;
+                int.TryParse(Environment.GetEnvironmentVariable("TOLVA_TIMING_PIXELS"), out rec.m_profileAt);
                 // The level is timed while it is being played, from its start to its end, with shots fed through the
                 // aim input; a check scene after a settling second.
                 if (what == "game" || what == "wide")
