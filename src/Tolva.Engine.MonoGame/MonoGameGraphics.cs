@@ -32,6 +32,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     readonly List<Rect> m_clips = new();
     readonly RasterizerState m_scissorState = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     bool m_batchOpen;
+    XRectangle? m_region;
 
     public int Width { get; set; }
     public int Height { get; set; }
@@ -51,6 +52,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     public void BeginFrame(Color clear)
     {
         DrawCalls = 0;
+        m_region = null;
         m_clips.Clear();
         // The driver keeps the last frame's scissor box: a frame that clips nothing would otherwise still be cut
         // to the last mask drawn (a list's rectangle) once the window draws straight to the back buffer.
@@ -61,6 +63,42 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     }
 
     public void EndFrame() => CloseBatch();
+
+    /// <summary>
+    /// Starts drawing a part of the frame: the rectangle (back-buffer pixels) is cleared and every call until
+    /// <see cref="EndFrame"/> is clipped to it, so it comes out as a whole frame's drawing would leave it.
+    /// </summary>
+    public void BeginRegion(Color clear, XRectangle region, bool firstOfFrame)
+    {
+        if (firstOfFrame) DrawCalls = 0;
+        m_region = region;
+        m_clips.Clear();
+        ClearRect(region, Premultiplied(clear));
+        OpenBatch();
+    }
+
+    /// <summary>
+    /// Sets a rectangle of the current target to one colour: a quad drawn without blending, clipped to the
+    /// rectangle (the device's clear would cover the whole target).
+    /// </summary>
+    public void ClearRect(XRectangle rect, XColor color)
+    {
+        CloseBatch();
+        m_white ??= MakeWhite(m_device);
+        m_device.ScissorRectangle = rect;
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, m_scissorState);
+        m_batch.Draw(m_white, rect, color);
+        m_batch.End();
+    }
+
+    XTexture m_white;
+
+    static XTexture MakeWhite(GraphicsDevice device)
+    {
+        var t = new XTexture(device, 1, 1, false, SurfaceFormat.Color);
+        t.SetData(new[] { XColor.White });
+        return t;
+    }
 
     public void DrawQuad(Texture2D texture, Rect source, in System.Numerics.Matrix3x2 unitToScreen, Color tint)
     {
@@ -124,15 +162,25 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
 
     void OpenBatch()
     {
-        if (m_clips.Count > 0)
+        bool scissor = m_clips.Count > 0 || m_region.HasValue;
+        if (scissor)
         {
-            var r = m_clips[m_clips.Count - 1];
-            int x0 = Math.Clamp((int)MathF.Floor(r.x), 0, Width), y0 = Math.Clamp((int)MathF.Floor(r.y), 0, Height);
-            int x1 = Math.Clamp((int)MathF.Ceiling(r.xMax), x0, Width), y1 = Math.Clamp((int)MathF.Ceiling(r.yMax), y0, Height);
+            int x0 = 0, y0 = 0, x1 = Width, y1 = Height;
+            if (m_clips.Count > 0)
+            {
+                var r = m_clips[m_clips.Count - 1];
+                x0 = Math.Clamp((int)MathF.Floor(r.x), 0, Width); y0 = Math.Clamp((int)MathF.Floor(r.y), 0, Height);
+                x1 = Math.Clamp((int)MathF.Ceiling(r.xMax), x0, Width); y1 = Math.Clamp((int)MathF.Ceiling(r.yMax), y0, Height);
+            }
+            if (m_region is XRectangle g)
+            {
+                x0 = Math.Max(x0, g.Left); y0 = Math.Max(y0, g.Top);
+                x1 = Math.Max(x0, Math.Min(x1, g.Right)); y1 = Math.Max(y0, Math.Min(y1, g.Bottom));
+            }
             m_device.ScissorRectangle = new XRectangle(x0, y0, x1 - x0, y1 - y0);
         }
         m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            m_clips.Count > 0 ? m_scissorState : RasterizerState.CullNone);
+            scissor ? m_scissorState : RasterizerState.CullNone);
         m_batchOpen = true;
     }
 
@@ -208,5 +256,6 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     {
         m_batch.Dispose();
         m_scissorState.Dispose();
+        m_white?.Dispose();
     }
 }

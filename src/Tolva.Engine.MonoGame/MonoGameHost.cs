@@ -23,7 +23,6 @@ public sealed class MonoGameHost : Game
     readonly GraphicsDeviceManager m_gdm;
     readonly HostOptions m_options;
     readonly RenderPipeline m_pipeline = new();
-    FrameSignature m_signature;
     readonly FramePresentGate m_gate = new();
     bool m_hasDrawn;
 
@@ -80,6 +79,10 @@ public sealed class MonoGameHost : Game
             PreferMultiSampling = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // Drawing into a render target and back (a screenshot, a check) must not wipe the back buffer, which may hold
+        // the last picture for the next frame to draw over.
+        m_gdm.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         // MonoGame's fixed step polls the clock between frames; the pacer sleeps instead.
         IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
@@ -283,17 +286,19 @@ public sealed class MonoGameHost : Game
         float drawScale = (float)w / Math.Max(1, Screen.width);
         m_graphics.Width = w;
         m_graphics.Height = h;
-        // A frame that would look exactly like the last one is neither drawn nor presented again, unless the last
-        // picture drawn has not reached the screen yet (an update that ran without a present after it drew it).
-        m_signature ??= new FrameSignature(m_graphics);
-        m_signature.Width = w;
-        m_signature.Height = h;
-        bool draw = true, present = true;
+        // The scene is walked once into a recording. A frame that would look exactly like the last one is neither
+        // drawn nor presented again, unless the last picture drawn has not reached the screen yet (an update that ran
+        // without a present after it drew it); any other is replayed onto the window, whole or in part.
+        m_frame ??= new FrameRecording(m_graphics);
+        m_frame.Width = w;
+        m_frame.Height = h;
+        bool draw = true, present = true, recorded = false;
         try
         {
-            m_pipeline.Render(m_signature, drawScale);
+            m_pipeline.Render(m_frame, drawScale);
+            recorded = true;
             bool sameTarget = m_hasDrawn && toTarget == m_drewToTarget && w == m_lastWidth && h == m_lastHeight;
-            draw = m_gate.Decide(m_signature.Hash, sameTarget, out present);
+            draw = m_gate.Decide(m_frame.Hash, sameTarget, out present);
         }
         catch (Exception e) { LogFrameError(e); }
         if (m_presentAfterResize > 0)
@@ -306,6 +311,7 @@ public sealed class MonoGameHost : Game
             if (!present) SuppressDraw();
             return;
         }
+        bool resized = w != m_lastWidth || h != m_lastHeight;
         m_hasDrawn = true;
         m_drewToTarget = toTarget;
         m_lastWidth = w;
@@ -316,13 +322,149 @@ public sealed class MonoGameHost : Game
             GraphicsDevice.SetRenderTarget(m_target);
         }
         else GraphicsDevice.SetRenderTarget(null);
-        try { m_pipeline.Render(m_graphics, drawScale); }
+        try
+        {
+            if (toTarget || !recorded)
+            {
+                m_onBackBuffer = null;
+                DrawWhole(m_frame);
+            }
+            else DrawToBackBuffer(m_frame, resized);
+        }
         catch (Exception e)
         {
             LogFrameError(e);
+            m_onBackBuffer = null;
             try { m_graphics.EndFrame(); } catch { }
         }
         GraphicsDevice.SetRenderTarget(null);
+        // The recording just drawn is kept to compare the next frame with; the other one records next.
+        (m_frame, m_spare) = (m_spare, m_frame);
+    }
+
+    FrameRecording m_frame, m_spare;
+    /// <summary>The recording whose picture the back buffer holds (null: unknown, the next frame is drawn whole).</summary>
+    FrameRecording m_onBackBuffer;
+    readonly List<Tolva.Engine.Rect> m_damage = new();
+    /// <summary>Frames drawn only where they differ from the one before.</summary>
+    public int PartFrames { get; private set; }
+
+    void DrawWhole(FrameRecording frame)
+    {
+        m_graphics.BeginFrame(frame.ClearColor);
+        frame.Replay(m_graphics);
+        m_graphics.EndFrame();
+    }
+
+    /// <summary>
+    /// Draws onto the back buffer. Once it is known to keep its picture between frames (<see cref="m_kept"/>), only
+    /// the regions where this frame differs from the one it holds are drawn again; else the frame is drawn whole.
+    /// </summary>
+    void DrawToBackBuffer(FrameRecording frame, bool resized)
+    {
+        if (resized && m_kept == Kept.Yes) m_kept = Kept.Unknown; // a new back buffer is probed again
+        if (m_kept != Kept.Yes) ProbeKept();
+        if (m_kept == Kept.Yes && m_onBackBuffer != null && frame.FindDamage(m_onBackBuffer, m_damage))
+        {
+            for (int i = 0; i < m_damage.Count; i++)
+            {
+                var r = m_damage[i];
+                var region = new Rectangle((int)r.x, (int)r.y, (int)r.width, (int)r.height);
+                m_graphics.BeginRegion(frame.ClearColor, region, i == 0);
+                frame.Replay(m_graphics, r);
+                m_graphics.EndFrame();
+            }
+            PartFrames++;
+            if (m_checkParts) CheckPartFrame(frame);
+        }
+        else DrawWhole(frame);
+        m_onBackBuffer = frame;
+        if (m_kept is Kept.FirstMark or Kept.SecondMark)
+        {
+            // The mark stands in the top-left pixel until the next frame, which is drawn whole.
+            m_graphics.ClearRect(new Rectangle(0, 0, 1, 1), Mark(m_kept));
+            m_onBackBuffer = null;
+        }
+    }
+
+    enum Kept { Unknown, FirstMark, SecondMark, Yes, No }
+
+    /// <summary>
+    /// Whether the back buffer keeps its picture after a present. GL leaves it undefined; a software driver that
+    /// copies the buffer to the window keeps it, a swap chain may hand back an older one. Two frames in turn leave a
+    /// mark of their own colour in the top-left pixel, and each is looked for after its present.
+    /// </summary>
+    Kept m_kept = Environment.GetEnvironmentVariable("TOLVA_WHOLE_FRAMES") == "1" ? Kept.No : Kept.Unknown;
+    readonly XColor[] m_probe = new XColor[1];
+    int m_probeFrom = 30, m_probeFailures;
+
+    static XColor Mark(Kept step) => step == Kept.FirstMark ? new XColor(3, 141, 59, 255) : new XColor(197, 23, 211, 255);
+
+    void ProbeKept()
+    {
+        if (m_kept == Kept.No) return;
+        if (m_kept == Kept.Unknown)
+        {
+            // Not while the window comes up: its drawable may be made again (first presents, resizes).
+            if (FrameCount >= m_probeFrom && m_presentAfterResize == 0) m_kept = Kept.FirstMark;
+            return;
+        }
+        try { GraphicsDevice.GetBackBufferData(new Rectangle(0, 0, 1, 1), m_probe, 0, 1); }
+        catch (Exception e)
+        {
+            Debug.LogWarning("Cannot read the back buffer; every frame is drawn whole: " + e.Message);
+            m_kept = Kept.No;
+            return;
+        }
+        if (m_probe[0] != Mark(m_kept))
+        {
+            // Looked at again a little later a few times (a drawable made again between the two frames).
+            if (++m_probeFailures < 3)
+            {
+                m_kept = Kept.Unknown;
+                m_probeFrom = FrameCount + 60;
+                return;
+            }
+            Debug.Log("The back buffer does not keep its picture between frames: every frame is drawn whole");
+            m_kept = Kept.No;
+        }
+        else if (m_kept == Kept.FirstMark) m_kept = Kept.SecondMark;
+        else
+        {
+            m_kept = Kept.Yes;
+            Debug.Log("The back buffer keeps its picture between frames: frames are drawn again only where they change");
+        }
+    }
+
+    /// <summary>TOLVA_CHECK_PART_FRAMES=1: every frame drawn in part is compared with the same frame drawn whole.</summary>
+    readonly bool m_checkParts = Environment.GetEnvironmentVariable("TOLVA_CHECK_PART_FRAMES") == "1";
+    XColor[] m_checkDrawn, m_checkWhole;
+    int m_partFramesDiffering;
+
+    /// <summary>Reads the frame drawn in part, draws it whole over it and compares the two pictures.</summary>
+    void CheckPartFrame(FrameRecording frame)
+    {
+        int w = m_lastWidth, h = m_lastHeight;
+        if (m_checkDrawn == null || m_checkDrawn.Length != w * h)
+        {
+            m_checkDrawn = new XColor[w * h];
+            m_checkWhole = new XColor[w * h];
+        }
+        GraphicsDevice.GetBackBufferData(m_checkDrawn);
+        DrawWhole(frame);
+        GraphicsDevice.GetBackBufferData(m_checkWhole);
+        int differ = 0, first = -1;
+        for (int i = 0; i < m_checkDrawn.Length; i++)
+        {
+            XColor a = m_checkDrawn[i], b = m_checkWhole[i];
+            if (a.R == b.R && a.G == b.G && a.B == b.B) continue;
+            if (differ++ == 0) first = i;
+        }
+        if (differ == 0) return;
+        m_partFramesDiffering++;
+        if (m_partFramesDiffering <= 10)
+            Debug.LogError($"[frames] frame {FrameCount + 1} drawn in part differs from it drawn whole in {differ} pixels, the first at "
+                + $"{first % w},{first / w}; regions {string.Join(" ", m_damage)}");
     }
 
     int m_lastWidth, m_lastHeight;
@@ -456,7 +598,8 @@ public sealed class MonoGameHost : Game
     {
         if (m_quitSent) return;
         m_quitSent = true;
-        Debug.Log($"Quitting after {FrameCount} frames ({SkippedFrames} not drawn again: nothing had changed)");
+        Debug.Log($"Quitting after {FrameCount} frames ({SkippedFrames} not drawn again: nothing had changed; {PartFrames} drawn again only where they changed)");
+        if (m_checkParts) Debug.Log($"[frames] {PartFrames} frames drawn in part, each compared with it drawn whole: {m_partFramesDiffering} differed");
         if (m_options.screenshotFrame <= 0) TakeScreenshot();
         else if (!m_screenshotTaken && !string.IsNullOrEmpty(m_options.screenshotPath))
             Debug.LogError($"Screenshot frame {m_options.screenshotFrame} was never reached ({FrameCount} frames run).");
