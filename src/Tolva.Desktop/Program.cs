@@ -71,6 +71,15 @@ public static class Program
             screenshotFrame = o.screenshotFrame,
             onReady = () => Boot(o),
         };
+        if (!o.backendDemo && o.scene == null)
+        {
+            // The title screen's sky and name while the game boots (its first frame comes after the boot).
+            hostOptions.splashColor = new Color(125 / 255f, 206 / 255f, 254 / 255f);
+            hostOptions.splashBottomColor = new Color(50 / 255f, 99 / 255f, 202 / 255f);
+            hostOptions.splashText = "Tolva";
+            hostOptions.splashTextY = 0.3125f;
+            hostOptions.splashTextHeight = 0.109f;
+        }
         MonoGameHost host = null;
         if (!o.backendDemo)
         {

@@ -15,6 +15,17 @@ public sealed class HostOptions
 
     public string title = "Tolva";
 
+    /// <summary>
+    /// A picture shown on the window before <see cref="onReady"/> runs (the game boots there, which takes a while):
+    /// the background (from the top colour down to the bottom one) and, when set, a line of text centred across at a
+    /// height fraction from the top.
+    /// </summary>
+    public Color? splashColor;
+    public Color? splashBottomColor;
+    public string splashText;
+    public float splashTextY = 0.3f, splashTextHeight = 0.055f;
+    public Color splashTextColor = Color.white;
+
     /// <summary>Runs once graphics are up and the runtime exists, before the first frame (the game boots here).</summary>
     public Action onReady;
 

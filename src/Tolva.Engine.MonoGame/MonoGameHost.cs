@@ -146,9 +146,51 @@ public sealed class MonoGameHost : Game
         m_runtime.UseWallClock();
         Screen.ResolutionRequested += OnResolutionRequested;
         ReadClientSize();
+        PresentSplash();
         try { m_options.onReady?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); }
     }
+
+    /// <summary>Draws and presents the splash picture, so the window shows something while the game boots.</summary>
+    void PresentSplash()
+    {
+        if (m_options.splashColor is not Color back) return;
+        try
+        {
+            // The window is shown when the frame loop starts, after the boot: shown here already, so the splash is seen.
+            if (OperatingSystem.IsLinux()) SDL_ShowWindow(Window.Handle);
+            // Twice: the driver may learn the window's size at the first present only (a buffer of the old size).
+            for (int pass = 0; pass < 2; pass++)
+            {
+                var pp = GraphicsDevice.PresentationParameters;
+                int w = Math.Max(1, pp.BackBufferWidth), h = Math.Max(1, pp.BackBufferHeight);
+                m_graphics.Width = w;
+                m_graphics.Height = h;
+                m_graphics.BeginFrame(back);
+                if (m_options.splashBottomColor is Color bottom)
+                {
+                    // Two texels stretched over the window: a gradient between them.
+                    static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0, 255);
+                    m_splashRamp ??= new Tolva.Engine.Texture2D(1, 2, new[] { B(back.r), B(back.g), B(back.b), (byte)255, B(bottom.r), B(bottom.g), B(bottom.b), (byte)255 })
+                        { name = "splash" };
+                    m_graphics.DrawQuad(m_splashRamp, new Tolva.Engine.Rect(0, 0, 1, 2), System.Numerics.Matrix3x2.CreateScale(w, h), Color.white);
+                }
+                if (!string.IsNullOrEmpty(m_options.splashText) && m_graphics.HasFonts)
+                {
+                    float size = m_options.splashTextHeight * h;
+                    var s = m_graphics.MeasureText(m_options.splashText, size);
+                    m_graphics.DrawText(m_options.splashText, size, new NVector2((w - s.X) / 2f, m_options.splashTextY * h - s.Y / 2f), 0f, m_options.splashTextColor);
+                }
+                m_graphics.EndFrame();
+                GraphicsDevice.Present();
+            }
+            m_firstImagePresented = m_imageDrawn = true;
+            FirstImagePresented?.Invoke();
+        }
+        catch (Exception e) { Debug.LogWarning("Splash not shown: " + e.Message); }
+    }
+
+    Tolva.Engine.Texture2D m_splashRamp;
 
     void OnResolutionRequested(int w, int h, bool fullscreen)
     {
@@ -551,6 +593,9 @@ public sealed class MonoGameHost : Game
 
     [DllImport("libGL.so.1")]
     static extern void glFinish();
+
+    [DllImport("libSDL2-2.0.so.0")]
+    static extern void SDL_ShowWindow(IntPtr window);
 
     void LogFrameError(Exception e)
     {
