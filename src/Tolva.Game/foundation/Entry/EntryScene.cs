@@ -108,7 +108,8 @@ public sealed class EntryScene : Behaviour
         Player.AutoLogin();
         AudioManager.PlayMusicLevel();
         yield return CachedSceneCo();
-        GC.Collect();
+        // The garbage of the scenes' building goes in the background, not in a pause before the level.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         yield return WaitResourceCo();
         while (!s_readyToGo) yield return null;
         m_isBusy = false;
