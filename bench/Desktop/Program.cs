@@ -29,9 +29,12 @@ void Add(string name, double v)
     Console.WriteLine($"  {name}: {v:F1}");
 }
 
+string LoadAverage() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
+var loads = new List<string>();
 for (int round = 1; round <= rounds; round++)
 {
-    Console.WriteLine($"round {round}");
+    loads.Add(LoadAverage());
+    Console.WriteLine($"round {round} (load average {loads[^1]})");
     // The bare window: first image, memory once it runs.
     using (var bare = Child.Start("dotnet", bareDll, "--size", "540x960"))
     {
@@ -97,7 +100,7 @@ double Median(string name)
     return l.Count % 2 == 1 ? l[l.Count / 2] : (l[l.Count / 2 - 1] + l[l.Count / 2]) / 2;
 }
 Console.WriteLine();
-Console.WriteLine($"medians over {rounds} rounds:");
+Console.WriteLine($"medians over {rounds} rounds (load average at the rounds' starts {string.Join(", ", loads)}, at the end {LoadAverage()}):");
 foreach (var name in figures.Keys) Console.WriteLine($"  {name,-34} {Median(name),8:F1}");
 Console.WriteLine("ratios (goal in brackets):");
 void Ratio(string what, double v, double goal) => Console.WriteLine($"  {what,-48} {v,6:F2} ({goal:F2}) {(v <= goal ? "ok" : "MISSED")}");

@@ -4,6 +4,7 @@ using Tolva.Engine;
 using Tolva.Engine.MonoGame;
 using Tolva.LevelMapNS;
 using Tolva.LevelMapNS.LevelViewNS;
+using Tolva.Bench;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
 // dotnet run -c Release --project bench/LevelPage -- build [rounds]
@@ -76,13 +77,8 @@ if (mode == "build")
     return 0;
 }
 
-var phases = new Dictionary<string, List<(double ms, long bytes)>>();
+var phases = new PhaseTimes();
 float lowest = 1;
-void Record(string phase, double ms, long bytes)
-{
-    if (!phases.TryGetValue(phase, out var l)) phases[phase] = l = new();
-    l.Add((ms, bytes));
-}
 
 if (mode == "scroll")
 {
@@ -91,22 +87,11 @@ if (mode == "scroll")
     var host = new HeadlessHost(540, 960, render: true);
     var (headlessList, _) = BuildScrollScene(Levels, WindowLastUnlocked);
     host.RunFrames(60);
-    var script = Driver.Script(new Vector2(270, 480), 1f);
-    for (int round = 0; round < rounds + 1; round++)
-        foreach (var step in script)
-        {
-            Driver.Apply(step);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Frame();
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (round > 0) Record(step.phase, ms, bytes);
-            lowest = MathF.Min(lowest, headlessList.verticalNormalizedPosition);
-        }
+    ScriptedFrames.RunHeadless(host, Script(new Vector2(270, 480), 1f), rounds, phases,
+        () => lowest = MathF.Min(lowest, headlessList.verticalNormalizedPosition));
     Console.WriteLine($"headless, level page of {Levels} levels in a pager, 540x960, drawing on, {rounds} rounds after a warm-up");
     Console.WriteLine($"list between {lowest:F3} and 1; views made {headlessList.m_objectUpdater.m_createdViewCount + 2}; items drawn in the last frame: {host.pipeline.LastItemCount}");
-    Print(phases);
+    phases.Print();
     return 0;
 }
 
@@ -124,11 +109,9 @@ var options = new HostOptions
     onReady = () =>
     {
         (list, pager) = BuildScrollScene(Levels, WindowLastUnlocked);
-        new GameObject("Driver").AddComponent<Driver>().Setup(rounds, (phase, ms, bytes) =>
-        {
-            Record(phase, ms, bytes);
-            lowest = MathF.Min(lowest, list.verticalNormalizedPosition);
-        });
+        new GameObject("Driver").AddComponent<ScriptDriver>().Setup(rounds,
+            () => Script(new Vector2(Screen.width / 2f, Screen.height / 2f), Screen.width / 540f), phases,
+            () => lowest = MathF.Min(lowest, list.verticalNormalizedPosition));
     },
 };
 int drawn = 0;
@@ -141,7 +124,7 @@ using (var mg = new MonoGameHost(options))
 Directory.Delete(dataDir, true);
 Console.WriteLine($"window, level page of {Levels} levels in a pager, 540x960, {rounds} rounds after a warm-up; {drawn} frames presented");
 Console.WriteLine($"page {pager?.currentPage} at the end, list between {lowest:F3} and 1; views made {list?.m_objectUpdater.m_createdViewCount + 2}");
-Print(phases);
+phases.Print();
 return 0;
 
 static (LevelView list, ScrollRect pager) BuildScrollScene(int levels, int lastUnlocked)
@@ -175,94 +158,11 @@ static (LevelView list, ScrollRect pager) BuildScrollScene(int levels, int lastU
     return (list, pager);
 }
 
-static void Print(Dictionary<string, List<(double ms, long bytes)>> phases)
+// Long steady drags of the list (up then down, over most of its length) with the coasting after each.
+static List<ScriptStep> Script(Vector2 centre, float scale)
 {
-    Console.WriteLine($"{"phase",-18} {"frames",6} {"p50 ms",8} {"p95 ms",8} {"max ms",8} {"B/frame",9} {"frames>0B",9}");
-    var all = new List<(double ms, long bytes)>();
-    foreach (var (name, l) in phases)
-    {
-        all.AddRange(l);
-        Line(name, l);
-    }
-    Line("all", all);
-}
-
-static void Line(string name, List<(double ms, long bytes)> l)
-{
-    if (l.Count == 0) return;
-    var ms = l.Select(x => x.ms).OrderBy(x => x).ToArray();
-    double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
-    double bytes = l.Average(x => (double)x.bytes);
-    int allocating = l.Count(x => x.bytes > 0);
-    Console.WriteLine($"{name,-18} {l.Count,6} {P(0.5),8:F3} {P(0.95),8:F3} {ms[^1],8:F3} {bytes,9:F1} {allocating,9}");
-}
-
-/// <summary>Plays the script, one step a frame, and times each frame from its Update to the next.</summary>
-sealed class Driver : Behaviour
-{
-    public readonly record struct Step(Vector2 pointer, bool down, bool release, string phase);
-
-    List<Step> m_script;
-    int m_rounds, m_round, m_index, m_wait = 60;
-    Action<string, double, long> m_record;
-    long m_last, m_lastBytes;
-    string m_lastPhase;
-
-    public void Setup(int rounds, Action<string, double, long> record)
-    {
-        m_rounds = rounds;
-        m_record = record;
-        m_script = Script(new Vector2(Screen.width / 2f, Screen.height / 2f), Screen.width / 540f);
-    }
-
-    // Long steady drags of the list (up then down, over most of its length) with the coasting after each.
-    public static List<Step> Script(Vector2 centre, float scale)
-    {
-        var steps = new List<Step>();
-        void Drag(string phase, Vector2 step, int frames)
-        {
-            step *= scale;
-            var p = centre - step * frames / 2;
-            steps.Add(new Step(p, true, false, "press and release"));
-            for (int i = 0; i < 3; i++) { p += step; steps.Add(new Step(p, true, false, "press and release")); }
-            for (int i = 0; i < frames; i++) { p += step; steps.Add(new Step(p, true, false, phase)); }
-            steps.Add(new Step(p, false, false, "press and release"));
-            steps.Add(new Step(p, false, true, "press and release"));
-        }
-        void Idle(string phase, int frames)
-        {
-            for (int i = 0; i < frames; i++) steps.Add(new Step(default, false, false, phase));
-        }
-        for (int k = 0; k < 3; k++) { Drag("list drag", new Vector2(0, 6), 60); Idle("list coast", 60); }
-        for (int k = 0; k < 3; k++) { Drag("list drag", new Vector2(0, -6), 60); Idle("list coast", 60); }
-        return steps;
-    }
-
-    /// <summary>Feeds one step to the input (coasting steps leave the pointer alone).</summary>
-    public static void Apply(in Step s)
-    {
-        if (s.release) Input.ReleasePointer();
-        else if (!s.phase.EndsWith("coast")) Input.InjectPointer(s.pointer, s.down);
-    }
-
-    protected override void Update()
-    {
-        long now = Stopwatch.GetTimestamp();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        if (m_lastPhase != null && m_round > 0)
-            m_record(m_lastPhase, Stopwatch.GetElapsedTime(m_last, now).TotalMilliseconds, bytes - m_lastBytes);
-        m_lastPhase = null;
-        if (m_wait > 0) m_wait--;
-        else if (m_round > m_rounds) Runtime.Current.RequestQuit();
-        else
-        {
-            var s = m_script[m_index];
-            Apply(s);
-            // The step injected now is read by the next frame: that frame is the one timed for its phase.
-            m_lastPhase = s.phase;
-            if (++m_index == m_script.Count) { m_index = 0; m_round++; }
-        }
-        m_last = Stopwatch.GetTimestamp();
-        m_lastBytes = GC.GetAllocatedBytesForCurrentThread();
-    }
+    var b = new ScriptedFrames.Builder(centre, scale);
+    for (int k = 0; k < 3; k++) b.Drag("list drag", new Vector2(0, 6), 60).Idle("list coast", 60);
+    for (int k = 0; k < 3; k++) b.Drag("list drag", new Vector2(0, -6), 60).Idle("list coast", 60);
+    return b.steps;
 }

@@ -83,68 +83,15 @@ public sealed class PagerScene
         return scene;
     }
 
-    /// <summary>One frame of the script: the pointer to inject (screen pixels, y up) and the phase it belongs to.</summary>
-    public readonly record struct Step(Vector2 pointer, bool down, bool release, string phase);
-
     /// <summary>
     /// Long steady drags of the list up and back with the coasting after each, then a flick of the pager from the
     /// list to the next page and back, each followed by the settle.
     /// </summary>
-    public static List<Step> Script(Vector2 screenCentre, float pixelScale)
-    {
-        var steps = new List<Step>();
-        void Drag(string phase, Vector2 step, int frames)
-        {
-            step *= pixelScale;
-            var p = screenCentre - step * frames / 2;
-            steps.Add(new Step(p, true, false, "press and release"));
-            for (int i = 0; i < 3; i++) { p += step; steps.Add(new Step(p, true, false, "press and release")); }
-            for (int i = 0; i < frames; i++) { p += step; steps.Add(new Step(p, true, false, phase)); }
-            steps.Add(new Step(p, false, false, "press and release"));
-            steps.Add(new Step(p, false, true, "press and release"));
-        }
-        void Idle(string phase, int frames)
-        {
-            for (int i = 0; i < frames; i++) steps.Add(new Step(default, false, false, phase));
-        }
-        Drag("list drag", new Vector2(0, 6), 60);
-        Idle("list coast", 90);
-        Drag("list drag", new Vector2(0, -6), 60);
-        Idle("list coast", 90);
-        Drag("pager drag", new Vector2(-20, 0), 6);
-        Idle("pager settle", 45);
-        Drag("pager drag", new Vector2(20, 0), 6);
-        Idle("pager settle", 45);
-        return steps;
-    }
-
-    /// <summary>Feeds one step to the input (idle steps leave the pointer alone).</summary>
-    public static void Apply(in Step s)
-    {
-        if (s.release) { Input.ReleasePointer(); return; }
-        if (s.phase.EndsWith("coast") || s.phase.EndsWith("settle")) return;
-        Input.InjectPointer(s.pointer, s.down);
-    }
-
-    public static void Print(Dictionary<string, List<(double ms, long bytes)>> phases)
-    {
-        Console.WriteLine($"{"phase",-18} {"frames",6} {"p50 ms",8} {"p95 ms",8} {"max ms",8} {"B/frame",9} {"frames>0B",9}");
-        var all = new List<(double ms, long bytes)>();
-        foreach (var (name, l) in phases)
-        {
-            all.AddRange(l);
-            Line(name, l);
-        }
-        Line("all", all);
-    }
-
-    static void Line(string name, List<(double ms, long bytes)> l)
-    {
-        if (l.Count == 0) return;
-        var ms = l.Select(x => x.ms).OrderBy(x => x).ToArray();
-        double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
-        double bytes = l.Average(x => (double)x.bytes);
-        int allocating = l.Count(x => x.bytes > 0);
-        Console.WriteLine($"{name,-18} {l.Count,6} {P(0.5),8:F3} {P(0.95),8:F3} {ms[^1],8:F3} {bytes,9:F1} {allocating,9}");
-    }
+    public static List<ScriptStep> Script(Vector2 screenCentre, float pixelScale) =>
+        new ScriptedFrames.Builder(screenCentre, pixelScale)
+            .Drag("list drag", new Vector2(0, 6), 60).Idle("list coast", 90)
+            .Drag("list drag", new Vector2(0, -6), 60).Idle("list coast", 90)
+            .Drag("pager drag", new Vector2(-20, 0), 6).Idle("pager settle", 45)
+            .Drag("pager drag", new Vector2(20, 0), 6).Idle("pager settle", 45)
+            .steps;
 }

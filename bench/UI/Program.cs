@@ -2,7 +2,7 @@ using System.Numerics;
 using Tolva.Bench.UI;
 using Tolva.Engine;
 using Tolva.Engine.MonoGame;
-using Stopwatch = System.Diagnostics.Stopwatch;
+using Tolva.Bench;
 
 // dotnet run -c Release --project bench/UI -- [rounds] [--no-mask]
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/UI -- --window [rounds] [--no-mask] [--screenshot FILE]
@@ -16,12 +16,7 @@ int shotAt = Array.IndexOf(args, "--screenshot");
 string shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
 int rounds = args.Where((a, i) => !a.StartsWith("--") && (i == 0 || args[i - 1] != "--screenshot")).Select(int.Parse).DefaultIfEmpty(5).First();
 
-var phases = new Dictionary<string, List<(double ms, long bytes)>>();
-void Record(string phase, double ms, long bytes)
-{
-    if (!phases.TryGetValue(phase, out var l)) phases[phase] = l = new();
-    l.Add((ms, bytes));
-}
+var times = new PhaseTimes();
 
 var centre = new Vector2(270, 480);
 PagerScene scene = null;
@@ -35,25 +30,11 @@ if (!window)
     SortingLayer.Define("Default", "UI");
     scene = PagerScene.Build(!noMask);
     host.RunFrames(10);
-    var script = PagerScene.Script(centre, 1f);
-    for (int round = 0; round < rounds + 1; round++)
-    {
-        foreach (var s in script)
-        {
-            PagerScene.Apply(s);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Frame();
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (round == 0) continue;
-            Record(s.phase, ms, bytes);
-            lowest = MathF.Min(lowest, scene.list.verticalNormalizedPosition);
-        }
-    }
+    ScriptedFrames.RunHeadless(host, PagerScene.Script(centre, 1f), rounds, times,
+        () => lowest = MathF.Min(lowest, scene.list.verticalNormalizedPosition));
     Console.WriteLine($"headless, {PagerScene.Items} items, 540x960, drawing on, {rounds} rounds after a warm-up{(noMask ? ", masks off" : "")}");
     Console.WriteLine($"page {scene.pager.currentPage} at the end, list between {lowest:F3} and 1; items drawn in the last frame: {host.pipeline.LastItemCount}");
-    PagerScene.Print(phases);
+    times.Print();
     return 0;
 }
 
@@ -71,11 +52,9 @@ var options = new HostOptions
     {
         SortingLayer.Define("Default", "UI");
         scene = PagerScene.Build(!noMask);
-        new GameObject("Driver").AddComponent<Driver>().Setup(rounds, (phase, ms, bytes) =>
-        {
-            Record(phase, ms, bytes);
-            lowest = MathF.Min(lowest, scene.list.verticalNormalizedPosition);
-        });
+        new GameObject("Driver").AddComponent<ScriptDriver>().Setup(rounds,
+            () => PagerScene.Script(new Vector2(Screen.width / 2f, Screen.height / 2f), Screen.width / 540f), times,
+            () => lowest = MathF.Min(lowest, scene.list.verticalNormalizedPosition));
     },
 };
 int drawn = 0;
@@ -87,43 +66,5 @@ using (mg = new MonoGameHost(options))
 }
 Console.WriteLine($"window, {PagerScene.Items} items, 540x960, {rounds} rounds after a warm-up{(noMask ? ", masks off" : "")}; {drawn} frames presented");
 Console.WriteLine($"page {scene?.pager.currentPage} at the end, list between {lowest:F3} and 1");
-PagerScene.Print(phases);
+times.Print();
 return 0;
-
-/// <summary>Plays the script in the window, one step a frame, and times each frame from its Update to the next.</summary>
-sealed class Driver : Behaviour
-{
-    List<PagerScene.Step> m_script;
-    int m_rounds, m_round, m_index, m_wait = 60;
-    Action<string, double, long> m_record;
-    long m_last, m_lastBytes;
-    string m_lastPhase;
-
-    public void Setup(int rounds, Action<string, double, long> record)
-    {
-        m_rounds = rounds;
-        m_record = record;
-        m_script = PagerScene.Script(new Vector2(Screen.width / 2f, Screen.height / 2f), Screen.width / 540f);
-    }
-
-    protected override void Update()
-    {
-        long now = Stopwatch.GetTimestamp();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        if (m_lastPhase != null && m_round > 0)
-            m_record(m_lastPhase, Stopwatch.GetElapsedTime(m_last, now).TotalMilliseconds, bytes - m_lastBytes);
-        m_lastPhase = null;
-        if (m_wait > 0) { m_wait--; }
-        else if (m_round > m_rounds) Runtime.Current.RequestQuit();
-        else
-        {
-            var s = m_script[m_index];
-            PagerScene.Apply(s);
-            // The step injected now is read by the next frame: that frame is the one timed for its phase.
-            m_lastPhase = s.phase;
-            if (++m_index == m_script.Count) { m_index = 0; m_round++; }
-        }
-        m_last = Stopwatch.GetTimestamp();
-        m_lastBytes = GC.GetAllocatedBytesForCurrentThread();
-    }
-}

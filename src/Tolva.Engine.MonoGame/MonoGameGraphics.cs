@@ -207,6 +207,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         // Released pixels: what was uploaded last stays the image.
         if (t.pixels == null) return gpu != null && gpu.texture != null && !gpu.texture.IsDisposed ? gpu : null;
         if (t.width <= 0 || t.height <= 0) return null;
+        if (gpu == null) m_uploaded.Add(new WeakReference<Texture2D>(t));
         gpu ??= new GpuTexture();
         t.nativeHandle = gpu;
         try
@@ -230,6 +231,29 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             Debug.LogError($"Texture '{t.name}' ({t.width}x{t.height}) cannot be uploaded and is not drawn: {e.Message}");
             return null;
         }
+    }
+
+    readonly List<WeakReference<Texture2D>> m_uploaded = new();
+
+    /// <summary>The engine textures on the GPU now: how many, their size, and the CPU copies they keep.</summary>
+    public string DescribeTextures()
+    {
+        int n = 0, kept = 0;
+        long gpuBytes = 0, cpuBytes = 0;
+        var largest = new List<(long bytes, string what)>();
+        m_uploaded.RemoveAll(w => !w.TryGetTarget(out _));
+        foreach (var w in m_uploaded)
+        {
+            if (!w.TryGetTarget(out var t) || t.nativeHandle is not GpuTexture g || g.texture == null || g.texture.IsDisposed) continue;
+            n++;
+            long b = (long)t.width * t.height * 4;
+            gpuBytes += b;
+            if (t.pixels != null) { kept++; cpuBytes += t.pixels.Length; }
+            largest.Add((b, $"{t.name} {t.width}x{t.height}{(t.pixels != null ? " (pixels kept)" : "")}"));
+        }
+        largest.Sort((a, b) => b.bytes.CompareTo(a.bytes));
+        return $"{n} textures, {gpuBytes / 1048576.0:F1} MB; {kept} keep their pixels, {cpuBytes / 1048576.0:F1} MB; largest: "
+            + string.Join(", ", largest.Take(8).Select(l => l.what));
     }
 
     DynamicSpriteFont FontFor(float pixelSize, out float scale)

@@ -256,6 +256,7 @@ public sealed class MonoGameHost : Game
         try { m_runtime.EndFrame(); }
         catch (Exception e) { LogFrameError(e); }
         FrameCount++;
+        if (m_logTextures && FrameCount % 600 == 0) Debug.Log("[textures] " + m_graphics.DescribeTextures());
         if (m_options.screenshotFrame > 0 && FrameCount == m_options.screenshotFrame) TakeScreenshot();
         if (m_options.frames > 0 && FrameCount >= m_options.frames) m_runtime.RequestQuit();
         if (m_signalled && !m_runtime.QuitRequested)
@@ -390,6 +391,7 @@ public sealed class MonoGameHost : Game
     readonly List<Tolva.Engine.Rect> m_damage = new();
     /// <summary>Frames drawn only where they differ from the one before.</summary>
     public int PartFrames { get; private set; }
+    double m_partArea;
 
     void DrawWhole(FrameRecording frame)
     {
@@ -417,6 +419,7 @@ public sealed class MonoGameHost : Game
                 m_graphics.EndFrame();
             }
             PartFrames++;
+            foreach (var r in m_damage) m_partArea += r.width * (double)r.height / Math.Max(1.0, (double)m_lastWidth * m_lastHeight);
             if (m_checkParts) CheckPartFrame(frame);
         }
         else DrawWhole(frame);
@@ -479,6 +482,7 @@ public sealed class MonoGameHost : Game
     }
 
     /// <summary>TOLVA_CHECK_PART_FRAMES=1: every frame drawn in part is compared with the same frame drawn whole.</summary>
+    readonly bool m_logTextures = Environment.GetEnvironmentVariable("TOLVA_LOG_TEXTURES") == "1";
     readonly bool m_checkParts = Environment.GetEnvironmentVariable("TOLVA_CHECK_PART_FRAMES") == "1";
     XColor[] m_checkDrawn, m_checkWhole;
     int m_partFramesDiffering;
@@ -643,7 +647,7 @@ public sealed class MonoGameHost : Game
     {
         if (m_quitSent) return;
         m_quitSent = true;
-        Debug.Log($"Quitting after {FrameCount} frames ({SkippedFrames} not drawn again: nothing had changed; {PartFrames} drawn again only where they changed)");
+        Debug.Log($"Quitting after {FrameCount} frames ({SkippedFrames} not drawn again: nothing had changed; {PartFrames} drawn again only where they changed, on {(PartFrames > 0 ? 100 * m_partArea / PartFrames : 0):F0}% of the window on average)");
         if (m_checkParts) Debug.Log($"[frames] {PartFrames} frames drawn in part, each compared with it drawn whole: {m_partFramesDiffering} differed");
         if (m_options.screenshotFrame <= 0) TakeScreenshot();
         else if (!m_screenshotTaken && !string.IsNullOrEmpty(m_options.screenshotPath))
