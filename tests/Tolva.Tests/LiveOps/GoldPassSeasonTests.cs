@@ -296,7 +296,7 @@ public class GoldPassSeasonTests
         s.Restart();
         var d = s.Data;
         // -1: the top of the configured ladder.
-        Assert.Equal(readLevel < 0 ? s.activity.GetMaxLevel() : readLevel, d.level);
+        Assert.Equal(readLevel < 0 ? GameDataConfig.DefaultInstance.GetConfig().goldPass.levelProgress.Length : readLevel, d.level);
         Assert.Equal(readGold, d.goldCollectedLevel);
         Assert.InRange(d.freeCollectedLevel, 0, d.level);
         Assert.Equal((0, 0), (d.currentCount, d.collectedCount));
