@@ -129,6 +129,7 @@ public class GoldPassRewardActivityPanel : UIPanel
         for (int j = 1; j <= m_rewardItemData.Count; j++) SetItemDefaultState(j);
         d.panelOpenCount++;
         UpdateButton();
+        DialogLook.SetButtonShown(m_buyGoldPassButton, true);
         int n = Math.Max(1, m_rewardItemData.Count);
         JumpTo(m_fromLevel, m_itemHeight * 6 * (m_fromLevel < n / 2 ? 1 : -1));
         while (!IsShowCompleted()) yield return null;
@@ -165,6 +166,7 @@ public class GoldPassRewardActivityPanel : UIPanel
         m_goldHightLightEffect?.SetActive(true);
         yield return null;
         m_isBusy--;
+        UIAutomationLog.LogButtons(this);
     }
 
     float DividerHeight(int level) => m_itemHeight * 2 + m_itemHeight * Math.Clamp(level, 0, Math.Max(0, m_rewardItemData.Count));
@@ -242,6 +244,7 @@ public class GoldPassRewardActivityPanel : UIPanel
         Reveal(free, RewardType.Free);
         Reveal(gold, RewardType.Gold);
         m_isBusy--;
+        if (doScroll) UIAutomationLog.LogButtons(this);
     }
 
     void Reveal(int level, RewardType type)
@@ -278,6 +281,7 @@ public class GoldPassRewardActivityPanel : UIPanel
         yield return ShowGrantedCo(items);
         m_isBusy--;
         yield return RevealCollectButtonCo(true);
+        UIAutomationLog.LogButtons(this);
     }
 
     IEnumerator ShowGrantedCo(List<GameItemValue> items)
@@ -319,6 +323,7 @@ public class GoldPassRewardActivityPanel : UIPanel
         yield return HideGoldPassLocksCo();
         yield return RevealCollectButtonCo(true);
         m_isBusy--;
+        UIAutomationLog.LogButtons(this);
     }
 
     /// <summary>Whether a row shows in the list's viewport now (a padlock out of view is left for the next opening).</summary>

@@ -46,21 +46,21 @@ public static class GoldPassRewardActivityPanelBuilder
         var disc = UIBuild.Image(banner.transform, "NextLevel", new Vector2(0f, 0.5f), new Vector2(150, 150), new Vector2(100, 10), kGold, UISprites.Disc);
         disc.raycastTarget = false;
         p.m_nextLevelLabel = Outlined(UIBuild.Label(disc.transform, "Label", "1", 70, kCentre, new Vector2(140, 110), Vector2.Zero, Color.white));
-        var barBack = UIBuild.Image(banner.transform, "Bar", new Vector2(0f, 0.5f), new Vector2(600, 56), new Vector2(500, 40), new Color(0, 0, 0, 0.35f), UISprites.RoundedPanel);
+        var barBack = UIBuild.Image(banner.transform, "Bar", new Vector2(0f, 0.5f), new Vector2(560, 56), new Vector2(480, 40), new Color(0, 0, 0, 0.35f), UISprites.RoundedPanel);
         barBack.raycastTarget = false;
-        var fill = UIBuild.Image(barBack.transform, "Fill", kCentre, new Vector2(592, 48), Vector2.Zero, kGold, UISprites.RoundedPanel);
+        var fill = UIBuild.Image(barBack.transform, "Fill", kCentre, new Vector2(552, 48), Vector2.Zero, kGold, UISprites.RoundedPanel);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
         fill.raycastTarget = false;
         p.m_progressFillImage = fill;
-        p.m_progressLabel = Outlined(UIBuild.Label(barBack.transform, "Count", "0/0", 40, kCentre, new Vector2(580, 56), Vector2.Zero, Color.white));
+        p.m_progressLabel = Outlined(UIBuild.Label(barBack.transform, "Count", "0/0", 40, kCentre, new Vector2(540, 56), Vector2.Zero, Color.white));
         var clock = Picture(banner.transform, "Clock", DailyArt.Get("clock"), new Vector2(56, 56), new Vector2(230, -50), new Vector2(0f, 0.5f));
         p.m_timerLabel = Outlined(UIBuild.Label(banner.transform, "Timer", "", 42, new Vector2(0f, 0.5f), new Vector2(300, 56), new Vector2(420, -50), Color.white, TextAlign.MiddleLeft));
         var hint = Caption(banner.transform, "PlayingHint", "GoldPass_Playing", 34, new Vector2(1f, 0.5f), new Vector2(300, 56), new Vector2(-170, -50), new Color(1f, 0.95f, 0.7f));
         p.m_playingHint = hint.gameObject;
         p.m_eventEndedLabel = Caption(banner.transform, "Ended", "GoldPass_Ended", 34, new Vector2(1f, 0.5f), new Vector2(300, 56), new Vector2(-170, -50), new Color(1f, 0.6f, 0.55f));
         p.m_eventEndedLabel.gameObject.SetActive(false);
-        var help = UIBuild.Button(body, "HelpButton", "?", new Vector2(0f, 1f), new Vector2(90, 90), new Vector2(-10, 40), kBlue, out _, 60f);
+        var help = UIBuild.Button(banner.transform, "HelpButton", "?", new Vector2(1f, 1f), new Vector2(76, 76), new Vector2(-46, -46), kBlue, out _, 52f);
         p.m_helpButton = help;
 
         // The ladder: a masked viewport and rows placed by their level.
@@ -165,7 +165,7 @@ public static class GoldPassRewardActivityPanelBuilder
         c.m_collectedObject = tick.gameObject;
         var claimRoot = UIBuild.Rect(root, "ClaimRoot", kCentre, new Vector2(kCellWidth, kItemHeight - 20), Vector2.Zero);
         c.m_claimScaleRoot = claimRoot;
-        var claim = UIBuild.GlossyButton(claimRoot, "ClaimButton", LanguageManager.GetTr("GoldPass_Claim"), kCentre, new Vector2(230, 96), new Vector2(0, -36), kGreen, out var claimLabel, 44f);
+        var claim = UIBuild.GlossyButton(claimRoot, name + "ClaimButton", LanguageManager.GetTr("GoldPass_Claim"), kCentre, new Vector2(230, 96), new Vector2(0, -36), kGreen, out var claimLabel, 44f);
         claimLabel.bestFit = true;
         c.m_claimButton = claim;
         if (gold)
