@@ -244,7 +244,6 @@ public class GoldPassRewardActivityPanel : UIPanel
         Reveal(free, RewardType.Free);
         Reveal(gold, RewardType.Gold);
         m_isBusy--;
-        if (doScroll) UIAutomationLog.LogButtons(this);
     }
 
     void Reveal(int level, RewardType type)

@@ -15,7 +15,7 @@ namespace Tolva;
 public class GoldPassRewardCollector : Behaviour
 {
     /// <summary>Seconds the bar waits for the first bubble to land before it fills anyway.</summary>
-    public const float kFirstDropTimeOut = 2.5f;
+    public const float kFirstDropTimeOut = 5f;
 
     public bool m_progressing;
     public int m_flyingCount;
@@ -177,6 +177,7 @@ public class GoldPassRewardCollector : Behaviour
         if (m_icon != null && m_icon.m_dropPS != null) m_icon.m_dropPS.Play();
         m_flyingCount--;
         if (flyer) Destroy(flyer.gameObject);
+        if (!m_hasAnyDrop) Debug.Log("[goldpass] the first bubble landed in the icon");
         m_hasAnyDrop = true;
         AudioManager.PlayCollectItem();
     }
