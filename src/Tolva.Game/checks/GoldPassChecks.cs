@@ -10,7 +10,8 @@ namespace Tolva;
 /// level button whose "Win" hands in the colour bubbles of a won level and flies them into the icon, and the dialog
 /// from the icon; it plays on the data folder it is given (--data-dir) with the clock of --clock, and the season
 /// waits for no player level. "goldpass-ladder" opens the dialog on a scratch folder over a season six levels up
-/// since it was last shown, so the lock bar jumps.
+/// since it was last shown, so the lock bar jumps. "goldpass-fly" is "goldpass" on a scratch folder that wins once by
+/// itself, so the bubbles' flight into the icon can be caught in a screenshot.
 /// </summary>
 public sealed class GoldPassChecks : Behaviour
 {
@@ -32,10 +33,12 @@ public sealed class GoldPassChecks : Behaviour
 
     [CheckScene("goldpass")]
     [CheckScene("goldpass-ladder")]
+    [CheckScene("goldpass-fly")]
     public static void Boot(string mode)
     {
         if (mode != "goldpass")
         {
+            // These play on their own: a scratch folder, never the player's saves.
             AppPaths.DataRoot = Path.Combine(Path.GetTempPath(), "tolva-goldpass-check");
             if (Directory.Exists(AppPaths.DataRoot)) Directory.Delete(AppPaths.DataRoot, true);
             Directory.CreateDirectory(AppPaths.DataRoot);
@@ -105,6 +108,7 @@ public sealed class GoldPassChecks : Behaviour
         m_winButton.onClick.AddListener(OnWinClick);
         Debug.Log("[goldpass] clock " + GameClock.Now.ToString("yyyy-MM-dd HH:mm") + ", season " + manager.m_goldPassActivity.GetData().season + " " + manager.m_goldPassActivity.GetState());
         if (m_mode == "goldpass-ladder") StartCoroutine(OpenCo());
+        else if (m_mode == "goldpass-fly") StartCoroutine(WinCo());
         else StartCoroutine(LogButtonsCo());
     }
 
