@@ -88,9 +88,18 @@ static class GoldPassKillMode
         Say("ready " + Counts(d, inv));
         if (Console.In.ReadLine() != "go") return 0;
 
+        // The next reached level with a free reward above the claimed one (levels without one are skipped), or 0.
+        int NextFree()
+        {
+            for (int level = d.freeCollectedLevel + 1; level <= Math.Min(d.level, activity.GetMaxLevel()); level++)
+                if (GoldPassRewardTable.Free(level).Length > 0) return level;
+            return 0;
+        }
+
         while (true)
         {
             int n = activity.GetMaxLevel();
+            int free = NextFree();
             if (d.hasGoldPass && d.goldCollectedLevel < d.level && d.goldCollectedLevel < n)
             {
                 int level = d.goldCollectedLevel + 1;
@@ -99,21 +108,11 @@ static class GoldPassKillMode
                 if (!activity.Claim(Track.Gold, level, GoldPassRewardTable.ToItemValues(rewards))) { Say("error gold claim of " + level + " refused"); return 1; }
                 Say("committed claimgold " + Counts(d, inv));
             }
-            else if (d.freeCollectedLevel < d.level && d.freeCollectedLevel < n)
+            else if (free > 0)
             {
-                int level = d.freeCollectedLevel + 1;
-                var rewards = GoldPassRewardTable.Free(level);
-                if (rewards.Length == 0)
-                {
-                    // A level without a free reward is skipped by the next claim above it.
-                    int next = level + 1;
-                    while (next <= d.level && GoldPassRewardTable.Free(next).Length == 0) next++;
-                    if (next > d.level) goto collect;
-                    level = next;
-                    rewards = GoldPassRewardTable.Free(level);
-                }
-                Say("pending claimfree " + AfterClaim(d, inv, Track.Free, level, rewards));
-                if (!activity.Claim(Track.Free, level, GoldPassRewardTable.ToItemValues(rewards))) { Say("error free claim of " + level + " refused"); return 1; }
+                var rewards = GoldPassRewardTable.Free(free);
+                Say("pending claimfree " + AfterClaim(d, inv, Track.Free, free, rewards));
+                if (!activity.Claim(Track.Free, free, GoldPassRewardTable.ToItemValues(rewards))) { Say("error free claim of " + free + " refused"); return 1; }
                 Say("committed claimfree " + Counts(d, inv));
             }
             else if (!d.hasGoldPass && d.level >= 3)
@@ -126,13 +125,7 @@ static class GoldPassKillMode
             }
             else if (activity.CanCollectItem())
             {
-                goto collect;
-            }
-            else { Say("done " + Counts(d, inv)); break; }
-            Pace(host);
-            continue;
-        collect:
-            {
+                // A won level's bubbles, then the collector's grant that moves them into the ladder.
                 var c = new GoldPassCollectionActivity { m_data = Clone(d), m_progressData = activity.m_progressData };
                 c.AddToCollection(kBubblesPerWin);
                 c.MoveCollectedIntoLadder();
@@ -141,6 +134,7 @@ static class GoldPassKillMode
                 new GameGrant("gold pass ladder").Touch(GameStorage.CreateGrantStore(), () => activity.MoveCollectedIntoLadder()).Commit();
                 Say("committed collect " + Counts(d, inv));
             }
+            else { Say("done " + Counts(d, inv)); break; }
             Pace(host);
         }
         host.runtime.SendQuit();

@@ -138,6 +138,27 @@ public class GoldPassPanelTests
     }
 
     [Fact]
+    public void The_timer_counts_down_to_the_season_end_while_the_dialog_is_open()
+    {
+        using var f = new GoldPass();
+        LanguageManager.SetCurrentLanguageCode("en");
+        var end = DateTimeBinary.FromBinary(f.Data.endDate);
+        f.now = end.AddHours(-49);
+        var panel = f.Open();
+        Assert.Equal("3Days", panel.m_timerLabel.text);
+        panel.m_nextTimeToRefreshTimer = 0f;
+        f.now = end - new TimeSpan(5, 7, 30);
+        f.RunFor(0.1f);
+        Assert.Equal("05H 07M", panel.m_timerLabel.text);
+        f.now = f.now.AddMinutes(1);
+        f.RunFor(1.2f);
+        Assert.Equal("05H 06M", panel.m_timerLabel.text);
+        f.now = end.AddSeconds(1);
+        f.RunFor(1.2f);
+        Assert.Equal("Finished", panel.m_timerLabel.text);
+    }
+
+    [Fact]
     public void The_icon_shows_the_bar_inside_the_level_and_a_dot_while_rewards_wait()
     {
         using var f = new GoldPass();

@@ -336,9 +336,11 @@ public class GoldPassSeasonTests
         s.f.now = Day("2027-03-17");
         Try(CollectionActivityState.Prepare);
         Assert.Same(s.activity, manager.GetActiveCollectBubbleActivity());
-        Assert.Equal(BubblePrefab.Type.Color, RevivePanel.s_activeCollectBubbleKind());
+        // Waiting for the player's level the season counts nothing, so the revive dialog warns of no loss.
+        Assert.Equal(BubblePrefab.Type.None, RevivePanel.s_activeCollectBubbleKind());
         s.playerLevel = 40;
         Try(CollectionActivityState.Started);
+        Assert.Equal(BubblePrefab.Type.Color, RevivePanel.s_activeCollectBubbleKind());
         s.Data.isCompleted = true;
         Try(CollectionActivityState.Started);
         s.Data.isCompleted = false;

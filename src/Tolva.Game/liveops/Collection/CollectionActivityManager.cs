@@ -26,10 +26,12 @@ public sealed class CollectionActivityManager : GameSystem<CollectionActivityMan
         if (RevivePanel.s_activeCollectBubbleKind == ActiveCollectBubbleKind) RevivePanel.s_activeCollectBubbleKind = () => BubblePrefab.Type.None;
     }
 
+    // What the revive dialog warns a player would lose: only bubbles a season would count (a season still waiting for
+    // the player's level, ended or complete counts none, so there is nothing to lose).
     static BubblePrefab.Type ActiveCollectBubbleKind()
     {
         var activity = Instance ? Instance.GetActiveCollectBubbleActivity() : null;
-        return activity != null ? activity.GetCollectBubbleType() : BubblePrefab.Type.None;
+        return activity != null && activity.CanCollectItem() ? activity.GetCollectBubbleType() : BubblePrefab.Type.None;
     }
 
     /// <summary>Sets the activities up once the levels are loaded (start-up calls it).</summary>

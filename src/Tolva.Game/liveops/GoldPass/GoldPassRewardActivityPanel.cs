@@ -60,6 +60,7 @@ public class GoldPassRewardActivityPanel : UIPanel
     /// <summary>The overlay of the last claim or gold pass while it shows (tests and the window driver read it).</summary>
     public GameItemCollectEffect m_effect;
     bool m_timerFinished;
+    long m_shownMinute = long.MinValue;
 
     public bool IsCompleted() => m_completionCode == CompletionCode.Close;
 
@@ -103,6 +104,7 @@ public class GoldPassRewardActivityPanel : UIPanel
         if (m_titleLabel != null) m_titleLabel.text = string.Format(LanguageManager.GetTr("GoldPass_Season"), Data.season);
         m_timerUpdateIsInited = false;
         m_timerFinished = false;
+        m_shownMinute = long.MinValue;
         m_nextTimeToRefreshTimer = 0f;
         OpenPanel(false);
         StartCoroutine(PanelCo());
@@ -444,9 +446,18 @@ public class GoldPassRewardActivityPanel : UIPanel
                 m_timerLabel.FadeTo(1f, 0.15f);
             }
         }
-        var text = FormatRemaining(m_endDate - GameClock.Now, out float next);
-        if (m_timerLabel != null) m_timerLabel.text = text;
-        if (next < 0f) m_timerFinished = true;
+        var remaining = m_endDate - GameClock.Now;
+        // The text changes once a minute at most: it is written only then, so an open dialog allocates nothing between.
+        long minute = remaining < TimeSpan.Zero ? -1 : remaining >= TimeSpan.FromDays(1) ? -2 - (long)Math.Ceiling(remaining.TotalDays) : (long)remaining.TotalMinutes;
+        float next;
+        if (minute != m_shownMinute || m_timerLabel == null)
+        {
+            var text = FormatRemaining(remaining, out next);
+            if (m_timerLabel != null) m_timerLabel.text = text;
+            m_shownMinute = minute;
+        }
+        else next = remaining >= TimeSpan.FromDays(1) ? 3600f : 1f;
+        if (minute == -1) m_timerFinished = true;
         else m_nextTimeToRefreshTimer = next;
     }
 

@@ -210,7 +210,10 @@ public class GoldPassFlyer : Behaviour
         return f;
     }
 
+    // The colour bubbles' sprites, taken from the bubble art once a run.
     static Sprite[] s_sprites;
+
+    static GoldPassFlyer() => ResetRegistry.Register(typeof(GoldPassFlyer), () => s_sprites = null);
 
     static Sprite[] BubbleSprites()
     {
