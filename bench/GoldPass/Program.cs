@@ -10,9 +10,14 @@ using Tolva.Engine.MonoGame;
 // list is dragged from its top to its bottom and back, frame by frame, with the 60 Hz pacing off: each scrolling
 // frame is timed from one frame's start to the next and the bytes the main thread allocates in it are counted.
 //
-//   dotnet bench/GoldPass/bin/Release/net10.0/Tolva.Bench.GoldPass.dll [openings] [sweeps]
-int openings = args.Length > 0 ? int.Parse(args[0]) : 5;
-int sweeps = args.Length > 1 ? int.Parse(args[1]) : 4;
+// With --headless the same runs in a headless host that draws every frame (the game's own cost, without the window's
+// presenting), as bench/Shop does.
+//
+//   dotnet bench/GoldPass/bin/Release/net10.0/Tolva.Bench.GoldPass.dll [--headless] [openings] [sweeps]
+bool headless = args.Contains("--headless");
+var numbers = args.Where(a => a != "--headless").ToArray();
+int openings = numbers.Length > 0 ? int.Parse(numbers[0]) : 5;
+int sweeps = numbers.Length > 1 ? int.Parse(numbers[1]) : 4;
 string dir = Path.Combine(Path.GetTempPath(), "tolva-bench-goldpass");
 if (Directory.Exists(dir)) Directory.Delete(dir, true);
 Directory.CreateDirectory(dir);
@@ -36,8 +41,15 @@ var options = new HostOptions
         driver.m_sweeps = sweeps;
     },
 };
-using (var host = new MonoGameHost(options))
+if (headless)
 {
+    var host = new HeadlessHost(540, 960, render: true);
+    options.onReady();
+    for (int frame = 0; frame < options.frames && !driver.m_done; frame++) host.Frame();
+}
+else
+{
+    using var host = new MonoGameHost(options);
     host.PaceFrames = false;
     host.Run();
 }
@@ -49,7 +61,7 @@ double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
 var opens = driver.m_openMs;
 long bytes = driver.m_scrollBytes.Sum();
 int allocating = driver.m_scrollBytes.Count(b => b > 0);
-Console.WriteLine($"gold pass dialog (540x960, {driver.m_rows} rows): shared art drawn in {driver.m_artMs:F1} ms; first opening {opens[0]:F1} ms ({driver.m_buildMs:F1} ms of it building the dialog), later openings "
+Console.WriteLine($"gold pass dialog ({(headless ? "headless, drawing" : "window")} 540x960, {driver.m_rows} rows): shared art drawn in {driver.m_artMs:F1} ms; first opening {opens[0]:F1} ms ({driver.m_buildMs:F1} ms of it building the dialog), later openings "
     + $"{string.Join(", ", opens.Skip(1).Select(o => o.ToString("F1")))} ms (max {opens.Max():F1} ms)");
 Console.WriteLine($"  scrolling: {ms.Length} frames, median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, p99 {P(0.99):F3} ms, max {ms[^1]:F3} ms; "
     + $"{bytes} B allocated in all, {allocating} frames allocating; after the first sweep {driver.m_warmBytes} B in {driver.m_warmAllocating} frames");
@@ -60,6 +72,7 @@ sealed class PanelDriver : Behaviour
 {
     public int m_openings, m_sweeps, m_rows;
     public double m_artMs, m_buildMs;
+    public bool m_done;
     /// <summary>Bytes allocated in the scrolling frames after the first sweep (every row has been drawn once by then).</summary>
     public long m_warmBytes;
     public int m_warmAllocating;
@@ -159,6 +172,7 @@ sealed class PanelDriver : Behaviour
                 if (++m_scrollFrame >= m_framesPerSweep * m_sweeps)
                 {
                     m_scrolling = false;
+                    m_done = true;
                     Runtime.Current.RequestQuit();
                 }
                 break;
