@@ -14,6 +14,7 @@ using Tolva.Tests.Bot;
 // With --mode grants it takes offers instead of winning levels (GrantMode).
 if (args.Length > 0 && args[0] == "--daily") return DailyKillMode.Run(args);
 if (args.Length > 0 && args[0] == "--chests") return ChestKillMode.Run(args);
+if (args.Length > 0 && args[0] == "--goldpass") return GoldPassKillMode.Run(args);
 string dataDir = null, mode = "levels";
 int seed = 1, maxLevels = 30;
 for (int i = 0; i < args.Length; i++)

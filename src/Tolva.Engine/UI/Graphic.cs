@@ -174,7 +174,8 @@ public sealed class Text : Graphic
     RichTextLayout m_rich;
     string m_fitText;
     Vector2 m_fitSize;
-    float m_fitFont, m_fitUnit, m_fitScale = 1f;
+    float m_fitFont, m_fitUnit, m_fitScale = 1f, m_fitPlainSize;
+    bool m_fitRich;
     Func<string, float, float> m_measure;
     IGraphicsBackend m_measureBackend;
     float m_measureUnitToPx;
@@ -206,13 +207,23 @@ public sealed class Text : Graphic
             return;
         }
         float size = fontSize;
-        Layout(be, r.width, size, unitToPx);
-        if (bestFit)
+        // A fitted size is kept while text, box, font and scale stay, so a shrunk label lays out once, not every frame.
+        if (bestFit && !m_fitRich && m_fitText == m_text && m_fitSize == r.size && m_fitFont == fontSize && m_fitUnit == unitToPx)
         {
-            while (size > minSize && (TotalHeight(size) > r.height || WidestLine(be, size, unitToPx) > r.width + 0.5f))
+            size = m_fitPlainSize;
+            Layout(be, r.width, size, unitToPx);
+        }
+        else
+        {
+            Layout(be, r.width, size, unitToPx);
+            if (bestFit)
             {
-                size = MathF.Max(minSize, size - MathF.Max(1f, size * 0.08f));
-                Layout(be, r.width, size, unitToPx);
+                while (size > minSize && (TotalHeight(size) > r.height || WidestLine(be, size, unitToPx) > r.width + 0.5f))
+                {
+                    size = MathF.Max(minSize, size - MathF.Max(1f, size * 0.08f));
+                    Layout(be, r.width, size, unitToPx);
+                }
+                m_fitText = m_text; m_fitSize = r.size; m_fitFont = fontSize; m_fitUnit = unitToPx; m_fitPlainSize = size; m_fitRich = false;
             }
         }
         float lineH = size * 1.2f * lineSpacing;
@@ -252,7 +263,7 @@ public sealed class Text : Graphic
         m_measure ??= (s, size) => m_measureBackend.MeasureText(s, size * m_measureUnitToPx).X / m_measureUnitToPx;
         // Best fit shrinks the whole text, tags included, by one factor.
         float scale = 1f;
-        if (bestFit && m_fitText == m_text && m_fitSize == r.size && m_fitFont == fontSize && m_fitUnit == unitToPx) scale = m_fitScale;
+        if (bestFit && m_fitRich && m_fitText == m_text && m_fitSize == r.size && m_fitFont == fontSize && m_fitUnit == unitToPx) scale = m_fitScale;
         m_rich.Layout(m_text, fontSize, r.width / scale, wrap, lineSpacing, unitToPx, m_measure);
         if (bestFit && scale == 1f)
         {
@@ -261,7 +272,7 @@ public sealed class Text : Graphic
                 scale = MathF.Max(minSize / fontSize, scale * 0.92f);
                 m_rich.Layout(m_text, fontSize, r.width / scale, wrap, lineSpacing, unitToPx, m_measure);
             }
-            m_fitText = m_text; m_fitSize = r.size; m_fitFont = fontSize; m_fitUnit = unitToPx; m_fitScale = scale;
+            m_fitText = m_text; m_fitSize = r.size; m_fitFont = fontSize; m_fitUnit = unitToPx; m_fitScale = scale; m_fitRich = true;
         }
         m_rich.Draw(be, r, lts, unitToPx, scale, alignment, tint, outline, outlineColor);
         drawnSize = new Vector2(m_rich.WidestLine * scale, m_rich.TotalHeight * scale);

@@ -175,6 +175,14 @@ public sealed partial class LevelMap : Behaviour
         m_levelResult = BubbleSceneManager.Instance ? BubbleSceneManager.Instance.m_levelResult : null;
         m_context.Reset();
         m_context.levelResult = m_levelResult;
+        var goldPass = CollectionActivityManager.Instance ? CollectionActivityManager.Instance.GetActiveGoldPassAcitivty() : null;
+        if (goldPass == null) m_context.goldPassActivity = null;
+        else
+        {
+            goldPass.UpdateActivityState();
+            var season = goldPass.GetState();
+            if (season == CollectionActivityState.Started || season == CollectionActivityState.End) m_context.goldPassActivity = goldPass;
+        }
         if (!sTrackFirstTimeEnterLevel)
         {
             sTrackFirstTimeEnterLevel = true;

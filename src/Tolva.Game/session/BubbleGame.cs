@@ -204,6 +204,7 @@ public partial class BubbleGame : Behaviour, IBubbleGameHooks
         NormalizeLevel(levelDef);
         bool withPreWarBooster = ctx.extraColorBubbleCount > 0 || ctx.extraFireElfCount > 0 || ctx.boosterList.Count > 0;
         m_inGameCollectionStatistic.RestartStatistic();
+        if (CollectionActivityManager.Instance) CollectionActivityManager.Instance.RegisterCollectTargets(m_inGameCollectionStatistic);
         m_levelStatistic.LevelStart(ctx.levelName, withPreWarBooster);
         if (BubbleSceneManager.Instance) BubbleSceneManager.Instance.OnGamePreStart();
         Debug.Log("Start Level " + (ctx.levelName.index + 1));

@@ -30,6 +30,7 @@ public class EveryDialogTests
             manager.AddPanelTemplate<SocialSignInPanel>(SocialSignInPanel.kTemplatePath);
             DailyPanelTemplates.Register(manager);
             ChestPanelTemplates.Register(manager);
+            GoldPassPanelTemplates.Register(manager);
         }
 
         public BubbleGame Session()
@@ -84,7 +85,25 @@ public class EveryDialogTests
         [typeof(ChristmasDailyRewardPanel)] = (m, g) => Open(m.GetOrCreatePanel<ChristmasDailyRewardPanel>(), p => p.Show()),
         [typeof(StarChestIntroPanel)] = (m, g) => Open(m.CreatePanel<StarChestIntroPanel>(), p => p.OpenPanel()),
         [typeof(LevelChestIntroPanel)] = (m, g) => Open(m.CreatePanel<LevelChestIntroPanel>(), p => p.OpenPanel()),
+        [typeof(GoldPassRewardActivityPanel)] = (m, g) => Open(m.GetOrCreatePanel<GoldPassRewardActivityPanel>(), p => p.Show(RunningSeason())),
     };
+
+    // A season five days in, three pass levels up, two of them gained since the dialog last showed.
+    static GoldPassCollectionActivity RunningSeason()
+    {
+        var a = new GoldPassCollectionActivity();
+        a.Init();
+        var d = a.GetData();
+        var today = GameClock.Now.Date;
+        d.state = CollectionActivityState.Started;
+        d.startDate = DateTimeBinary.DateToBinary(today.AddDays(-5));
+        d.endDate = DateTimeBinary.DateToBinary(today.AddDays(11));
+        d.season = 72;
+        d.level = 3;
+        d.lastUnlockLevel = 1;
+        d.currentCount = 4;
+        return a;
+    }
 
     // A saved 11-wide level of three colours with a shot queue and an extra colour, so every slot row is filled.
     static EditorLevelData EditedLevel()

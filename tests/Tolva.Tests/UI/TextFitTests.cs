@@ -62,4 +62,26 @@ public class TextFitTests : UIFixture
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(t.drawnSize.X > 0);
     }
+
+    [Theory]
+    [InlineData("a sentence far too long for this narrow box to hold on one or two lines")]
+    [InlineData("a <b>rich</b> sentence far too long for this narrow box, <size=60>with a big word</size>")]
+    public void A_shrunk_best_fit_text_redraws_without_garbage_and_fits_again_when_it_changes(string s)
+    {
+        var box = new Vector2(400, 100);
+        var t = Label(s, box, 40, bestFit: true, wrap: true);
+        host.RunFrames(2);
+        var fitted = t.drawnSize;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(fitted, t.drawnSize);
+        // A short text in the same box is drawn at its full size again.
+        t.text = "short";
+        host.RunFrames(1);
+        Assert.True(t.drawnSize.Y >= 40 * 1.2f - 0.5f, t.drawnSize.ToString());
+        t.text = s;
+        host.RunFrames(1);
+        Assert.Equal(fitted, t.drawnSize);
+    }
 }

@@ -256,8 +256,7 @@ public class RevivePanel : UIPanel
         m_completionCode = CompletionCode.Close;
     }
 
-    // The bubbles this level collected for an active bubble-collecting activity. No such activity runs in this
-    // build (the collection activities register none), so there is nothing to lose this way yet.
+    // The bubbles this level collected for an active bubble-collecting activity (the gold pass during its season).
     int CollectedActivityBubbles()
     {
         var kind = ActiveCollectBubbleKind();
@@ -265,7 +264,7 @@ public class RevivePanel : UIPanel
         return m_bubbleGame.m_inGameCollectionStatistic.GetCollectedOnboardBubbleCount(kind);
     }
 
-    /// <summary>The bubble kind an active collection activity gathers; none while no activity collects bubbles.</summary>
+    /// <summary>The bubble kind an active collection activity gathers (set by the activities' manager); none while no activity collects bubbles.</summary>
     public static Func<BubblePrefab.Type> s_activeCollectBubbleKind = () => BubblePrefab.Type.None;
 
     static RevivePanel() => ResetRegistry.Register(typeof(RevivePanel), () => s_activeCollectBubbleKind = () => BubblePrefab.Type.None);

@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Tolva.KillTests;
+
+/// <summary>
+/// The gold pass's grants in a child process killed (SIGKILL) at random moments while it collects, claims free and
+/// gold rewards and takes the gold pass: after every restart the counts on disk are the last reported grant's, or
+/// that grant's successor whole. No pass level or reward is lost once reported, none is doubled, and no grant is half
+/// on disk (the items without the claimed level, the level without the items, the ladder half moved).
+/// </summary>
+public class GoldPassKillTests
+{
+    const int kRounds = 40;
+    static readonly string[] kSteps = { "collect", "claimfree", "goldpass", "claimgold" };
+    readonly ITestOutputHelper m_out;
+
+    public GoldPassKillTests(ITestOutputHelper output) => m_out = output;
+
+    static string HostPath
+    {
+        get
+        {
+            var baseDir = AppContext.BaseDirectory;
+            string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+            var dir = new DirectoryInfo(baseDir);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tolva.slnx"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException($"No Tolva.slnx above {baseDir}");
+            return Path.Combine(dir.FullName, "tests", "Tolva.KillHost", "bin", config, "net10.0", "Tolva.KillHost.dll");
+        }
+    }
+
+    static Process Start(string dataDir, List<string> lines)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true,
+            UseShellExecute = false, WorkingDirectory = Path.GetDirectoryName(HostPath),
+        };
+        foreach (var a in new[] { HostPath, "--goldpass", "--data-dir", dataDir }) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add("stderr: " + e.Data); };
+        p.Start();
+        try { p.PriorityClass = ProcessPriorityClass.Idle; } catch (Exception) { }
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    static string WaitFor(Process p, List<string> lines, string prefix, int timeoutMs)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < timeoutMs)
+        {
+            string line;
+            lock (lines) line = lines.Find(l => l.StartsWith(prefix, StringComparison.Ordinal));
+            if (line != null) return line;
+            if (p.HasExited) break;
+            Thread.Sleep(5);
+        }
+        return null;
+    }
+
+    /// <summary>The counts of a line: "key=value" pairs in a fixed order after the step's name.</summary>
+    static string CountsOf(string line) => string.Join(" ", line.Split(' ').Where(w => w.Contains('=')));
+
+    [Fact]
+    public void Killed_while_collecting_and_claiming_no_level_or_reward_is_lost_doubled_or_split()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tolva-goldpass-kill-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dir);
+        var rng = new System.Random(20261227);
+        string expected = null, pending = null, pendingStep = null;
+        var seen = new HashSet<string>();
+        int underWay = 0, finishedAfterKill = 0;
+        try
+        {
+            for (int round = 0; round < kRounds; round++)
+            {
+                var lines = new List<string>();
+                using var child = Start(dir, lines);
+                var ready = WaitFor(child, lines, "ready ", 60000);
+                Assert.True(ready != null, "the host did not start:\n" + string.Join("\n", lines));
+                var loaded = CountsOf(ready);
+                if (expected != null)
+                {
+                    if (pending != null) underWay++;
+                    if (pending != null && loaded == pending) finishedAfterKill++;
+                    Assert.True(loaded == expected || (pending != null && loaded == pending),
+                        $"round {round}: loaded {loaded}; last reported {expected}" + (pending != null ? $"; with the {pendingStep} under way {pending}" : ""));
+                }
+                child.StandardInput.WriteLine("go");
+                child.StandardInput.Flush();
+                Thread.Sleep(rng.Next(30, 500));
+                try { child.Kill(); } catch (InvalidOperationException) { }
+                child.WaitForExit();
+                string[] seenLines;
+                lock (lines) seenLines = lines.ToArray();
+                Assert.DoesNotContain(seenLines, l => l.StartsWith("error", StringComparison.Ordinal) || l.StartsWith("stderr: Unhandled", StringComparison.Ordinal));
+                // What the child reported before it died: the last committed counts, and a grant begun after them.
+                expected = loaded;
+                pending = null;
+                foreach (var l in seenLines)
+                {
+                    var step = l.Split(' ').ElementAtOrDefault(1);
+                    if (l.StartsWith("pending ", StringComparison.Ordinal)) { pending = CountsOf(l); pendingStep = step; }
+                    else if (l.StartsWith("committed ", StringComparison.Ordinal))
+                    {
+                        seen.Add(step);
+                        expected = CountsOf(l);
+                        pending = null;
+                    }
+                }
+            }
+            m_out.WriteLine($"steps granted between kills: {string.Join(", ", seen.OrderBy(s => s))}; kills during a grant {underWay}, of which "
+                + $"{finishedAfterKill} were on disk whole at the restart; last counts {expected}");
+            Assert.Subset(seen, kSteps.ToHashSet());
+            Assert.False(File.Exists(Path.Combine(dir, "grant.journal.bad")), "a grant journal was kept aside as unreadable");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch { }
+        }
+    }
+}
