@@ -37,6 +37,7 @@ void Say(string line) { stdout.WriteLine(line); stdout.Flush(); }
 var host = new HeadlessHost(render: false);
 // The bot plays no start-up lessons: they wait for a person's touch.
 TutorialManager.s_lessonsOn = false;
+Tolva.LevelMapNS.MainPageView.s_autoShowsOn = false;
 GameBoot.Boot();
 host.RunFrames(2);
 if (!host.RunUntilRealTime(() => App.Instance && App.Instance.m_isInitCompleted, 30f)) { Say("error boot"); return 1; }

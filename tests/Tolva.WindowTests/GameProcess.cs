@@ -55,6 +55,8 @@ public sealed class GameProcess
         psi.ArgumentList.Add(r.dataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        // The home page's one-time spotlights and pop-ups wait for a person; a road that is about them asks for them.
+        psi.Environment["TOLVA_HOME_SHOWS"] = "0";
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         var o = new StringBuilder();
         var e = new StringBuilder();

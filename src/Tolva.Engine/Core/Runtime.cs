@@ -421,9 +421,10 @@ public sealed class Runtime
     internal void DestroyHierarchy(GameObject go)
     {
         if (go.IsDestroyed) return;
+        if (go.activeInHierarchy) DeactivateRecursive(go);
+        // Gathered after the disable hooks: a child they moved out (a borrowed object given back) is not destroyed.
         var all = new List<GameObject>();
         Collect(go, all);
-        if (go.activeInHierarchy) DeactivateRecursive(go);
         foreach (var o in all)
             foreach (var c in o.m_components)
                 if (c is Behaviour b && b.m_awoken && !b.m_destroyed) { b.StopAllCoroutines(); b.InvokeOnDestroy(); }

@@ -96,6 +96,7 @@ public sealed class DailyChecks : Behaviour
         CoinSystem.Instance?.OnLevelLoaded();
         DailyRewardHelper.UpdateDailyReward();
         m_context.hasRewardVideo = RewardVideoHelper.HasRewardVideo("main");
+        RedDotView.SetVisible(m_context.hasRewardVideo);
         foreach (var icon in m_icons)
         {
             var i = icon;

@@ -204,11 +204,14 @@ public sealed partial class LevelMap : Behaviour
         m_context.lastLevelIndex = offered;
         m_pageViewManager.SetNextLevelIndex(new LevelName(m_levelGroup, offered));
         if (offered + 1 > 1 && !GameStorage.GetData().checkInIsUnlock) GameStorage.GetData().checkInIsUnlock = true;
+        var promotion = PromotionPackSystem.Instance;
+        if (offered + 1 > PromotionPackSystem.kUnlockLevelCount && promotion != null && !promotion.IsPromotionUnlock()) promotion.SetPromotionUnlock();
         var main = MainPage;
-        if (main != null) yield return main.RefreshEntryIconCo(m_context);
+        if (main != null) yield return main.Guarded(main.RefreshEntryIconCo(m_context), "the icon refresh", m_context);
         yield return null;
         yield return new WaitForFixedUpdate();
-        main?.UpdateIconVisible();
+        try { main?.UpdateIconVisible(); }
+        catch (Exception e) { Debug.LogException(e); }
         m_pageViewManager.OnSceneWillBeVisible();
         if (m_camera != null)
         {
@@ -219,11 +222,12 @@ public sealed partial class LevelMap : Behaviour
         RedDotView.SetVisible(false);
         yield return null;
         m_isBusy = false;
-        if (main != null) yield return main.CollectTrophiesCo(m_context);
+        // Each step guarded: a feature that fails is passed over and the show still ends, so the map takes taps.
+        if (main != null) yield return main.Guarded(main.CollectTrophiesCo(m_context), "the trophies", m_context);
         m_isInTutorialStage = true;
-        if (main != null) yield return main.ShowTutorialCo(m_context);
+        if (main != null) yield return main.Guarded(main.ShowTutorialCo(m_context), "the icon spotlights", m_context);
         m_isInTutorialStage = false;
-        if (main != null) yield return main.AutoPopupCo(m_context);
+        if (main != null) yield return main.Guarded(main.AutoPopupCo(m_context), "the pop-ups", m_context);
         m_isRewardedVideoClicked = false;
         m_context.hasRewardVideo = false;
         m_context.lastTimeCheckRewardVideo = float.MinValue;

@@ -20,6 +20,7 @@ public static class MapPanelTemplates
         GoldPassPanelTemplates.Register(manager);
         // Dialogs not built yet have no template: the map logs that they are not available when asked for.
         SettingsPanelTemplates.Register(manager);
+        EntryIconTurotial.Register(manager);
     }
 
     static void AddIfRegistered<T>(ScenePanelManager manager, string path) where T : UIPanel

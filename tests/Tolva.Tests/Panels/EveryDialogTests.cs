@@ -24,6 +24,7 @@ public class EveryDialogTests
         {
             InGamePanelTemplates.RegisterAll(manager);
             LevelStartPanelTemplates.Register(manager);
+            Tolva.LevelMapNS.EntryIconTurotial.Register(manager);
             Tolva.LevelMapNS.SettingsPanelTemplates.Register(manager);
             EditorSceneBuild.RegisterPanels(manager);
             OnlinePanels.Register(manager);
@@ -63,6 +64,9 @@ public class EveryDialogTests
         [typeof(BuyBoosterPanel)] = (m, g) => Open(m.GetOrCreatePanel<BuyBoosterPanel>(), p => p.Show(g, BoosterInfo.LoadAll().First(), 100)),
         [typeof(DontGiveUpOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<DontGiveUpOfferPanel>(), p => p.OpenPanel(false)),
         [typeof(SpecialLevelOfferPanel)] = (m, g) => Open(m.GetOrCreatePanel<SpecialLevelOfferPanel>(), p => p.OpenPanel(false)),
+        // The home page's spotlight over an icon in the top right corner, with the guide's words, the icon lifted.
+        [typeof(Tolva.LevelMapNS.EntryIconTurotial)] = (m, g) => Open(m.CreatePanel<Tolva.LevelMapNS.EntryIconTurotial>(),
+            p => p.Show(DailyEntryIconBuilder.CheckIn(m.transform.parent, new Vector2(1f, 1f), new Vector2(-140, -380)), false, "IconTutorial_Default", true)),
         [typeof(Tolva.LevelMapNS.LevelSettingPanel)] = (m, g) => Open(m.GetOrCreatePanel<Tolva.LevelMapNS.LevelSettingPanel>(), p => p.Show()),
         [typeof(LanguagePanel)] = (m, g) => Open(m.GetOrCreatePanel<LanguagePanel>(), p => p.OpenPanel(false)),
         [typeof(EditorInfoPanel)] = (m, g) => Open(m.GetOrCreatePanel<EditorInfoPanel>(), p => { p.SetLevel(EditedLevel()); p.OpenPanel(); }),

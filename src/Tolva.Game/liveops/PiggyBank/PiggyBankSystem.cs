@@ -85,18 +85,10 @@ public sealed class PiggyBankSystem : GameSystem<PiggyBankSystem>
 
     public void SetUnlock() => Data.piggyBankIsUnlock = true;
 
-    /// <summary>Unlocks the bank once the player's last reached level number exceeds 14.</summary>
-    public void UpdateUnlock()
-    {
-        var lm = LevelManager.Instance;
-        if (!IsUnlock() && lm != null && lm.GetLastUnlockedLevelIndex(0) + 1 > kUnlockLevelCount) SetUnlock();
-    }
-
     public override void OnLevelLoaded()
     {
         base.OnLevelLoaded();
         Stars();
-        UpdateUnlock();
     }
 
     // The banked stars, grown to the main group's level count (entries kept, new ones 0).

@@ -103,12 +103,10 @@ public sealed class PromotionPackSystem : GameSystem<PromotionPackSystem>
         return days > 0 && Math.Floor(days) >= kClockGuardDays;
     }
 
-    /// <summary>At start: unlocks the feature for a player already past level 13, and loads an unlocked one.</summary>
+    /// <summary>At start: loads the offers of an unlocked feature (the map's show unlocks it past level 13).</summary>
     public override void OnLevelLoaded()
     {
         base.OnLevelLoaded();
-        var lm = LevelManager.Instance;
-        if (!IsPromotionUnlock() && lm != null && lm.GetLastUnlockedLevelIndex(0) + 1 > kUnlockLevelCount) GameStorage.GetData().promotionPackIsUnlock = true;
         if (IsPromotionUnlock()) Load();
     }
 

@@ -15,5 +15,16 @@ public class LevelButton : Behaviour
 
     public Transform GetCenterTransform() => m_ctrlTransform != null ? m_ctrlTransform : transform;
 
-    public virtual void SetLevelName(LevelName levelName) => m_levelName = levelName;
+    /// <summary>"Level N"; the cost line only while the level has a price and has never been won.</summary>
+    public virtual void SetLevelName(LevelName levelName)
+    {
+        m_levelName = levelName;
+        if (m_label != null) m_label.text = string.Format(LanguageManager.GetTr("Home_LevelButton"), levelName.index + 1);
+        int price = CoinSystem.Instance != null && levelName.IsValid ? CoinSystem.Instance.GetCoinForLevel(levelName, false) : 0;
+        var status = LevelManager.Instance != null && levelName.IsValid ? LevelManager.Instance.GetLevel(levelName)?.status : null;
+        bool showCost = price > 0 && (status == null || status.winCount == 0);
+        if (m_coinToPlayText == null) return;
+        m_coinToPlayText.gameObject.SetActive(showCost);
+        if (showCost) m_coinToPlayText.text = string.Format("{0} {1} <sprite name=\"Coin\">", LanguageManager.GetTr("Cost"), price);
+    }
 }
