@@ -9,7 +9,7 @@ namespace Tolva;
 /// The check scenes of the daily features. "daily" stands in for the home page: the five feature icons over a
 /// backdrop with the coin count, each opening its dialog (or the wheel) as the home page will; it plays on the data
 /// folder it is given (--data-dir), so two runs with --clock see two days. The others open one dialog each on a
-/// scratch folder: "checkin", "freereward", "harvest", "spinwheel", "christmas", "christmas-daily".
+/// scratch folder: "checkin", "checkin-hint" (its hint shown), "freereward", "harvest", "spinwheel", "christmas", "christmas-daily".
 /// </summary>
 public sealed class DailyChecks : Behaviour
 {
@@ -27,6 +27,7 @@ public sealed class DailyChecks : Behaviour
 
     [CheckScene("daily")]
     [CheckScene("checkin")]
+    [CheckScene("checkin-hint")]
     [CheckScene("freereward")]
     [CheckScene("harvest")]
     [CheckScene("spinwheel")]
@@ -161,6 +162,16 @@ public sealed class DailyChecks : Behaviour
         switch (mode)
         {
             case "checkin": yield return DailyDialogOpeners.CheckInCo(m_context, null); break;
+            case "checkin-hint":
+            {
+                // The dialog as the player opens it, then its hint button pressed once it takes taps.
+                var open = StartCoroutine(DailyDialogOpeners.CheckInCo(m_context, null));
+                CheckInPanel panel = null;
+                while ((panel = UIPanel.GetActivePanel<CheckInPanel>()) == null || panel.m_isBusy || !panel.IsShowCompleted()) yield return null;
+                panel.OnHintClick();
+                yield return open;
+                break;
+            }
             case "freereward": yield return DailyDialogOpeners.FreeRewardCo(m_context, null); break;
             case "harvest": yield return DailyDialogOpeners.HarvestCo(m_context, null); break;
             case "spinwheel": yield return DailyDialogOpeners.SpinWheelCo(m_context, null); break;

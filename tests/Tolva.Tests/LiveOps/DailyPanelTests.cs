@@ -84,6 +84,45 @@ public class DailyPanelTests
         Assert.Equal(2, CheckInReward.Instance.GetCheckInCount());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_check_in_hint_holds_the_dialog_until_tapped_away_or_closed_by_the_back_key(bool backKey)
+    {
+        using var f = new DailyPanels();
+        int coins = f.Coins;
+        var panel = f.manager.GetOrCreatePanel<CheckInPanel>();
+        panel.Show();
+        f.Opened(panel);
+        Assert.True(f.Run(() => !panel.m_isBusy));
+        var hint = panel.m_checkInHint;
+        panel.m_hintButton.onClick.Invoke();
+        f.RunFor(0.5f);
+        Assert.True(hint.IsShown);
+        Assert.Equal(1f, hint.m_canvasGroup.alpha, 2);
+        Assert.Equal(0f, panel.m_backgroundCanvasGroup.alpha, 2);
+        var at = panel.m_hintButton.transform.position;
+        Assert.Equal((at.X, at.Y), (hint.m_frameStartPoint.position.X, hint.m_frameStartPoint.position.Y));
+
+        // While it shows, the dialog takes neither a check-in nor a close.
+        panel.m_checkInButton.onClick.Invoke();
+        panel.OnCloseClick();
+        f.RunFor(0.5f);
+        Assert.Equal(coins, f.Coins);
+        Assert.Equal(CheckInPanel.CompletionCode.None, panel.m_completionCode);
+
+        if (backKey) panel.OnBackKeyClick();
+        else hint.m_button.onClick.Invoke();
+        Assert.True(f.Run(() => !hint.IsShown, 2f), "the hint never went away");
+        Assert.Equal(CheckInPanel.CompletionCode.None, panel.m_completionCode);
+        Assert.Equal(1f, panel.m_backgroundCanvasGroup.alpha, 2);
+        Assert.False(panel.m_isBusy);
+
+        panel.m_checkInButton.onClick.Invoke();
+        f.WaitOverlayGone(() => panel.m_effect);
+        Assert.Equal(coins + 100, f.Coins);
+    }
+
     [Fact]
     public void A_free_reward_is_collected_shows_its_hours_long_wait_and_comes_back()
     {
