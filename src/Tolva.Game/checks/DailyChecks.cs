@@ -14,6 +14,7 @@ namespace Tolva;
 public sealed class DailyChecks : Behaviour
 {
     public const string kSceneName = "DailyChecks";
+    public const int kTopBarOrder = 60;
 
     public string m_mode = "daily";
     public Camera m_camera;
@@ -79,7 +80,10 @@ public sealed class DailyChecks : Behaviour
         DailyPanelTemplates.Register(check.m_panelManager);
         check.m_context = new LevelMapContext { camera = cam, panelManager = check.m_panelManager, sceneRootTransform = root };
 
-        var bar = UIBuild.Image(canvas.transform, "TopBar", anchor: new Vector2(0.5f, 1f), size: new Vector2(460, 110), position: new Vector2(0, -110), color: new Color(0.1f, 0.15f, 0.4f, 0.6f), sprite: UISprites.RoundedPanel);
+        // The coin count stands above the wheel's dimming (order 50) and the dialogs, so a coin spin shows what it
+        // costs; the reward overlays (order 100) still cover it.
+        var barCanvas = UIBuild.Canvas(null, "TopBarCanvas", cam, "UI", kTopBarOrder);
+        var bar = UIBuild.Image(barCanvas.transform, "TopBar", anchor: new Vector2(0.5f, 1f), size: new Vector2(460, 110), position: new Vector2(0, -110), color: new Color(0.1f, 0.15f, 0.4f, 0.6f), sprite: UISprites.RoundedPanel);
         BubbleGameNS.DialogLook.Picture(bar.transform, "Coin", UISprites.Coin, size: new Vector2(90, 90), pos: new Vector2(-160, 0));
         check.m_coinLabel = UIBuild.Label(bar.transform, "Coins", "0", fontSize: 64, anchor: new Vector2(0.5f, 0.5f), size: new Vector2(300, 100), position: new Vector2(40, 0), color: Color.white);
         if (mode != "daily") return;
@@ -199,7 +203,8 @@ public sealed class DailyChecks : Behaviour
         if (coins != m_shownCoins && m_coinLabel != null)
         {
             m_shownCoins = coins;
-            m_coinLabel.text = coins.ToString();
+            // Cached texts: a coin spin rewrites the count twice and makes no string for it.
+            m_coinLabel.text = IntToStringStatic.GetString(coins);
         }
         m_longTick += Time.deltaTime;
         if (m_longTick < GameSystemManager.kLongTickInterval) return;
