@@ -9,7 +9,8 @@ namespace Tolva;
 /// The check scenes of the daily features. "daily" stands in for the home page: the five feature icons over a
 /// backdrop with the coin count, each opening its dialog (or the wheel) as the home page will; it plays on the data
 /// folder it is given (--data-dir), so two runs with --clock see two days. The others open one dialog each on a
-/// scratch folder: "checkin", "checkin-hint" (its hint shown), "freereward", "harvest", "spinwheel", "christmas", "christmas-daily".
+/// scratch folder: "checkin", "checkin-hint" (its hint shown), "freereward", "harvest", "spinwheel", "christmas", "christmas-daily",
+/// and "win-spin" (the win dialog of a tenth first win, which fills its bar and spins the wheel for free).
 /// </summary>
 public sealed class DailyChecks : Behaviour
 {
@@ -32,6 +33,7 @@ public sealed class DailyChecks : Behaviour
     [CheckScene("freereward")]
     [CheckScene("harvest")]
     [CheckScene("spinwheel")]
+    [CheckScene("win-spin")]
     [CheckScene("christmas")]
     [CheckScene("christmas-daily")]
     public static void Boot(string mode)
@@ -78,6 +80,7 @@ public sealed class DailyChecks : Behaviour
         var root = new GameObject("SceneRoot").transform;
         check.m_panelManager = ScenePanelManager.Create(canvas.transform, cam);
         DailyPanelTemplates.Register(check.m_panelManager);
+        if (mode == "win-spin") BubbleGameNS.InGamePanelTemplates.AddPlayPanels(check.m_panelManager);
         check.m_context = new LevelMapContext { camera = cam, panelManager = check.m_panelManager, sceneRootTransform = root };
 
         // The coin count stands above the wheel's dimming (order 50) and the dialogs, so a coin spin shows what it
@@ -126,7 +129,30 @@ public sealed class DailyChecks : Behaviour
             sys.AddProduct(ChristmasPromotionName.Basic);
             sys.AddProduct(ChristmasPromotionName.Enhance);
         }
+        if (m_mode == "win-spin")
+        {
+            OpenWinOfTenthFirstWin();
+            return;
+        }
         StartCoroutine(OpenCo(m_mode));
+    }
+
+    // A session that only carries data (its object stays inactive): level 12 won for the first time with two stars,
+    // the tenth first win since the last pass spin, counted as the win's grant counts it.
+    void OpenWinOfTenthFirstWin()
+    {
+        var holder = new GameObject("Session");
+        holder.SetActive(false);
+        var game = holder.AddComponent<BubbleGameNS.BubbleGame>();
+        var ctx = game.m_gameContext;
+        ctx.levelName = new LevelName(0, 11);
+        ctx.levelItem = new LevelItemData { levelName = ctx.levelName, levelDef = new BubbleGameNS.BubbleLevelDef(), status = new LevelStatus { winCount = 1 } };
+        ctx.stars = 2;
+        ctx.newScore = 8400;
+        GameStorage.GetData().spinWheelPassLevelCount = SpinWheelSystem.kPassLevelCount - 1;
+        SpinWheelSystem.Instance.AddPassLevel();
+        var win = m_panelManager.GetOrCreatePanel<BubbleGameNS.WinPanel>();
+        win?.Show(game);
     }
 
     static Inventory Inventory() => Player.GetInventory();
