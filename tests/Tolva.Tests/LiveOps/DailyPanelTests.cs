@@ -1,3 +1,4 @@
+using System.Collections;
 using Tolva.Engine;
 using Tolva.LevelMapNS;
 using Tolva.Tests.Panels;
@@ -237,6 +238,43 @@ public class DailyPanelTests
         Assert.True(f.Run(() => wheel.m_completionCode == SpinWheel.CompletionCode.Shop));
         Assert.Equal(10, f.Coins);
         Assert.Equal(0, wheel.m_spinsDone);
+    }
+
+    sealed class Runner : Behaviour { }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_home_page_wheel_short_of_coins_goes_to_the_shop_and_back_or_closes_where_there_is_none(bool withShop)
+    {
+        using var f = new DailyPanels();
+        if (withShop) BubbleGameNS.InGamePanelTemplates.AddPlayPanels(f.manager);
+        Tolva.Player.GetInventory().SetGameItemValue(Name.Coin, 10);
+        var wheels = new List<SpinWheel>();
+        bool done = false;
+        IEnumerator Open()
+        {
+            yield return SpinWheelOpener.ShowCo(f.context.sceneRootTransform, f.context.camera, 50, false, false, f.manager, wheels.Add);
+            done = true;
+        }
+        new GameObject("Runner").AddComponent<Runner>().StartCoroutine(Open());
+        bool Ready(SpinWheel w) => w && !w.m_isBusy && w.m_coinButton.gameObject.activeSelf;
+        Assert.True(f.Run(() => wheels.Count == 1 && Ready(wheels[0]), 3f), "the wheel never opened");
+        wheels[0].OnCoinButtonClick();
+        if (!withShop)
+        {
+            Assert.True(f.Run(() => done && !wheels[0], 3f), "the wheel did not close");
+            Assert.Single(wheels);
+            return;
+        }
+        BubbleGameNS.ShopPanel shop = null;
+        Assert.True(f.Run(() => (shop = UIPanel.GetActivePanel<BubbleGameNS.ShopPanel>()) != null && shop.IsShowCompleted()), "no shop");
+        Assert.False(done);
+        shop.OnCloseClick();
+        Assert.True(f.Run(() => wheels.Count == 2 && Ready(wheels[1]), 3f), "the wheel did not come back");
+        Assert.Equal(10, f.Coins);
+        wheels[1].OnCloseClick();
+        Assert.True(f.Run(() => done, 3f));
     }
 
     public static TheoryData<double, string> FreeIconWaits => new()
