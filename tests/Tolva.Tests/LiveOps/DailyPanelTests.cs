@@ -229,6 +229,24 @@ public class DailyPanelTests
     }
 
     [Fact]
+    public void The_wheels_pegs_touch_nothing_of_the_scene_it_opens_over()
+    {
+        using var f = new DailyPanels();
+        var wheel = OpenWheel(f);
+        // A body of the scene (a falling bubble, say) right on a peg.
+        var peg = wheel.m_rotationTransform.Find("Peg3");
+        var probe = new GameObject("Probe");
+        probe.transform.position = peg.position;
+        var body = probe.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0f;
+        probe.AddComponent<CircleCollider2D>().radius = 0.3f;
+        int touches = 0;
+        body.collisionEnter += _ => touches++;
+        f.RunFor(1f);
+        Assert.Equal(0, touches);
+    }
+
+    [Fact]
     public void A_coin_spin_without_the_coins_asks_for_the_shop_and_takes_nothing()
     {
         using var f = new DailyPanels();
