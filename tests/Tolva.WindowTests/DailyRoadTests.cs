@@ -79,9 +79,13 @@ public sealed class DailyRoadTests
     {
         if (!ready)
         {
-            ui.PressReported("DailyHome", "HarvestEntryIcon", 30);
-            ui.Expect("[daily] harvest not ready", 10, occurrence);
-            return;
+            // A tap while the home page still closes the last dialog is not taken: tap again.
+            for (int attempt = 0; ; attempt++)
+            {
+                ui.PressReported("DailyHome", "HarvestEntryIcon", 30);
+                try { ui.Expect("[daily] harvest not ready", 3, occurrence); return; }
+                catch (InvalidOperationException) when (attempt < 4) { }
+            }
         }
         OpenFromIcon(ui, "HarvestEntryIcon", "[ui] HarvestPanel opened");
         ui.PressUntil("HarvestPanel", "CollectButton", "[daily] harvest of", 30, 1);
@@ -147,10 +151,10 @@ public sealed class DailyRoadTests
         }, Path.Combine(dir, "day1.png"));
         string why1 = steps + "\n" + day1.Describe();
         Assert.True(day1.LogLines("[exception]").Length == 0, why1);
-        Assert.Single(day1.LogLines("[daily] check-in day 1 granted"));
-        Assert.Empty(day1.LogLines("[daily] check-in doubled"));
-        Assert.Empty(day1.LogLines("[daily] harvest of"));
-        Assert.Equal(2, day1.LogLines("[daily] spin sector").Length);
+        Assert.True(day1.LogLines("[daily] check-in day 1 granted").Length == 1, why1);
+        Assert.True(day1.LogLines("[daily] check-in doubled").Length == 0, why1);
+        Assert.True(day1.LogLines("[daily] harvest of").Length == 0, why1);
+        Assert.True(day1.LogLines("[daily] spin sector").Length == 2, why1);
         var record = Record(dir);
         Assert.Equal(1, record["checkInData"].GetProperty("checkInCount").GetInt32());
         Assert.Equal(4, record["freeRewardData"].GetProperty("freeCount")[1].GetInt32());
@@ -173,10 +177,10 @@ public sealed class DailyRoadTests
         }, Path.Combine(dir, "day2.png"));
         string why2 = steps + "\n" + day2.Describe();
         Assert.True(day2.LogLines("[exception]").Length == 0, why2);
-        Assert.Single(day2.LogLines("[daily] check-in day 2 granted"));
-        Assert.Single(day2.LogLines("[daily] check-in doubled"));
-        Assert.Single(day2.LogLines("[daily] harvest of"));
-        Assert.Single(day2.LogLines("[daily] spin sector"));
+        Assert.True(day2.LogLines("[daily] check-in day 2 granted").Length == 1, why2);
+        Assert.True(day2.LogLines("[daily] check-in doubled").Length == 1, why2);
+        Assert.True(day2.LogLines("[daily] harvest of").Length == 1, why2);
+        Assert.True(day2.LogLines("[daily] spin sector").Length == 1, why2);
         record = Record(dir);
         Assert.Equal(2, record["checkInData"].GetProperty("checkInCount").GetInt32());
         Assert.Equal(2, record["checkInData"].GetProperty("rewardIndex").GetInt32());

@@ -9,8 +9,8 @@ namespace Tolva;
 /// The check scenes of the daily features. "daily" stands in for the home page: the five feature icons over a
 /// backdrop with the coin count, each opening its dialog (or the wheel) as the home page will; it plays on the data
 /// folder it is given (--data-dir), so two runs with --clock see two days. The others open one dialog each on a
-/// scratch folder: "checkin", "checkin-hint" (its hint shown), "freereward", "harvest", "spinwheel", "christmas", "christmas-daily",
-/// and "win-spin" (the win dialog of a tenth first win, which fills its bar and spins the wheel for free).
+/// scratch folder: "checkin", "checkin-hint" (its hint shown), "freereward", "harvest", "spinwheel", "christmas",
+/// "christmas-daily", and "win-spin" (the win dialog of a tenth first win: its bar fills, the wheel spins for free).
 /// </summary>
 public sealed class DailyChecks : Behaviour
 {

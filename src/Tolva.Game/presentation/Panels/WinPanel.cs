@@ -236,13 +236,7 @@ public class WinPanel : UIPanel
     public void OnSpinClick()
     {
         if (m_isBusy || m_completionCode != CompletionCode.None) return;
-        StartCoroutine(SpinWheelRoutineCo());
-    }
-
-    IEnumerator SpinWheelRoutineCo()
-    {
-        yield return SpinWheelCo(false);
-        m_isBusy = false;
+        StartCoroutine(SpinWheelCo(false));
     }
 
     // The wheel beside the dialog, above it; a Shop answer opens the shop and a fresh wheel when it closes.
