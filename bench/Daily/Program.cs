@@ -8,8 +8,9 @@ using Tolva.Engine.MonoGame;
 // frame's start to the next with the 60 Hz pacing off, so an interval is a frame's full cost; the bytes the main
 // thread allocates are counted per frame of the turn.
 //
-//   dotnet bench/Daily/bin/Release/net10.0/Tolva.Bench.Daily.dll [spins]
+//   dotnet bench/Daily/bin/Release/net10.0/Tolva.Bench.Daily.dll [spins] [frames between spins, 30]
 int spins = args.Length > 0 ? int.Parse(args[0]) : 4;
+int pauseFrames = args.Length > 1 ? int.Parse(args[1]) : 30;
 string dir = Path.Combine(Path.GetTempPath(), "tolva-bench-daily");
 if (Directory.Exists(dir)) Directory.Delete(dir, true);
 Directory.CreateDirectory(dir);
@@ -29,6 +30,7 @@ var options = new HostOptions
         GameObject.DontDestroyOnLoad(go);
         driver = go.AddComponent<SpinDriver>();
         driver.m_spins = spins;
+        driver.m_pauseFrames = pauseFrames;
     },
 };
 using (var host = new MonoGameHost(options))
@@ -46,17 +48,22 @@ int allocating = driver.m_turnBytes.Count(b => b > 0);
 Console.WriteLine($"spin wheel (540x960): {driver.m_spinsDone} whole spins, {ms.Length} frames, median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, p99 {P(0.99):F3} ms, max {ms[^1]:F3} ms");
 Console.WriteLine($"  turning: {driver.m_turnBytes.Count} frames, {turnBytes} B allocated in all, {allocating} frames allocating, {driver.m_pegTicks} peg contacts");
 if (Environment.GetEnvironmentVariable("DAILY_BENCH_DETAIL") == "1")
-    Console.WriteLine("  allocating turn frames (index:bytes): " + string.Join(" ", driver.m_turnBytes.Select((b, i) => (b, i)).Where(t => t.b > 0).Select(t => t.i + ":" + t.b)));
+    Console.WriteLine("  allocating turn frames (spin/frame of its turn:bytes): " + string.Join(" ", driver.m_turnBytes.Select((b, i) => (b, i)).Where(t => t.b > 0).Select(t => driver.m_turnAt[t.i].spin + "/" + driver.m_turnAt[t.i].frame + ":" + t.b)));
 Directory.Delete(dir, true);
 return 0;
 
 sealed class SpinDriver : Behaviour
 {
     public int m_spins;
+    /// <summary>Frames between the end of a spin and the next press; the last spin's overlay tears itself down in them.</summary>
+    public int m_pauseFrames = 30;
     public int m_spinsDone;
     public int m_pegTicks;
     public readonly List<double> m_frameMs = new(1 << 16);
     public readonly List<long> m_turnBytes = new(1 << 16);
+    /// <summary>Each counted turning frame: the spin it belongs to and its index in that spin's turn.</summary>
+    public readonly List<(int spin, int frame)> m_turnAt = new(1 << 16);
+    int m_turnFrame;
     long m_last, m_lastAlloc;
     bool m_inSpin, m_wasTurning;
     int m_wait;
@@ -69,7 +76,12 @@ sealed class SpinDriver : Behaviour
     {
         long alloc = GC.GetAllocatedBytesForCurrentThread();
         bool turning = m_wheel && m_wheel.m_isTurning;
-        if (m_wasTurning && turning) m_turnBytes.Add(alloc - m_lastAlloc);
+        if (m_wasTurning && turning)
+        {
+            m_turnBytes.Add(alloc - m_lastAlloc);
+            m_turnAt.Add((m_spinsDone, m_turnFrame++));
+        }
+        else if (!turning) m_turnFrame = 0;
         m_wasTurning = turning;
         m_lastAlloc = alloc;
     }
@@ -96,7 +108,7 @@ sealed class SpinDriver : Behaviour
             Runtime.Current.RequestQuit();
             return;
         }
-        if (wheel.m_isBusy || ++m_wait < 30) return;
+        if (wheel.m_isBusy || ++m_wait < m_pauseFrames) return;
         wheel.OnCoinButtonClick();
         m_inSpin = true;
     }

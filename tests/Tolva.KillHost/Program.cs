@@ -55,6 +55,19 @@ Say(table.ToString());
 int startCoins = 0;
 foreach (var d in GameResources.Instance.m_defaultGameItemValues) if (d.name == GameItemName.Name.Coin) startCoins = d.value;
 Say("startcoins " + startCoins);
+const int kPassSpinCoins = 50;
+if (mode != "grants")
+{
+    // Every tenth first win spins the wheel for free: here every sector pays the same coins, so the killer can count
+    // the prizes from the spins the key/value save holds.
+    Resources.RegisterTemplate(SpinWheel.kTemplatePath, parent =>
+    {
+        var go = SpinWheelBuilder.Build(parent);
+        foreach (var r in go.GetComponent<SpinWheel>().m_rewards) r.sector = new SpinWheelSector(1f, new DailyReward(GameItemName.Name.Coin, kPassSpinCoins));
+        return go;
+    });
+    Say("passspin " + kPassSpinCoins);
+}
 if (mode == "grants")
 {
     Say(Tolva.KillHost.GrantMode.State());
@@ -68,9 +81,12 @@ if (Console.In.ReadLine() != "go") return 0;
 Tolva.Engine.Random.InitState(seed);
 host.step = 1f / 15f;
 var bot = new PlayerBot();
-// Declines every open dialog of the game scene: end dialogs, offers, a random booster at the start.
+// Declines every open dialog of the game scene: end dialogs, offers, a random booster at the start; and closes the
+// wheel the win dialog opened once it has spun.
 void CloseDialogs(BubbleGame game)
 {
+    var wheel = GameObject.FindObjectOfType<SpinWheel>();
+    if (wheel) wheel.OnCloseClick();
     var panels = game.m_scenePanelManager;
     var root = panels.m_panelRootTransform != null ? panels.m_panelRootTransform : panels.transform;
     for (int i = 0; i < root.childCount; i++)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using Xunit.Abstractions;
 
@@ -8,7 +9,8 @@ namespace Tolva.KillTests;
 /// The game wins level after level in a child process and is killed (SIGKILL) at random moments. After every
 /// restart each save parses, nothing is kept aside as unreadable, and no won level, star or coin is lost or doubled:
 /// every win the child reported as granted is on disk, each won level once, and the coins are the new player's coins
-/// plus the first-win coins of exactly the levels recorded as won.
+/// plus the first-win coins of exactly the levels recorded as won and the prizes of the wheel's pass spins saved
+/// (every tenth first win; the child's wheel pays the same coins on every sector), whose count agrees with the wins.
 /// </summary>
 // Each kill test runs its children flat out: one at a time, so neither starves the other.
 [Collection("Kill")]
@@ -105,6 +107,8 @@ public class KillTests
     sealed class Saved
     {
         public int coins;
+        /// <summary>Spins of the wheel (the key/value save's count) and first wins toward the next pass spin.</summary>
+        public int spins, passCount;
         public Dictionary<int, (int rate, int wins)> won = new Dictionary<int, (int, int)>();
     }
 
@@ -132,8 +136,30 @@ public class KillTests
             if (name.EndsWith(".bad", StringComparison.Ordinal)) problems.Add("unreadable file kept aside: " + name);
             if (name == "grant.journal") problems.Add("the grant journal was not finished at start");
         }
-        foreach (var name in new[] { "DataSave.dat", "prefs.json" })
-            if (File.Exists(Path.Combine(dir, name))) ParseObject(Path.Combine(dir, name), problems);
+        var dataSave = Path.Combine(dir, "DataSave.dat");
+        if (File.Exists(dataSave))
+        {
+            var root = ParseObject(dataSave, problems);
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("m_data", out var entries))
+                foreach (var e in entries.EnumerateArray())
+                    if (e.GetProperty("key").GetString() == "SpinWheelCount") saved.spins = e.GetProperty("i").GetInt32();
+        }
+        var prefs = Path.Combine(dir, "prefs.json");
+        if (File.Exists(prefs))
+        {
+            var root = ParseObject(prefs, problems);
+            // The meta-game record is Base64 of its JSON, kept as {"t": type, "v": value}.
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("GameStorage", out var record)
+                && record.TryGetProperty("v", out var v) && v.GetString() is string encoded)
+            {
+                try
+                {
+                    using var doc = JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(encoded)));
+                    if (doc.RootElement.TryGetProperty("spinWheelPassLevelCount", out var pass)) saved.passCount = pass.GetInt32();
+                }
+                catch (Exception e) when (e is FormatException or JsonException) { problems.Add("the meta-game record does not parse: " + e.Message); }
+            }
+        }
         var inventory = Path.Combine(dir, "inventory.bin");
         if (!File.Exists(inventory)) problems.Add("no inventory.bin after start-up");
         else
@@ -189,7 +215,7 @@ public class KillTests
         var committed = new Dictionary<int, int>();
         Saved last = null;
         int[][] winCoins = null;
-        int startCoins = 0, grantsSeen = 0, folders = 0, wonInAll = 0;
+        int startCoins = 0, passSpinCoins = 0, grantsSeen = 0, folders = 0, wonInAll = 0;
         try
         {
             for (int round = 0; round <= kRounds; round++)
@@ -209,6 +235,7 @@ public class KillTests
                 {
                     winCoins = child.WaitFor("wincoins", 1000).Split(' ').Skip(1).Select(t => t.Split(',').Select(int.Parse).ToArray()).ToArray();
                     startCoins = int.Parse(child.WaitFor("startcoins", 1000).Split(' ')[1]);
+                    passSpinCoins = int.Parse(child.WaitFor("passspin", 1000).Split(' ')[1]);
                 }
 
                 // The child has loaded everything and waits: the files are at rest.
@@ -228,7 +255,13 @@ public class KillTests
                     if (s.wins != 1) problems.Add($"level {level + 1} counts {s.wins} wins");
                     expected += winCoins[level][Math.Clamp(s.rate, 0, 3)];
                 }
-                if (saved.coins != expected) problems.Add($"coins {saved.coins}, expected {expected} for {saved.won.Count} won levels");
+                // Each pass spin pays its coins and spends ten first wins in the same grant.
+                expected += passSpinCoins * saved.spins;
+                if (saved.coins != expected) problems.Add($"coins {saved.coins}, expected {expected} for {saved.won.Count} won levels and {saved.spins} pass spins");
+                // A spin takes ten first wins at least: a kill before the wheel opened leaves it for a later win, whose
+                // spin then sets the count to 0 with more than ten behind it.
+                if (10 * saved.spins + saved.passCount > saved.won.Count)
+                    problems.Add($"{saved.won.Count} first wins cannot give {saved.spins} pass spins and {saved.passCount} wins toward the next");
                 int loadedCoins = int.Parse(ready.Split(' ')[2]);
                 if (loadedCoins != saved.coins) problems.Add($"the game loaded {loadedCoins} coins, the file holds {saved.coins}");
                 if (problems.Count > 0)

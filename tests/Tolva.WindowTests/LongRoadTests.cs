@@ -33,6 +33,8 @@ public sealed class LongRoadTests
         public readonly HashSet<int> shotIn = new();
         public int records;
         public bool rateAsked;
+        /// <summary>First wins so far: every tenth opens the spin wheel for its free pass spin.</summary>
+        public int firstWins;
         public Road(string d) { dir = d; }
     }
 
@@ -161,6 +163,25 @@ public sealed class LongRoadTests
             // A win is saved at once; a loss is saved with the next save of the catalogue (checked after each run).
             if (win) CheckProgress(m_road, wonOnly: true, what);
             CheckSaves(m_road, what);
+            if (win && firstWin && ++m_road.firstWins % SpinWheelSystem.kPassLevelCount == 0) AnswerPassSpin();
+        }
+
+        int m_passSpins;
+
+        /// <summary>
+        /// The win dialog's wheel spins by itself; its prize joins the road's coins and the wheel is closed from the
+        /// buttons it reports after the spin (its second report).
+        /// </summary>
+        void AnswerPassSpin()
+        {
+            m_passSpins++;
+            m_ui.WaitLog("[daily] spin done", 40, m_passSpins);
+            var granted = m_ui.LastLog(@"spin sector (\d+) granted \(PassLevels\)");
+            Assert.True(granted.Success, "no pass spin granted\n" + m_road.steps);
+            var prize = SpinWheelBuilder.DefaultSectors()[int.Parse(granted.Groups[1].Value, CultureInfo.InvariantCulture)].itemValues[0];
+            if (prize.name == GameItemName.Name.Coin) m_road.coins += prize.value;
+            m_road.steps.AppendLine($"pass spin: {prize.value} {prize.name}");
+            m_ui.PressUntil("SpinWheel", "CloseButton", "[dialog] SpinWheel Close", 30, 2 * m_passSpins);
         }
 
         int m_records;

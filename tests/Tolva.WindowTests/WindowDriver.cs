@@ -38,6 +38,9 @@ public sealed class WindowDriver
 
     int Count(string marker) => Regex.Matches(m_game.Log, Regex.Escape(marker)).Count;
 
+    /// <summary>How often the marker shows in the log so far.</summary>
+    public int Occurrences(string marker) => Count(marker);
+
     public void WaitLog(string marker, int seconds, int occurrence = 1)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);

@@ -9,11 +9,13 @@ namespace Tolva;
 /// The check scenes of the daily features. "daily" stands in for the home page: the five feature icons over a
 /// backdrop with the coin count, each opening its dialog (or the wheel) as the home page will; it plays on the data
 /// folder it is given (--data-dir), so two runs with --clock see two days. The others open one dialog each on a
-/// scratch folder: "checkin", "freereward", "harvest", "spinwheel", "christmas", "christmas-daily".
+/// scratch folder: "checkin", "checkin-hint" (its hint shown), "freereward", "harvest", "spinwheel", "christmas",
+/// "christmas-daily", and "win-spin" (the win dialog of a tenth first win: its bar fills, the wheel spins for free).
 /// </summary>
 public sealed class DailyChecks : Behaviour
 {
     public const string kSceneName = "DailyChecks";
+    public const int kTopBarOrder = 60;
 
     public string m_mode = "daily";
     public Camera m_camera;
@@ -27,9 +29,11 @@ public sealed class DailyChecks : Behaviour
 
     [CheckScene("daily")]
     [CheckScene("checkin")]
+    [CheckScene("checkin-hint")]
     [CheckScene("freereward")]
     [CheckScene("harvest")]
     [CheckScene("spinwheel")]
+    [CheckScene("win-spin")]
     [CheckScene("christmas")]
     [CheckScene("christmas-daily")]
     public static void Boot(string mode)
@@ -76,9 +80,13 @@ public sealed class DailyChecks : Behaviour
         var root = new GameObject("SceneRoot").transform;
         check.m_panelManager = ScenePanelManager.Create(canvas.transform, cam);
         DailyPanelTemplates.Register(check.m_panelManager);
+        if (mode == "win-spin") BubbleGameNS.InGamePanelTemplates.AddPlayPanels(check.m_panelManager);
         check.m_context = new LevelMapContext { camera = cam, panelManager = check.m_panelManager, sceneRootTransform = root };
 
-        var bar = UIBuild.Image(canvas.transform, "TopBar", anchor: new Vector2(0.5f, 1f), size: new Vector2(460, 110), position: new Vector2(0, -110), color: new Color(0.1f, 0.15f, 0.4f, 0.6f), sprite: UISprites.RoundedPanel);
+        // The coin count stands above the wheel's dimming (order 50) and the dialogs, so a coin spin shows what it
+        // costs; the reward overlays (order 100) still cover it.
+        var barCanvas = UIBuild.Canvas(null, "TopBarCanvas", cam, "UI", kTopBarOrder);
+        var bar = UIBuild.Image(barCanvas.transform, "TopBar", anchor: new Vector2(0.5f, 1f), size: new Vector2(460, 110), position: new Vector2(0, -110), color: new Color(0.1f, 0.15f, 0.4f, 0.6f), sprite: UISprites.RoundedPanel);
         BubbleGameNS.DialogLook.Picture(bar.transform, "Coin", UISprites.Coin, size: new Vector2(90, 90), pos: new Vector2(-160, 0));
         check.m_coinLabel = UIBuild.Label(bar.transform, "Coins", "0", fontSize: 64, anchor: new Vector2(0.5f, 0.5f), size: new Vector2(300, 100), position: new Vector2(40, 0), color: Color.white);
         if (mode != "daily") return;
@@ -122,7 +130,30 @@ public sealed class DailyChecks : Behaviour
             sys.AddProduct(ChristmasPromotionName.Basic);
             sys.AddProduct(ChristmasPromotionName.Enhance);
         }
+        if (m_mode == "win-spin")
+        {
+            OpenWinOfTenthFirstWin();
+            return;
+        }
         StartCoroutine(OpenCo(m_mode));
+    }
+
+    // A session that only carries data (its object stays inactive): level 12 won for the first time with two stars,
+    // the tenth first win since the last pass spin, counted as the win's grant counts it.
+    void OpenWinOfTenthFirstWin()
+    {
+        var holder = new GameObject("Session");
+        holder.SetActive(false);
+        var game = holder.AddComponent<BubbleGameNS.BubbleGame>();
+        var ctx = game.m_gameContext;
+        ctx.levelName = new LevelName(0, 11);
+        ctx.levelItem = new LevelItemData { levelName = ctx.levelName, levelDef = new BubbleGameNS.BubbleLevelDef(), status = new LevelStatus { winCount = 1 } };
+        ctx.stars = 2;
+        ctx.newScore = 8400;
+        GameStorage.GetData().spinWheelPassLevelCount = SpinWheelSystem.kPassLevelCount - 1;
+        SpinWheelSystem.Instance.AddPassLevel();
+        var win = m_panelManager.GetOrCreatePanel<BubbleGameNS.WinPanel>();
+        win?.Show(game);
     }
 
     static Inventory Inventory() => Player.GetInventory();
@@ -162,6 +193,16 @@ public sealed class DailyChecks : Behaviour
         switch (mode)
         {
             case "checkin": yield return DailyDialogOpeners.CheckInCo(m_context, null); break;
+            case "checkin-hint":
+            {
+                // The dialog as the player opens it, then its hint button pressed once it takes taps.
+                var open = StartCoroutine(DailyDialogOpeners.CheckInCo(m_context, null));
+                CheckInPanel panel = null;
+                while ((panel = UIPanel.GetActivePanel<CheckInPanel>()) == null || panel.m_isBusy || !panel.IsShowCompleted()) yield return null;
+                panel.OnHintClick();
+                yield return open;
+                break;
+            }
             case "freereward": yield return DailyDialogOpeners.FreeRewardCo(m_context, null); break;
             case "harvest": yield return DailyDialogOpeners.HarvestCo(m_context, null); break;
             case "spinwheel": yield return DailyDialogOpeners.SpinWheelCo(m_context, null); break;
@@ -189,7 +230,8 @@ public sealed class DailyChecks : Behaviour
         if (coins != m_shownCoins && m_coinLabel != null)
         {
             m_shownCoins = coins;
-            m_coinLabel.text = coins.ToString();
+            // Cached texts: a coin spin rewrites the count twice and makes no string for it.
+            m_coinLabel.text = IntToStringStatic.GetString(coins);
         }
         m_longTick += Time.deltaTime;
         if (m_longTick < GameSystemManager.kLongTickInterval) return;

@@ -70,6 +70,20 @@ public partial class MainPageView
         StartCoroutine(Guarded(PlayAddStarAnimationCo(context, starCount), "the star flight preview", context));
     }
 
+    /// <summary>The preview asked for from a dialog over the map: it plays once the map takes taps again (a few seconds at most).</summary>
+    public void PlayAddStarAnimationWhenFree(int starCount) => StartCoroutine(WhenFreeCo(starCount));
+
+    IEnumerator WhenFreeCo(int starCount)
+    {
+        float waited = 0f;
+        while (Context != null && Context.IsInteractionBlocked() && waited < 5f)
+        {
+            waited += Time.deltaTime;
+            yield return null;
+        }
+        PlayAddStarAnimation(starCount);
+    }
+
     IEnumerator PlayAddStarAnimationCo(LevelMapContext context, int starCount)
     {
         context.AddLocker(this);

@@ -72,6 +72,7 @@ public partial class MainPageView : PageView
         m_promotionEntryIcon = Bind<PromotionEntryIcon>(OnPromotionClick);
         m_harvestEntryIcon = Bind<HarvestEntryIcon>(OnHarvestClick);
         m_goldPassEntryIcon = Bind<GoldPassEntryIcon>(OnGoldPassClick);
+        if (m_goldPassRewardCollector != null && m_goldPassRewardCollector.m_icon == null) m_goldPassRewardCollector.m_icon = m_goldPassEntryIcon;
         if (m_background != null && m_background.m_transform != null) m_background.m_transform.localScale = new Vector3(MainPageBackground.kFirstShowScale);
     }
 

@@ -29,6 +29,9 @@ public class ChristmasPromotionTests
         sys.TakePack(ChristmasPromotionName.Newbie);
         Assert.True(sys.IsNewbiePackTaken);
         Assert.Equal(coins + 1200 + 600, f.Value(Name.Coin));
+        // Taken as offers: the catalogue's bookkeeping records each, saved with the coins.
+        Assert.Equal(new[] { "christmas_basic", "christmas_newbie" }, GameStorage.GetData().takenOfferIds);
+        Assert.True(OfferGrant.s_lastCommitted);
 
         // Both packs' coins merge into one entry.
         var today = sys.CollectDailyReward();

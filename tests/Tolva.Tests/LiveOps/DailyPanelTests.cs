@@ -1,3 +1,4 @@
+using System.Collections;
 using Tolva.Engine;
 using Tolva.LevelMapNS;
 using Tolva.Tests.Panels;
@@ -82,6 +83,45 @@ public class DailyPanelTests
         });
         Assert.Equal(bombs + 2, Tolva.Player.GetInventory().GetValue(Name.Bomb));
         Assert.Equal(2, CheckInReward.Instance.GetCheckInCount());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_check_in_hint_holds_the_dialog_until_tapped_away_or_closed_by_the_back_key(bool backKey)
+    {
+        using var f = new DailyPanels();
+        int coins = f.Coins;
+        var panel = f.manager.GetOrCreatePanel<CheckInPanel>();
+        panel.Show();
+        f.Opened(panel);
+        Assert.True(f.Run(() => !panel.m_isBusy));
+        var hint = panel.m_checkInHint;
+        panel.m_hintButton.onClick.Invoke();
+        f.RunFor(0.5f);
+        Assert.True(hint.IsShown);
+        Assert.Equal(1f, hint.m_canvasGroup.alpha, 2);
+        Assert.Equal(0f, panel.m_backgroundCanvasGroup.alpha, 2);
+        var at = panel.m_hintButton.transform.position;
+        Assert.Equal((at.X, at.Y), (hint.m_frameStartPoint.position.X, hint.m_frameStartPoint.position.Y));
+
+        // While it shows, the dialog takes neither a check-in nor a close.
+        panel.m_checkInButton.onClick.Invoke();
+        panel.OnCloseClick();
+        f.RunFor(0.5f);
+        Assert.Equal(coins, f.Coins);
+        Assert.Equal(CheckInPanel.CompletionCode.None, panel.m_completionCode);
+
+        if (backKey) panel.OnBackKeyClick();
+        else hint.m_button.onClick.Invoke();
+        Assert.True(f.Run(() => !hint.IsShown, 2f), "the hint never went away");
+        Assert.Equal(CheckInPanel.CompletionCode.None, panel.m_completionCode);
+        Assert.Equal(1f, panel.m_backgroundCanvasGroup.alpha, 2);
+        Assert.False(panel.m_isBusy);
+
+        panel.m_checkInButton.onClick.Invoke();
+        f.WaitOverlayGone(() => panel.m_effect);
+        Assert.Equal(coins + 100, f.Coins);
     }
 
     [Fact]
@@ -189,6 +229,24 @@ public class DailyPanelTests
     }
 
     [Fact]
+    public void The_wheels_pegs_touch_nothing_of_the_scene_it_opens_over()
+    {
+        using var f = new DailyPanels();
+        var wheel = OpenWheel(f);
+        // A body of the scene (a falling bubble, say) right on a peg.
+        var peg = wheel.m_rotationTransform.Find("Peg3");
+        var probe = new GameObject("Probe");
+        probe.transform.position = peg.position;
+        var body = probe.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0f;
+        probe.AddComponent<CircleCollider2D>().radius = 0.3f;
+        int touches = 0;
+        body.collisionEnter += _ => touches++;
+        f.RunFor(1f);
+        Assert.Equal(0, touches);
+    }
+
+    [Fact]
     public void A_coin_spin_without_the_coins_asks_for_the_shop_and_takes_nothing()
     {
         using var f = new DailyPanels();
@@ -198,6 +256,43 @@ public class DailyPanelTests
         Assert.True(f.Run(() => wheel.m_completionCode == SpinWheel.CompletionCode.Shop));
         Assert.Equal(10, f.Coins);
         Assert.Equal(0, wheel.m_spinsDone);
+    }
+
+    sealed class Runner : Behaviour { }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_home_page_wheel_short_of_coins_goes_to_the_shop_and_back_or_closes_where_there_is_none(bool withShop)
+    {
+        using var f = new DailyPanels();
+        if (withShop) BubbleGameNS.InGamePanelTemplates.AddPlayPanels(f.manager);
+        Tolva.Player.GetInventory().SetGameItemValue(Name.Coin, 10);
+        var wheels = new List<SpinWheel>();
+        bool done = false;
+        IEnumerator Open()
+        {
+            yield return SpinWheelOpener.ShowCo(f.context.sceneRootTransform, f.context.camera, 50, false, false, f.manager, wheels.Add);
+            done = true;
+        }
+        new GameObject("Runner").AddComponent<Runner>().StartCoroutine(Open());
+        bool Ready(SpinWheel w) => w && !w.m_isBusy && w.m_coinButton.gameObject.activeSelf;
+        Assert.True(f.Run(() => wheels.Count == 1 && Ready(wheels[0]), 3f), "the wheel never opened");
+        wheels[0].OnCoinButtonClick();
+        if (!withShop)
+        {
+            Assert.True(f.Run(() => done && !wheels[0], 3f), "the wheel did not close");
+            Assert.Single(wheels);
+            return;
+        }
+        BubbleGameNS.ShopPanel shop = null;
+        Assert.True(f.Run(() => (shop = UIPanel.GetActivePanel<BubbleGameNS.ShopPanel>()) != null && shop.IsShowCompleted()), "no shop");
+        Assert.False(done);
+        shop.OnCloseClick();
+        Assert.True(f.Run(() => wheels.Count == 2 && Ready(wheels[1]), 3f), "the wheel did not come back");
+        Assert.Equal(10, f.Coins);
+        wheels[1].OnCloseClick();
+        Assert.True(f.Run(() => done, 3f));
     }
 
     public static TheoryData<double, string> FreeIconWaits => new()

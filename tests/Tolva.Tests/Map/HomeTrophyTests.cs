@@ -32,4 +32,24 @@ public class HomeTrophyTests
         Assert.Equal(0, f.context.trophiesCollectCount);
         Assert.Empty(f.context.lockedGameObject);
     }
+    [Fact]
+    public void A_won_level_s_bubbles_fill_the_gold_pass_on_the_home_page()
+    {
+        using var f = new HomePageFixture();
+        f.now = new DateTime(2027, 3, 20, 10, 0, 0, DateTimeKind.Local);
+        var pass = new GoldPassCollectionActivity { m_requiredLevel = 0 };
+        pass.Init();
+        pass.UpdateActivityState();
+        Assert.Equal(CollectionActivityState.Started, pass.GetState());
+        f.context.goldPassActivity = pass;
+        f.Show(10);
+        Assert.True(f.page.IsGoldPassEntryVisible());
+        pass.AddToCollection(5);
+        f.context.levelResult = new BubbleGameLevelResult { levelName = new LevelName(0, 8), isWin = true, collectedStars = 0 };
+        Assert.True(f.RunRoutine(f.page.CollectTrophiesCo(f.context), () => { }), "the trophies never ended");
+        // The page's collector knows its icon, so the bubbles went into the ladder rather than waiting for a later show.
+        Assert.Equal((0, 5), (pass.GetData().collectedCount, pass.GetData().accumulatedCount));
+        Assert.Equal(0, f.context.trophiesCollectCount);
+        Assert.Empty(f.context.lockedGameObject);
+    }
 }

@@ -31,6 +31,8 @@ public sealed class CheckInPanel : UIPanel
     public Button m_checkInButton;
     public Text m_countDownLabel;
     public Text m_checkInButtonLabel;
+    public Button m_hintButton;
+    public CheckInHint m_checkInHint;
     public CompletionCode m_completionCode;
     public bool m_isBusy;
     public bool m_hasCheckIn;
@@ -43,17 +45,29 @@ public sealed class CheckInPanel : UIPanel
     {
         base.Awake();
         m_checkInButton?.onClick.AddListener(OnCollectClick);
+        m_hintButton?.onClick.AddListener(OnHintClick);
     }
 
     public void Show()
     {
         m_completionCode = CompletionCode.None;
         StopAllCoroutines();
+        if (m_checkInHint != null) m_checkInHint.gameObject.SetActive(false);
         OpenPanel(false);
         StartCoroutine(FillCo());
     }
 
     public void Hide() => ClosePanel(false);
+
+    static readonly int kIdleHash = Animator.StringToHash("Idle");
+
+    // The played-through Show state keeps posing the dimming at full alpha every frame; resting the animator once
+    // open lets the hint and the reward overlay fade it.
+    public override void OnOpenPanelCompleted()
+    {
+        base.OnOpenPanelCompleted();
+        if (m_panelAnimator != null && m_panelAnimator.HasState(0, kIdleHash)) m_panelAnimator.Play(kIdleHash);
+    }
 
     IEnumerator FillCo()
     {
@@ -135,7 +149,26 @@ public sealed class CheckInPanel : UIPanel
         ShowButton(false);
     }
 
-    public override void OnBackKeyClick() => OnCloseClick();
+    public void OnHintClick()
+    {
+        if (m_isBusy || m_checkInHint == null) return;
+        StartCoroutine(HintCo());
+    }
+
+    IEnumerator HintCo()
+    {
+        m_isBusy = true;
+        m_checkInHint.ShowHint(this);
+        while (m_checkInHint && m_checkInHint.IsShown) yield return null;
+        m_isBusy = false;
+    }
+
+    // While the hint shows the dialog is busy, so the key then only closes the hint.
+    public override void OnBackKeyClick()
+    {
+        if (m_checkInHint != null && m_checkInHint.IsShown) m_checkInHint.Close();
+        OnCloseClick();
+    }
 
     public override void OnCloseClick()
     {

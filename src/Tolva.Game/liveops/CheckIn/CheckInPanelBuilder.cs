@@ -26,6 +26,9 @@ public static class CheckInPanelBuilder
         var countdown = Outlined(UIBuild.Label(button.transform, "Countdown", "00: 00: 00", fontSize: 60, anchor: kCentre, size: new Vector2(420, 110), position: Vector2.Zero, color: Color.white));
         countdown.gameObject.SetActive(false);
 
+        var hintButton = HintButton(body);
+        var hint = Hint(go.transform);
+
         var p = go.AddComponent<CheckInPanel>();
         p.m_backgroundCanvasGroup = parts.background;
         p.m_closeButton = parts.closeButton;
@@ -33,7 +36,51 @@ public static class CheckInPanelBuilder
         p.m_checkInButton = button;
         p.m_checkInButtonLabel = label;
         p.m_countDownLabel = countdown;
+        p.m_hintButton = hintButton;
+        p.m_checkInHint = hint;
         return go;
+    }
+
+    static Button HintButton(Transform body)
+    {
+        var disc = UIBuild.Image(body, "HintButton", anchor: new Vector2(0.5f, 0f), size: new Vector2(110, 110), position: new Vector2(-350, 135), color: kBlue, sprite: UISprites.Disc);
+        Outlined(UIBuild.Label(disc.transform, "Mark", "?", fontSize: 76, anchor: kCentre, size: new Vector2(100, 100), position: new Vector2(0, 2), color: Color.white));
+        var button = disc.gameObject.AddComponent<Button>();
+        button.targetGraphic = disc;
+        return button;
+    }
+
+    // Over the whole dialog: its own dimming (the dialog's fades out meanwhile) that takes the closing tap, and the
+    // speech frame, whose tail sits on the start point the hint moves onto the hint button.
+    static CheckInHint Hint(Transform root)
+    {
+        var rt = UIBuild.Fill(root, "CheckInHint");
+        var group = rt.gameObject.AddComponent<CanvasGroup>();
+        var dim = UIBuild.Fill(rt, "Dim").gameObject.AddComponent<Image>();
+        dim.color = new Color(0.04f, 0.03f, 0.12f, 0.62f);
+        var button = dim.gameObject.AddComponent<Button>();
+        button.targetGraphic = dim;
+
+        var start = UIBuild.Rect(rt, "FrameStart", anchor: kCentre, size: new Vector2(10, 10), position: Vector2.Zero);
+        var frameSize = new Vector2(720, 420);
+        var framePos = new Vector2(310, 300);
+        var shadow = UIBuild.Image(start, "Shadow", anchor: kCentre, size: frameSize + new Vector2(60, 60), position: framePos + new Vector2(0, -16), color: new Color(0, 0, 0, 0.4f), sprite: UISprites.SoftShadow);
+        shadow.raycastTarget = false;
+        var tail = UIBuild.Image(start, "Tail", anchor: kCentre, size: new Vector2(70, 70), position: new Vector2(0, 95), color: new Color(1f, 0.97f, 0.9f), sprite: UISprites.RoundedPanel);
+        tail.rectTransform.localRotationZ = 45f;
+        tail.raycastTarget = false;
+        var frame = UIBuild.Image(start, "Frame", anchor: kCentre, size: frameSize, position: framePos, color: new Color(1f, 0.97f, 0.9f), sprite: UISprites.RoundedPanel);
+        frame.raycastTarget = false;
+        var text = UIBuild.Label(frame.transform, "Text", LanguageManager.GetTr("CheckIn_Hint"), fontSize: 44, anchor: kCentre, size: frameSize - new Vector2(70, 60), position: Vector2.Zero, color: kBrown);
+        text.bestFit = true;
+        text.raycastTarget = false;
+
+        var hint = rt.gameObject.AddComponent<CheckInHint>();
+        hint.m_frameStartPoint = start;
+        hint.m_button = button;
+        hint.m_canvasGroup = group;
+        rt.gameObject.SetActive(false);
+        return hint;
     }
 
     static CheckInItem Day(Transform body, int index, Vector2 size, Vector2 pos)

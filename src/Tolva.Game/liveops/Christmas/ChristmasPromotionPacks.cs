@@ -8,8 +8,11 @@ public sealed class ChristmasPromotionPacks
     public sealed class PromotionData
     {
         public ChristmasPromotionName promotionName;
-        public string productId = "";
+        /// <summary>The pack's offer record: taking the pack is taking this offer.</summary>
+        public TolvaOffer product;
         public DailyReward coinItem;
+
+        public string productId => product != null ? product.productId : "";
         public List<DailyReward> items = new();
     }
 
@@ -22,6 +25,13 @@ public sealed class ChristmasPromotionPacks
         return null;
     }
 
+    // A pack's offer grants its coins; its daily rewards come later, one login at a time.
+    static TolvaOffer Offer(string productId, int coins) => new()
+    {
+        productId = productId, isNoneConsumable = productId == "christmas_newbie", bundleName = productId,
+        gameItems = new[] { new OfferItem { name = GameItemName.Name.Coin, value = coins } },
+    };
+
     /// <summary>The three packs this build carries.</summary>
     public static ChristmasPromotionPacks CreateDefault() => new()
     {
@@ -29,19 +39,19 @@ public sealed class ChristmasPromotionPacks
         {
             new PromotionData
             {
-                promotionName = ChristmasPromotionName.Basic, productId = "christmas_basic",
+                promotionName = ChristmasPromotionName.Basic, product = Offer("christmas_basic", 1200),
                 coinItem = new DailyReward(GameItemName.Name.Coin, 1200),
                 items = { new DailyReward(GameItemName.Name.Coin, 100), new DailyReward(GameItemName.Name.Bomb, 1) },
             },
             new PromotionData
             {
-                promotionName = ChristmasPromotionName.Enhance, productId = "christmas_enhance",
+                promotionName = ChristmasPromotionName.Enhance, product = Offer("christmas_enhance", 3000),
                 coinItem = new DailyReward(GameItemName.Name.Coin, 3000),
                 items = { new DailyReward(GameItemName.Name.Coin, 200), new DailyReward(GameItemName.Name.Rainbow, 1), new DailyReward(GameItemName.Name.Lightning, 1) },
             },
             new PromotionData
             {
-                promotionName = ChristmasPromotionName.Newbie, productId = "christmas_newbie",
+                promotionName = ChristmasPromotionName.Newbie, product = Offer("christmas_newbie", 600),
                 coinItem = new DailyReward(GameItemName.Name.Coin, 600),
                 items = { new DailyReward(GameItemName.Name.Coin, 50) },
             },

@@ -121,8 +121,13 @@ public sealed class ChristmasPromotionPanel : UIPanel
             m_busyCount--;
             yield break;
         }
-        system.TakePack(page.m_promotionName);
-        m_effect = DailyLook.ShowGranted(transform.parent, m_canvas, "", DailyReward.ToItemValues(new[] { page.m_promotionData.coinItem }), null, 1f, false);
+        var granted = system.TakePack(page.m_promotionName);
+        if (granted == null)
+        {
+            m_busyCount--;
+            yield break;
+        }
+        m_effect = DailyLook.ShowGranted(transform.parent, m_canvas, "", granted, null, 1f, false);
         while (m_effect && m_effect.m_isShow) yield return null;
         m_effect = null;
         m_busyCount--;

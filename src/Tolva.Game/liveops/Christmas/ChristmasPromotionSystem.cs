@@ -107,13 +107,19 @@ public sealed class ChristmasPromotionSystem : GameSystem<ChristmasPromotionSyst
         return items;
     }
 
-    /// <summary>Takes a pack: its coins and its login-reward record in one grant.</summary>
-    public void TakePack(ChristmasPromotionName name)
+    /// <summary>
+    /// Takes a pack as an offer: the offer's bookkeeping, the pack's coins and its login-reward record in one grant.
+    /// The items granted, for the overlay; none when the pack is unknown.
+    /// </summary>
+    public List<GameItemValue> TakePack(ChristmasPromotionName name)
     {
         var pack = m_promotionData.GetByName(name);
-        var grant = new GameGrant("holiday pack " + name);
-        if (pack != null) DailyReward.AddTo(grant, new[] { pack.coinItem });
-        grant.Touch(GameStorage.CreateGrantStore(), () => AddProduct(name)).Commit();
+        if (pack == null || pack.product == null)
+        {
+            Debug.LogError("Holiday promotion: no pack " + name + " to take; nothing is granted");
+            return null;
+        }
+        return OfferGrant.Take(pack.product, DailyReward.ToItemValues(new[] { pack.coinItem }), "holiday pack " + name, () => AddProduct(name));
     }
 
     public void ResetData()

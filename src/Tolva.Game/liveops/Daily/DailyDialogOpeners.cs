@@ -34,6 +34,7 @@ public static class DailyDialogOpeners
     {
         if (!CoinSystem.Instance || !CoinSystem.Instance.CanHarvest())
         {
+            Debug.Log("[daily] harvest not ready");
             icon?.UpdateState(true);
             yield break;
         }
@@ -45,21 +46,14 @@ public static class DailyDialogOpeners
         icon?.UpdateState(false);
     }
 
-    /// <summary>The wheel from the home page: order 50, no auto spin; on Shop it closes (the shop is the caller's).</summary>
+    /// <summary>
+    /// The wheel from the home page: order 50, no auto spin; on Shop the shop opens (when the map's dialogs hold it)
+    /// and the wheel comes back when it closes.
+    /// </summary>
     public static IEnumerator SpinWheelCo(LevelMapContext context, SpinWheelEntryIcon icon)
     {
         context.AddLocker(icon);
-        var wheel = SpinWheel.Create(context.sceneRootTransform);
-        if (wheel != null)
-        {
-            wheel.Setup(context.camera, 50, false, false);
-            while (wheel && wheel.m_completionCode == SpinWheel.CompletionCode.None) yield return null;
-            if (wheel)
-            {
-                Debug.Log("[dialog] SpinWheel " + wheel.m_completionCode);
-                wheel.Close();
-            }
-        }
+        yield return SpinWheelOpener.ShowCo(context.sceneRootTransform, context.camera, 50, false, false, context.panelManager);
         context.RemoveLocker(icon);
         icon?.UpdateView(context);
     }

@@ -85,6 +85,9 @@ public sealed class SpinWheel : Behaviour
 
     public void Setup(Camera camera, int sortingOrder, bool autoStart, bool isGameScene)
     {
+        // Its canvas must be a root to fit the screen: made beside a dialog, the wheel steps out of the dialog's canvas.
+        var host = transform.parent != null ? transform.parent.GetComponentInParent<Canvas>() : null;
+        if (host != null) transform.SetParent(host.rootCanvas.transform.parent, false);
         m_camera = camera != null ? camera : Camera.main;
         if (m_canvas != null)
         {
@@ -258,6 +261,7 @@ public sealed class SpinWheel : Behaviour
         m_isBusy = true;
         DailyLookShow(m_coinButton, false);
         if (m_videoButton != null) m_videoButton.gameObject.SetActive(false);
+        m_picker?.WarmTick();
         yield return null;
         m_lights?.ShowSpinMode(0.2f);
         m_idle = false;

@@ -30,6 +30,7 @@ public static class SpinWheelBuilder
 
     public static GameObject Build(Transform parent)
     {
+        int layer = WheelPhysicsLayer();
         var root = new GameObject("SpinWheel", parent);
         var wheel = root.AddComponent<SpinWheel>();
 
@@ -100,6 +101,7 @@ public static class SpinWheelBuilder
             peg.transform.localPosition = new Vector3(Direction(step * k) * kPegRadius, -0.02f);
             Sprite(peg, "peg", 3);
             peg.AddComponent<CircleCollider2D>().radius = 0.06f;
+            peg.layer = layer;
         }
         var rim = new GameObject("Rim", board.transform);
         rim.transform.localPosition = new Vector3(0, 0, -0.03f);
@@ -120,6 +122,7 @@ public static class SpinWheelBuilder
         var tip = new GameObject("Tip", pointer.transform);
         tip.transform.localPosition = new Vector3(0, -0.58f, 0);
         tip.AddComponent<CircleCollider2D>().radius = 0.07f;
+        tip.layer = layer;
         var body = pointer.AddComponent<Rigidbody2D>();
         body.gravityScale = 0f;
         body.angularDrag = 0f;
@@ -148,6 +151,21 @@ public static class SpinWheelBuilder
         wheel.m_lights = lights;
         wheel.m_picker = picker;
         return root;
+    }
+
+    public const string kPhysicsLayerName = "SpinWheel";
+
+    /// <summary>
+    /// The layer of the pegs and the pointer's tip: it touches only itself, so a wheel opened over a level's board
+    /// neither ticks on the board's bubbles nor pushes them.
+    /// </summary>
+    public static int WheelPhysicsLayer()
+    {
+        int layer = LayerMask.NameToLayer(kPhysicsLayerName);
+        if (layer < 0) return 0;
+        for (int i = 0; i < 32; i++)
+            if (i != layer) Physics2D.IgnoreLayerCollision(layer, i);
+        return layer;
     }
 
     static SpriteRenderer Sprite(GameObject go, string art, int order)

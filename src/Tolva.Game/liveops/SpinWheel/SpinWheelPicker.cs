@@ -34,6 +34,18 @@ public sealed class SpinWheelPicker : Behaviour
         m_tickVoice = null;
     }
 
+    const float kWarmVolume = 0.001f;
+
+    /// <summary>
+    /// Makes the tick's voice before the disc turns, all but silent, so the first peg's tick makes nothing mid-turn.
+    /// </summary>
+    public void WarmTick()
+    {
+        if (m_tickVoice != null) return;
+        GameSounds.EnsureRegistered();
+        SoundManager.PlaySound(m_tickSound, kWarmVolume, ref m_tickVoice);
+    }
+
     void OnContact(Collision2D collision)
     {
         m_contactCount++;

@@ -81,6 +81,9 @@ public sealed class SpinWheelSystem : GameSystem<SpinWheelSystem>
 
     public void SetUnlock() => Data.spinWheelIsUnlock = true;
 
+    /// <summary>First wins counted toward the next pass spin.</summary>
+    public int GetPassLevelCount() => Data.spinWheelPassLevelCount;
+
     public float GetLevelPassProgress() => Math.Clamp(Data.spinWheelPassLevelCount / (float)kPassLevelCount, 0f, 1f);
 
     public void AddPassLevel()

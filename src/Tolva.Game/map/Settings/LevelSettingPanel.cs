@@ -327,7 +327,10 @@ public class LevelSettingPanel : UIPanel
         });
         Bind(d.m_playAddStarAnimationButton, () =>
         {
-            NotAvailable("the home page's add-star animation");
+            // The flight plays over the map once this dialog has closed; the page refuses it while the map is blocked.
+            var page = LevelMapContext.m_runningCtx?.levelMap?.MainPage;
+            if (page != null) page.PlayAddStarAnimationWhenFree(3);
+            else NotAvailable("the home page's add-star animation");
             m_completionCode = CompletionCode.Close;
         });
         Bind(d.m_lockPreWarBoosterButton, () => GameStorage.GetData().preWarBoosterBarIsUnlock = false);

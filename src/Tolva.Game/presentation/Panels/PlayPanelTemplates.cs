@@ -34,6 +34,8 @@ public static partial class InGamePanelTemplates
         Register(WinPanel.kTemplatePath, WinPanelBuilder.Build);
         Register(ShopPanel.kTemplatePath, PlayPanelBuilder.BuildShopPanel);
         Register(LivesShopPanel.kTemplatePath, PlayPanelBuilder.BuildLivesShopPanel);
+        // The win dialog opens the wheel beside it.
+        Register(SpinWheel.kTemplatePath, SpinWheelBuilder.Build);
     }
 
     /// <summary>Adds the in-play, win and shop dialogs to a panel manager outside the game scene (check scenes, tests).</summary>

@@ -7,8 +7,8 @@ namespace Tolva.BubbleGameNS;
 /// <summary>
 /// The win dialog: up to three stars fly in, the score counts up (with a stamp for a new best), the coins won count
 /// up, and a reward bar offers coins for a rewarded video. It is busy until its sequence has set up its strips; then
-/// next, retry (or rate) and close set its code. The spin-wheel progress and the piggy bank are not built yet,
-/// so their bar and button are left out and the piggy strip shows its locked look.
+/// next, retry (or rate) and close set its code. A first win fills the spin wheel's progress bar; every tenth
+/// first win opens the wheel beside the dialog and spins it for free.
 /// </summary>
 public class WinPanel : UIPanel
 {
@@ -51,6 +51,10 @@ public class WinPanel : UIPanel
     public PiggyBank m_piggyBank;
     public bool m_isHardMode;
     public CompletionCode m_completionCode;
+    /// <summary>The burst shown at the score when the wheel is earned.</summary>
+    public UIBurst m_winForPrizeParticleSystem;
+    /// <summary>The wheel while one is open from this dialog (tests and drivers read it).</summary>
+    public SpinWheel m_spinWheel;
 
     Vector3[] m_starScales;
     Vector3 m_stampScale = Vector3.One;
@@ -70,6 +74,7 @@ public class WinPanel : UIPanel
         m_nextButton?.onClick.AddListener(OnNextClick);
         m_retryButton?.onClick.AddListener(OnRetryClick);
         m_rateButton?.onClick.AddListener(OnRateClick);
+        m_spinButton?.onClick.AddListener(OnSpinClick);
         if (m_rewardBottomBar != null) m_rewardBottomBar.m_onVideoButtonClickEvent += OnVideoClick;
         if (m_bestScoreStampTr != null)
         {
@@ -85,9 +90,7 @@ public class WinPanel : UIPanel
             s.transform.gameObject.SetActive(false);
         }
         if (m_shareButton == null || !m_shareButton.gameObject.activeSelf) ShowRetryOrRate();
-        // Spin-wheel progress is not built: its bar and button stay hidden.
-        DialogLook.SetButtonShown(m_spinButton, false);
-        if (m_progressBarFillTransform != null) m_progressBarFillTransform.parent?.gameObject.SetActive(false);
+        if (m_winForPrizeParticleSystem != null) m_winForPrizeParticleSystem.gameObject.SetActive(false);
         m_isBusy = true;
         m_spinWheelSystem = SpinWheelSystem.Instance;
     }
@@ -136,9 +139,45 @@ public class WinPanel : UIPanel
         if (m_panelSkin != null) m_panelSkin.ChangeSkin(m_isHardMode ? 1 : 0);
     }
 
+    // ---- spin-wheel progress ----
+
+    public float GetSpinWheelProgress() => m_spinWheelSystem != null ? m_spinWheelSystem.GetLevelPassProgress() : 0f;
+
+    public void UpdateSpinWheelProgress() => SetSpinWheelProgress(GetSpinWheelProgress());
+
+    public void SetSpinWheelProgress(float p)
+    {
+        if (m_progressBarFillTransform == null) return;
+        var max = m_progressBarFillTransform.anchorMax;
+        m_progressBarFillTransform.anchorMax = new Vector2(p <= 0.05f ? 0f : p, max.Y);
+    }
+
+    public float SpinWheelProgressShown => m_progressBarFillTransform != null ? m_progressBarFillTransform.anchorMax.X : 0f;
+
+    IEnumerator TweenSpinWheelProgress(float to, float duration)
+    {
+        if (m_progressBarFillTransform == null) yield break;
+        bool done = false;
+        Tweens.Kill(m_progressBarFillTransform);
+        Tweens.To(() => SpinWheelProgressShown, SetSpinWheelProgress, to, duration).SetTarget(m_progressBarFillTransform).OnComplete(() => done = true);
+        while (!done && m_progressBarFillTransform) yield return null;
+    }
+
+    bool IsFirstWin()
+    {
+        var ctx = Context;
+        var item = ctx != null ? ctx.levelItem : null;
+        return ctx != null && ctx.levelName.IsValid && item != null && item.status != null && item.status.winCount == 1;
+    }
+
     IEnumerator LogicCo()
     {
         yield return null;
+        // The bar shows the progress before this win: the win's grant has counted a first win already.
+        float before = GetSpinWheelProgress();
+        if (IsFirstWin() && m_spinWheelSystem != null)
+            before = Math.Clamp((m_spinWheelSystem.GetPassLevelCount() - 1) / (float)SpinWheelSystem.kPassLevelCount, 0f, 1f);
+        SetSpinWheelProgress(before);
         UpdateSkin();
         if (m_canvas != null) m_canvas.enabled = true;
         while (m_state != State.Opened) yield return null;
@@ -167,7 +206,48 @@ public class WinPanel : UIPanel
         m_isBusy = false;
         // Next breathes gently once it can be pressed.
         if (m_nextButton != null) m_nextButton.transform.ScaleTo(1.06f, 0.7f, Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
-        // A first win would advance the spin-wheel progress here; that feature is not built yet.
+
+        if (!IsFirstWin() || m_spinWheelSystem == null) yield break;
+        bool shouldShowSpin = m_spinWheelSystem.IsPassLevelReach();
+        m_isBusy = shouldShowSpin;
+        while (!m_isStarAnimationCompleted) yield return null;
+        if (SpinWheelProgressShown < 1f) yield return TweenSpinWheelProgress(shouldShowSpin ? 1f : GetSpinWheelProgress(), 0.5f);
+        m_isBusy = false;
+        if (!shouldShowSpin) yield break;
+
+        if (m_winForPrizeParticleSystem != null)
+        {
+            var burstCanvas = m_winForPrizeParticleSystem.GetComponent<Canvas>();
+            if (burstCanvas != null) burstCanvas.sortingOrder = (m_canvas != null ? m_canvas.sortingOrder : 0) + 1;
+            m_winForPrizeParticleSystem.gameObject.SetActive(true);
+            if (m_scoreAnimation != null) m_winForPrizeParticleSystem.transform.position = m_scoreAnimation.transform.position;
+            m_winForPrizeParticleSystem.Play();
+        }
+        m_isBusy = true;
+        yield return new WaitForSeconds(0.3f);
+        yield return TweenSpinWheelProgress(0f, 0.25f);
+        // The pass spin's grant resets the count with its prize.
+        yield return SpinWheelCo(true);
+        m_isBusy = false;
+    }
+
+    // ---- spin wheel ----
+
+    public void OnSpinClick()
+    {
+        if (m_isBusy || m_completionCode != CompletionCode.None) return;
+        StartCoroutine(SpinWheelCo(false));
+    }
+
+    // The wheel beside the dialog, above it; a Shop answer opens the shop and a fresh wheel when it closes.
+    IEnumerator SpinWheelCo(bool autoSpin)
+    {
+        m_isBusy = true;
+        var c = m_canvas != null ? m_canvas : GetComponent<Canvas>();
+        yield return SpinWheelOpener.ShowCo(transform.parent, c != null ? c.worldCamera : Camera.main, (c != null ? c.sortingOrder : 0) + 50,
+            autoSpin, true, m_scenePanelManager, w => m_spinWheel = w);
+        m_spinWheel = null;
+        m_isBusy = false;
     }
 
     IEnumerator StarSequenceCo()

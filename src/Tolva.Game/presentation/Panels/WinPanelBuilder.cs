@@ -12,7 +12,7 @@ public static class WinPanelBuilder
 
     public static GameObject Build(Transform parent)
     {
-        var size = new Vector2(900, 1240);
+        var size = new Vector2(900, 1360);
         var go = DialogLook.Frame(parent, "WinPanel", "Win", size, out var parts, out var skin);
         var window = parts.window;
         // Raised a little so the reward bar fits beneath it.
@@ -24,12 +24,12 @@ public static class WinPanelBuilder
         p.m_canvas = parts.canvas;
 
         // The title ribbon says the level is complete; the level's name sits under it.
-        var levelName = UIBuild.Label(window, "LevelName", "Level", fontSize: 54, anchor: kCentre, size: new Vector2(600, 70), position: new Vector2(0, 478), color: new Color(0.55f, 0.38f, 0.2f));
+        var levelName = UIBuild.Label(window, "LevelName", "Level", fontSize: 54, anchor: kCentre, size: new Vector2(600, 70), position: new Vector2(0, 538), color: new Color(0.55f, 0.38f, 0.2f));
         p.m_levelNameValueLabel = levelName;
 
         // Three star slots in an arc, the middle one larger, light rays behind them.
-        DialogLook.Rays(window, new Vector2(720, 720), new Vector2(0, 320), new Color(1f, 0.88f, 0.45f, 0.55f));
-        var slotPos = new[] { new Vector2(-255, 285), new Vector2(0, 330), new Vector2(255, 285) };
+        DialogLook.Rays(window, new Vector2(720, 720), new Vector2(0, 380), new Color(1f, 0.88f, 0.45f, 0.55f));
+        var slotPos = new[] { new Vector2(-255, 345), new Vector2(0, 390), new Vector2(255, 345) };
         var slotRot = new[] { 14f, 0f, -14f };
         var slotSize = new[] { 220f, 270f, 220f };
         for (int i = 0; i < 3; i++)
@@ -47,7 +47,7 @@ public static class WinPanelBuilder
         }
 
         // Score: a well with the count-up and the best-score rosette leaning on its corner.
-        var scoreWell = UIBuild.Image(window, "ScoreWell", anchor: kCentre, size: new Vector2(700, 230), position: new Vector2(0, 70), color: new Color(0.89f, 0.8f, 0.66f), sprite: UISprites.Inset);
+        var scoreWell = UIBuild.Image(window, "ScoreWell", anchor: kCentre, size: new Vector2(700, 230), position: new Vector2(0, 130), color: new Color(0.89f, 0.8f, 0.66f), sprite: UISprites.Inset);
         scoreWell.raycastTarget = false;
         var caption = UIBuild.Label(scoreWell.transform, "Caption", LanguageManager.GetTr("Score"), fontSize: 48, anchor: new Vector2(0.5f, 1f), size: new Vector2(500, 70), position: new Vector2(0, -48), color: new Color(0.55f, 0.38f, 0.2f));
         caption.raycastTarget = false;
@@ -58,7 +58,7 @@ public static class WinPanelBuilder
         p.m_scoreAnimation.m_label = score;
         p.m_scoreAnimation.m_changeDuration = 1.1f;
 
-        var stamp = UIBuild.Rect(window, "BestScoreStamp", anchor: kCentre, size: new Vector2(210, 210), position: new Vector2(300, 170));
+        var stamp = UIBuild.Rect(window, "BestScoreStamp", anchor: kCentre, size: new Vector2(210, 210), position: new Vector2(300, 230));
         stamp.localRotationZ = -14f;
         stamp.gameObject.AddComponent<CanvasGroup>();
         DialogLook.Picture(stamp, "Rosette", PanelArt.Get("rosette"), new Vector2(210, 210), Vector2.Zero);
@@ -69,7 +69,7 @@ public static class WinPanelBuilder
         p.m_bestScoreStampTr = stamp;
 
         // Coins won.
-        var coins = UIBuild.Rect(window, "CoinsWon", anchor: kCentre, size: new Vector2(600, 110), position: new Vector2(0, -105));
+        var coins = UIBuild.Rect(window, "CoinsWon", anchor: kCentre, size: new Vector2(600, 110), position: new Vector2(0, -45));
         // The count starts a little right of the coin's edge, so its first digit never covers the coin.
         DialogLook.Picture(coins, "Coin", UISprites.Coin, new Vector2(96, 96), new Vector2(-125, 0));
         var coinLabel = UIBuild.Label(coins, "Count", "0", fontSize: 84, anchor: kCentre, size: new Vector2(300, 110), position: new Vector2(85, 0), color: kGold, align: TextAlign.MiddleLeft);
@@ -81,12 +81,13 @@ public static class WinPanelBuilder
         p.m_coinAnimation.m_changeDuration = 0.6f;
         p.m_coinsWonRow = coins.gameObject;
 
+        SpinRow(window, p);
         p.m_piggyBank = PiggyStrip(window);
 
         // Retry and rating share a place; next is the big one.
-        var retry = UIBuild.GlossyButton(window, "RetryButton", LanguageManager.GetTr("Retry"), anchor: kCentre, size: new Vector2(330, 160), position: new Vector2(-195, -455), color: DialogLook.kOrange, text: out _, fontSize: 64f);
-        var rate = UIBuild.GlossyButton(window, "RateButton", LanguageManager.GetTr("Rate"), anchor: kCentre, size: new Vector2(330, 160), position: new Vector2(-195, -455), color: DialogLook.kBlue, text: out _, fontSize: 64f);
-        var next = UIBuild.GlossyButton(window, "NextButton", LanguageManager.GetTr("Next"), anchor: kCentre, size: new Vector2(360, 175), position: new Vector2(190, -455), color: DialogLook.kGreen, text: out _, fontSize: 76f);
+        var retry = UIBuild.GlossyButton(window, "RetryButton", LanguageManager.GetTr("Retry"), anchor: kCentre, size: new Vector2(330, 160), position: new Vector2(-195, -530), color: DialogLook.kOrange, text: out _, fontSize: 64f);
+        var rate = UIBuild.GlossyButton(window, "RateButton", LanguageManager.GetTr("Rate"), anchor: kCentre, size: new Vector2(330, 160), position: new Vector2(-195, -530), color: DialogLook.kBlue, text: out _, fontSize: 64f);
+        var next = UIBuild.GlossyButton(window, "NextButton", LanguageManager.GetTr("Next"), anchor: kCentre, size: new Vector2(360, 175), position: new Vector2(190, -530), color: DialogLook.kGreen, text: out _, fontSize: 76f);
         p.m_retryButton = retry;
         p.m_rateButton = rate;
         p.m_nextButton = next;
@@ -110,9 +111,37 @@ public static class WinPanelBuilder
         return burst;
     }
 
+    // The wheel's progress: its icon (the button that opens the wheel), the bar that ten first wins fill, and the
+    // burst that plays at the score when the wheel is earned.
+    static void SpinRow(Transform window, WinPanel p)
+    {
+        var row = UIBuild.Rect(window, "SpinWheelProgress", anchor: kCentre, size: new Vector2(760, 110), position: new Vector2(0, -180));
+        var well = UIBuild.Image(row, "Bar", anchor: kCentre, size: new Vector2(560, 52), position: new Vector2(60, 0), color: new Color(0.62f, 0.5f, 0.38f), sprite: UISprites.Inset);
+        well.raycastTarget = false;
+        var fillArea = UIBuild.Rect(well.transform, "FillArea", anchor: kCentre, size: new Vector2(540, 36), position: Vector2.Zero);
+        var fill = UIBuild.Image(fillArea, "Fill", anchor: kCentre, size: Vector2.Zero, position: Vector2.Zero, color: new Color(1f, 0.72f, 0.2f), sprite: UISprites.RoundedPanel);
+        fill.raycastTarget = false;
+        var fr = fill.rectTransform;
+        fr.anchorMin = new Vector2(0f, 0f);
+        fr.anchorMax = new Vector2(0f, 1f);
+        fr.offsetMin = Vector2.Zero;
+        fr.offsetMax = Vector2.Zero;
+        p.m_progressBarFillTransform = fr;
+
+        var icon = DialogLook.Picture(row, "SpinButton", DailyArt.Get("wheel_icon"), new Vector2(130, 130), new Vector2(-300, 0));
+        icon.raycastTarget = true;
+        var spin = icon.gameObject.AddComponent<Button>();
+        spin.targetGraphic = icon;
+        p.m_spinButton = spin;
+
+        var burst = Burst(window, "PrizeBurst", new Vector2(0, 130));
+        burst.gameObject.AddComponent<Canvas>().overrideSorting = true;
+        p.m_winForPrizeParticleSystem = burst;
+    }
+
     static PiggyBank PiggyStrip(Transform window)
     {
-        var strip = UIBuild.Image(window, "PiggyBank", anchor: kCentre, size: new Vector2(760, 170), position: new Vector2(0, -255), color: new Color(0.97f, 0.86f, 0.9f), sprite: UISprites.Inset);
+        var strip = UIBuild.Image(window, "PiggyBank", anchor: kCentre, size: new Vector2(760, 170), position: new Vector2(0, -335), color: new Color(0.97f, 0.86f, 0.9f), sprite: UISprites.Inset);
         strip.raycastTarget = false;
         var piggy = strip.gameObject.AddComponent<PiggyBank>();
         var locked = UIBuild.Rect(strip.transform, "Locked", anchor: kCentre, size: new Vector2(760, 170), position: Vector2.Zero);
