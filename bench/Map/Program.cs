@@ -10,12 +10,16 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 
 // dotnet run -c Release --project bench/Map -- [rounds]
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Map -- --window [rounds]
+// --star-flight: the won levels' stars fly into the star chest (the show holds taps until they land)
 // The real boot with a player past level 3, on one-shot levels: each round wins a level from the map's road, and
 // times the win dialog's Next to the next level's start dialog answering taps (the map shown, its show sequence
 // done, the dialog open); then swipes and flicks the pager across its pages with the injected pointer and reports
 // the frame times (p95) and the bytes allocated per frame. Headless (540x960, drawing on) or in a 540x960 window
 // with the 60 Hz pacing off (each frame's interval is its whole cost).
+// The home page's spotlights and pop-ups wait for a person's tap: off, as in the window tests.
+Environment.SetEnvironmentVariable("TOLVA_HOME_SHOWS", "0");
 bool window = args.Contains("--window");
+MapBench.s_withFlight = args.Contains("--star-flight");
 // A quarter of the pixels: whether the window's frame is bound by filling them.
 bool half = args.Contains("--half");
 int rounds = args.Where(a => !a.StartsWith("--")).Select(int.Parse).DefaultIfEmpty(5).First();
@@ -71,6 +75,8 @@ return bench != null && bench.m_done ? 0 : 1;
 
 sealed class MapBench : Behaviour
 {
+    public static bool s_withFlight;
+
     /// <summary>The window's host: frames it skipped as unchanged are left out of the frame times.</summary>
     public static MonoGameHost s_host;
     int m_lastSkipped;
@@ -188,6 +194,8 @@ sealed class MapBench : Behaviour
         for (int n = 1; n <= LevelManager.Instance.GetLevelCount(0); n++) StartupTutorialMarks.MarkShown(TutorialManager.BubbleKey(n));
         // A player past level 3 has seen the booster bar's lesson that the start dialog gives from the fifth level.
         GameStorage.GetData().preWarBoosterBarIsUnlock = true;
+        // A full star chest takes no stars, so the show has no star flight (which holds taps until it lands) unless asked.
+        if (!s_withFlight) GameStorage.GetData().starsInChest = StarChestSystem.kStarFullNumber;
         yield return Until(MapReady, "first map show", 60);
         Map.PlayLevel(Map.MainPage.m_nextLevel);
         for (int round = 0; round <= m_rounds; round++)
