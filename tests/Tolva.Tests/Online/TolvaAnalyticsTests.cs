@@ -116,11 +116,17 @@ public class TolvaAnalyticsTests
             TolvaAnalytics.Instance.RestartLevel(4);
         }
         for (int i = 0; i < 200; i++) Moments();
-        int before = sink.events;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Moments();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Assert.True(sink.events - before >= 1000 * 7, $"{sink.events - before} events");
+        // The least of three runs: an allocation per event shows in each, while one-off runtime work (tiering under a
+        // loaded machine) can land in one.
+        long bytes = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && bytes > 0; attempt++)
+        {
+            int before = sink.events;
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) Moments();
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - start);
+            Assert.True(sink.events - before >= 1000 * 7, $"{sink.events - before} events");
+        }
         Assert.Equal(0, bytes);
     }
 

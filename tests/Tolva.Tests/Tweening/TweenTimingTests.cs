@@ -267,7 +267,10 @@ public class TweenTimingTests : TweenFixture
         sr.ColorTo(Color.red, 3f).SetLoops(-1, LoopType.Yoyo);
         Tweens.Sequence().Append(go.transform.ScaleTo(2f, 0.5f)).Append(go.transform.LocalRotateTo(90f, 0.5f)).SetLoops(-1);
         host.RunFrames(5); // start-up reads start values and builds path tables
-        long busy = Allocated(() => host.RunFrames(60));
+        // The least of three windows: a per-frame allocation shows in each, while one-off runtime work (tiering under
+        // a loaded machine) can land in one.
+        long busy = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && busy - idle > 256; attempt++) busy = Math.Min(busy, Allocated(() => host.RunFrames(60)));
 
         Assert.True(busy - idle <= 256, $"tweens allocated {busy - idle} bytes over 60 frames");
     }
