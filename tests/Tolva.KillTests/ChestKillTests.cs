@@ -23,85 +23,6 @@ public class ChestKillTests
 
     public ChestKillTests(ITestOutputHelper output) => m_out = output;
 
-    static string HostPath
-    {
-        get
-        {
-            var baseDir = AppContext.BaseDirectory;
-            string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            var dir = new DirectoryInfo(baseDir);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tolva.slnx"))) dir = dir.Parent;
-            if (dir == null) throw new InvalidOperationException($"No Tolva.slnx above {baseDir}");
-            var path = Path.Combine(dir.FullName, "tests", "Tolva.KillHost", "bin", config, "net10.0", "Tolva.KillHost.dll");
-            if (!File.Exists(path)) throw new FileNotFoundException("The kill host is not built", path);
-            return path;
-        }
-    }
-
-    sealed class Child : IDisposable
-    {
-        public readonly Process process;
-        readonly List<string> m_lines = new();
-        readonly object m_lock = new();
-
-        public Child(string dataDir)
-        {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true,
-                UseShellExecute = false, WorkingDirectory = Path.GetDirectoryName(HostPath),
-            };
-            foreach (var a in new[] { HostPath, "--chests", "--data-dir", dataDir }) psi.ArgumentList.Add(a);
-            psi.Environment["ALSOFT_DRIVERS"] = "null";
-            process = new Process { StartInfo = psi };
-            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (m_lock) m_lines.Add(e.Data); };
-            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_lock) m_lines.Add("stderr: " + e.Data); };
-            process.Start();
-            try { process.PriorityClass = ProcessPriorityClass.Idle; } catch (Exception) { }
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public string[] Lines { get { lock (m_lock) return m_lines.ToArray(); } }
-
-        public string WaitFor(string prefix, int timeoutMs)
-        {
-            var watch = Stopwatch.StartNew();
-            while (watch.ElapsedMilliseconds < timeoutMs)
-            {
-                var line = Array.Find(Lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
-                if (line != null) return line;
-                if (process.HasExited) break;
-                Thread.Sleep(5);
-            }
-            return null;
-        }
-
-        public void Send(string line)
-        {
-            process.StandardInput.WriteLine(line);
-            process.StandardInput.Flush();
-        }
-
-        public void Dispose()
-        {
-            try { if (!process.HasExited) process.Kill(); } catch (InvalidOperationException) { }
-            process.WaitForExit();
-            process.Dispose();
-        }
-    }
-
-    static Dictionary<string, long> Parse(string line)
-    {
-        var counts = new Dictionary<string, long>();
-        foreach (var part in line.Split(' '))
-        {
-            int eq = part.IndexOf('=');
-            if (eq > 0) counts[part[..eq]] = long.Parse(part[(eq + 1)..]);
-        }
-        return counts;
-    }
-
     /// <summary>The counts one step adds: "star Coin=10 Bomb=1" (its rewards as the pending line names them).</summary>
     static Dictionary<string, long> Add(Dictionary<string, long> c, string pending)
     {
@@ -137,10 +58,10 @@ public class ChestKillTests
         {
             for (int round = 0; round < kRounds; round++)
             {
-                using var child = new Child(dir);
+                using var child = new KillHost.Child("--chests", "--data-dir", dir);
                 var ready = child.WaitFor("ready ", 60000);
                 Assert.True(ready != null, "the host did not start:\n" + string.Join("\n", child.Lines));
-                var loaded = Parse(ready);
+                var loaded = KillHost.Parse(ready);
                 if (expected != null)
                 {
                     var whole = pending != null ? Add(expected, pending) : null;
@@ -164,7 +85,7 @@ public class ChestKillTests
                     {
                         var rest = l[10..];
                         seen.Add(rest[..rest.IndexOf(' ')]);
-                        expected = Parse(rest);
+                        expected = KillHost.Parse(rest);
                         pending = null;
                     }
                 }

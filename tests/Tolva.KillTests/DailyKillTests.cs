@@ -17,83 +17,6 @@ public class DailyKillTests
 
     public DailyKillTests(ITestOutputHelper output) => m_out = output;
 
-    static string HostPath
-    {
-        get
-        {
-            var baseDir = AppContext.BaseDirectory;
-            string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            var dir = new DirectoryInfo(baseDir);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tolva.slnx"))) dir = dir.Parent;
-            if (dir == null) throw new InvalidOperationException($"No Tolva.slnx above {baseDir}");
-            return Path.Combine(dir.FullName, "tests", "Tolva.KillHost", "bin", config, "net10.0", "Tolva.KillHost.dll");
-        }
-    }
-
-    sealed class Child : IDisposable
-    {
-        public readonly Process process;
-        readonly List<string> m_lines = new();
-        readonly object m_lock = new();
-
-        public Child(string dataDir, int day)
-        {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true,
-                UseShellExecute = false, WorkingDirectory = Path.GetDirectoryName(HostPath),
-            };
-            foreach (var a in new[] { HostPath, "--daily", "--data-dir", dataDir, "--day", day.ToString() }) psi.ArgumentList.Add(a);
-            psi.Environment["ALSOFT_DRIVERS"] = "null";
-            process = new Process { StartInfo = psi };
-            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (m_lock) m_lines.Add(e.Data); };
-            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_lock) m_lines.Add("stderr: " + e.Data); };
-            process.Start();
-            try { process.PriorityClass = ProcessPriorityClass.Idle; } catch (Exception) { }
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public string[] Lines { get { lock (m_lock) return m_lines.ToArray(); } }
-
-        public string WaitFor(string prefix, int timeoutMs)
-        {
-            var watch = Stopwatch.StartNew();
-            while (watch.ElapsedMilliseconds < timeoutMs)
-            {
-                var line = Array.Find(Lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
-                if (line != null) return line;
-                if (process.HasExited) break;
-                Thread.Sleep(5);
-            }
-            return null;
-        }
-
-        public void Send(string line)
-        {
-            process.StandardInput.WriteLine(line);
-            process.StandardInput.Flush();
-        }
-
-        public void Dispose()
-        {
-            try { if (!process.HasExited) process.Kill(); } catch (InvalidOperationException) { }
-            process.WaitForExit();
-            process.Dispose();
-        }
-    }
-
-    static Dictionary<string, long> Parse(string line)
-    {
-        var counts = new Dictionary<string, long>();
-        foreach (var part in line.Split(' '))
-        {
-            int eq = part.IndexOf('=');
-            if (eq > 0) counts[part[..eq]] = long.Parse(part[(eq + 1)..]);
-        }
-        return counts;
-    }
-
     /// <summary>The counts one grant of a feature adds.</summary>
     static Dictionary<string, long> Add(Dictionary<string, long> c, string feature, long harvest, long price)
     {
@@ -126,14 +49,14 @@ public class DailyKillTests
         {
             for (int round = 0; round < kRounds; round++)
             {
-                using var child = new Child(dir, round * 100);
+                using var child = new KillHost.Child("--daily", "--data-dir", dir, "--day", (round * 100).ToString());
                 var head = child.WaitFor("harvest ", 60000);
                 var ready = child.WaitFor("ready ", 60000);
                 Assert.True(ready != null && head != null, "the host did not start:\n" + string.Join("\n", child.Lines));
                 var parts = head.Split(' ');
                 harvest = long.Parse(parts[1]);
                 price = long.Parse(parts[3]);
-                var loaded = Parse(ready);
+                var loaded = KillHost.Parse(ready);
                 if (expected != null)
                 {
                     var whole = pending != null ? Add(expected, pending, harvest, price) : null;
@@ -160,7 +83,7 @@ public class DailyKillTests
                     {
                         var rest = l[10..];
                         seen.Add(rest[..rest.IndexOf(' ')]);
-                        expected = Parse(rest);
+                        expected = KillHost.Parse(rest);
                         pending = null;
                     }
                 }

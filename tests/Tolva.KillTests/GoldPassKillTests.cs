@@ -17,52 +17,6 @@ public class GoldPassKillTests
 
     public GoldPassKillTests(ITestOutputHelper output) => m_out = output;
 
-    static string HostPath
-    {
-        get
-        {
-            var baseDir = AppContext.BaseDirectory;
-            string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            var dir = new DirectoryInfo(baseDir);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tolva.slnx"))) dir = dir.Parent;
-            if (dir == null) throw new InvalidOperationException($"No Tolva.slnx above {baseDir}");
-            return Path.Combine(dir.FullName, "tests", "Tolva.KillHost", "bin", config, "net10.0", "Tolva.KillHost.dll");
-        }
-    }
-
-    static Process Start(string dataDir, List<string> lines)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true,
-            UseShellExecute = false, WorkingDirectory = Path.GetDirectoryName(HostPath),
-        };
-        foreach (var a in new[] { HostPath, "--goldpass", "--data-dir", dataDir }) psi.ArgumentList.Add(a);
-        psi.Environment["ALSOFT_DRIVERS"] = "null";
-        var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add("stderr: " + e.Data); };
-        p.Start();
-        try { p.PriorityClass = ProcessPriorityClass.Idle; } catch (Exception) { }
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    static string WaitFor(Process p, List<string> lines, string prefix, int timeoutMs)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < timeoutMs)
-        {
-            string line;
-            lock (lines) line = lines.Find(l => l.StartsWith(prefix, StringComparison.Ordinal));
-            if (line != null) return line;
-            if (p.HasExited) break;
-            Thread.Sleep(5);
-        }
-        return null;
-    }
-
     /// <summary>The counts of a line: "key=value" pairs in a fixed order after the step's name.</summary>
     static string CountsOf(string line) => string.Join(" ", line.Split(' ').Where(w => w.Contains('=')));
 
@@ -79,10 +33,9 @@ public class GoldPassKillTests
         {
             for (int round = 0; round < kRounds; round++)
             {
-                var lines = new List<string>();
-                using var child = Start(dir, lines);
-                var ready = WaitFor(child, lines, "ready ", 60000);
-                Assert.True(ready != null, "the host did not start:\n" + string.Join("\n", lines));
+                using var child = new KillHost.Child("--goldpass", "--data-dir", dir);
+                var ready = child.WaitFor("ready ", 60000);
+                Assert.True(ready != null, "the host did not start:\n" + string.Join("\n", child.Lines));
                 var loaded = CountsOf(ready);
                 if (expected != null)
                 {
@@ -91,13 +44,12 @@ public class GoldPassKillTests
                     Assert.True(loaded == expected || (pending != null && loaded == pending),
                         $"round {round}: loaded {loaded}; last reported {expected}" + (pending != null ? $"; with the {pendingStep} under way {pending}" : ""));
                 }
-                child.StandardInput.WriteLine("go");
-                child.StandardInput.Flush();
+                child.Send("go");
                 Thread.Sleep(rng.Next(30, 500));
-                try { child.Kill(); } catch (InvalidOperationException) { }
-                child.WaitForExit();
+                try { child.process.Kill(); } catch (InvalidOperationException) { }
+                child.process.WaitForExit();
                 string[] seenLines;
-                lock (lines) seenLines = lines.ToArray();
+                seenLines = child.Lines;
                 Assert.DoesNotContain(seenLines, l => l.StartsWith("error", StringComparison.Ordinal) || l.StartsWith("stderr: Unhandled", StringComparison.Ordinal));
                 // What the child reported before it died: the last committed counts, and a grant begun after them.
                 expected = loaded;
