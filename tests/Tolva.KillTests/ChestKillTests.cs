@@ -50,6 +50,7 @@ public class ChestKillTests
         var dir = Path.Combine(Path.GetTempPath(), "tolva-chest-kill-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dir);
         var rng = new System.Random(20261227);
+        var clock = new KillHost.KillClock(rng, 150);
         Dictionary<string, long> expected = null;
         string pending = null;
         var seen = new HashSet<string>();
@@ -71,9 +72,8 @@ public class ChestKillTests
                     Assert.True(ok, $"round {round}: loaded {Show(loaded)}; last reported {Show(expected)}" + (whole != null ? $"; with the {pending} under way {Show(whole)}" : ""));
                 }
                 child.Send("go");
-                Thread.Sleep(rng.Next(30, 900));
-                child.process.Kill();
-                child.process.WaitForExit();
+                clock.Wait(child);
+                child.Kill();
                 var lines = child.Lines;
                 Assert.DoesNotContain(lines, l => l.StartsWith("error", StringComparison.Ordinal));
                 expected = loaded;

@@ -40,6 +40,7 @@ public class DailyKillTests
         var dir = Path.Combine(Path.GetTempPath(), "tolva-daily-kill-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dir);
         var rng = new System.Random(20261227);
+        var clock = new KillHost.KillClock(rng, 80);
         Dictionary<string, long> expected = null;
         string pending = null;
         long harvest = 0, price = 0;
@@ -69,9 +70,8 @@ public class DailyKillTests
                     Assert.True(ok, $"round {round}: loaded {Show(loaded)}; last reported {Show(expected)}" + (whole != null ? $"; with the {pending} under way {Show(whole)}" : ""));
                 }
                 child.Send("go");
-                Thread.Sleep(rng.Next(20, 400));
-                child.process.Kill();
-                child.process.WaitForExit();
+                clock.Wait(child);
+                child.Kill();
                 // What the child reported before it died: the last committed counts, and a grant begun after them.
                 var lines = child.Lines;
                 expected = loaded;

@@ -26,6 +26,7 @@ public class GoldPassKillTests
         var dir = Path.Combine(Path.GetTempPath(), "tolva-goldpass-kill-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(dir);
         var rng = new System.Random(20261227);
+        var clock = new KillHost.KillClock(rng, 100);
         string expected = null, pending = null, pendingStep = null;
         var seen = new HashSet<string>();
         int underWay = 0, finishedAfterKill = 0;
@@ -45,9 +46,8 @@ public class GoldPassKillTests
                         $"round {round}: loaded {loaded}; last reported {expected}" + (pending != null ? $"; with the {pendingStep} under way {pending}" : ""));
                 }
                 child.Send("go");
-                Thread.Sleep(rng.Next(30, 500));
-                try { child.process.Kill(); } catch (InvalidOperationException) { }
-                child.process.WaitForExit();
+                clock.Wait(child);
+                child.Kill();
                 string[] seenLines;
                 seenLines = child.Lines;
                 Assert.DoesNotContain(seenLines, l => l.StartsWith("error", StringComparison.Ordinal) || l.StartsWith("stderr: Unhandled", StringComparison.Ordinal));

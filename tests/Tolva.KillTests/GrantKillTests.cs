@@ -18,75 +18,6 @@ public class GrantKillTests
 
     public GrantKillTests(ITestOutputHelper output) => m_out = output;
 
-    static string HostPath
-    {
-        get
-        {
-            var baseDir = AppContext.BaseDirectory;
-            string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            var dir = new DirectoryInfo(baseDir);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tolva.slnx"))) dir = dir.Parent;
-            if (dir == null) throw new InvalidOperationException($"No Tolva.slnx above {baseDir}");
-            return Path.Combine(dir.FullName, "tests", "Tolva.KillHost", "bin", config, "net10.0", "Tolva.KillHost.dll");
-        }
-    }
-
-    sealed class Child : IDisposable
-    {
-        readonly Process m_process;
-        readonly List<string> m_lines = new List<string>();
-
-        public Child(string dataDir)
-        {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false,
-                WorkingDirectory = Path.GetDirectoryName(HostPath),
-            };
-            foreach (var a in new[] { HostPath, "--data-dir", dataDir, "--mode", "grants" }) psi.ArgumentList.Add(a);
-            psi.Environment["ALSOFT_DRIVERS"] = "null";
-            m_process = new Process { StartInfo = psi };
-            m_process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (m_lines) m_lines.Add(e.Data); };
-            m_process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_lines) m_lines.Add("stderr: " + e.Data); };
-            m_process.Start();
-            try { m_process.PriorityClass = ProcessPriorityClass.Idle; } catch (Exception) { }
-            m_process.BeginOutputReadLine();
-            m_process.BeginErrorReadLine();
-        }
-
-        public string[] Lines { get { lock (m_lines) return m_lines.ToArray(); } }
-
-        public string WaitFor(string prefix, int timeoutMs)
-        {
-            var watch = Stopwatch.StartNew();
-            while (watch.ElapsedMilliseconds < timeoutMs && !m_process.HasExited)
-            {
-                var line = Array.Find(Lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
-                if (line != null) return line;
-                Thread.Sleep(10);
-            }
-            return Array.Find(Lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
-        }
-
-        public void Send(string line)
-        {
-            m_process.StandardInput.WriteLine(line);
-            m_process.StandardInput.Flush();
-        }
-
-        public void Kill()
-        {
-            try { m_process.Kill(); } catch (InvalidOperationException) { }
-            m_process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!m_process.HasExited) Kill();
-            m_process.Dispose();
-        }
-    }
-
     /// <summary>The child's "state" line: item values, the piggy bank and the taken offers' counts.</summary>
     sealed class State
     {
@@ -160,6 +91,7 @@ public class GrantKillTests
         int seed = Environment.TickCount;
         m_out.WriteLine("seed " + seed);
         var rng = new System.Random(seed);
+        var clock = new KillHost.KillClock(rng, 60, earlyOneIn: 8, earlyMs: 40);
         var dir = Path.Combine(Path.GetTempPath(), "tolva-grantkill-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dir);
         var committed = new Dictionary<string, int>();
@@ -170,7 +102,7 @@ public class GrantKillTests
         {
             for (int round = 0; round <= kRounds; round++)
             {
-                using var child = new Child(dir);
+                using var child = new KillHost.Child("--data-dir", dir, "--mode", "grants");
                 var ready = child.WaitFor("ready", 60_000);
                 Assert.True(ready != null, $"round {round}: the game did not start\n" + string.Join("\n", child.Lines));
                 var state = State.Parse(child.WaitFor("state", 1000));
@@ -187,7 +119,7 @@ public class GrantKillTests
                 committed.Clear();
 
                 child.Send("go");
-                Thread.Sleep(rng.Next(0, 8) == 0 ? rng.Next(0, 40) : rng.Next(40, 700));
+                clock.Wait(child);
                 child.Kill();
                 var lines = child.Lines;
                 var error = Array.Find(lines, l => l.StartsWith("error", StringComparison.Ordinal));

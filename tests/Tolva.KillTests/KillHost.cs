@@ -61,17 +61,79 @@ static class KillHost
             return null;
         }
 
+        /// <summary>How many lines so far start with the prefix.</summary>
+        public int Count(string prefix)
+        {
+            lock (m_lock) return m_lines.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
+        }
+
+        /// <summary>Waits until at least this many lines start with the prefix; answers how many there are.</summary>
+        public int WaitForCount(string prefix, int count, int timeoutMs)
+        {
+            var watch = Stopwatch.StartNew();
+            int n;
+            while ((n = Count(prefix)) < count && watch.ElapsedMilliseconds < timeoutMs && !process.HasExited) Thread.Sleep(2);
+            return n;
+        }
+
         public void Send(string line)
         {
             process.StandardInput.WriteLine(line);
             process.StandardInput.Flush();
         }
 
+        /// <summary>SIGKILL on Unix: no quit notice, no save, no flush.</summary>
+        public void Kill()
+        {
+            try { process.Kill(); } catch (InvalidOperationException) { }
+            process.WaitForExit();
+        }
+
         public void Dispose()
         {
-            try { if (!process.HasExited) process.Kill(); } catch (InvalidOperationException) { }
+            if (!process.HasExited) Kill();
             process.WaitForExit();
             process.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Picks when to kill a child told "go" by the child's own progress, not by the clock alone: now and then within
+    /// its first moments, otherwise after zero to four more "committed" steps and then a random part of one step's
+    /// measured length. On a loaded machine the steps are slower and the kills wait for them, so every round still
+    /// lands anywhere in a step and the run still sees steps done.
+    /// </summary>
+    public sealed class KillClock
+    {
+        const string kStep = "committed ";
+        readonly Random m_rng;
+        readonly int m_earlyOneIn, m_earlyMs;
+        double m_stepMs;
+
+        public KillClock(Random rng, double stepMs, int earlyOneIn = 10, int earlyMs = 60)
+        {
+            m_rng = rng;
+            m_stepMs = stepMs;
+            m_earlyOneIn = earlyOneIn;
+            m_earlyMs = earlyMs;
+        }
+
+        /// <summary>Waits for the kill moment of a child just told "go".</summary>
+        public void Wait(Child child)
+        {
+            if (m_rng.Next(m_earlyOneIn) == 0)
+            {
+                Thread.Sleep(m_rng.Next(0, m_earlyMs));
+                return;
+            }
+            int before = child.Count(kStep), steps = m_rng.Next(0, 5);
+            var watch = Stopwatch.StartNew();
+            if (steps > 0)
+            {
+                int done = child.WaitForCount(kStep, before + steps, 30_000) - before;
+                if (done > 0) m_stepMs = 0.6 * m_stepMs + 0.4 * (watch.Elapsed.TotalMilliseconds / done);
+            }
+            Thread.Sleep(m_rng.Next(0, Math.Max(2, (int)m_stepMs)));
         }
     }
 

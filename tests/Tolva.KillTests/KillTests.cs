@@ -24,85 +24,6 @@ public class KillTests
 
     public KillTests(ITestOutputHelper output) => m_out = output;
 
-    static string HostPath
-    {
-        get
-        {
-            var baseDir = AppContext.BaseDirectory;
-            string config = baseDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            var dir = new DirectoryInfo(baseDir);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tolva.slnx"))) dir = dir.Parent;
-            if (dir == null) throw new InvalidOperationException($"No Tolva.slnx above {baseDir}");
-            var path = Path.Combine(dir.FullName, "tests", "Tolva.KillHost", "bin", config, "net10.0", "Tolva.KillHost.dll");
-            if (!File.Exists(path)) throw new FileNotFoundException("The kill host is not built", path);
-            return path;
-        }
-    }
-
-    sealed class Child : IDisposable
-    {
-        public readonly Process process;
-        readonly List<string> m_lines = new List<string>();
-        readonly object m_lock = new object();
-
-        public Child(string dataDir, int seed)
-        {
-            var psi = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                RedirectStandardInput = true,
-                UseShellExecute = false,
-                WorkingDirectory = Path.GetDirectoryName(HostPath),
-            };
-            foreach (var a in new[] { HostPath, "--data-dir", dataDir, "--seed", seed.ToString(), "--levels", "200" }) psi.ArgumentList.Add(a);
-            psi.Environment["ALSOFT_DRIVERS"] = "null";
-            process = new Process { StartInfo = psi };
-            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (m_lock) m_lines.Add(e.Data); };
-            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (m_lock) m_lines.Add("stderr: " + e.Data); };
-            process.Start();
-            // At the lowest priority: the children run flat out, and the window tests beside them must keep their frames.
-            try { process.PriorityClass = ProcessPriorityClass.Idle; } catch (Exception) { }
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public string[] Lines { get { lock (m_lock) return m_lines.ToArray(); } }
-
-        public string WaitFor(string prefix, int timeoutMs)
-        {
-            var watch = Stopwatch.StartNew();
-            while (watch.ElapsedMilliseconds < timeoutMs)
-            {
-                var line = Array.Find(Lines, l => l.StartsWith(prefix, StringComparison.Ordinal));
-                if (line != null) return line;
-                if (process.HasExited) break;
-                Thread.Sleep(10);
-            }
-            return null;
-        }
-
-        public void Send(string line)
-        {
-            process.StandardInput.WriteLine(line);
-            process.StandardInput.Flush();
-        }
-
-        public void Kill()
-        {
-            // Process.Kill sends SIGKILL on Unix: no quit notice, no save, no flush.
-            try { process.Kill(); } catch (InvalidOperationException) { }
-            process.WaitForExit();
-        }
-
-        public void Dispose()
-        {
-            if (!process.HasExited) Kill();
-            process.WaitForExit();
-            process.Dispose();
-        }
-    }
-
     /// <summary>What the saves hold, read as plain JSON without the game's own readers (which would mend what they find).</summary>
     sealed class Saved
     {
@@ -210,6 +131,7 @@ public class KillTests
     static LaneResult RunLane(int seed)
     {
         var rng = new System.Random(seed);
+        var clock = new KillHost.KillClock(rng, 70);
         var root = Path.Combine(Path.GetTempPath(), "tolva-kill-" + Guid.NewGuid().ToString("N")[..12]);
         string dir = null;
         var committed = new Dictionary<int, int>();
@@ -228,7 +150,7 @@ public class KillTests
                     committed.Clear();
                     last = null;
                 }
-                using var child = new Child(dir, round + 1);
+                using var child = new KillHost.Child("--data-dir", dir, "--seed", (round + 1).ToString(), "--levels", "200");
                 var ready = child.WaitFor("ready", 60_000);
                 if (ready == null) return Fail($"round {round} (seed {seed}): the game did not start\n" + string.Join("\n", child.Lines));
                 if (winCoins == null)
@@ -271,7 +193,7 @@ public class KillTests
 
                 child.Send("go");
                 // Most kills land while levels are won one after another (about 15 a second), some right at start-up.
-                Thread.Sleep(rng.Next(0, 10) == 0 ? rng.Next(0, 60) : rng.Next(60, 900));
+                clock.Wait(child);
                 child.Kill();
                 var lines = child.Lines;
                 var error = Array.Find(lines, l => l.StartsWith("error", StringComparison.Ordinal));
