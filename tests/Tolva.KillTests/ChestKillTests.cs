@@ -76,19 +76,8 @@ public class ChestKillTests
                 child.Kill();
                 var lines = child.Lines;
                 Assert.DoesNotContain(lines, l => l.StartsWith("error", StringComparison.Ordinal));
-                expected = loaded;
-                pending = null;
-                foreach (var l in lines)
-                {
-                    if (l.StartsWith("pending ", StringComparison.Ordinal)) pending = l[8..].Trim();
-                    else if (l.StartsWith("committed ", StringComparison.Ordinal))
-                    {
-                        var rest = l[10..];
-                        seen.Add(rest[..rest.IndexOf(' ')]);
-                        expected = KillHost.Parse(rest);
-                        pending = null;
-                    }
-                }
+                (var committed, pending) = KillHost.LastReports(lines, seen);
+                expected = committed != null ? KillHost.Parse(committed) : loaded;
             }
             m_out.WriteLine($"steps done between kills: {string.Join(", ", seen.OrderBy(s => s))}; kills during a step {underWay}, of which "
                 + $"{finishedAfterKill} were on disk whole at the restart; last counts {Show(expected)}");

@@ -9,6 +9,7 @@ namespace Tolva.KillTests;
 /// check-in, harvest, free reward or spin is never lost once reported, never doubled, and never half on disk (the
 /// items in the inventory without their bookkeeping in the meta-game record or the key/value save, or the reverse).
 /// </summary>
+[Collection("Kill")]
 public class DailyKillTests
 {
     const int kRounds = 40;
@@ -74,19 +75,8 @@ public class DailyKillTests
                 child.Kill();
                 // What the child reported before it died: the last committed counts, and a grant begun after them.
                 var lines = child.Lines;
-                expected = loaded;
-                pending = null;
-                foreach (var l in lines)
-                {
-                    if (l.StartsWith("pending ", StringComparison.Ordinal)) pending = l[8..].Trim();
-                    else if (l.StartsWith("committed ", StringComparison.Ordinal))
-                    {
-                        var rest = l[10..];
-                        seen.Add(rest[..rest.IndexOf(' ')]);
-                        expected = KillHost.Parse(rest);
-                        pending = null;
-                    }
-                }
+                (var committed, pending) = KillHost.LastReports(lines, seen);
+                expected = committed != null ? KillHost.Parse(committed) : loaded;
             }
             m_out.WriteLine($"features granted between kills: {string.Join(", ", seen.OrderBy(s => s))}; kills during a grant {underWay}, of which "
                 + $"{finishedAfterKill} were on disk whole at the restart; last counts {Show(expected)}");

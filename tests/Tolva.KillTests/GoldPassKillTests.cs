@@ -9,6 +9,7 @@ namespace Tolva.KillTests;
 /// that grant's successor whole. No pass level or reward is lost once reported, none is doubled, and no grant is half
 /// on disk (the items without the claimed level, the level without the items, the ladder half moved).
 /// </summary>
+[Collection("Kill")]
 public class GoldPassKillTests
 {
     const int kRounds = 40;
@@ -48,23 +49,13 @@ public class GoldPassKillTests
                 child.Send("go");
                 clock.Wait(child);
                 child.Kill();
-                string[] seenLines;
-                seenLines = child.Lines;
+                var seenLines = child.Lines;
                 Assert.DoesNotContain(seenLines, l => l.StartsWith("error", StringComparison.Ordinal) || l.StartsWith("stderr: Unhandled", StringComparison.Ordinal));
                 // What the child reported before it died: the last committed counts, and a grant begun after them.
-                expected = loaded;
-                pending = null;
-                foreach (var l in seenLines)
-                {
-                    var step = l.Split(' ').ElementAtOrDefault(1);
-                    if (l.StartsWith("pending ", StringComparison.Ordinal)) { pending = CountsOf(l); pendingStep = step; }
-                    else if (l.StartsWith("committed ", StringComparison.Ordinal))
-                    {
-                        seen.Add(step);
-                        expected = CountsOf(l);
-                        pending = null;
-                    }
-                }
+                (var committed, var under) = KillHost.LastReports(seenLines, seen);
+                expected = committed != null ? CountsOf(committed) : loaded;
+                pending = under != null ? CountsOf(under) : null;
+                pendingStep = under?.Split(' ')[0];
             }
             m_out.WriteLine($"steps granted between kills: {string.Join(", ", seen.OrderBy(s => s))}; kills during a grant {underWay}, of which "
                 + $"{finishedAfterKill} were on disk whole at the restart; last counts {expected}");

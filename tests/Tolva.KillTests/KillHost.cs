@@ -137,6 +137,27 @@ static class KillHost
         }
     }
 
+    /// <summary>
+    /// What a killed child reported last: its last "committed" line and a "pending" one begun after it, each without
+    /// its prefix ("star coins=10 ..."; null when there is none), and the names of the steps it committed.
+    /// </summary>
+    public static (string committed, string pending) LastReports(string[] lines, ISet<string> steps)
+    {
+        string committed = null, pending = null;
+        foreach (var l in lines)
+        {
+            if (l.StartsWith("pending ", StringComparison.Ordinal)) pending = l[8..].Trim();
+            else if (l.StartsWith("committed ", StringComparison.Ordinal))
+            {
+                committed = l[10..].Trim();
+                int space = committed.IndexOf(' ');
+                steps.Add(space < 0 ? committed : committed[..space]);
+                pending = null;
+            }
+        }
+        return (committed, pending);
+    }
+
     /// <summary>A reported line's "name=value" counts.</summary>
     public static Dictionary<string, long> Parse(string line)
     {

@@ -35,10 +35,7 @@ public class BoardShowcase : Behaviour
 
     public static void Boot(bool fullBoard)
     {
-        GameBoot.DefineSortingLayers();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, s => Build(fullBoard));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(fullBoard));
     }
 
     /// <summary>Builds the showcase's objects in the current scene and returns its controller.</summary>

@@ -42,31 +42,16 @@ public sealed class ChestChecks : Behaviour
     [CheckScene("event-page")]
     public static void Boot(string mode)
     {
-        if (mode != "chests")
-        {
-            // The single views grant and save: they play on a scratch folder, never on the player's own saves.
-            AppPaths.DataRoot = Path.Combine(Path.GetTempPath(), "tolva-chest-check");
-            Directory.CreateDirectory(AppPaths.DataRoot);
-        }
-        PlayerPrefs.BeforeLoad = GameGrant.RecoverPending;
-        GameGrant.RecoverPending();
-        PlayerPrefs.Reload();
-        GameBoot.DefineSortingLayers();
+        // The single views grant and save on a scratch folder; "chests" plays on the data folder it is given.
+        if (mode != "chests") CheckStage.UseScratchFolder("tolva-chest-check");
+        CheckStage.LoadSaves();
         ChestPanelTemplates.RegisterTemplates();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, scene => Build(mode));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(mode));
     }
 
     static void Build(string mode)
     {
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.2f, 0.5f, 0.85f);
-        var canvas = UIBuild.Canvas(null, "HomeCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.45f, 0.75f, 1f);
+        var canvas = CheckStage.Sky("HomeCanvas", out var cam);
 
         var systems = new GameObject("GameSystems");
         systems.AddComponent<Player>();
@@ -85,9 +70,7 @@ public sealed class ChestChecks : Behaviour
         check.m_panelManager = ScenePanelManager.Create(canvas.transform, cam);
         ChestPanelTemplates.Register(check.m_panelManager);
 
-        var bar = UIBuild.Image(canvas.transform, "TopBar", anchor: new Vector2(0.5f, 1f), size: new Vector2(460, 110), position: new Vector2(0, -110), color: new Color(0.1f, 0.15f, 0.4f, 0.6f), sprite: UISprites.RoundedPanel);
-        DialogLook.Picture(bar.transform, "Coin", UISprites.Coin, size: new Vector2(90, 90), pos: new Vector2(-160, 0));
-        check.m_coinLabel = UIBuild.Label(bar.transform, "Coins", "0", fontSize: 64, anchor: new Vector2(0.5f, 0.5f), size: new Vector2(300, 100), position: new Vector2(40, 0), color: Color.white);
+        check.m_coinLabel = CheckStage.CoinBar(canvas.transform);
 
         if (mode == "event-page")
         {
@@ -279,12 +262,7 @@ public sealed class ChestChecks : Behaviour
     protected override void Update()
     {
         GameSystemManager.Instance.OnTick(Time.deltaTime);
-        int coins = Player.GetCoins();
-        if (coins != m_shownCoins && m_coinLabel != null)
-        {
-            m_shownCoins = coins;
-            m_coinLabel.text = coins.ToString();
-        }
+        CheckStage.ShowCoins(m_coinLabel, ref m_shownCoins);
     }
 
     protected override void OnApplicationQuit() => GameSystemManager.Instance.CollectAndSaveData(true);

@@ -23,26 +23,16 @@ public sealed class CollectCheck : Behaviour
     [CheckScene("video")]
     public static void Boot(string mode)
     {
-        // The show grants and saves: it plays on a scratch data folder, never on the player's own saves.
-        AppPaths.DataRoot = Path.Combine(Path.GetTempPath(), "tolva-collect-check");
-        Directory.CreateDirectory(AppPaths.DataRoot);
-        PlayerPrefs.Reload();
-        GameBoot.DefineSortingLayers();
+        // The show grants and saves.
+        CheckStage.UseScratchFolder("tolva-collect-check");
+        CheckStage.LoadSaves();
         GameItemCollectEffect.RegisterTemplate();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, scene => Build(mode));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(mode));
     }
 
     static void Build(string mode)
     {
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.2f, 0.5f, 0.85f);
-        var canvas = UIBuild.Canvas(null, "CheckCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.45f, 0.75f, 1f);
+        var canvas = CheckStage.Sky("CheckCanvas", out var cam);
         var managers = new GameObject("Managers");
         managers.AddComponent<Player>();
         managers.AddComponent<LivesSystem>();

@@ -38,31 +38,16 @@ public sealed class DailyChecks : Behaviour
     [CheckScene("christmas-daily")]
     public static void Boot(string mode)
     {
-        if (mode != "daily")
-        {
-            // The single dialogs grant and save: they play on a scratch folder, never on the player's own saves.
-            AppPaths.DataRoot = Path.Combine(Path.GetTempPath(), "tolva-daily-check");
-            Directory.CreateDirectory(AppPaths.DataRoot);
-        }
-        PlayerPrefs.BeforeLoad = GameGrant.RecoverPending;
-        GameGrant.RecoverPending();
-        PlayerPrefs.Reload();
-        GameBoot.DefineSortingLayers();
+        // The single dialogs grant and save on a scratch folder; "daily" plays on the data folder it is given.
+        if (mode != "daily") CheckStage.UseScratchFolder("tolva-daily-check");
+        CheckStage.LoadSaves();
         DailyPanelTemplates.RegisterTemplates();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, scene => Build(mode));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(mode));
     }
 
     static void Build(string mode)
     {
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.2f, 0.5f, 0.85f);
-        var canvas = UIBuild.Canvas(null, "HomeCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.45f, 0.75f, 1f);
+        var canvas = CheckStage.Sky("HomeCanvas", out var cam);
 
         var systems = new GameObject("GameSystems");
         systems.AddComponent<Player>();
@@ -86,9 +71,7 @@ public sealed class DailyChecks : Behaviour
         // The coin count stands above the wheel's dimming (order 50) and the dialogs, so a coin spin shows what it
         // costs; the reward overlays (order 100) still cover it.
         var barCanvas = UIBuild.Canvas(null, "TopBarCanvas", cam, "UI", kTopBarOrder);
-        var bar = UIBuild.Image(barCanvas.transform, "TopBar", anchor: new Vector2(0.5f, 1f), size: new Vector2(460, 110), position: new Vector2(0, -110), color: new Color(0.1f, 0.15f, 0.4f, 0.6f), sprite: UISprites.RoundedPanel);
-        BubbleGameNS.DialogLook.Picture(bar.transform, "Coin", UISprites.Coin, size: new Vector2(90, 90), pos: new Vector2(-160, 0));
-        check.m_coinLabel = UIBuild.Label(bar.transform, "Coins", "0", fontSize: 64, anchor: new Vector2(0.5f, 0.5f), size: new Vector2(300, 100), position: new Vector2(40, 0), color: Color.white);
+        check.m_coinLabel = CheckStage.CoinBar(barCanvas.transform);
         if (mode != "daily") return;
         var left = new Vector2(0f, 1f);
         var right = new Vector2(1f, 1f);
@@ -226,13 +209,7 @@ public sealed class DailyChecks : Behaviour
     protected override void Update()
     {
         GameSystemManager.Instance.OnTick(Time.deltaTime);
-        int coins = Player.GetCoins();
-        if (coins != m_shownCoins && m_coinLabel != null)
-        {
-            m_shownCoins = coins;
-            // Cached texts: a coin spin rewrites the count twice and makes no string for it.
-            m_coinLabel.text = IntToStringStatic.GetString(coins);
-        }
+        CheckStage.ShowCoins(m_coinLabel, ref m_shownCoins);
         m_longTick += Time.deltaTime;
         if (m_longTick < GameSystemManager.kLongTickInterval) return;
         m_longTick = 0f;

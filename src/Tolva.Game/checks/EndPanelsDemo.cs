@@ -24,22 +24,13 @@ public sealed class EndPanelsDemo : Behaviour
     [CheckScene("buy-prewar")]
     public static void Boot(string kind)
     {
-        GameBoot.DefineSortingLayers();
         EndPanelTemplates.RegisterTemplates();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, scene => Build(kind));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(kind));
     }
 
     static void Build(string kind)
     {
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.12f, 0.2f, 0.45f);
-        var canvas = UIBuild.Canvas(null, "DemoCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.35f, 0.55f, 0.95f);
+        var canvas = CheckStage.Backdrop("DemoCanvas", new Color(0.12f, 0.2f, 0.45f), new Color(0.35f, 0.55f, 0.95f), out var cam);
         for (int i = 0; i < 9; i++)
         {
             var b = UIBuild.Image(canvas.transform, "Bubble" + i, new Vector2(0.5f, 1f), new Vector2(120, 120), new Vector2(-480 + i * 120, -160 - (i % 2) * 104), Color.white, BubbleArt.Get("color_" + (1 + i % 8)));

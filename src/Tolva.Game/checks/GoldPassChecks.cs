@@ -36,32 +36,16 @@ public sealed class GoldPassChecks : Behaviour
     [CheckScene("goldpass-fly")]
     public static void Boot(string mode)
     {
-        if (mode != "goldpass")
-        {
-            // These play on their own: a scratch folder, never the player's saves.
-            AppPaths.DataRoot = Path.Combine(Path.GetTempPath(), "tolva-goldpass-check");
-            if (Directory.Exists(AppPaths.DataRoot)) Directory.Delete(AppPaths.DataRoot, true);
-            Directory.CreateDirectory(AppPaths.DataRoot);
-        }
-        PlayerPrefs.BeforeLoad = GameGrant.RecoverPending;
-        GameGrant.RecoverPending();
-        PlayerPrefs.Reload();
-        GameBoot.DefineSortingLayers();
+        // These play on their own, afresh each run; "goldpass" plays on the data folder it is given.
+        if (mode != "goldpass") CheckStage.UseScratchFolder("tolva-goldpass-check", wipe: true);
+        CheckStage.LoadSaves();
         GoldPassPanelTemplates.RegisterTemplates();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, scene => Build(mode));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(mode));
     }
 
     static void Build(string mode)
     {
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.2f, 0.5f, 0.85f);
-        var canvas = UIBuild.Canvas(null, "HomeCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.45f, 0.75f, 1f);
+        var canvas = CheckStage.Sky("HomeCanvas", out var cam);
 
         var systems = new GameObject("GameSystems");
         systems.AddComponent<Player>();
@@ -76,9 +60,7 @@ public sealed class GoldPassChecks : Behaviour
         GoldPassPanelTemplates.Register(check.m_panelManager);
         check.m_context = new LevelMapContext { camera = cam, panelManager = check.m_panelManager, sceneRootTransform = canvas.transform };
 
-        var bar = UIBuild.Image(canvas.transform, "TopBar", new Vector2(0.5f, 1f), new Vector2(460, 110), new Vector2(0, -110), new Color(0.1f, 0.15f, 0.4f, 0.6f), UISprites.RoundedPanel);
-        BubbleGameNS.DialogLook.Picture(bar.transform, "Coin", UISprites.Coin, new Vector2(90, 90), new Vector2(-160, 0));
-        check.m_coinLabel = UIBuild.Label(bar.transform, "Coins", "0", 64, new Vector2(0.5f, 0.5f), new Vector2(300, 100), new Vector2(40, 0), Color.white);
+        check.m_coinLabel = CheckStage.CoinBar(canvas.transform);
         check.m_stateLabel = UIBuild.Label(canvas.transform, "Season", "", 44, new Vector2(0.5f, 1f), new Vector2(900, 70), new Vector2(0, -220), Color.white);
         check.m_icon = GoldPassEntryIcon.Build(canvas.transform, new Vector2(0f, 1f), new Vector2(140, -400));
         check.m_winButton = UIBuild.GlossyButton(canvas.transform, "WinButton", "Win", new Vector2(0.5f, 0f), new Vector2(420, 180), new Vector2(0, 320), BubbleGameNS.DialogLook.kGreen, out _, 80f);
@@ -182,12 +164,7 @@ public sealed class GoldPassChecks : Behaviour
     protected override void Update()
     {
         GameSystemManager.Instance.OnTick(Time.deltaTime);
-        int coins = Player.GetCoins();
-        if (coins != m_shownCoins && m_coinLabel != null)
-        {
-            m_shownCoins = coins;
-            m_coinLabel.text = coins.ToString();
-        }
+        CheckStage.ShowCoins(m_coinLabel, ref m_shownCoins);
     }
 
     protected override void OnApplicationQuit() => GameSystemManager.Instance.CollectAndSaveData(true);

@@ -27,15 +27,10 @@ public sealed class HomeChecks : Behaviour
     [CheckScene("home-wheel")]
     public static void Boot(string mode)
     {
-        // The unlocks and one-time flags are saved: the scene plays on a scratch folder, never on the player's saves.
-        AppPaths.DataRoot = Path.Combine(Path.GetTempPath(), "tolva-home-check");
-        if (Directory.Exists(AppPaths.DataRoot)) Directory.Delete(AppPaths.DataRoot, true);
-        Directory.CreateDirectory(AppPaths.DataRoot);
-        PlayerPrefs.Reload();
-        GameBoot.DefineSortingLayers();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, _ => Build(mode));
-        scenes.LoadScene(kSceneName);
+        // The unlocks and one-time flags are saved.
+        CheckStage.UseScratchFolder("tolva-home-check", wipe: true);
+        CheckStage.LoadSaves();
+        CheckStage.Open(kSceneName, () => Build(mode));
     }
 
     static void Build(string mode)

@@ -46,17 +46,13 @@ public sealed class LeaderboardChecks : Behaviour
         // never in the player's own leaderboard.
         if (!Environment.GetCommandLineArgs().Contains("--data-dir"))
         {
-            AppPaths.DataRoot = Path.Combine(Path.GetTempPath(), "tolva-" + mode + "-check");
-            Directory.CreateDirectory(AppPaths.DataRoot);
+            CheckStage.UseScratchFolder("tolva-" + mode + "-check");
             PlayerPrefs.Reload();
         }
-        GameBoot.DefineSortingLayers();
         s_service = new BackendService(new SqliteBackendStore(Path.Combine(AppPaths.PersistentDataPath, EmbeddedBackendClient.DatabaseFile)));
         var service = s_service;
         PlayFabManager.s_clientFactory = () => new EmbeddedBackendClient(service);
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, scene => Build(mode));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(mode));
     }
 
     static void Build(string mode)

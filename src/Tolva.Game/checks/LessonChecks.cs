@@ -21,10 +21,8 @@ public sealed class LessonChecks : Behaviour
     [CheckScene("lesson-bubble")]
     public static void Boot(string mode)
     {
-        // The lessons mark what was shown: they play on a fresh scratch folder, never on the player's own saves.
-        AppPaths.DataRoot = Path.Combine(Path.GetTempPath(), "tolva-lesson-check");
-        if (Directory.Exists(AppPaths.DataRoot)) Directory.Delete(AppPaths.DataRoot, true);
-        Directory.CreateDirectory(AppPaths.DataRoot);
+        // The lessons mark what was shown.
+        CheckStage.UseScratchFolder("tolva-lesson-check", wipe: true);
         PlayerPrefs.Reload();
         TutorialManager.s_lessonsOn = true;
         GameBoot.Boot();

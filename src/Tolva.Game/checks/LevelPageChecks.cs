@@ -21,10 +21,7 @@ public sealed class LevelPageChecks : Behaviour
     [CheckScene("level-page-fold")]
     static void Boot(string name)
     {
-        GameBoot.DefineSortingLayers();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, _ => Build().m_fold = name == "level-page-fold");
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build().m_fold = name == "level-page-fold");
     }
 
     public static LevelPageChecks Build()

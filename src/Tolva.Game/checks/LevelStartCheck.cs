@@ -25,22 +25,13 @@ public sealed class LevelStartCheck : Behaviour
     [CheckScene("level-start-video")]
     public static void Boot(string kind)
     {
-        GameBoot.DefineSortingLayers();
         LevelStartPanelTemplates.RegisterTemplates();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, scene => Build(kind));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(kind));
     }
 
     static void Build(string kind)
     {
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.3f, 0.62f, 0.42f);
-        var canvas = UIBuild.Canvas(null, "CheckCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.5f, 0.8f, 0.55f);
+        var canvas = CheckStage.Backdrop("CheckCanvas", new Color(0.3f, 0.62f, 0.42f), new Color(0.5f, 0.8f, 0.55f), out var cam);
         for (int i = 0; i < 6; i++)
         {
             var dot = UIBuild.Image(canvas.transform, "Level" + i, new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(-300 + (i % 3) * 300, 500 - (i / 3) * 700), new Color(1f, 0.85f, 0.35f), UISprites.Disc);

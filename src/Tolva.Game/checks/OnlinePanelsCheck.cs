@@ -21,21 +21,12 @@ public sealed class OnlinePanelsCheck : Behaviour
     [CheckScene("login-fail")]
     public static void Boot(string mode)
     {
-        GameBoot.DefineSortingLayers();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, scene => Build(mode));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(mode));
     }
 
     static void Build(string mode)
     {
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.3f, 0.42f, 0.85f);
-        var canvas = UIBuild.Canvas(null, "CheckCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.5f, 0.62f, 1f);
+        var canvas = CheckStage.Backdrop("CheckCanvas", new Color(0.3f, 0.42f, 0.85f), new Color(0.5f, 0.62f, 1f), out var cam);
         var panels = ScenePanelManager.Create(canvas.transform, cam);
         OnlinePanels.Register(panels);
         panels.AddPanelTemplate<SocialSignInPanel>(SocialSignInPanel.kTemplatePath);

@@ -98,13 +98,7 @@ public sealed class PanelsDemo : Behaviour
 
     static void Build(Scene scene)
     {
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.2f, 0.5f, 0.85f);
-        var canvas = UIBuild.Canvas(null, "DemoCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.45f, 0.75f, 1f);
+        var canvas = CheckStage.Backdrop("DemoCanvas", new Color(0.2f, 0.5f, 0.85f), new Color(0.45f, 0.75f, 1f), out var cam);
         var top = new Vector2(0.5f, 1f);
         var deco = new[] { new Color(1f, 0.45f, 0.45f), new Color(1f, 0.85f, 0.3f), new Color(0.45f, 0.9f, 0.5f), new Color(0.5f, 0.65f, 1f), new Color(0.85f, 0.5f, 1f) };
         for (int i = 0; i < 5; i++)

@@ -24,21 +24,12 @@ public sealed class PlayPanelsCheck : Behaviour
 
     public static void Boot(bool winOnly)
     {
-        GameBoot.DefineSortingLayers();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, _ => Build(winOnly));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(winOnly));
     }
 
     public static PlayPanelsCheck Build(bool winOnly)
     {
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.16f, 0.22f, 0.45f);
-        var canvas = UIBuild.Canvas(null, "CheckCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Backdrop").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.42f, 0.62f, 0.98f);
+        var canvas = CheckStage.Backdrop("CheckCanvas", new Color(0.16f, 0.22f, 0.45f), new Color(0.42f, 0.62f, 0.98f), out var cam, fillName: "Backdrop");
         for (int row = 0; row < 6; row++)
             for (int col = 0; col < 11; col++)
             {

@@ -23,11 +23,8 @@ public sealed class SettingsChecks : Behaviour
     [CheckScene("language")]
     public static void Boot(string mode)
     {
-        GameBoot.DefineSortingLayers();
         if (mode == "settings-dev") TolvaRW.s_shouldGive = TolvaRW.s_isGiven = true;
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, scene => Build(mode));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(mode));
     }
 
     static void Build(string mode)
@@ -39,13 +36,7 @@ public sealed class SettingsChecks : Behaviour
         systems.AddComponent<CoinSystem>();
         systems.AddComponent<LivesSystem>();
         GameSettings.RestoreState();
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.2f, 0.5f, 0.42f);
-        var canvas = UIBuild.Canvas(null, "MapCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Background").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.45f, 0.85f, 0.7f);
+        var canvas = CheckStage.Backdrop("MapCanvas", new Color(0.2f, 0.5f, 0.42f), new Color(0.45f, 0.85f, 0.7f), out var cam);
         var title = UIBuild.Label(canvas.transform, "Title", LanguageManager.GetTr("Level"), 110, new Vector2(0.5f, 1f), new Vector2(900, 180), new Vector2(0, -200), Color.white);
         title.outline = 4f;
         UITermLabel.Attach(title, "Level");

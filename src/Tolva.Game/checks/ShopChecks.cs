@@ -28,21 +28,12 @@ public sealed class ShopChecks : Behaviour
     [CheckScene("special-level-offer")]
     static void Boot(string name)
     {
-        GameBoot.DefineSortingLayers();
-        var scenes = Runtime.Current.Scenes;
-        scenes.Register(kSceneName, _ => Build(name));
-        scenes.LoadScene(kSceneName);
+        CheckStage.Open(kSceneName, () => Build(name));
     }
 
     public static ShopChecks Build(string name)
     {
-        var cam = new GameObject("Camera").AddComponent<Camera>();
-        cam.orthographicSize = 9.6f;
-        cam.backgroundColor = new Color(0.3f, 0.55f, 0.4f);
-        var canvas = UIBuild.Canvas(null, "CheckCanvas", cam);
-        var bg = UIBuild.Fill(canvas.transform, "Backdrop").gameObject.AddComponent<Image>();
-        bg.sprite = UISprites.VerticalGradient;
-        bg.color = new Color(0.45f, 0.78f, 0.55f);
+        var canvas = CheckStage.Backdrop("CheckCanvas", new Color(0.3f, 0.55f, 0.4f), new Color(0.45f, 0.78f, 0.55f), out var cam, fillName: "Backdrop");
 
         new GameObject("Player").AddComponent<Player>();
         var systems = new GameObject("Systems");
