@@ -178,35 +178,14 @@ public class LosePanel : UIPanel
         if (m_boosterIntroButton != null) m_boosterIntroButton.gameObject.SetActive(true);
     }
 
-    public void SetupTitle()
-    {
-        if (m_titleLabel == null) return;
-        m_titleLabel.text = string.Format("{0} {1}", LanguageManager.GetTr(m_isHardMode ? "HardLevel" : "Level"), m_levelName.index + 1);
-    }
+    public void SetupTitle() => LevelPanelViews.ShowTitle(m_titleLabel, m_isHardMode, m_levelName);
 
-    public void UpdateCoinButton()
-    {
-        if (m_coinPlayLabel == null) return;
-        if (m_coinToPlay > 0)
-        {
-            m_coinPlayLabel.text = string.Format("{0} {1} <sprite name=\"Coin\">", LanguageManager.GetTr("Cost"), m_coinToPlay);
-            m_coinPlayLabel.gameObject.SetActive(true);
-        }
-        else m_coinPlayLabel.gameObject.SetActive(false);
-    }
+    public void UpdateCoinButton() => LevelPanelViews.ShowPrice(m_coinPlayLabel, m_coinToPlay);
 
-    public void UpdateSkin()
-    {
-        if (m_panelSkin != null) m_panelSkin.ChangeSkin(m_isHardMode ? 1 : 0);
-    }
+    public void UpdateSkin() => LevelPanelViews.ShowSkin(m_panelSkin, m_isHardMode);
 
     /// <summary>The bar as the saved unlock flag allows; the lose dialog never runs the bar's tutorial.</summary>
-    public void SetupBoosterBarView()
-    {
-        if (m_preWarBoosterBarTransform != null) m_preWarBoosterBarTransform.gameObject.SetActive(true);
-        bool unlocked = GameStorage.GetData().preWarBoosterBarIsUnlock;
-        for (int i = 0; i < m_boosterItems.Count; i++) m_boosterItems[i]?.UpdateBoosterItemView(unlocked);
-    }
+    public void SetupBoosterBarView() => LevelPanelViews.ShowBoosterBar(m_preWarBoosterBarTransform, m_boosterItems, GameStorage.GetData().preWarBoosterBarIsUnlock);
 
     bool CanAnswer => !m_isBusy && m_completionCode == CompletionCode.None;
 
