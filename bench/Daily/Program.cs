@@ -8,9 +8,13 @@ using Tolva.Engine.MonoGame;
 // frame's start to the next with the 60 Hz pacing off, so an interval is a frame's full cost; the bytes the main
 // thread allocates are counted per frame of the turn.
 //
-//   dotnet bench/Daily/bin/Release/net10.0/Tolva.Bench.Daily.dll [spins] [frames between spins, 30]
+// Warm-up spins run first and are not counted: the runtime recompiles hot code after some dozens of calls, and its
+// profile-guided step allocates once on the calling thread (80 B around the 60th peg tick of a run).
+//
+//   dotnet bench/Daily/bin/Release/net10.0/Tolva.Bench.Daily.dll [spins] [frames between spins, 30] [warm-up spins, 0]
 int spins = args.Length > 0 ? int.Parse(args[0]) : 4;
 int pauseFrames = args.Length > 1 ? int.Parse(args[1]) : 30;
+int warmups = args.Length > 2 ? int.Parse(args[2]) : 0;
 string dir = Path.Combine(Path.GetTempPath(), "tolva-bench-daily");
 if (Directory.Exists(dir)) Directory.Delete(dir, true);
 Directory.CreateDirectory(dir);
@@ -29,7 +33,8 @@ var options = new HostOptions
         var go = new GameObject("SpinDriver");
         GameObject.DontDestroyOnLoad(go);
         driver = go.AddComponent<SpinDriver>();
-        driver.m_spins = spins;
+        driver.m_spins = spins + warmups;
+        driver.m_warmups = warmups;
         driver.m_pauseFrames = pauseFrames;
     },
 };
@@ -45,7 +50,7 @@ Array.Sort(ms);
 double P(double q) => ms[Math.Min(ms.Length - 1, (int)(q * ms.Length))];
 long turnBytes = driver.m_turnBytes.Sum();
 int allocating = driver.m_turnBytes.Count(b => b > 0);
-Console.WriteLine($"spin wheel (540x960): {driver.m_spinsDone} whole spins, {ms.Length} frames, median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, p99 {P(0.99):F3} ms, max {ms[^1]:F3} ms");
+Console.WriteLine($"spin wheel (540x960): {driver.m_spinsDone - warmups} whole spins{(warmups > 0 ? $" after {warmups} warm-up spins" : "")}, {ms.Length} frames, median {P(0.5):F3} ms, p95 {P(0.95):F3} ms, p99 {P(0.99):F3} ms, max {ms[^1]:F3} ms");
 Console.WriteLine($"  turning: {driver.m_turnBytes.Count} frames, {turnBytes} B allocated in all, {allocating} frames allocating, {driver.m_pegTicks} peg contacts");
 if (Environment.GetEnvironmentVariable("DAILY_BENCH_DETAIL") == "1")
     Console.WriteLine("  allocating turn frames (spin/frame of its turn:bytes): " + string.Join(" ", driver.m_turnBytes.Select((b, i) => (b, i)).Where(t => t.b > 0).Select(t => driver.m_turnAt[t.i].spin + "/" + driver.m_turnAt[t.i].frame + ":" + t.b)));
@@ -55,6 +60,7 @@ return 0;
 sealed class SpinDriver : Behaviour
 {
     public int m_spins;
+    public int m_warmups;
     /// <summary>Frames between the end of a spin and the next press; the last spin's overlay tears itself down in them.</summary>
     public int m_pauseFrames = 30;
     public int m_spinsDone;
@@ -75,7 +81,7 @@ sealed class SpinDriver : Behaviour
     protected override void LateUpdate()
     {
         long alloc = GC.GetAllocatedBytesForCurrentThread();
-        bool turning = m_wheel && m_wheel.m_isTurning;
+        bool turning = m_wheel && m_wheel.m_isTurning && m_spinsDone >= m_warmups;
         if (m_wasTurning && turning)
         {
             m_turnBytes.Add(alloc - m_lastAlloc);
@@ -90,9 +96,14 @@ sealed class SpinDriver : Behaviour
     {
         long now = Stopwatch.GetTimestamp();
         // The interval ending now is the frame before: counted when that frame belonged to a spin.
-        if (m_inSpin && m_last != 0) m_frameMs.Add(Stopwatch.GetElapsedTime(m_last, now).TotalMilliseconds);
+        if (m_inSpin && m_last != 0 && m_spinsDone >= m_warmups) m_frameMs.Add(Stopwatch.GetElapsedTime(m_last, now).TotalMilliseconds);
         m_last = now;
-        if (!m_wheel) m_wheel = GameObject.FindObjectOfType<SpinWheel>();
+        if (!m_wheel)
+        {
+            m_wheel = GameObject.FindObjectOfType<SpinWheel>();
+            // Coins for every spin (a spin short of them would leave for the shop), under the counters' cached range.
+            if (m_wheel && Player.GetCoins() < 5000) Player.GetInventory().SetGameItemValue(GameItemName.Name.Coin, 5000);
+        }
         var wheel = m_wheel;
         if (!wheel) return;
         if (m_inSpin)

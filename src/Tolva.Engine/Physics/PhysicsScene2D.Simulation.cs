@@ -22,6 +22,12 @@ public sealed partial class PhysicsScene2D
     }
 
     readonly List<PendingEvent> m_events = new();
+
+    /// <summary>Room for this many more contact events in one step (see <see cref="Rigidbody2D.ReserveContacts"/>).</summary>
+    internal void ReserveEvents(int count)
+    {
+        if (m_events.Capacity < count) m_events.Capacity = count;
+    }
     readonly List<ICollisionEnter2DHandler> m_collisionHandlers = new();
     readonly List<ITriggerEnter2DHandler> m_triggerHandlers = new();
     readonly Collision2D m_collision = new();

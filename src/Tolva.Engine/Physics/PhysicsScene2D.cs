@@ -218,6 +218,7 @@ public sealed partial class PhysicsScene2D
         b.m_sceneIndex = m_bodies.Count;
         b.m_writtenVersion = -1;
         m_bodies.Add(b);
+        if (b.m_reservedContacts > 0) ReserveEvents(b.m_reservedContacts);
     }
 
     internal void RemoveBody(Rigidbody2D b)

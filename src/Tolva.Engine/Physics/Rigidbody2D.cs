@@ -121,6 +121,21 @@ public sealed class Rigidbody2D : Behaviour
         return es != null && es.isValid ? es : Physics2D.defaultPhysicsScene;
     }
 
+    internal int m_reservedContacts;
+
+    /// <summary>
+    /// Makes room for this many contacts at once (in the body's lists and its scene's event list), so a body that
+    /// keeps touching things, a pointer on pegs say, allocates nothing for its first contacts.
+    /// </summary>
+    public void ReserveContacts(int count)
+    {
+        if (count <= m_reservedContacts) return;
+        m_reservedContacts = count;
+        if (m_contactsPrev.Capacity < count) m_contactsPrev.Capacity = count;
+        if (m_contactsNow.Capacity < count) m_contactsNow.Capacity = count;
+        m_scene?.ReserveEvents(count);
+    }
+
     internal void AttachCollider(Collider2D c) { if (!m_colliders.Contains(c)) m_colliders.Add(c); }
     internal void DetachCollider(Collider2D c) => m_colliders.Remove(c);
 

@@ -96,6 +96,8 @@ public sealed class DailyChecks : Behaviour
             i.OnTickLong(m_context);
         }
         (m_icons.Find(i => i is HarvestEntryIcon) as HarvestEntryIcon)?.UpdateState(true);
+        // The coin count stands in for the map's counter: its digits are drawn once, as the wheel does for that one.
+        CounterGlyphWarmer.Warm(m_coinLabel);
         Debug.Log("[daily] clock " + GameClock.Now.ToString("yyyy-MM-dd HH:mm") + ", coins " + Player.GetCoins());
         if (m_mode == "daily")
         {

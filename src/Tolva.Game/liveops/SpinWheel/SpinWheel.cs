@@ -165,6 +165,8 @@ public sealed class SpinWheel : Behaviour
             m_spinBoardTranform.localScale = new Vector3(m_boardRestScale.X * 0.2f, m_boardRestScale.Y * 1.2f, 1f);
             m_spinBoardTranform.ScaleTo(m_boardRestScale, 0.25f, Ease.OutBack);
         }
+        m_picker?.WarmTick();
+        WarmCounters();
         yield return null;
         bool video = RewardVideoHelper.HasRewardVideo(m_videoPage);
         if (!m_isAutoSpinOnStart)
@@ -194,6 +196,14 @@ public sealed class SpinWheel : Behaviour
     void StartIdle() => m_idle = m_rotationTransform != null;
 
     bool Ready => !m_isBusy && m_completionCode == CompletionCode.None && m_opened;
+
+    // A coin spin changes the coin counter on screen as its turn starts: its digits are drawn once while the wheel
+    // opens, so that first frame of the turn draws nothing new.
+    static void WarmCounters()
+    {
+        var view = GameObject.FindObjectOfType<UICoinView>();
+        if (view) CounterGlyphWarmer.Warm(view.m_label);
+    }
 
     public void OnCloseClick()
     {
@@ -245,6 +255,7 @@ public sealed class SpinWheel : Behaviour
     IEnumerator PaidSpinCo(SpinWheelSystem.SpinCost cost, int price)
     {
         m_isBusy = true;
+        TearDownLastOverlay();
         int k = m_spinWheelSystem != null ? m_spinWheelSystem.Spin(Sectors(), cost, price, Engine.Random.value) : -1;
         if (k < 0)
         {
@@ -261,7 +272,6 @@ public sealed class SpinWheel : Behaviour
         m_isBusy = true;
         DailyLookShow(m_coinButton, false);
         if (m_videoButton != null) m_videoButton.gameObject.SetActive(false);
-        m_picker?.WarmTick();
         yield return null;
         m_lights?.ShowSpinMode(0.2f);
         m_idle = false;
@@ -343,6 +353,13 @@ public sealed class SpinWheel : Behaviour
         yield return null;
         m_effect = DailyLook.ShowGranted(transform.parent, m_canvas, "", DailyReward.ToItemValues(reward.sector.itemValues), icon, 1.5f, false);
         while (m_effect && m_effect.m_isShow) yield return null;
+    }
+
+    // The last prize's overlay fades out on its own after it has hidden itself; a spin started meanwhile removes it
+    // in the frame that pays, so its teardown never lands in a frame of the turn.
+    void TearDownLastOverlay()
+    {
+        if (m_effect) Destroy(m_effect.gameObject);
         m_effect = null;
     }
 

@@ -23,7 +23,12 @@ public sealed class SpinWheelPicker : Behaviour
     {
         m_rigidbody ??= GetComponent<Rigidbody2D>();
         m_hinge ??= GetComponent<HingeJoint2D>();
-        if (m_rigidbody != null) m_rigidbody.collisionEnter += OnContact;
+        if (m_rigidbody != null)
+        {
+            m_rigidbody.collisionEnter += OnContact;
+            // Room for the pegs the tip can touch at once, so the first contacts of a turn allocate nothing.
+            m_rigidbody.ReserveContacts(kMaxPegsAtOnce);
+        }
     }
 
     protected override void OnDestroy()
@@ -35,14 +40,17 @@ public sealed class SpinWheelPicker : Behaviour
     }
 
     const float kWarmVolume = 0.001f;
+    const int kMaxPegsAtOnce = 4;
 
     /// <summary>
-    /// Makes the tick's voice before the disc turns, all but silent, so the first peg's tick makes nothing mid-turn.
+    /// Makes the tick's voice while the wheel opens, all but silent, and replays it once: the sound back end's first
+    /// play, its first replay and its clean-up of a finished voice then happen before any turn, not at the first pegs.
     /// </summary>
     public void WarmTick()
     {
         if (m_tickVoice != null) return;
         GameSounds.EnsureRegistered();
+        SoundManager.PlaySound(m_tickSound, kWarmVolume, ref m_tickVoice);
         SoundManager.PlaySound(m_tickSound, kWarmVolume, ref m_tickVoice);
     }
 
