@@ -185,8 +185,40 @@ public sealed class Text : Graphic
 
     public string text
     {
-        get => m_text;
-        set => m_text = value ?? "";
+        get
+        {
+            // Joined only when read (tests, logs): drawing uses the pieces themselves.
+            if (m_partCount > 0 && m_joined == null) m_joined = string.Concat(m_parts.AsSpan(0, m_partCount));
+            return m_partCount > 0 ? m_joined : m_text;
+        }
+        set
+        {
+            m_text = value ?? "";
+            m_partCount = 0;
+            m_joined = null;
+        }
+    }
+
+    const int kMaxParts = 5;
+    readonly string[] m_parts = new string[kMaxParts];
+    int m_partCount;
+    string m_joined;
+
+    /// <summary>
+    /// Shows the pieces side by side on one line, as if joined, without joining them: a counter that rewrites itself
+    /// every second from cached pieces ("08", ":", "59") makes no string. Null pieces end the list; setting
+    /// <see cref="text"/> leaves this mode.
+    /// </summary>
+    public void SetParts(string a, string b = null, string c = null, string d = null, string e = null)
+    {
+        int n = a == null ? 0 : b == null ? 1 : c == null ? 2 : d == null ? 3 : e == null ? 4 : 5;
+        if (n > 0 && n == m_partCount && (object)m_parts[0] == a && (n < 2 || (object)m_parts[1] == b)
+            && (n < 3 || (object)m_parts[2] == c) && (n < 4 || (object)m_parts[3] == d) && (n < 5 || (object)m_parts[4] == e))
+            return;
+        m_parts[0] = a; m_parts[1] = b; m_parts[2] = c; m_parts[3] = d; m_parts[4] = e;
+        m_partCount = n;
+        m_joined = null;
+        m_text = n > 0 ? " " : "";
     }
 
     readonly List<string> m_lines = new();
@@ -201,6 +233,11 @@ public sealed class Text : Graphic
         float unitToPx = new Vector2(lts.M21, lts.M22).Length();
         if (unitToPx <= 0) return;
         var be = ctx.backend;
+        if (m_partCount > 0)
+        {
+            DrawParts(be, r, lts, unitToPx, tint);
+            return;
+        }
         if (richText && RichText.MayContainTags(m_text))
         {
             DrawRich(be, r, lts, unitToPx, tint);
@@ -253,6 +290,43 @@ public sealed class Text : Graphic
             be.DrawText(line, px, p, rot, tint);
         }
         drawnSize = new Vector2(widest, total);
+    }
+
+    // The pieces as one line: measured one by one, aligned as a whole, shrunk to the width with best fit.
+    void DrawParts(IGraphicsBackend be, Rect r, in Matrix3x2 lts, float unitToPx, Color tint)
+    {
+        float size = fontSize;
+        float total = 0;
+        for (int i = 0; i < m_partCount; i++) total += be.MeasureText(m_parts[i], size * unitToPx).X / unitToPx;
+        if (bestFit && total > r.width + 0.5f && total > 0)
+        {
+            float shrunk = MathF.Max(minSize, size * r.width / total);
+            total *= shrunk / size;
+            size = shrunk;
+        }
+        float lineH = size * 1.2f * lineSpacing;
+        int row = (int)alignment / 3, col = (int)alignment % 3;
+        float top = row == 0 ? r.yMax : row == 1 ? r.center.Y + lineH * 0.5f : r.yMin + lineH;
+        float x = col == 0 ? r.xMin : col == 1 ? r.center.X - total * 0.5f : r.xMax - total;
+        float rot = MathF.Atan2(lts.M12, lts.M11);
+        float px = size * unitToPx;
+        for (int i = 0; i < m_partCount; i++)
+        {
+            var part = m_parts[i];
+            var p = Vector2.Transform(new Vector2(x, top), lts);
+            if (outline > 0)
+            {
+                float o = outline * unitToPx;
+                var oc = outlineColor * new Color(1, 1, 1, tint.a);
+                be.DrawText(part, px, p + new Vector2(-o, 0), rot, oc);
+                be.DrawText(part, px, p + new Vector2(o, 0), rot, oc);
+                be.DrawText(part, px, p + new Vector2(0, -o), rot, oc);
+                be.DrawText(part, px, p + new Vector2(0, o), rot, oc);
+            }
+            be.DrawText(part, px, p, rot, tint);
+            x += be.MeasureText(part, px).X / unitToPx;
+        }
+        drawnSize = new Vector2(total, lineH);
     }
 
     void DrawRich(IGraphicsBackend be, Rect r, in Matrix3x2 lts, float unitToPx, Color tint)
@@ -333,5 +407,11 @@ public sealed class Text : Graphic
     }
 
     /// <summary>Preferred width in canvas units at the current size (one line).</summary>
-    public float GetPreferredWidth(IGraphicsBackend be, float unitToPx) => be.MeasureText(m_text, fontSize * unitToPx).X / unitToPx;
+    public float GetPreferredWidth(IGraphicsBackend be, float unitToPx)
+    {
+        if (m_partCount == 0) return be.MeasureText(m_text, fontSize * unitToPx).X / unitToPx;
+        float w = 0;
+        for (int i = 0; i < m_partCount; i++) w += be.MeasureText(m_parts[i], fontSize * unitToPx).X / unitToPx;
+        return w;
+    }
 }

@@ -14,6 +14,8 @@ public sealed class CheckInPanel : UIPanel
 
     public const string kTemplatePath = "UI/CheckInPanel";
     public const string kVideoPage = "logindouble";
+    /// <summary>The countdown reads "HH: MM: SS", a blank after each colon.</summary>
+    public const string kCountdownSeparator = ": ";
 
     /// <summary>The seven days' rewards, in cycle order.</summary>
     public static readonly DailyReward[][] kDayRewards =
@@ -106,7 +108,7 @@ public sealed class CheckInPanel : UIPanel
             long second = (long)t.TotalSeconds;
             if (second == m_shownSecond) return;
             m_shownSecond = second;
-            m_countDownLabel.text = $"{(int)t.TotalHours:D2}: {t.Minutes:D2}: {t.Seconds:D2}";
+            DailyLook.ShowCountdownHms(m_countDownLabel, t, kCountdownSeparator);
         }
     }
 

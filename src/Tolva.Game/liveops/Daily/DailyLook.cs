@@ -49,6 +49,38 @@ public static class DailyLook
         return $"{(int)t.TotalHours:D2}:{t.Minutes:D2}:{t.Seconds:D2}";
     }
 
+    static readonly string[] s_twoDigits = BuildTwoDigits();
+
+    static string[] BuildTwoDigits()
+    {
+        var a = new string[100];
+        for (int i = 0; i < a.Length; i++) a[i] = i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    /// <summary>A two-digit field ("07"), cached below 100.</summary>
+    public static string TwoDigits(int v) => v >= 0 && v < 100 ? s_twoDigits[v] : v.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+
+    // Countdowns are written into their labels from cached pieces: a label rewritten every second makes no string.
+
+    /// <summary>Shows <see cref="Countdown"/>'s text in the label without making a string.</summary>
+    public static void ShowCountdown(Text label, TimeSpan t)
+    {
+        if (label == null) return;
+        if (t < TimeSpan.Zero) t = TimeSpan.Zero;
+        int hours = (int)t.TotalHours;
+        if (hours > 0) label.SetParts(TwoDigits(hours), ":", TwoDigits(t.Minutes), ":", TwoDigits(t.Seconds));
+        else label.SetParts(TwoDigits(t.Minutes), ":", TwoDigits(t.Seconds));
+    }
+
+    /// <summary>Shows <see cref="CountdownHms"/>'s text in the label without making a string.</summary>
+    public static void ShowCountdownHms(Text label, TimeSpan t, string separator = ":")
+    {
+        if (label == null) return;
+        if (t < TimeSpan.Zero) t = TimeSpan.Zero;
+        label.SetParts(TwoDigits((int)t.TotalHours), separator, TwoDigits(t.Minutes), separator, TwoDigits(t.Seconds));
+    }
+
     /// <summary>The reward overlay over a dialog, showing items its caller granted already.</summary>
     public static GameItemCollectEffect ShowGranted(Transform parent, Canvas canvas, string videoPage, List<GameItemValue> items, Transform icon, float iconScale, bool offerDouble, Action onDoubleRewarded = null)
     {

@@ -36,7 +36,7 @@ public sealed class FreeRewardEntryIcon : LevelMapEntryIcon
             long second = (long)wait.TotalSeconds;
             if (second == m_shownSecond || m_label == null) return;
             m_shownSecond = second;
-            m_label.text = DailyLook.Countdown(wait);
+            DailyLook.ShowCountdown(m_label, wait);
             return;
         }
         if (m_state == State.Free) return;

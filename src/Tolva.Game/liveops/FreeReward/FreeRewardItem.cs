@@ -45,7 +45,7 @@ public sealed class FreeRewardItem : Behaviour
             if (second != m_shownSecond || state != m_state)
             {
                 m_shownSecond = second;
-                m_button.m_cdLabel.text = DailyLook.Countdown(wait);
+                DailyLook.ShowCountdown(m_button.m_cdLabel, wait);
             }
         }
         if (state == m_state) return;

@@ -42,6 +42,6 @@ public sealed class HarvestEntryIcon : LevelMapEntryIcon
         long second = (long)wait.TotalSeconds;
         if (second == m_shownSecond) return;
         m_shownSecond = second;
-        m_timeLabel.text = DailyLook.CountdownHms(wait);
+        DailyLook.ShowCountdownHms(m_timeLabel, wait);
     }
 }

@@ -35,7 +35,7 @@ public sealed class SpinWheelEntryIcon : LevelMapEntryIcon
             long second = (long)wait.TotalSeconds;
             if (second == m_shownSecond || m_label == null) return;
             m_shownSecond = second;
-            m_label.text = DailyLook.CountdownHms(wait);
+            DailyLook.ShowCountdownHms(m_label, wait);
             return;
         }
         m_shownSecond = -1;

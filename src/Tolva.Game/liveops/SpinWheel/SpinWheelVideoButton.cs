@@ -22,6 +22,6 @@ public sealed class SpinWheelVideoButton : Behaviour
         long second = (long)wait.TotalSeconds;
         if (second == m_shownSecond) return;
         m_shownSecond = second;
-        m_cdLabel.text = DailyLook.CountdownHms(wait);
+        DailyLook.ShowCountdownHms(m_cdLabel, wait);
     }
 }
