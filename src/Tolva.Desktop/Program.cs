@@ -34,6 +34,7 @@ public static class Program
             GameClock.TryApplyOption(options.clock);
             Debug.Log($"Clock set to {GameClock.Now:yyyy-MM-dd HH:mm:ss} by --clock {options.clock}");
         }
+        GameClock.WatchOffsetFile(Environment.GetEnvironmentVariable("TOLVA_CLOCK_FILE"));
         try
         {
             return options.headless ? RunHeadless(options) : RunWindow(options);

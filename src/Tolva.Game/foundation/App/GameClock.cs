@@ -57,6 +57,59 @@ public static class GameClock
         return true;
     }
 
+    /// <summary>
+    /// Lets a test move the running game's clock: once a second the file is looked at, and each offset written into it
+    /// after the start ("+1d", "-2h", the --clock offset forms) shifts the clock by that much once. Anything else in it
+    /// is logged and left alone. No path, no watcher.
+    /// </summary>
+    public static void WatchOffsetFile(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        Runtime.Current.AddSystem(new OffsetFileWatcher(path));
+        Debug.Log("Clock: moved by the offsets written into " + path);
+    }
+
+    sealed class OffsetFileWatcher : IEngineSystem
+    {
+        readonly string m_path;
+        DateTime m_lastWrite;
+        float m_wait;
+
+        // What the file holds at start was for an earlier run: only offsets written after it count.
+        public OffsetFileWatcher(string path)
+        {
+            m_path = path;
+            try { if (File.Exists(path)) m_lastWrite = File.GetLastWriteTimeUtc(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+
+        public int Order => -1000;
+
+        public void OnEarlyUpdate()
+        {
+            m_wait -= Time.unscaledDeltaTime;
+            if (m_wait > 0f) return;
+            m_wait = 1f;
+            try
+            {
+                if (!File.Exists(m_path)) return;
+                var written = File.GetLastWriteTimeUtc(m_path);
+                if (written == m_lastWrite) return;
+                m_lastWrite = written;
+                string value = File.ReadAllText(m_path).Trim();
+                if (value.Length == 0) return;
+                if (!TryParseOption(value, out var start, out var offset) || start.HasValue)
+                {
+                    Debug.LogWarning("Clock: '" + value + "' in " + m_path + " is not an offset such as +1d; the clock stays");
+                    return;
+                }
+                s_offset += offset;
+                Debug.Log($"Clock moved by {value} to {Now:yyyy-MM-dd HH:mm:ss}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("Clock: cannot read " + m_path + ": " + e.Message); }
+        }
+    }
+
     public static bool TryParseOption(string value, out DateTime? start, out TimeSpan offset)
     {
         start = null;
