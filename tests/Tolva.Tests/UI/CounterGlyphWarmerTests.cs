@@ -7,7 +7,7 @@ public class CounterGlyphWarmerTests
 {
     [Theory]
     [InlineData(CounterGlyphWarmer.kDigits)]
-    [InlineData(CounterGlyphWarmer.kClock)]
+    [InlineData("0123456789: ")]
     [InlineData("ab")]
     public void The_warm_text_holds_every_ordered_pair_once(string alphabet)
     {

@@ -12,12 +12,9 @@ namespace Tolva;
 public sealed class CounterGlyphWarmer : Behaviour
 {
     public const string kDigits = "0123456789";
-    public const string kClock = "0123456789: ";
 
     /// <summary>Each ordered pair of digits once.</summary>
     public static readonly string kDigitPairs = PairsOf(kDigits);
-    /// <summary>Each ordered pair of digits, colons and blanks once (countdowns).</summary>
-    public static readonly string kClockPairs = PairsOf(kClock);
 
     /// <summary>Far outside any screen, in the label's own units: drawn, never seen.</summary>
     const float kOutOfSight = 100000f;
