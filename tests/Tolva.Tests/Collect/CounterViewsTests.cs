@@ -112,4 +112,38 @@ public class CounterViewsTests
         f.host.Frame();
         Assert.Equal("05:00", label.text);
     }
+
+    [Theory]
+    [InlineData(600f)]
+    [InlineData(2 * 3600f)]
+    public void A_running_lives_countdown_allocates_nothing_per_frame(float nextLife)
+    {
+        using var f = new CollectFixture();
+        var e = f.Open();
+        var label = e.m_livesTimeView.m_nextRecoverTimeLabel;
+        var lives = LivesSystem.Instance;
+        f.inventory.SetGameItemValue(GameItemName.Name.Lives, 2);
+        lives.m_unlimitedTime = 0;
+        lives.m_nextLivesRecoveryTime = nextLife;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                lives.m_nextLivesRecoveryTime -= 1f / 3f;
+                f.host.Frame();
+            }
+        }
+        Frames(30);
+        string before = label.text;
+        long bytes = long.MaxValue;
+        // The least of three windows: a per-frame allocation shows in each, one-off runtime work in one at most.
+        for (int w = 0; w < 3; w++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            Frames(60);
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - start);
+        }
+        Assert.NotEqual(before, label.text);
+        Assert.True(bytes == 0, $"{bytes} B in 60 frames of a running countdown");
+    }
 }

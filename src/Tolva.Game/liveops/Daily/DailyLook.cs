@@ -49,17 +49,8 @@ public static class DailyLook
         return $"{(int)t.TotalHours:D2}:{t.Minutes:D2}:{t.Seconds:D2}";
     }
 
-    static readonly string[] s_twoDigits = BuildTwoDigits();
-
-    static string[] BuildTwoDigits()
-    {
-        var a = new string[100];
-        for (int i = 0; i < a.Length; i++) a[i] = i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
-        return a;
-    }
-
     /// <summary>A two-digit field ("07"), cached below 100.</summary>
-    public static string TwoDigits(int v) => v >= 0 && v < 100 ? s_twoDigits[v] : v.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+    public static string TwoDigits(int v) => IntToStringStatic.TwoDigits(v);
 
     // Countdowns are written into their labels from cached pieces: a label rewritten every second makes no string.
 

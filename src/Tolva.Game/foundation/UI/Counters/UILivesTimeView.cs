@@ -51,7 +51,16 @@ public sealed class UILivesTimeView : Behaviour
         if (shown == m_time) return;
         m_time = shown;
         m_isFull = false;
-        if (m_nextRecoverTimeLabel != null) m_nextRecoverTimeLabel.text = FormatDuration(whole);
+        if (m_nextRecoverTimeLabel != null) ShowDuration(m_nextRecoverTimeLabel, whole);
+    }
+
+    /// <summary><see cref="FormatDuration"/>'s text written from cached pieces: a label rewritten every second makes no string.</summary>
+    public static void ShowDuration(Text label, long seconds)
+    {
+        var span = TimeSpan.FromSeconds(seconds);
+        if (span.TotalDays >= 1) label.SetParts(IntToStringStatic.GetString((int)Math.Round(span.TotalDays, MidpointRounding.ToEven)), "Day");
+        else if (span.TotalHours >= 1) label.SetParts(IntToStringStatic.TwoDigits(span.Hours), ":", IntToStringStatic.TwoDigits(span.Minutes), ":", IntToStringStatic.TwoDigits(span.Seconds));
+        else label.SetParts(IntToStringStatic.TwoDigits(span.Minutes), ":", IntToStringStatic.TwoDigits(span.Seconds));
     }
 
     /// <summary>Whole days (halves to even) with "{0}Day" from one day on, else hh:mm:ss from one hour, else mm:ss.</summary>
