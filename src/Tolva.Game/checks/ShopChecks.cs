@@ -35,6 +35,8 @@ public sealed class ShopChecks : Behaviour
     {
         var canvas = CheckStage.Backdrop("CheckCanvas", new Color(0.3f, 0.55f, 0.4f), new Color(0.45f, 0.78f, 0.55f), out var cam, fillName: "Backdrop");
 
+        // The shipped settings give unlimited lives; the lives shop is shown as a player who spends them sees it.
+        if (name.StartsWith("lives-shop", StringComparison.Ordinal)) GameSettings.Instance.m_unlimitedLives = false;
         new GameObject("Player").AddComponent<Player>();
         var systems = new GameObject("Systems");
         var lives = systems.AddComponent<LivesSystem>();
