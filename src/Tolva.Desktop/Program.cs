@@ -130,6 +130,8 @@ public static class Program
             host.FramePresented -= presented;
             var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Debug.Log($"First level drawn at {ms:0} ms");
+            // Methods the ahead-of-time build did not cover cost their compile time on this road.
+            Debug.Log($"By then {System.Runtime.JitInfo.GetCompiledMethodCount()} methods were compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
         };
         host.FramePresented += presented;
     }
