@@ -84,8 +84,10 @@ public static class Program
         if (!o.backendDemo)
         {
             // Made on worker threads while the window opens and the title shows.
+            JsonPrewarm.Start();
+            LevelBundle.StartReadAhead(LevelBundle.DefaultPath);
             GameSounds.StartSynthesis();
-            Tolva.BubbleGameNS.BubbleArt.StartBuilding();
+            ArtPrebuild.Start();
         }
         try
         {
