@@ -89,7 +89,9 @@ for (int round = 1; round <= rounds; round++)
     File.WriteAllText(Path.Combine(map, "LD_Main"),
         "{\"m_version\":1,\"m_levelStatus\":[{\"levelIndex\":0,\"unlock\":1,\"rate\":3,\"score\":100,\"winCount\":1,\"loseCount\":0,\"playCount\":1}," +
         "{\"levelIndex\":1,\"unlock\":1,\"rate\":0,\"score\":0,\"winCount\":0,\"loseCount\":0,\"playCount\":0}]}");
-    using (var game = Child.Start("dotnet", gameDll, "--data-dir", map, "--size", "540x960"))
+    // The home page's spotlights and pop-ups wait for a person (as in the window tests and bench/Map, they are off):
+    // the figure is the map at rest.
+    using (var game = Child.Start("dotnet", gameDll, "--data-dir", map, "--size", "540x960", "env:TOLVA_HOME_SHOWS=0"))
     {
         game.WaitFor(@"First frame drawn at (\d+) ms", 30);
         Thread.Sleep(6000);
@@ -148,7 +150,11 @@ sealed class Child : IDisposable
     public static Child Start(string exe, params string[] args)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in args)
+        {
+            if (a.StartsWith("env:", StringComparison.Ordinal)) { var kv = a[4..].Split('=', 2); psi.Environment[kv[0]] = kv[1]; }
+            else psi.ArgumentList.Add(a);
+        }
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         var c = new Child(new Process { StartInfo = psi });
         return c;
