@@ -84,7 +84,6 @@ public static class Program
         if (!o.backendDemo)
         {
             // Made on worker threads while the window opens and the title shows.
-            JsonPrewarm.Start();
             LevelBundle.StartReadAhead(LevelBundle.DefaultPath);
             GameSounds.StartSynthesis();
             ArtPrebuild.Start();
@@ -101,6 +100,9 @@ public static class Program
             {
                 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Debug.Log($"First image drawn at {ms:0} ms");
+                // Started only now: begun with the others it slowed the window's own start (type loading and
+                // compiling alongside it), and the boot right after the splash is its first user.
+                if (!o.backendDemo) JsonPrewarm.Start();
             };
             LogFirstLevelShown(host);
             host.Run();
