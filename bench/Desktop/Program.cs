@@ -5,8 +5,10 @@ using System.Text.RegularExpressions;
 // The desktop figures of the game against a bare MonoGame window, measured in the same run with the two
 // interleaved (bare, game, bare animating, game playing, game at the map) so machine load hits both alike.
 // Needs a display (run under xvfb-run) and the Release builds of Tolva.Desktop, bench/BareWindow and bench/Session.
-// Usage: Tolva.Bench.Desktop [--rounds N] [--game PATH/Tolva.dll] [--session PATH/Tolva.Bench.Session.dll]
+// Usage: Tolva.Bench.Desktop [--rounds N] [--startup] [--game PATH/Tolva.dll] [--session PATH/Tolva.Bench.Session.dll]
+// --startup measures only the start-up figures (first image, level 1 drawn), a round in a few seconds.
 int rounds = 5;
+bool startupOnly = false;
 string root = FindRoot();
 string gameDll = Path.Combine(root, "src/Tolva.Desktop/bin/Release/net10.0/Tolva.dll");
 string sessionDll = Path.Combine(root, "bench/Session/bin/Release/net10.0/Tolva.Bench.Session.dll");
@@ -15,6 +17,7 @@ for (int i = 0; i < args.Length; i++)
     if (args[i] == "--rounds") rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--game") gameDll = Path.GetFullPath(args[++i]);
     else if (args[i] == "--session") sessionDll = Path.GetFullPath(args[++i]);
+    else if (args[i] == "--startup") startupOnly = true;
 }
 string bareDll = Path.Combine(root, "bench/BareWindow/bin/Release/net10.0/BareWindow.dll");
 foreach (var f in new[] { gameDll, bareDll, sessionDll })
@@ -39,8 +42,11 @@ for (int round = 1; round <= rounds; round++)
     using (var bare = Child.Start("dotnet", bareDll, "--size", "540x960"))
     {
         Add("bare first image ms", bare.WaitFor(@"First frame drawn at (\d+) ms", 20));
-        Thread.Sleep(3000);
-        Add("bare RSS MB", bare.RssMb());
+        if (!startupOnly)
+        {
+            Thread.Sleep(3000);
+            Add("bare RSS MB", bare.RssMb());
+        }
         bare.Kill();
     }
     // A new player: first image, level 1 drawn, then idle in level 1. The first lesson (an animated hand) is marked
@@ -52,6 +58,12 @@ for (int round = 1; round <= rounds; round++)
     {
         Add("game first image ms", game.WaitFor(@"First image drawn at (\d+) ms", 30));
         Add("game level 1 drawn ms", game.WaitFor(@"First level drawn at (\d+) ms", 30));
+        if (startupOnly)
+        {
+            game.Kill();
+            Directory.Delete(data, true);
+            continue;
+        }
         Thread.Sleep(4000); // the level's intro (target panel, board scroll) ends
         Add("game RSS idle in level 1 MB", game.RssMb());
         Add("game CPU idle in level 1 %", game.CpuPercent(10));
@@ -77,7 +89,9 @@ for (int round = 1; round <= rounds; round++)
     File.WriteAllText(Path.Combine(map, "LD_Main"),
         "{\"m_version\":1,\"m_levelStatus\":[{\"levelIndex\":0,\"unlock\":1,\"rate\":3,\"score\":100,\"winCount\":1,\"loseCount\":0,\"playCount\":1}," +
         "{\"levelIndex\":1,\"unlock\":1,\"rate\":0,\"score\":0,\"winCount\":0,\"loseCount\":0,\"playCount\":0}]}");
-    using (var game = Child.Start("dotnet", gameDll, "--data-dir", map, "--size", "540x960"))
+    // The home page's spotlights and pop-ups wait for a person (as in the window tests and bench/Map, they are off):
+    // the figure is the map at rest.
+    using (var game = Child.Start("dotnet", gameDll, "--data-dir", map, "--size", "540x960", "env:TOLVA_HOME_SHOWS=0"))
     {
         game.WaitFor(@"First frame drawn at (\d+) ms", 30);
         Thread.Sleep(6000);
@@ -106,6 +120,7 @@ Console.WriteLine("ratios (goal in brackets):");
 void Ratio(string what, double v, double goal) => Console.WriteLine($"  {what,-48} {v,6:F2} ({goal:F2}) {(v <= goal ? "ok" : "MISSED")}");
 Ratio("first image / bare first image", Median("game first image ms") / Median("bare first image ms"), 1.2);
 Ratio("level 1 drawn / bare first image", Median("game level 1 drawn ms") / Median("bare first image ms"), 2.0);
+if (startupOnly) return 0;
 Ratio("RSS idle in level 1 / bare RSS", Median("game RSS idle in level 1 MB") / Median("bare RSS MB"), 1.25);
 Ratio("CPU aiming and shooting / bare animating", Median("game CPU aiming and shooting %") / Median("bare CPU animating %"), 1.5);
 Console.WriteLine($"  {"CPU idle in level 1, at the map (% of a core)",-48} {Median("game CPU idle in level 1 %"),6:F1} {Median("game CPU idle at the map %"),6:F1} (3.0)");
@@ -135,7 +150,11 @@ sealed class Child : IDisposable
     public static Child Start(string exe, params string[] args)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in args)
+        {
+            if (a.StartsWith("env:", StringComparison.Ordinal)) { var kv = a[4..].Split('=', 2); psi.Environment[kv[0]] = kv[1]; }
+            else psi.ArgumentList.Add(a);
+        }
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         var c = new Child(new Process { StartInfo = psi });
         return c;

@@ -85,8 +85,9 @@ public static class Program
         if (!o.backendDemo)
         {
             // Made on worker threads while the window opens and the title shows.
+            LevelBundle.StartReadAhead(LevelBundle.DefaultPath);
             GameSounds.StartSynthesis();
-            Tolva.BubbleGameNS.BubbleArt.StartBuilding();
+            ArtPrebuild.Start();
         }
         try
         {
@@ -100,6 +101,9 @@ public static class Program
             {
                 var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 Debug.Log($"First image drawn at {ms:0} ms");
+                // Started only now: begun with the others it slowed the window's own start (type loading and
+                // compiling alongside it), and the boot right after the splash is its first user.
+                if (!o.backendDemo) JsonPrewarm.Start();
             };
             LogFirstLevelShown(host);
             host.Run();
@@ -131,6 +135,8 @@ public static class Program
             host.FramePresented -= presented;
             var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             Debug.Log($"First level drawn at {ms:0} ms");
+            // Methods the ahead-of-time build did not cover cost their compile time on this road.
+            Debug.Log($"By then {System.Runtime.JitInfo.GetCompiledMethodCount()} methods were compiled at run time in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms");
         };
         host.FramePresented += presented;
     }

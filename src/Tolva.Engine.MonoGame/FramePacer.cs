@@ -60,6 +60,20 @@ public sealed class FramePacer
         return step;
     }
 
+    /// <summary>
+    /// A frame that does not wait (loading at high priority): returns the real time since the last frame (at most
+    /// <see cref="kMaxStepSeconds"/>; one period for the very first) and puts the next paced frame a period after now.
+    /// </summary>
+    public float NextFrameNow()
+    {
+        long now = m_now();
+        float step = m_started ? MathF.Min(kMaxStepSeconds, (float)((now - m_last) / m_frequency)) : m_periodSeconds;
+        m_started = true;
+        m_last = now;
+        m_next = now + m_period;
+        return step;
+    }
+
     static readonly bool s_linux = OperatingSystem.IsLinux();
 
     static void SleepTicks(long ticks)

@@ -246,7 +246,8 @@ public sealed class MonoGameHost : Game
         if (m_quitSent) return;
         // The wait comes before input is read, so what the frame shows is at most one frame old.
         float dt = kFrameSeconds;
-        if (PaceFrames && m_firstFramePresented) dt = m_pacer.WaitForNextFrame();
+        if (PaceFrames && m_firstFramePresented)
+            dt = Application.backgroundLoadingPriority == LoadingPriority.High ? m_pacer.NextFrameNow() : m_pacer.WaitForNextFrame();
         ApplyPendingSize();
         ReadClientSize();
         FeedInput();

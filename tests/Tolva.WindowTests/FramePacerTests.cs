@@ -57,4 +57,27 @@ public sealed class FramePacerTests
         pacer.WaitForNextFrame(); // due at 33.3 ms: sleeps from 21 ms, not a whole period
         Assert.InRange(c.now, 33_300, 33_400);
     }
+
+    // Loading frames run back to back: each frame's step is the real time it took (capped), and pacing picks up a
+    // period after the last of them rather than rushing to catch up or waiting a whole schedule out.
+    [Theory]
+    [InlineData(2_000)]
+    [InlineData(9_000)]
+    [InlineData(300_000)] // one long load step: the largest step
+    public void Frames_that_do_not_wait_step_by_the_real_time_and_pacing_resumes_a_period_later(int workUs)
+    {
+        var c = new Clock();
+        var pacer = c.Pacer();
+        Assert.Equal(1f / 60, pacer.NextFrameNow(), 5); // the first frame: one period
+        for (int i = 0; i < 5; i++)
+        {
+            c.now += workUs;
+            Assert.Equal(Math.Min(FramePacer.kMaxStepSeconds, workUs / 1e6), pacer.NextFrameNow(), 4);
+        }
+        Assert.Equal(0, c.slept);
+        long last = c.now;
+        c.now += 1_000;
+        Assert.Equal(1f / 60, pacer.WaitForNextFrame(), 5);
+        Assert.InRange(c.now - last, (long)kPeriodUs - 1, (long)kPeriodUs + 1);
+    }
 }

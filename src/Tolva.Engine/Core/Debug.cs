@@ -15,6 +15,11 @@ public static class Debug
     /// <summary>Echo to standard output; off in tests to keep their output readable.</summary>
     public static bool WriteToConsole { get; set; } = true;
 
+    /// <summary>With TOLVA_LOG_TIMES=1 every line starts with the milliseconds since the process started (start-up
+    /// profiling).</summary>
+    static readonly bool s_stampLines = Environment.GetEnvironmentVariable("TOLVA_LOG_TIMES") == "1";
+    static readonly DateTime s_processStart = s_stampLines ? System.Diagnostics.Process.GetCurrentProcess().StartTime : default;
+
     public static void OpenLogFile(string path)
     {
         lock (s_lock)
@@ -56,6 +61,7 @@ public static class Debug
             LogLevel.Exception => "[exception] " + text,
             _ => text,
         };
+        if (s_stampLines) line = $"[{(DateTime.Now - s_processStart).TotalMilliseconds,6:0}] {line}";
         lock (s_lock)
         {
             if (WriteToConsole) Console.WriteLine(line);

@@ -34,6 +34,25 @@ public static class JsonUtility
         return o;
     }
 
+    /// <summary>
+    /// Builds a record type's contract and its readers and writers (a default record written and read back), so the
+    /// first real read or write of it costs what later ones do. Safe on any thread (start-up runs it on a worker);
+    /// a type that cannot be made or written is logged and skipped.
+    /// </summary>
+    public static void Prewarm(Type type)
+    {
+        try
+        {
+            var sample = Activator.CreateInstance(type);
+            var json = JsonSerializer.Serialize(sample, type, Options);
+            JsonSerializer.Deserialize(json, type, Options);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"JSON of {type.Name} not prepared ahead: {e.Message}");
+        }
+    }
+
     public static string ToJson(object obj, bool prettyPrint = false)
     {
         if (obj == null) return "";

@@ -44,6 +44,8 @@ public static class GameBoot
         PlayerPrefs.BeforeLoad = GameGrant.RecoverPending;
         PlayerPrefs.BeforeWrite = GameGrant.BeforeWrite;
         GameGrant.RecoverPending();
+        // Start-up's routines go one step per frame: frames run back to back until the entry scene hands over.
+        Application.backgroundLoadingPriority = LoadingPriority.High;
         RegisterScenes();
         Runtime.Current.Scenes.LoadScene(kAppSceneName);
     }

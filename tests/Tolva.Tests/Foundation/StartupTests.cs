@@ -17,9 +17,13 @@ public class StartupTests
         Assert.True(host.RunUntil(() => EntryScene.s_readyToGo, 600));
         Assert.True(host.RunUntil(() => GameSceneManager.Instance.m_currentScene is BubbleSceneManager && !GameSceneManager.Instance.m_isInTransition, 60 * 8));
         Assert.Equal(new LevelName(0, 0), BubbleSceneManager.Instance.GetPlayingLevel());
+        // Level 1 did not wait for the map: it loads, hidden, once the level has started.
+        Assert.Null(LevelSceneManager.s_levelMap);
         // The entry scene unloads itself once it has handed over.
         Assert.True(host.RunUntil(() => !EntrySceneManager.s_entryScene, 120));
-        Assert.NotNull(LevelSceneManager.s_levelMap);
+        Assert.True(host.RunUntil(() => LevelSceneManager.s_levelMap && !LevelSceneManager.Instance.m_isPreloading, 60 * 20));
+        Assert.False(LevelSceneManager.s_sceneIsStarted);
+        Assert.IsType<BubbleSceneManager>(GameSceneManager.Instance.m_currentScene);
         Assert.Equal(1, GameStorage.GetData().appLaunchCount);
 
         host.runtime.SendQuit();
@@ -28,6 +32,45 @@ public class StartupTests
         var prefs = File.ReadAllText(data.File("prefs.json"));
         Assert.Contains(LastOnlineTimeStampSystem.kOnlineTimeStamp, prefs);
         Assert.Contains("GameStorage", prefs);
+        Assert.Empty(data.Errors);
+    }
+
+    static int LoadedMaps()
+    {
+        int n = 0;
+        var scenes = Runtime.Current.Scenes;
+        for (int i = 0; i < scenes.sceneCount; i++) if (scenes.GetSceneAt(i).name == LevelMapNS.LevelMap.kSceneName) n++;
+        return n;
+    }
+
+    static HeadlessHost BootIntoLevelOne()
+    {
+        var host = new HeadlessHost(render: true);
+        GameBoot.Boot();
+        host.RunFrames(2);
+        Assert.True(host.RunUntilRealTime(() => App.Instance.m_isInitCompleted));
+        Assert.True(host.RunUntil(() => GameSceneManager.Instance.m_currentScene is BubbleSceneManager && !GameSceneManager.Instance.m_isInTransition, 60 * 8));
+        return host;
+    }
+
+    // When level 1 ends the map is already there: shown at once, and loaded once, whether the level ends after the
+    // background load or while it still runs (the show then takes that load instead of starting a second map).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_level_one_the_map_shows_from_the_one_load_made_in_the_background(bool whileLoading)
+    {
+        using var data = new TestData();
+        var host = BootIntoLevelOne();
+        if (whileLoading) Assert.True(host.RunUntil(() => LevelSceneManager.Instance.m_isPreloading, 60 * 20));
+        else Assert.True(host.RunUntil(() => LevelSceneManager.s_levelMap && !LevelSceneManager.Instance.m_isPreloading, 60 * 20));
+
+        App.Instance.ShowLevelScene();
+        Assert.True(host.RunUntil(() => GameSceneManager.Instance.m_currentScene is LevelSceneManager && !GameSceneManager.Instance.m_isInTransition, whileLoading ? 60 * 5 : 3));
+        host.RunFrames(30);
+        Assert.Equal(1, LoadedMaps());
+        Assert.True(LevelSceneManager.s_sceneIsStarted);
+        Assert.True(LevelSceneManager.s_levelMap.m_viewRoot.activeSelf);
         Assert.Empty(data.Errors);
     }
 

@@ -31,6 +31,8 @@ public class StaticStateTests
         "GameSounds.s_registered", "GameSounds.s_synthesis", "GameSounds.s_made", "GameSounds.s_noise",
         // Timings of the one-off builds, read by the benches.
         "GameSounds.s_lastBuildMs", "BubbleArt.s_lastBuildMs", "BubbleArt.s_waitMs",
+        // Every art atlas made (each drawn once from code), and the start-up's one-off work on workers, once a process.
+        "ArtAtlas.s_made", "ArtPrebuild.s_started", "JsonPrewarm.s_started",
         // Switches read from the environment at start-up.
         "UIAutomationLog.s_enabled", "BubbleBrushManager.s_logEachPaint",
         // One process-wide subscription to an event that outlives runtimes.

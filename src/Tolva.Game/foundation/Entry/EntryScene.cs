@@ -111,7 +111,14 @@ public sealed class EntryScene : Behaviour
         // The garbage of the scenes' building goes in the background, not in a pause before the level.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         yield return WaitResourceCo();
-        while (!s_readyToGo) yield return null;
+        if (!s_readyToGo)
+        {
+            // Only waiting now (for analytics or the remote switch): at the usual pace.
+            var priority = Application.backgroundLoadingPriority;
+            Application.backgroundLoadingPriority = LoadingPriority.Normal;
+            while (!s_readyToGo) yield return null;
+            Application.backgroundLoadingPriority = priority;
+        }
         m_isBusy = false;
         StartCoroutine(GameBoot.s_startScene == SceneName.BubbleEditor ? ShowEditorSceneCo()
             : Player.GetPlayerLevel() == 1 ? StartFirstLevel() : ShowLevelSceneCo());
@@ -129,8 +136,12 @@ public sealed class EntryScene : Behaviour
     IEnumerator CachedSceneCo()
     {
         var sw = Stopwatch.StartNew();
-        Debug.LogFormat("tlProfile: Start cache scene, oldPriority:{0}", "Normal");
-        if (!LevelSceneManager.s_levelMap)
+        var oldPriority = Application.backgroundLoadingPriority;
+        Application.backgroundLoadingPriority = LoadingPriority.High;
+        Debug.LogFormat("tlProfile: Start cache scene, oldPriority:{0}", oldPriority);
+        // A new player goes into level 1 first; the map loads in the background once the level has started.
+        bool intoFirstLevel = GameBoot.s_startScene != SceneName.BubbleEditor && Player.GetPlayerLevel() == 1;
+        if (!LevelSceneManager.s_levelMap && !intoFirstLevel)
         {
             yield return LevelSceneManager.Instance.LoadSceneCo(null);
             if (LevelSceneManager.s_levelMap) LevelSceneManager.s_levelMap.OnSceneLoadedForCache();
@@ -143,14 +154,19 @@ public sealed class EntryScene : Behaviour
             if (BubbleSceneManager.s_bubbleGame) BubbleSceneManager.s_bubbleGame.OnSceneLoadedForCache();
         }
         Debug.LogFormat("tlProfile: End cache bubble scene, {0}", sw.ElapsedMilliseconds);
+        Application.backgroundLoadingPriority = oldPriority;
     }
 
     IEnumerator WaitResourceCo()
     {
         var sw = Stopwatch.StartNew();
         yield return null;
+        // Only waiting (for the login, at most until 5 s after start-up): at the usual pace.
+        var priority = Application.backgroundLoadingPriority;
+        Application.backgroundLoadingPriority = LoadingPriority.Normal;
         while (!(TimeSystem.GetTimeSinceStartup() >= kResourceWaitSeconds || (NetworkHelper.HasInternet() && Player.IsLogin())))
             yield return null;
+        Application.backgroundLoadingPriority = priority;
         Debug.Log("tlProfile: wait res completed, " + sw.ElapsedMilliseconds);
     }
 
@@ -159,6 +175,7 @@ public sealed class EntryScene : Behaviour
         m_isBusy = true;
         yield return null;
         m_camera.depth = -1;
+        if (LevelSceneManager.Instance) LevelSceneManager.Instance.PreloadOnceLevelStarted();
         App.Instance.ShowBubbleGameScene(new LevelName(0, 0), 0, false, 0, 0);
         yield return HandOverCo(SceneName.BubbleGame);
     }
@@ -182,6 +199,7 @@ public sealed class EntryScene : Behaviour
         while (gsm.m_currentScene == null || gsm.m_currentScene.m_sceneName != target) yield return null;
         gameObject.SetActive(false);
         m_isBusy = false;
+        Application.backgroundLoadingPriority = LoadingPriority.Normal;
         OnSceneStop();
     }
 
@@ -247,6 +265,7 @@ public sealed class EntryScene : Behaviour
     public void ShowFatalError(string message)
     {
         StopAllCoroutines();
+        Application.backgroundLoadingPriority = LoadingPriority.Normal;
         m_isShowLoading = false;
         m_loadingRootTransform.gameObject.SetActive(false);
         m_buttonsTransform.gameObject.SetActive(false);

@@ -35,6 +35,41 @@ public static class LevelBundle
 
     public static string DefaultPath => Path.Combine(AppPaths.StreamingAssetsPath, "Platform", kBundleFileName);
 
+    static readonly object s_aheadLock = new();
+    static Task<GameLevelBundleInfo> s_ahead;
+    static string s_aheadPath;
+
+    static LevelBundle() => ResetRegistry.Register(typeof(LevelBundle), () =>
+    {
+        lock (s_aheadLock) { s_ahead = null; s_aheadPath = null; }
+    });
+
+    /// <summary>Starts reading a bundle file on a worker thread (start-up does it while the window opens).</summary>
+    public static void StartReadAhead(string path)
+    {
+        lock (s_aheadLock)
+        {
+            if (s_ahead != null) return;
+            s_aheadPath = path;
+            s_ahead = Task.Run(() => Read(path));
+        }
+    }
+
+    /// <summary>The read started ahead for that path (handed out once), else a new read on a worker thread.</summary>
+    public static Task<GameLevelBundleInfo> ReadOnWorker(string path)
+    {
+        lock (s_aheadLock)
+        {
+            if (s_ahead != null && s_aheadPath == path)
+            {
+                var ahead = s_ahead;
+                s_ahead = null;
+                return ahead;
+            }
+        }
+        return Task.Run(() => Read(path));
+    }
+
     /// <summary>Reads a bundle file; throws when the file or its index cannot be read.</summary>
     public static GameLevelBundleInfo Read(string path)
     {

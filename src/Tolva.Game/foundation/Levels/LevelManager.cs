@@ -84,7 +84,7 @@ public class LevelManager : Singleton<LevelManager>
     IEnumerator LoadLevelCo()
     {
         string path = bundlePath;
-        var task = Task.Run(() => LevelBundle.Read(path));
+        var task = LevelBundle.ReadOnWorker(path);
         while (!task.IsCompleted) yield return null;
         if (task.IsFaulted || task.Result == null)
         {

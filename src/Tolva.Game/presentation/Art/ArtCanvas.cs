@@ -99,6 +99,7 @@ public sealed class ArtAtlas
     {
         m_what = what;
         m_draw = draw;
+        lock (s_madeLock) s_made.Add(this);
         if (redrawAfterRuntimeReset) ResetRegistry.Register(this, () =>
         {
             lock (m_lock)
@@ -124,6 +125,17 @@ public sealed class ArtAtlas
     }
 
     public bool IsBuilt => m_sprites != null;
+
+    static readonly List<ArtAtlas> s_made = new();
+    static readonly object s_madeLock = new();
+
+    /// <summary>Draws, on the calling thread, every atlas made so far that is not drawn (waiting for one drawing).</summary>
+    public static void EnsureAllBuilt()
+    {
+        ArtAtlas[] made;
+        lock (s_madeLock) made = s_made.ToArray();
+        foreach (var a in made) a.EnsureBuilt();
+    }
 
     public int Count => m_sprites != null ? m_sprites.Count : 0;
 
