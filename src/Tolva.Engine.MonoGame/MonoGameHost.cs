@@ -252,10 +252,12 @@ public sealed class MonoGameHost : Game
         FeedInput();
         try { m_runtime.Tick(dt); }
         catch (Exception e) { LogFrameError(e); }
+        m_drewThisFrame = false;
         if (!m_paused) RenderFrame();
         try { m_runtime.EndFrame(); }
         catch (Exception e) { LogFrameError(e); }
         FrameCount++;
+        if (m_idleTrim.Due(m_drewThisFrame, GC.GetTotalAllocatedBytes())) TrimMemory();
         if (m_logTextures && FrameCount % 600 == 0) Debug.Log("[textures] " + m_graphics.DescribeTextures());
         if (m_options.screenshotFrame > 0 && FrameCount == m_options.screenshotFrame) TakeScreenshot();
         if (m_options.frames > 0 && FrameCount >= m_options.frames) m_runtime.RequestQuit();
@@ -356,6 +358,7 @@ public sealed class MonoGameHost : Game
         }
         bool resized = w != m_lastWidth || h != m_lastHeight;
         m_hasDrawn = true;
+        m_drewThisFrame = true;
         m_drewToTarget = toTarget;
         m_lastWidth = w;
         m_lastHeight = h;
@@ -383,6 +386,19 @@ public sealed class MonoGameHost : Game
         GraphicsDevice.SetRenderTarget(null);
         // The recording just drawn is kept to compare the next frame with; the other one records next.
         (m_frame, m_spare) = (m_spare, m_frame);
+    }
+
+    readonly IdleTrim m_idleTrim = new();
+    bool m_drewThisFrame;
+
+    void TrimMemory()
+    {
+        long before = Environment.WorkingSet;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        IdleTrim.Run();
+        m_idleTrim.Trimmed(GC.GetTotalAllocatedBytes());
+        Debug.Log($"[memory] trimmed while idle in {sw.Elapsed.TotalMilliseconds:F0} ms: resident {before / 1048576.0:F0} -> "
+            + $"{Environment.WorkingSet / 1048576.0:F0} MB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB");
     }
 
     FrameRecording m_frame, m_spare;
