@@ -7,7 +7,8 @@ namespace Tolva.Engine.MonoGame;
 /// Gives memory back once the screen has stood still for a while after a burst of allocation (a scene built, art
 /// drawn): the managed heap is compacted and its free space returned to the system, then the C allocator's free pages.
 /// Loading leaves the heap's budgets and the allocator's arenas sized for its peak; idle, that is all resident.
-/// Runs once per burst, never while anything moves, so the pause (tens of milliseconds) is not seen.
+/// Runs once per burst, never while anything moves, on a worker thread; the frame loop is held only for the
+/// collection itself (tens of milliseconds).
 /// </summary>
 public sealed class IdleTrim
 {
@@ -47,19 +48,22 @@ public sealed class IdleTrim
     static bool s_noMallocTrim = !OperatingSystem.IsLinux();
 
     /// <summary>
-    /// Compacts the whole managed heap (the large-object heap too) and returns its free space, then asks glibc to hand
-    /// back free pages of every arena. Where there is no glibc the second step is skipped.
+    /// Packs the pixels of art not shown yet (<see cref="Texture2D.ParkUnused"/>), compacts the whole managed heap (the
+    /// large-object heap too) and returns its free space, then asks glibc to hand back free pages of every arena.
+    /// Where there is no glibc that last step is skipped. Safe on a worker thread; returns the pixel bytes packed away.
     /// </summary>
-    public static void Run()
+    public static long Run()
     {
+        long parked = Texture2D.ParkUnused();
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        if (s_noMallocTrim) return;
+        if (s_noMallocTrim) return parked;
         try { malloc_trim(0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             s_noMallocTrim = true; // musl and other C libraries have no malloc_trim
         }
+        return parked;
     }
 
     [DllImport("libc", EntryPoint = "malloc_trim")]
