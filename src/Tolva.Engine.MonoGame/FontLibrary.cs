@@ -88,7 +88,7 @@ public static class FontLibrary
     /// </summary>
     public static FontSystem Create(IEnumerable<string> extraFolders = null)
     {
-        var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 };
+        var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 512, TextureHeight = 512 };
         var loader = new MappedFont.Loader(settings.KernelWidth, settings.KernelHeight);
         settings.FontLoader = loader;
         var fs = new FontSystem(settings);
