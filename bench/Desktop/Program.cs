@@ -65,8 +65,10 @@ for (int round = 1; round <= rounds; round++)
             continue;
         }
         Thread.Sleep(4000); // the level's intro (target panel, board scroll) ends
-        Add("game RSS idle in level 1 MB", game.RssMb());
+        Add("game RSS 4 s into level 1 MB", game.RssMb());
         Add("game CPU idle in level 1 %", game.CpuPercent(10));
+        // After 14 s still: what an idle level keeps, once the host has given back what loading left behind.
+        Add("game RSS idle in level 1 MB", game.RssMb());
         Add("game threads", game.Threads());
         Add("game exit after SIGTERM ms", game.Terminate(20));
     }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using FontStashSharp;
-using StbTrueTypeSharp;
 
 namespace Tolva.Engine.MonoGame;
 
@@ -89,8 +88,11 @@ public static class FontLibrary
     /// </summary>
     public static FontSystem Create(IEnumerable<string> extraFolders = null)
     {
-        var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
-        var loaded = new List<StbTrueType.stbtt_fontinfo>();
+        var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 512, TextureHeight = 512 };
+        var loader = new MappedFont.Loader(settings.KernelWidth, settings.KernelHeight);
+        settings.FontLoader = loader;
+        var fs = new FontSystem(settings);
+        var loaded = new List<MappedFont>();
         foreach (var face in Faces)
         {
             var path = Locate(face, extraFolders);
@@ -101,14 +103,15 @@ public static class FontLibrary
             }
             try
             {
-                var bytes = File.ReadAllBytes(path);
-                var info = StbTrueType.CreateFont(bytes, 0);
-                if (info == null) throw new InvalidDataException("not a TrueType/OpenType font");
-                fs.AddFont(bytes);
-                loaded.Add(info);
+                var font = MappedFont.Open(path);
+                loader.next = font;
+                fs.AddFont(Array.Empty<byte>());
+                loaded.Add(font);
             }
             catch (Exception e)
             {
+                loader.next?.Dispose();
+                loader.next = null;
                 Debug.LogError($"Font '{face.family}' at {path} cannot be read: {e.Message}");
             }
         }
@@ -123,14 +126,14 @@ public static class FontLibrary
         return fs;
     }
 
-    static string MissingCharacters(List<StbTrueType.stbtt_fontinfo> fonts)
+    static string MissingCharacters(List<MappedFont> fonts)
     {
         var missing = new System.Text.StringBuilder();
         foreach (var face in Faces)
             foreach (var ch in face.probe)
             {
                 bool found = false;
-                foreach (var f in fonts) if (StbTrueType.stbtt_FindGlyphIndex(f, ch) != 0) { found = true; break; }
+                foreach (var f in fonts) if (f.HasGlyph(ch)) { found = true; break; }
                 if (!found) missing.Append(ch);
             }
         return missing.ToString();

@@ -253,10 +253,13 @@ public sealed class MonoGameHost : Game
         FeedInput();
         try { m_runtime.Tick(dt); }
         catch (Exception e) { LogFrameError(e); }
+        m_drewThisFrame = false;
         if (!m_paused) RenderFrame();
         try { m_runtime.EndFrame(); }
         catch (Exception e) { LogFrameError(e); }
         FrameCount++;
+        CheckTrim();
+        if (m_idleTrim.Due(m_drewThisFrame, GC.GetTotalAllocatedBytes())) TrimMemory();
         if (m_logTextures && FrameCount % 600 == 0) Debug.Log("[textures] " + m_graphics.DescribeTextures());
         if (m_options.screenshotFrame > 0 && FrameCount == m_options.screenshotFrame) TakeScreenshot();
         if (m_options.frames > 0 && FrameCount >= m_options.frames) m_runtime.RequestQuit();
@@ -357,6 +360,7 @@ public sealed class MonoGameHost : Game
         }
         bool resized = w != m_lastWidth || h != m_lastHeight;
         m_hasDrawn = true;
+        m_drewThisFrame = true;
         m_drewToTarget = toTarget;
         m_lastWidth = w;
         m_lastHeight = h;
@@ -384,6 +388,37 @@ public sealed class MonoGameHost : Game
         GraphicsDevice.SetRenderTarget(null);
         // The recording just drawn is kept to compare the next frame with; the other one records next.
         (m_frame, m_spare) = (m_spare, m_frame);
+    }
+
+    readonly IdleTrim m_idleTrim = new();
+    bool m_drewThisFrame;
+
+    Task<long> m_trimming;
+
+    /// <summary>Starts a trim on a worker thread; what it allocated itself does not count towards the next one.</summary>
+    void TrimMemory()
+    {
+        if (m_trimming != null) return;
+        m_idleTrim.Trimmed(GC.GetTotalAllocatedBytes());
+        m_trimming = Task.Run(() =>
+        {
+            long before = Environment.WorkingSet;
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            long parked = IdleTrim.Run();
+            var info = GC.GetGCMemoryInfo();
+            Debug.Log($"[memory] trimmed while idle in {sw.Elapsed.TotalMilliseconds:F0} ms: resident {before / 1048576.0:F0} -> "
+                + $"{Environment.WorkingSet / 1048576.0:F0} MB, managed heap {info.HeapSizeBytes / 1048576.0:F1} MB "
+                + $"({info.TotalCommittedBytes / 1048576.0:F1} MB committed), {parked / 1048576.0:F1} MB of unshown art packed");
+            return GC.GetTotalAllocatedBytes();
+        });
+    }
+
+    void CheckTrim()
+    {
+        if (m_trimming == null || !m_trimming.IsCompleted) return;
+        if (m_trimming.IsCompletedSuccessfully) m_idleTrim.Trimmed(m_trimming.Result);
+        else Debug.LogWarning("Memory trim failed: " + m_trimming.Exception?.GetBaseException().Message);
+        m_trimming = null;
     }
 
     FrameRecording m_frame, m_spare;

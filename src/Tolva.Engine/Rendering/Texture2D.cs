@@ -1,3 +1,5 @@
+using System.IO.Compression;
+
 namespace Tolva.Engine;
 
 /// <summary>
@@ -12,7 +14,20 @@ public sealed class Texture2D
     public string name = "";
     public int width { get; private set; }
     public int height { get; private set; }
-    public byte[] pixels { get; private set; }
+    /// <summary>The premultiplied RGBA rows; null once released. Pixels parked while unused are unpacked on first read.</summary>
+    public byte[] pixels
+    {
+        get
+        {
+            if (m_parked != null) Unpark();
+            return m_pixels;
+        }
+        private set => m_pixels = value;
+    }
+
+    byte[] m_pixels;
+    /// <summary>The pixels packed (deflated) while nothing has drawn the texture yet.</summary>
+    byte[] m_parked;
 
     /// <summary>Bumped by Apply; the back end re-uploads when it changed.</summary>
     public int version { get; private set; }
@@ -21,7 +36,19 @@ public sealed class Texture2D
     /// Lets a back end that keeps its own copy (the GPU) drop <see cref="pixels"/> once uploaded, for images nothing
     /// reads or changes after they are made (drawn atlases). The headless back end keeps them.
     /// </summary>
-    public bool releasePixelsAfterUpload;
+    public bool releasePixelsAfterUpload
+    {
+        get => m_releasable;
+        set
+        {
+            if (value && !m_releasable)
+                lock (s_releasable) s_releasable.Add(new WeakReference<Texture2D>(this));
+            m_releasable = value;
+        }
+    }
+
+    bool m_releasable;
+    static readonly List<WeakReference<Texture2D>> s_releasable = new();
 
     /// <summary>Back-end handle (a GPU texture); owned by the back end.</summary>
     public object nativeHandle;
@@ -40,7 +67,80 @@ public sealed class Texture2D
     public void Apply() => version++;
 
     /// <summary>Drops the CPU copy of the pixels (a back end calls it after an upload the texture allows it for).</summary>
-    public void ReleasePixels() => pixels = null;
+    public void ReleasePixels()
+    {
+        lock (m_parkLock)
+        {
+            m_pixels = null;
+            m_parked = null;
+        }
+    }
+
+    readonly object m_parkLock = new();
+
+    /// <summary>Whether the pixels are parked (packed) now.</summary>
+    public bool IsParked => m_parked != null;
+
+    /// <summary>
+    /// Packs the pixels of a texture that may drop them once uploaded but has not been uploaded yet: art made ahead
+    /// for a screen not shown so far (a cached scene) keeps a fraction of its size, mostly empty atlas space.
+    /// Reading <see cref="pixels"/> unpacks them. Returns the bytes given back (0 when not worth it).
+    /// </summary>
+    public long Park()
+    {
+        byte[] raw;
+        lock (m_parkLock)
+        {
+            if (!m_releasable || m_parked != null || m_pixels == null || m_pixels.Length < kMinParkBytes) return 0;
+            raw = m_pixels;
+        }
+        // Packed outside the lock: nothing changes these pixels (see releasePixelsAfterUpload); a reader meanwhile
+        // still finds them unpacked.
+        var packed = new MemoryStream(raw.Length / 8);
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
+        if (packed.Length > raw.Length / 2) return 0;
+        lock (m_parkLock)
+        {
+            if (m_pixels != raw) return 0; // uploaded and released, or replaced, meanwhile
+            m_parked = packed.ToArray();
+            m_pixels = null;
+            return raw.Length - m_parked.Length;
+        }
+    }
+
+    const int kMinParkBytes = 256 * 1024;
+
+    void Unpark()
+    {
+        lock (m_parkLock)
+        {
+            if (m_parked == null) return;
+            var raw = new byte[width * height * 4];
+            using (var z = new ZLibStream(new MemoryStream(m_parked), CompressionMode.Decompress)) z.ReadExactly(raw);
+            m_pixels = raw;
+            m_parked = null;
+        }
+    }
+
+    /// <summary>
+    /// Parks the pixels of every live texture that allows it (see <see cref="Park"/>). Returns the bytes given back;
+    /// they are free once the garbage collector has run.
+    /// </summary>
+    public static long ParkUnused()
+    {
+        Texture2D[] live;
+        lock (s_releasable)
+        {
+            s_releasable.RemoveAll(w => !w.TryGetTarget(out _));
+            live = new Texture2D[s_releasable.Count];
+            int n = 0;
+            foreach (var w in s_releasable) if (w.TryGetTarget(out var t)) live[n++] = t;
+            Array.Resize(ref live, n);
+        }
+        long saved = 0;
+        foreach (var t in live) saved += t.Park();
+        return saved;
+    }
 
     /// <summary>Reads an encoded image; false when no decoder is set or the bytes are not an image.</summary>
     public bool LoadImage(byte[] data)
@@ -50,7 +150,10 @@ public sealed class Texture2D
         {
             var (w, h, rgba) = Decoder(data);
             Premultiply(rgba);
-            width = w; height = h; pixels = rgba;
+            lock (m_parkLock)
+            {
+                width = w; height = h; m_pixels = rgba; m_parked = null;
+            }
             Apply();
             return true;
         }
