@@ -42,6 +42,9 @@ public static class Input
 
     public static bool multiTouchEnabled { get; set; } = true;
 
+    /// <summary>The unscaled game time of the last frame with input: the pointer moved or held, a button, key, wheel or text.</summary>
+    public static float lastActivityTime { get; private set; }
+
     public static Vector2 mousePosition => s_mouse;
     public static Vector2 mouseScrollDelta => new(0, s_scroll);
     public static string inputString => s_text;
@@ -94,6 +97,9 @@ public static class Input
         s_textPending.Clear();
         if (s_injected) { s_mouse = s_injectedPos; s_down = s_injectedDown; s_otherButtons = s_injectedOtherButtons; }
         else { s_mouse = mousePixels; s_down = leftDown; s_otherButtons = (rightDown ? 2 : 0) | (middleDown ? 4 : 0); }
+        if (s_mouse != s_prevMouse || s_down || s_down != s_prevDown || s_otherButtons != 0 || s_otherButtons != s_prevOtherButtons
+            || s_keys.Count > 0 || s_pressedThisFrame.Count > 0 || s_scroll != 0 || s_text.Length > 0)
+            lastActivityTime = Time.unscaledTime;
     }
 
     /// <summary>Feeds a frame with no host input (the headless host).</summary>
@@ -136,5 +142,6 @@ public static class Input
         s_injected = false;
         s_text = "";
         s_textPending.Clear();
+        lastActivityTime = 0;
     }
 }

@@ -12,6 +12,8 @@ namespace Tolva.LevelMapNS;
 public partial class MainPageView
 {
     public const float kIconColumnX = 140f, kIconTop = -135f, kIconRowStep = 215f;
+    /// <summary>Seconds without input before the rays behind the play button come to rest.</summary>
+    public const float kRaysRestAfterIdle = 5f;
     static readonly Vector2 kLeftTop = new(0f, 1f), kRightTop = new(1f, 1f);
 
     /// <summary>Where the row'th shown icon of a column sits: side 1 is the left column, -1 the right.</summary>
@@ -86,6 +88,8 @@ public partial class MainPageView
         lb.m_transform = holder;
         var rays = Rays(holder, new Vector2(560, 560), new Vector2(0, 150), new Color(1f, 0.92f, 0.55f, 0.55f));
         rays.raycastTarget = false;
+        // A home page left alone comes to rest and draws nothing.
+        rays.GetComponent<UISpin>().m_restAfterIdle = kRaysRestAfterIdle;
         var emblem = Picture(holder, "Emblem", PanelArt.Get("star"), size: new Vector2(300, 300), pos: new Vector2(0, 150));
         emblem.raycastTarget = false;
         var button = UIBuild.GlossyButton(holder, "Play", "", new Vector2(0.5f, 0.5f), new Vector2(560, 190), new Vector2(0, -120), kGreen, out var label, 84f);
