@@ -18,9 +18,15 @@ public class IdleLevelAllocationTests
         Assert.True(host.RunUntil(() => BubbleGame.Instance && BubbleGame.Instance.m_aimInput.m_inputEnable && !BubbleGame.Instance.IsBusy(), 60 * 30));
         // Settle: the intro's tweens, the first counters and the pools warm up.
         host.RunFrames(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(300);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 300;
-        Assert.True(perFrame == 0, $"{perFrame} B per idle frame");
+        // The least of three windows: a per-frame allocation shows in each, one-off work (the map built behind a new
+        // player's first level, a runtime's tier-up) in one at most.
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrames(300);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(least == 0, $"{least} B in 300 idle frames");
     }
 }
