@@ -87,10 +87,15 @@ public class RedDotView : Behaviour
     }
 }
 
-/// <summary>Makes the switched-on dots pulse one at a time, in turn, 1 to 2 s apart.</summary>
+/// <summary>
+/// Makes the switched-on dots pulse one at a time, in turn, 1 to 2 s apart; they rest while nobody has touched the
+/// game for a while (as the play button's rays do), so a page left alone draws nothing.
+/// </summary>
 public sealed class RedDotController : Singleton<RedDotController>
 {
     public const float kMinGap = 1f, kMaxGap = 2f;
+    /// <summary>Seconds without input after which no new pulse starts.</summary>
+    public const float kRestAfterIdle = 5f;
 
     /// <summary>The position of the next dot to pulse.</summary>
     public int m_index;
@@ -114,6 +119,7 @@ public sealed class RedDotController : Singleton<RedDotController>
             while (RedDotView.s_dots.Count == 0) yield return null;
             float until = Time.time + Tolva.Engine.Random.Range(kMinGap, kMaxGap);
             while (Time.time < until) yield return null;
+            while (Time.unscaledTime - Input.lastActivityTime > kRestAfterIdle) yield return null;
             if (RedDotView.s_dots.Count > 0)
             {
                 int i = m_index % RedDotView.s_dots.Count;

@@ -222,16 +222,39 @@ public class RedDotTests
         foreach (var i in new[] { 1, 0, 2 }) dots[i].Show(true);
         var pulses = new List<(string name, float at)>();
         RedDotView current = null;
+        int frame = 0;
         host.RunUntil(() =>
         {
+            // A player moving the pointer: the dots pulse while someone is there.
+            Input.InjectPointer(new System.Numerics.Vector2(frame++ % 200, 300), false);
             var c = RedDotView.s_currentAnimatingDot;
             if (c != null && c != current) pulses.Add((c.gameObject.name, Time.time));
             current = c;
             return pulses.Count == 4;
         }, 60 * 20);
+        Input.ReleasePointer();
         Assert.Equal(new[] { "B", "A", "C", "B" }, pulses.Select(p => p.name));
         for (int i = 1; i < pulses.Count; i++)
             Assert.InRange(pulses[i].at - pulses[i - 1].at, RedDotController.kMinGap + RedDotView.kPulseSeconds - 0.05f, RedDotController.kMaxGap + RedDotView.kPulseSeconds + 0.1f);
+    }
+
+    [Fact]
+    public void The_dots_rest_while_nobody_touches_the_game_and_pulse_again_after_a_tap()
+    {
+        using var data = new Foundation.TestData();
+        var host = new HeadlessHost();
+        Dot("A").Show(true);
+        Dot("B").Show(true);
+        new GameObject("Controller").AddComponent<RedDotController>();
+        // Past the rest time and any pulse begun before it: no pulse for several gaps.
+        host.RunFrames((int)(60 * (RedDotController.kRestAfterIdle + RedDotController.kMaxGap + RedDotView.kPulseSeconds + 0.2f)));
+        Assert.False(host.RunUntil(() => RedDotView.s_currentAnimatingDot != null, 60 * 4));
+        Input.InjectPointer(new System.Numerics.Vector2(50, 50), true);
+        host.Frame();
+        Input.InjectPointer(new System.Numerics.Vector2(50, 50), false);
+        host.Frame();
+        Input.ReleasePointer();
+        Assert.True(host.RunUntil(() => RedDotView.s_currentAnimatingDot != null, (int)(60 * (RedDotController.kMaxGap + 0.2f))));
     }
 
     [Fact]
