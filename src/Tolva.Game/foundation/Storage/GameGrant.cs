@@ -110,6 +110,9 @@ namespace Tolva
         /// <summary>The background writer's last writing of the stores and clearing of the log, in milliseconds.</summary>
         public static double s_lastFlushMs;
 
+        // Tests: the background writer waits, as if the process were killed after the records were flushed.
+        internal static bool s_holdWriter;
+
         static GameGrant() => ResetRegistry.Register(typeof(GameGrant), ResetPending);
 
         public GameGrant(string reason) => m_reason = reason ?? "";
@@ -510,7 +513,7 @@ namespace Tolva
                 string dir;
                 lock (s_lock)
                 {
-                    while (!s_flushRequested) Monitor.Wait(s_lock);
+                    while (!s_flushRequested || s_holdWriter) Monitor.Wait(s_lock);
                     s_flushRequested = false;
                     if (s_pending.Count == 0 || s_legacyJournal) continue;
                     s_flushing = true;
@@ -586,6 +589,7 @@ namespace Tolva
             {
                 ForgetLocked();
                 s_dir = null;
+                s_holdWriter = false;
             }
         }
     }
