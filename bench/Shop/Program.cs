@@ -137,7 +137,7 @@ try
     Console.WriteLine($"grant with its save: p50 {P(grant, 0.5):F2} ms, p95 {P(grant, 0.95):F2} ms, max {grant.Max():F2} ms; an inventory-only grant p50 {P(inventoryOnlyMs, 0.5):F2} ms, p95 {P(inventoryOnlyMs, 0.95):F2} ms");
     string Phase(Func<GameGrant.Timings, double> f) { var v = grantPhases.Select(f).ToList(); return $"p50 {P(v, 0.5):F3} p95 {P(v, 0.95):F3}"; }
     Console.WriteLine($"  its phases (ms): apply {Phase(t => t.apply)}; capture {Phase(t => t.capture)} (the meta-game record alone p50 {P(captureMs, 0.5):F3}); record encoded {Phase(t => t.encode)}; log record written and flushed {Phase(t => t.log)}");
-    Console.WriteLine($"  allocated by one grant: p50 {grantBytes.OrderBy(b => b).ElementAt(grantBytes.Count / 2)} B");
+    Console.WriteLine($"  allocated by one grant: p50 {grantBytes.OrderBy(b => b).ElementAt(grantBytes.Count / 2)} B; its record {grantPhases[^1].recordBytes} B");
     Console.WriteLine($"  background writing of the files and clearing of the log: p50 {P(flushMs, 0.5):F2} ms, p95 {P(flushMs, 0.95):F2} ms; left to wait for two frames later p50 {P(flushWaitMs, 0.5):F2} ms");
     return 0;
 }

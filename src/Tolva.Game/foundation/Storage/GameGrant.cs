@@ -11,6 +11,7 @@ namespace Tolva
         /// <summary>The file's name in the persistent-data folder.</summary>
         public readonly string fileName;
         readonly Func<string> m_capture;
+        readonly Func<byte[]> m_captureBytes;
         readonly Action m_onWritten;
         readonly Action m_markChanged;
 
@@ -24,7 +25,16 @@ namespace Tolva
             m_markChanged = markChanged;
         }
 
+        /// <summary>A store whose content is captured as the file's bytes (UTF-8), saving the text's copy.</summary>
+        public GrantStore(string fileName, Func<byte[]> captureBytes, Action onWritten = null, Action markChanged = null)
+            : this(fileName, () => s_utf8.GetString(captureBytes()), onWritten, markChanged) => m_captureBytes = captureBytes;
+
+        static readonly System.Text.UTF8Encoding s_utf8 = new System.Text.UTF8Encoding(false);
+
         public string Capture() => m_capture();
+
+        /// <summary>The content as the file's bytes.</summary>
+        public byte[] CaptureBytes() => m_captureBytes != null ? m_captureBytes() : s_utf8.GetBytes(m_capture() ?? "");
 
         public void MarkChanged() => m_markChanged?.Invoke();
 
@@ -71,6 +81,7 @@ namespace Tolva
         public struct Timings
         {
             public double apply, capture, encode, log, total;
+            public int recordBytes;
         }
 
         struct ItemChange
@@ -177,7 +188,7 @@ namespace Tolva
             var contents = new byte[m_stores.Count][];
             try
             {
-                for (int i = 0; i < m_stores.Count; i++) contents[i] = s_utf8.GetBytes(m_stores[i].Capture() ?? "");
+                for (int i = 0; i < m_stores.Count; i++) contents[i] = m_stores[i].CaptureBytes();
             }
             catch (Exception e)
             {
@@ -185,12 +196,13 @@ namespace Tolva
                 return false;
             }
             long t2 = System.Diagnostics.Stopwatch.GetTimestamp(), t3, t4;
+            int length;
             lock (s_lock)
             {
                 var dir = DeviceStorageUtil.GetPersistentDataPath();
                 if (!Prepare(dir)) return false;
                 ReportWriterFailureLocked();
-                int length = EncodePayload(m_reason, m_stores, contents);
+                length = EncodePayload(m_reason, m_stores, contents);
                 t3 = System.Diagnostics.Stopwatch.GetTimestamp();
                 var logPath = Path.Combine(dir, kLogFileName);
                 try
@@ -215,7 +227,7 @@ namespace Tolva
                 RequestWriteLocked();
             }
             double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-            s_lastCommit = new Timings { apply = (t1 - t0) * f, capture = (t2 - t1) * f, encode = (t3 - t2) * f, log = (t4 - t3) * f, total = (t4 - t0) * f };
+            s_lastCommit = new Timings { apply = (t1 - t0) * f, capture = (t2 - t1) * f, encode = (t3 - t2) * f, log = (t4 - t3) * f, total = (t4 - t0) * f, recordBytes = length };
             return true;
         }
 
@@ -498,6 +510,8 @@ namespace Tolva
             {
                 s_writer = new Thread(WriterLoop) { IsBackground = true, Name = "grant writer" };
                 s_writer.Start();
+                // A process that ends on its own leaves its stores written and the log clear (a kill leaves the log).
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
             }
             Monitor.PulseAll(s_lock);
         }
