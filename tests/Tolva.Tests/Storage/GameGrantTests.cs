@@ -295,6 +295,30 @@ namespace Tolva.Tests.Storage
             Assert.Equal(coins + 5, inventory.GetValue(GameItemName.Name.Coin));
         }
 
+        // A save of the stored preferences right after a grant of them, before the background writer wrote them:
+        // it waits for the grant, so a restart does not replay the grant's older record over it.
+        [Fact]
+        public void A_plain_save_after_a_grant_is_not_undone_by_the_grant_at_the_next_start()
+        {
+            PlayerPrefs.BeforeWrite = null;
+            GameStorage.GetData().starsInChest = 1;
+            GameGrant.s_holdWriter = true;
+            Assert.True(new GameGrant("chest").AddItem(GameItemName.Name.Coin, 40)
+                .Touch(GameStorage.CreateGrantStore(), () => GameStorage.GetData().starsInChest = 2).Commit());
+            GameStorage.GetData().starsInChest = 3;
+            GameStorage.Save();
+            Assert.True(PlayerPrefs.Save());
+            m_inventory.ChangeGameItemValue(GameItemName.Name.Coin, 5);
+            Assert.True(m_inventory.Save());
+            int coins = m_inventory.GetValue(GameItemName.Name.Coin);
+
+            Runtime.Reset();
+            PlayerPrefs.Reload();
+            var (_, inventory) = Restart();
+            Assert.Equal(3, GameStorage.GetData().starsInChest);
+            Assert.Equal(coins, inventory.GetValue(GameItemName.Name.Coin));
+        }
+
         // The store's file cannot be replaced: the old one stays whole and readable, the log keeps the grant until a
         // later write succeeds, and the player is told the progress cannot be saved.
         [Fact]

@@ -384,6 +384,9 @@ namespace Tolva
         /// </summary>
         static bool Prepare(string dir)
         {
+            // The stored preferences are written by the engine: their writes must wait for a logged grant of them
+            // too, whoever set the game up (a log replayed over a newer file would undo it).
+            PlayerPrefs.BeforeWrite ??= BeforeWrite;
             if (s_dir != dir)
             {
                 ForgetLocked();
