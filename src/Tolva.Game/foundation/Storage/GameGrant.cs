@@ -102,10 +102,10 @@ namespace Tolva
         readonly List<GrantStore> m_stores = new List<GrantStore>();
         readonly List<Action> m_changes = new List<Action>();
 
-        // Everything below is guarded by s_lock: the game writes on its own thread, the background writer flushes.
+        // Guarded by s_lock: the game logs grants on its own thread, the background writer writes their stores.
         static readonly object s_lock = new object();
-        // The stores named in the log (or in an earlier version's journal) and not yet flushed, by file name, each
-        // with its content as last logged.
+        // The stores named in the log (or in an earlier version's journal) until it is cleared, by file name, each
+        // with its content as last logged; written once that content is in the file and the folder flushed.
         static readonly Dictionary<string, PendingFile> s_pending = new Dictionary<string, PendingFile>(StringComparer.Ordinal);
         static string s_dir;
         static GrantLog s_log;
