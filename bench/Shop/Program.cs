@@ -8,8 +8,9 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 // In a 540x960 headless host drawing every frame, over a fresh data folder and the shipped offer catalogue:
 //  - open: from GetOrCreatePanel to the shop's list laid out and expanded (every row built and shown), per round;
 //  - scroll: frames of a pointer dragging the expanded list down and up (p50, p95, max; bytes allocated per frame);
-//  - grant: one offer taken with its save (OfferGrant.Take: items, bookkeeping, the grant log's record flushed, the
-//    files written), per round, with where its time went and the background writer's flush of the files after it.
+//  - grant: one offer taken with its save (OfferGrant.Take: items, bookkeeping, the grant log's record flushed to
+//    disk), per round, with where its time went, the bytes it allocates, and the background writer's writing of the
+//    files after it.
 int rounds = args.Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 10);
 var dataDir = Path.Combine(Path.GetTempPath(), "tolva-shop-bench-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(dataDir);
@@ -95,14 +96,14 @@ try
         OfferGrant.Take(offer, "bench");
         long grantAllocated = GC.GetAllocatedBytesForCurrentThread() - a0;
         GameGrant.Flush();
-        // Its parts: capturing the meta-game record (no disk), and a grant of the inventory alone (its disk writes).
+        // Its parts: capturing the meta-game record (no disk), and a grant of the inventory alone (a smaller record).
         long c0 = Stopwatch.GetTimestamp();
         GameStorage.CreateGrantStore().Capture();
         captureMs.Add(Stopwatch.GetElapsedTime(c0).TotalMilliseconds);
         long i0 = Stopwatch.GetTimestamp();
         new GameGrant("bench").AddItem(GameItemName.Name.Coin, 1).Commit();
         inventoryOnlyMs.Add(Stopwatch.GetElapsedTime(i0).TotalMilliseconds);
-        // The background writer flushes the files after each grant; what it took is its own.
+        // The background writer writes the files after each grant; what it took is its own.
         host.RunFrames(2);
         long w0 = Stopwatch.GetTimestamp();
         GameGrant.Flush();
