@@ -144,29 +144,37 @@ public static class PlayerPrefs
         }
     }
 
+    // Reused: a grant captures the whole file each time, and the text is only copied out once.
+    static readonly System.Buffers.ArrayBufferWriter<byte> s_buffer = new(4096);
+    static Utf8JsonWriter s_writer;
+
     static byte[] Serialise()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
+        s_buffer.ResetWrittenCount();
+        if (s_writer == null) s_writer = new Utf8JsonWriter(s_buffer);
+        else s_writer.Reset(s_buffer);
+        var w = s_writer;
+        w.WriteStartObject();
+        foreach (var (k, (kind, value)) in Values)
         {
-            w.WriteStartObject();
-            foreach (var (k, (kind, value)) in Values)
-            {
-                w.WriteStartObject(k);
-                w.WriteNumber("t", (int)kind);
-                w.WriteString("v", value);
-                w.WriteEndObject();
-            }
+            w.WriteStartObject(k);
+            w.WriteNumber("t", (int)kind);
+            w.WriteString("v", value);
             w.WriteEndObject();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.Flush();
+        return s_buffer.WrittenSpan.ToArray();
     }
 
     /// <summary>The file's whole content as <see cref="Save"/> would write it now (for a save written by someone else).</summary>
-    public static string CaptureText()
+    public static string CaptureText() => System.Text.Encoding.UTF8.GetString(CaptureBytes());
+
+    /// <summary>As <see cref="CaptureText"/>, as the file's bytes.</summary>
+    public static byte[] CaptureBytes()
     {
         if (s_readOnly) throw new IOException("the unreadable preferences file is kept in place");
-        return System.Text.Encoding.UTF8.GetString(Serialise());
+        return Serialise();
     }
 
     /// <summary>The values changed outside the setters' knowledge: the next save writes them.</summary>

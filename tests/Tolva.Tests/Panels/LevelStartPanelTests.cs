@@ -334,6 +334,8 @@ public class LevelStartPanelTests
         Assert.True(f.Run(() => buy.IsShowCompleted()));
         buy.m_items[2].m_button.Press();
         Assert.Equal(BuyPreWarBoosterPanel.CompletionCode.Buy, buy.m_completionCode);
+        // The grant is on disk in its log at once; its file once the background writer is done.
+        Assert.True(GameGrant.Flush());
         var inventoryFile = string.IsNullOrEmpty(f.Inventory.m_fileName) ? f.data.File(Inventory.kFileName) : f.Inventory.m_fileName;
         var stored = Inventory.Parse(File.ReadAllText(inventoryFile));
         Assert.Equal(4000 - buy.m_prize[2], stored.dataList[(int)Name.Coin]);

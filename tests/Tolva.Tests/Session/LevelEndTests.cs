@@ -125,7 +125,9 @@ public class LevelEndTests
         var result = BubbleSceneManager.Instance.m_levelResult;
         Assert.True(result.isWin);
         Assert.Equal(3, result.collectedStars);
-        // Progress and coins are both on disk already, before the dialog is answered.
+        // Progress and coins are both on disk already, before the dialog is answered (in the grant log at once, in
+        // their files once the background writer is done).
+        Assert.True(GameGrant.Flush());
         var progress = File.ReadAllText(LevelManager.GetProgressFilePath(LevelManager.kMainGroupName)).Replace(" ", "");
         Assert.Contains("\"winCount\":1", progress);
         Assert.True(File.GetLastWriteTimeUtc(Path.Combine(AppPaths.PersistentDataPath, "inventory.bin")) >= DateTime.UtcNow.AddSeconds(-60));

@@ -43,18 +43,7 @@ namespace Tolva
             if (!GameGrant.BeforeWrite(filePath)) return false;
             try
             {
-                if (moveOldFile && File.Exists(filePath))
-                {
-                    // Copied, not moved: the main file stays in place until the new content replaces it. One that
-                    // cannot be read is no backup: it is kept aside as ".bad" and the backup stays as it is.
-                    byte[] previous = null;
-                    try { previous = BoundedRead.ReadAllBytes(filePath, BoundedRead.kSaveMaxBytes); }
-                    catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { KeepAsideAsBad(filePath); }
-                    // The backup is only read when the main file cannot be: it needs no flush of its own (a power
-                    // cut may cost the backup, never the main file, which is flushed before it replaces the old one).
-                    if (previous != null) AtomicFile.WriteAllBytes(OldPathOf(filePath), previous, flushToDisk: false);
-                }
-                AtomicFile.WriteAllBytes(filePath, bytes ?? Array.Empty<byte>());
+                Write(filePath, bytes, moveOldFile);
                 return true;
             }
             catch (Exception e)
@@ -65,9 +54,44 @@ namespace Tolva
             }
         }
 
+        /// <summary>
+        /// A grant's store: the file replaced whole, its previous content kept as ".old" when it is a JSON record (a
+        /// main file that holds none must not become the backup of a good one). Without <paramref name="flushToDisk"/>
+        /// the grant's record log holds the content until the file is flushed. Throws on failure.
+        /// </summary>
+        internal static void WriteStore(string filePath, ReadOnlySpan<byte> bytes, bool flushToDisk)
+        {
+            byte[] previous = null;
+            if (File.Exists(filePath))
+            {
+                try { previous = BoundedRead.ReadAllBytes(filePath, BoundedRead.kSaveMaxBytes); }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { previous = null; }
+            }
+            if (previous != null && IsJsonObject(previous)) AtomicFile.WriteAllBytes(OldPathOf(filePath), previous, flushToDisk: false);
+            AtomicFile.WriteAllBytes(filePath, bytes, flushToDisk);
+        }
+
+        static void Write(string filePath, byte[] bytes, bool moveOldFile)
+        {
+            if (moveOldFile && File.Exists(filePath))
+            {
+                // Copied, not moved: the main file stays in place until the new content replaces it. One that
+                // cannot be read is no backup: it is kept aside as ".bad" and the backup stays as it is.
+                byte[] previous = null;
+                try { previous = BoundedRead.ReadAllBytes(filePath, BoundedRead.kSaveMaxBytes); }
+                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { KeepAsideAsBad(filePath); }
+                // The backup is only read when the main file cannot be: it needs no flush of its own (a power
+                // cut may cost the backup, never the main file, which is flushed before it replaces the old one).
+                if (previous != null) AtomicFile.WriteAllBytes(OldPathOf(filePath), previous, flushToDisk: false);
+            }
+            AtomicFile.WriteAllBytes(filePath, bytes ?? Array.Empty<byte>());
+        }
+
         public static byte[] ReadFileAsByte(string filePath, bool fallBackToOld = true, int maxBytes = BoundedRead.kSaveMaxBytes)
         {
             if (string.IsNullOrEmpty(filePath)) return null;
+            // A grant's store is read as the grant left it, not as the disk held it before.
+            GameGrant.BeforeRead(filePath);
             bool mainExists = false;
             try
             {
@@ -217,6 +241,23 @@ namespace Tolva
             {
                 using var doc = System.Text.Json.JsonDocument.Parse(text);
                 return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object;
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                return false;
+            }
+        }
+
+        /// <summary>Whether the UTF-8 text (a byte-order mark allowed) is one JSON object; read without building it.</summary>
+        public static bool IsJsonObject(ReadOnlySpan<byte> utf8)
+        {
+            if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+            try
+            {
+                var reader = new System.Text.Json.Utf8JsonReader(utf8);
+                if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return false;
+                reader.Skip();
+                return !reader.Read();
             }
             catch (System.Text.Json.JsonException)
             {

@@ -101,7 +101,7 @@ namespace Tolva
             new GrantStore(PlayerPrefs.kFileName, () =>
             {
                 Instance.Write();
-                return PlayerPrefs.CaptureText();
+                return PlayerPrefs.CaptureBytes();
             }, PlayerPrefs.MarkSaved, PlayerPrefs.MarkDirty);
 
         /// <summary>Loads the record again from the stored preferences and the secure store.</summary>
