@@ -62,6 +62,7 @@ public class ChestKillTests
                 using var child = new KillHost.Child("--chests", "--data-dir", dir);
                 var ready = child.WaitFor("ready ", 60000);
                 Assert.True(ready != null, "the host did not start:\n" + string.Join("\n", child.Lines));
+                Assert.False(KillHost.GrantLogHoldsARecord(dir), "the grant log was not finished at start");
                 var loaded = KillHost.Parse(ready);
                 if (expected != null)
                 {

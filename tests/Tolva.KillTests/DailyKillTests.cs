@@ -55,6 +55,7 @@ public class DailyKillTests
                 var head = child.WaitFor("harvest ", 60000);
                 var ready = child.WaitFor("ready ", 60000);
                 Assert.True(ready != null && head != null, "the host did not start:\n" + string.Join("\n", child.Lines));
+                Assert.False(KillHost.GrantLogHoldsARecord(dir), "the grant log was not finished at start");
                 var parts = head.Split(' ');
                 harvest = long.Parse(parts[1]);
                 price = long.Parse(parts[3]);

@@ -38,6 +38,7 @@ public class GoldPassKillTests
                 using var child = new KillHost.Child("--goldpass", "--data-dir", dir);
                 var ready = child.WaitFor("ready ", 60000);
                 Assert.True(ready != null, "the host did not start:\n" + string.Join("\n", child.Lines));
+                Assert.False(KillHost.GrantLogHoldsARecord(dir), "the grant log was not finished at start");
                 var loaded = CountsOf(ready);
                 if (expected != null)
                 {

@@ -111,6 +111,7 @@ public class GrantKillTests
                     Assert.False(f.EndsWith(".bad", StringComparison.Ordinal), "unreadable file kept aside: " + f);
                     Assert.False(Path.GetFileName(f) == "grant.journal", "the grant journal was not finished at start");
                 }
+                Assert.False(KillHost.GrantLogHoldsARecord(dir), "the grant log was not finished at start");
                 start ??= state;
                 var problems = Check(start, last, state, committed);
                 Assert.True(problems.Count == 0, $"round {round} (seed {seed}):\n" + string.Join("\n", problems) + "\n" + string.Join("\n", child.Lines.TakeLast(8)));

@@ -158,6 +158,16 @@ static class KillHost
         return (committed, pending);
     }
 
+    /// <summary>Whether the data folder's grant log still holds a record (start-up applies and clears it before the host is ready).</summary>
+    public static bool GrantLogHoldsARecord(string dir)
+    {
+        var path = Path.Combine(dir, "grant.log");
+        if (!File.Exists(path)) return false;
+        using var f = File.OpenRead(path);
+        var head = new byte[4];
+        return f.Read(head, 0, 4) == 4 && head.AsSpan().SequenceEqual("TGR1"u8);
+    }
+
     /// <summary>A reported line's "name=value" counts.</summary>
     public static Dictionary<string, long> Parse(string line)
     {

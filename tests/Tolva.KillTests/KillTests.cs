@@ -57,6 +57,7 @@ public class KillTests
             if (name.EndsWith(".bad", StringComparison.Ordinal)) problems.Add("unreadable file kept aside: " + name);
             if (name == "grant.journal") problems.Add("the grant journal was not finished at start");
         }
+        if (KillHost.GrantLogHoldsARecord(dir)) problems.Add("the grant log was not finished at start");
         var dataSave = Path.Combine(dir, "DataSave.dat");
         if (File.Exists(dataSave))
         {

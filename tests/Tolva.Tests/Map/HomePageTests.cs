@@ -190,11 +190,27 @@ public class IdleHomePageAllocationTests
         using var f = new MapFixture();
         Assert.True(RedDotView.s_visible, "no dots seen while a video is available");
         Assert.NotEmpty(RedDotView.s_dots);
+        // A player looking on with the pointer moving: the rays turn and the dots pulse (left alone they rest).
+        int frame = 0;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                Input.InjectPointer(new System.Numerics.Vector2(2 + frame++ % 3, 2), false);
+                f.host.Frame();
+            }
+        }
         // Settle: the first long ticks, the dots' first pulses.
-        f.host.RunFrames(600);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.host.RunFrames(600);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
-        Assert.True(perFrame == 0, $"{perFrame} B per idle frame");
+        Frames(600);
+        // The least of three windows: a per-frame allocation shows in each, one-off runtime work in one at most.
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(300);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Input.ReleasePointer();
+        Assert.True(least == 0, $"{least} B in 300 idle frames");
     }
 }
