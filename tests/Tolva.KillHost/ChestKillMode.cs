@@ -31,15 +31,7 @@ static class ChestKillMode
 
     public static int Run(string[] args)
     {
-        string dataDir = null;
-        for (int i = 0; i < args.Length; i++)
-            if (args[i] == "--data-dir") dataDir = args[++i];
-        if (dataDir == null) { Console.Error.WriteLine("--data-dir needed"); return 2; }
-        AppPaths.DataRoot = dataDir;
-        Debug.WriteToConsole = false;
-        Debug.OpenLogFile(Path.Combine(dataDir, "Logs", "Player.log"));
-        var stdout = Console.Out;
-        void Say(string line) { stdout.WriteLine(line); stdout.Flush(); }
+        if (ModeStart.Open(args, out var Say) == null) return 2;
 
         var host = new HeadlessHost(render: false);
         PlayerPrefs.BeforeLoad = GameGrant.RecoverPending;

@@ -33,19 +33,10 @@ static class DailyKillMode
 
     public static int Run(string[] args)
     {
-        string dataDir = null;
+        if (ModeStart.Open(args, out var Say) == null) return 2;
         int day = 0;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--data-dir") dataDir = args[++i];
-            else if (args[i] == "--day") day = int.Parse(args[++i]);
-        }
-        if (dataDir == null) { Console.Error.WriteLine("--data-dir needed"); return 2; }
-        AppPaths.DataRoot = dataDir;
-        Debug.WriteToConsole = false;
-        Debug.OpenLogFile(Path.Combine(dataDir, "Logs", "Player.log"));
-        var stdout = Console.Out;
-        void Say(string line) { stdout.WriteLine(line); stdout.Flush(); }
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--day") day = int.Parse(args[++i]);
 
         var now = kStart.AddDays(day);
         GameClock.Use(() => now);

@@ -13,14 +13,6 @@ namespace Tolva.WindowTests;
 [Collection("Window")]
 public sealed class ChestRoadTests
 {
-    static JsonElement SavedRecord(string dir)
-    {
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
-        var b64 = prefs.RootElement.GetProperty("GameStorage").GetProperty("v").GetString();
-        using var doc = JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(b64)));
-        return doc.RootElement.Clone();
-    }
-
     static int SavedItem(string dir, int item)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "inventory.bin")));
@@ -81,7 +73,7 @@ public sealed class ChestRoadTests
         Assert.True(opened.Length == 1, why);
         int coins = 500 + Coins(opened[0]);
         Assert.Contains("won level 1: 3 stars into the chest, 21 in it", r.Log);
-        var saved = SavedRecord(dir);
+        var saved = SavedFolder.MetaRecord(dir);
         Assert.Equal(1, saved.GetProperty("starsInChest").GetInt32());
         Assert.Equal(1, saved.GetProperty("openStarChestCount").GetInt32());
         Assert.Equal(coins, SavedItem(dir, 1));
@@ -100,7 +92,7 @@ public sealed class ChestRoadTests
         Assert.True(opened2.Length == 1, why);
         Assert.Single(r2.LogLines("[chest] star chest doubled"));
         Assert.Contains("won level 2: 3 stars into the chest, 22 in it", r2.Log);
-        saved = SavedRecord(dir);
+        saved = SavedFolder.MetaRecord(dir);
         Assert.Equal(2, saved.GetProperty("starsInChest").GetInt32());
         Assert.Equal(2, saved.GetProperty("openStarChestCount").GetInt32());
         Assert.Equal(coins + 2 * Coins(opened2[0]), SavedItem(dir, 1));

@@ -19,19 +19,6 @@ public sealed class DailyHomeRoadTests
     const string kDayOne = "2027-01-05T09:00";
     const string kDayTwoLater = "2027-01-06T12:00";
 
-    static void WriteProgress(string dir, int won)
-    {
-        var levels = Enumerable.Range(0, won + 1).Select(i => new Dictionary<string, int>
-        {
-            ["levelIndex"] = i, ["unlock"] = 1, ["rate"] = i < won ? 3 : 0, ["score"] = i < won ? 30 : 0,
-            ["winCount"] = i < won ? 1 : 0, ["loseCount"] = 0, ["playCount"] = i < won ? 1 : 0,
-        });
-        File.WriteAllText(Path.Combine(dir, "LD_Main"), JsonSerializer.Serialize(new Dictionary<string, object> { ["m_levelStatus"] = levels, ["m_version"] = 1, ["levelName"] = "Main" }));
-    }
-
-    static string Shot(string dir, string name) =>
-        Path.Combine(Environment.GetEnvironmentVariable("TOLVA_TEST_SHOTS") is { Length: > 0 } d ? d : dir, name);
-
     static GameProcess RunOnce(string dir, string clock, StringBuilder steps, string content, string name, Action<WindowDriver, GameProcess> body)
     {
         var env = new Dictionary<string, string>
@@ -125,7 +112,7 @@ public sealed class DailyHomeRoadTests
         }
         // Once the reward overlay has gone: the day collected and the countdown to midnight.
         Thread.Sleep(4500);
-        ui.WindowShot(Shot(dir, $"daily-home-checkin-{day}.png"));
+        ui.WindowShot(SavedFolder.Shot(dir, $"daily-home-checkin-{day}.png"));
         PressForNew(ui, "CheckInPanel", "CloseButton", "[dialog] CheckInPanel Close", opening);
     }
 
@@ -146,14 +133,6 @@ public sealed class DailyHomeRoadTests
         ui.ShootUpFrom(turret);
         ui.Answer("WinPanel", "Close", "[dialog] WinPanel Close");
         ui.WaitLog("[ui] LevelMap opened", 40, mapOpening + 1);
-    }
-
-    static JsonElement Record(string dir)
-    {
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
-        var b64 = prefs.RootElement.GetProperty("GameStorage").GetProperty("v").GetString();
-        using var doc = JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(b64!)));
-        return doc.RootElement.Clone();
     }
 
     static int SavedInt(string dir, string key)
@@ -195,7 +174,7 @@ public sealed class DailyHomeRoadTests
         var dir = GameProcess.NewDataDir();
         var steps = new StringBuilder();
         var content = RoadContent.Make(dir, Enumerable.Repeat("win", kWon + 6).ToArray());
-        WriteProgress(dir, kWon);
+        SavedFolder.WriteMainProgress(dir, kWon);
         var config = Path.Combine(dir, "Config");
         Directory.CreateDirectory(config);
         File.WriteAllText(Path.Combine(config, "reward_video.json"), "{ \"available\": true, \"instant\": true }");
@@ -207,7 +186,7 @@ public sealed class DailyHomeRoadTests
         {
             ui.Expect("[ui] LevelMap opened", 60);
             Thread.Sleep(800);
-            ui.WindowShot(Shot(dir, "daily-home-day1.png"));
+            ui.WindowShot(SavedFolder.Shot(dir, "daily-home-day1.png"));
             var block = MapBlock(g, 1);
             foreach (var icon in new[] { "CheckInEntryIcon", "FreeRewardEntryIcon", "HarvestEntryIcon", "SpinWheelEntryIcon" })
                 Assert.True(block.Contains($"[ui] LevelMap button {icon} at"), $"no {icon} on the home page\n{steps}");
@@ -223,7 +202,7 @@ public sealed class DailyHomeRoadTests
                 Thread.Sleep(1500);
             }
             Spin(ui, "VideoButton", "granted (Video)");
-            ui.WindowShot(Shot(dir, "daily-home-wheel.png"));
+            ui.WindowShot(SavedFolder.Shot(dir, "daily-home-wheel.png"));
             CloseWheel(ui);
 
             TakeFreeRewards(ui, 1, 0, 1);
@@ -239,7 +218,7 @@ public sealed class DailyHomeRoadTests
             ui.Expect("Clock moved by +1d", 10);
             PlayAndWin(ui, kWon + 1, 1);
             Thread.Sleep(800);
-            ui.WindowShot(Shot(dir, "daily-home-day2.png"));
+            ui.WindowShot(SavedFolder.Shot(dir, "daily-home-day2.png"));
             Assert.True(MapBlock(g, 2).Contains("[ui] LevelMap button CheckInEntryIcon at"), "no check-in due the next day\n" + steps);
 
             TakeFreeRewards(ui, 2, 0, 1);
@@ -262,7 +241,7 @@ public sealed class DailyHomeRoadTests
         Assert.True(first.LogLines("[daily] free reward slot 0 granted").Length == 2 && first.LogLines("[daily] free reward slot 1 granted").Length == 2, why);
         Assert.True(first.LogLines("[daily] harvest of").Length == 1, why);
         Assert.True(first.LogLines("[daily] spin sector").Length == 3, why);
-        var record = Record(dir);
+        var record = SavedFolder.MetaRecord(dir);
         Assert.Equal(2, record.GetProperty("checkInData").GetProperty("checkInCount").GetInt32());
         Assert.Equal(2, record.GetProperty("checkInData").GetProperty("rewardIndex").GetInt32());
         // The video slot refills for a new day only at the next start: two taken from five in this run.
@@ -278,11 +257,11 @@ public sealed class DailyHomeRoadTests
         {
             ui.Expect("[ui] LevelMap opened", 60);
             Thread.Sleep(800);
-            ui.WindowShot(Shot(dir, "daily-home-restart.png"));
+            ui.WindowShot(SavedFolder.Shot(dir, "daily-home-restart.png"));
             Assert.False(MapBlock(g, 1).Contains("[ui] LevelMap button CheckInEntryIcon at"), "a check-in due twice on one day\n" + steps);
             // The video slot is full again on the new day; the free one waits its 8 hours.
             TakeFreeRewards(ui, 1, 1);
-            ui.WindowShot(Shot(dir, "daily-home-restart-free.png"));
+            ui.WindowShot(SavedFolder.Shot(dir, "daily-home-restart-free.png"));
             OpenFromIcon(ui, "SpinWheelEntryIcon", "SpinWheel", 1);
             CloseWheel(ui);
             Thread.Sleep(500);
@@ -291,7 +270,7 @@ public sealed class DailyHomeRoadTests
         Assert.True(second.LogLines("[daily] check-in day").Length == 0 && second.LogLines("[daily] harvest of").Length == 0, why);
         Assert.True(second.LogLines("[daily] spin sector").Length == 0 && second.LogLines("[daily] free reward slot 0 granted").Length == 0, why);
         Assert.True(second.LogLines("[daily] free reward slot 1 granted").Length == 1, why);
-        record = Record(dir);
+        record = SavedFolder.MetaRecord(dir);
         Assert.Equal(4, record.GetProperty("freeRewardData").GetProperty("freeCount")[1].GetInt32());
         Assert.Equal(2, record.GetProperty("checkInData").GetProperty("checkInCount").GetInt32());
         Assert.Equal(1, record.GetProperty("coinSystemData").GetProperty("harvestCount").GetInt32());

@@ -92,16 +92,8 @@ public sealed class DailyRoadTests
         ui.Expect("[dialog] HarvestPanel Close", 20);
     }
 
-    static Dictionary<string, JsonElement> Record(string dir)
-    {
-        // The stored preferences keep each value as {"t": type, "v": value}; the record is Base64 of its JSON.
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
-        var encoded = prefs.RootElement.GetProperty("GameStorage").GetProperty("v").GetString();
-        Assert.NotNull(encoded);
-        var json = Encoding.UTF8.GetString(Convert.FromBase64String(encoded));
-        using var doc = JsonDocument.Parse(json);
-        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone());
-    }
+    static Dictionary<string, JsonElement> Record(string dir) =>
+        SavedFolder.MetaRecord(dir).EnumerateObject().ToDictionary(p => p.Name, p => p.Value);
 
     static int SavedInt(string dir, string key)
     {

@@ -22,14 +22,7 @@ public sealed class GoldPassRoadTests
         ui.Press(kPanel, button, 10, report);
     }
 
-    static JsonElement Season(string dir)
-    {
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
-        var encoded = prefs.RootElement.GetProperty("GameStorage").GetProperty("v").GetString();
-        var json = Encoding.UTF8.GetString(Convert.FromBase64String(encoded!));
-        using var doc = JsonDocument.Parse(json);
-        return doc.RootElement.GetProperty("goldPassActivity").Clone();
-    }
+    static JsonElement Season(string dir) => SavedFolder.MetaRecord(dir).GetProperty("goldPassActivity");
 
     [XdotoolFact]
     public void Won_levels_fly_into_the_icon_then_a_free_and_a_gold_reward_are_claimed_and_saved_once()

@@ -18,19 +18,6 @@ public class HomeRoadTests
     static readonly string[] s_levels = Enumerable.Repeat("win", 26).ToArray();
     static readonly string[] s_icons = { "FreeRewardEntryIcon", "HarvestEntryIcon", "PiggyBankEntryIcon", "PromotionEntryIcon", "StarChestEntryIcon", "SpinWheelEntryIcon" };
 
-    static void WriteProgress(string dir, int won)
-    {
-        var levels = Enumerable.Range(0, won + 1).Select(i => new Dictionary<string, int>
-        {
-            ["levelIndex"] = i, ["unlock"] = 1, ["rate"] = i < won ? 3 : 0, ["score"] = i < won ? 30 : 0,
-            ["winCount"] = i < won ? 1 : 0, ["loseCount"] = 0, ["playCount"] = i < won ? 1 : 0,
-        });
-        File.WriteAllText(Path.Combine(dir, "LD_Main"), JsonSerializer.Serialize(new Dictionary<string, object> { ["m_levelStatus"] = levels, ["m_version"] = 1, ["levelName"] = "Main" }));
-    }
-
-    static string Shot(string dir, string name) =>
-        Path.Combine(Environment.GetEnvironmentVariable("TOLVA_TEST_SHOTS") is { Length: > 0 } d ? d : dir, name);
-
     static void RunOnce(string dir, StringBuilder steps, string content, string name, Action<WindowDriver, GameProcess> body)
     {
         var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1", ["TOLVA_CONTENT"] = content, ["TOLVA_HOME_SHOWS"] = "1" };
@@ -89,7 +76,7 @@ public class HomeRoadTests
         var dir = GameProcess.NewDataDir();
         var steps = new StringBuilder();
         var content = RoadContent.Make(dir, s_levels);
-        WriteProgress(dir, kWon);
+        SavedFolder.WriteMainProgress(dir, kWon);
 
         RunOnce(dir, steps, content, "first run", (ui, g) =>
         {
@@ -97,13 +84,13 @@ public class HomeRoadTests
             ui.Expect("[ui] EntryIconTurotial opened", 60);
             ui.WaitLog("[ui] spotlight StarChestEntryIcon tap at", 10);
             Thread.Sleep(400);
-            ui.WindowShot(Shot(dir, "home-hint.png"));
+            ui.WindowShot(SavedFolder.Shot(dir, "home-hint.png"));
             ui.ClickAt(0.5f, 0.8f);
             // The wheel unlocked in this show: its spotlight takes a tap on the icon, which opens the wheel.
             ui.Expect("[ui] EntryIconTurotial opened", 20, 2);
             ui.WaitLog("[ui] spotlight SpinWheelEntryIcon tap at", 10);
             Thread.Sleep(400);
-            ui.WindowShot(Shot(dir, "home-wheel-spotlight.png"));
+            ui.WindowShot(SavedFolder.Shot(dir, "home-wheel-spotlight.png"));
             ui.ClickAt(0.5f, 0.8f);
             Thread.Sleep(800);
             Assert.True(ui.CountLines("[ui] SpinWheel opened") == 0, "a tap beside the wheel's spotlight went through\n" + steps);
@@ -116,7 +103,7 @@ public class HomeRoadTests
             ui.PressUntil("PiggyBankShopPanel", "CloseButton", "[dialog] PiggyBankShopPanel Close", 30, 1);
             ui.Expect("[ui] LevelMap opened", 30);
             Thread.Sleep(600);
-            ui.WindowShot(Shot(dir, "home-icons.png"));
+            ui.WindowShot(SavedFolder.Shot(dir, "home-icons.png"));
             var block = MapBlock(g, 1);
             foreach (var icon in s_icons) Assert.True(block.Contains($"[ui] LevelMap button {icon} at"), $"no {icon} on the home page\n{steps}");
             var log = g.Log;
@@ -133,7 +120,7 @@ public class HomeRoadTests
             int aims = 0, starts = 0;
             PlayAndWin(ui, steps, kWon + 1, 1, ref aims, ref starts);
             Thread.Sleep(600);
-            ui.WindowShot(Shot(dir, "home-after-21.png"));
+            ui.WindowShot(SavedFolder.Shot(dir, "home-after-21.png"));
             PlayAndWin(ui, steps, kWon + 2, 2, ref aims, ref starts);
             // Nothing pops up a second time in the run.
             Assert.True(ui.CountLines("[ui] EntryIconTurotial opened") == 2 && ui.CountLines("[ui] CheckInPanel opened") == 1
@@ -145,7 +132,7 @@ public class HomeRoadTests
         {
             ui.Expect("[ui] LevelMap opened", 60);
             Thread.Sleep(800);
-            ui.WindowShot(Shot(dir, "home-restart.png"));
+            ui.WindowShot(SavedFolder.Shot(dir, "home-restart.png"));
             Assert.True(ui.CountLines("[ui] EntryIconTurotial opened") == 0 && ui.CountLines("[ui] CheckInPanel opened") == 0
                 && ui.CountLines("[ui] PromotionPackPanel opened") == 0 && ui.CountLines("[ui] PiggyBankShopPanel opened") == 0, "a one-time pop-up came after the restart\n" + steps);
             foreach (var icon in s_icons) Assert.True(MapBlock(g, 1).Contains($"[ui] LevelMap button {icon} at"), $"no {icon} after the restart\n{steps}");

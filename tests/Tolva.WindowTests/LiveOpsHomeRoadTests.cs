@@ -17,24 +17,6 @@ public sealed class LiveOpsHomeRoadTests
     const string kClock = "2027-03-20T10:00";
     const string kPass = "GoldPassRewardActivityPanel";
 
-    static void WriteProgress(string dir, int won)
-    {
-        var levels = Enumerable.Range(0, won + 1).Select(i => new Dictionary<string, int>
-        {
-            ["levelIndex"] = i, ["unlock"] = 1, ["rate"] = i < won ? 3 : 0, ["score"] = i < won ? 30 : 0,
-            ["winCount"] = i < won ? 1 : 0, ["loseCount"] = 0, ["playCount"] = i < won ? 1 : 0,
-        });
-        File.WriteAllText(Path.Combine(dir, "LD_Main"), JsonSerializer.Serialize(new Dictionary<string, object> { ["m_levelStatus"] = levels, ["m_version"] = 1, ["levelName"] = "Main" }));
-    }
-
-    static JsonElement SavedRecord(string dir)
-    {
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
-        var b64 = prefs.RootElement.GetProperty("GameStorage").GetProperty("v").GetString();
-        using var doc = JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(b64!)));
-        return doc.RootElement.Clone();
-    }
-
     static GameProcess RunOnce(string dir, StringBuilder steps, string content, string name, Action<WindowDriver, GameProcess> body)
     {
         var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1", ["TOLVA_CONTENT"] = content };
@@ -82,7 +64,7 @@ public sealed class LiveOpsHomeRoadTests
         var dir = GameProcess.NewDataDir();
         var steps = new StringBuilder();
         var content = RoadContent.Make(dir, Enumerable.Repeat("win", kWon + 4).ToArray());
-        WriteProgress(dir, kWon);
+        SavedFolder.WriteMainProgress(dir, kWon);
         // 18 stars; the chest's lessons already seen, so the road meets no spotlight.
         var record = Convert.ToBase64String(Encoding.UTF8.GetBytes(
             "{\"starsInChest\":18,\"starChestIsUnlocked\":true,\"isStarChestHintTutorialShow\":true,\"isStarChestOpenTutorialShow\":true}"));
@@ -129,7 +111,7 @@ public sealed class LiveOpsHomeRoadTests
         string why = steps + "\n" + first.Describe();
         Assert.True(first.LogLines("[goldpass] the first bubble landed in the icon").Length == 1, why);
         Assert.True(first.LogLines("[chest] star chest opened").Length == 1, why);
-        var saved = SavedRecord(dir);
+        var saved = SavedFolder.MetaRecord(dir);
         Assert.Equal(1, saved.GetProperty("openStarChestCount").GetInt32());
         Assert.True(saved.GetProperty("starsInChest").GetInt32() is >= 0 and <= 1, why);
         var pass = saved.GetProperty("goldPassActivity");
@@ -151,8 +133,8 @@ public sealed class LiveOpsHomeRoadTests
         why = steps + "\n" + second.Describe();
         Assert.True(second.LogLines("[chest] star chest opened").Length == 0, why);
         Assert.True(second.LogLines("[goldpass] claimed").Length == 0, why);
-        var again = SavedRecord(dir).GetProperty("goldPassActivity");
+        var again = SavedFolder.MetaRecord(dir).GetProperty("goldPassActivity");
         Assert.Equal((1, 1, true), (again.GetProperty("freeCollectedLevel").GetInt32(), again.GetProperty("goldCollectedLevel").GetInt32(), again.GetProperty("hasGoldPass").GetBoolean()));
-        Assert.Equal(1, SavedRecord(dir).GetProperty("openStarChestCount").GetInt32());
+        Assert.Equal(1, SavedFolder.MetaRecord(dir).GetProperty("openStarChestCount").GetInt32());
     }
 }

@@ -16,17 +16,6 @@ public class MapRoadTests
     const int kStartCoins = 500, kPlayCoins = 100;
     static readonly string[] s_levels = { "win", "win", "win", "win", "win", "win" };
 
-    /// <summary>Levels 1 to <paramref name="won"/> won with three stars, the next one unlocked.</summary>
-    static void WriteProgress(string dir, int won)
-    {
-        var levels = Enumerable.Range(0, won + 1).Select(i => new Dictionary<string, int>
-        {
-            ["levelIndex"] = i, ["unlock"] = 1, ["rate"] = i < won ? 3 : 0, ["score"] = i < won ? 30 : 0,
-            ["winCount"] = i < won ? 1 : 0, ["loseCount"] = 0, ["playCount"] = i < won ? 1 : 0,
-        });
-        File.WriteAllText(Path.Combine(dir, "LD_Main"), JsonSerializer.Serialize(new Dictionary<string, object> { ["m_levelStatus"] = levels, ["m_version"] = 1, ["levelName"] = "Main" }));
-    }
-
     static Dictionary<int, (int win, int unlock)> ReadProgress(string dir)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "LD_Main")));
@@ -125,7 +114,7 @@ public class MapRoadTests
     {
         var walk = new Walk(GameProcess.NewDataDir());
         var content = RoadContent.Make(walk.dir, s_levels);
-        WriteProgress(walk.dir, won: 2);
+        SavedFolder.WriteMainProgress(walk.dir, won: 2);
 
         RunOnce(walk, content, "first run", (ui, g) =>
         {

@@ -13,15 +13,6 @@ namespace Tolva.WindowTests;
 [Collection("Window")]
 public sealed class ShopRoadTests
 {
-    /// <summary>The meta-game record as saved: the "GameStorage" preference, Base64 of its JSON.</summary>
-    static JsonElement SavedRecord(string dir)
-    {
-        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")));
-        var b64 = prefs.RootElement.GetProperty("GameStorage").GetProperty("v").GetString();
-        using var doc = JsonDocument.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(b64)));
-        return doc.RootElement.Clone();
-    }
-
     static int SavedItem(string dir, int item)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "inventory.bin")));
@@ -59,7 +50,7 @@ public sealed class ShopRoadTests
         Assert.True(r.LogLines("[exception]").Length == 0, why);
         Assert.Contains("Offer taken: coins_1 (shop)", r.Log);
         Assert.Equal(500 + 500, SavedItem(dir, 1));
-        Assert.Equal(new[] { "coins_1" }, Taken(SavedRecord(dir)));
+        Assert.Equal(new[] { "coins_1" }, Taken(SavedFolder.MetaRecord(dir)));
     }
 
     [XdotoolFact]
@@ -109,7 +100,7 @@ public sealed class ShopRoadTests
         // The page's overlay flies on the map's camera (the page's own canvas has none of its own).
         Assert.DoesNotContain("Reward overlay set up without a camera", r.Log);
         Assert.Equal(500 + 2 * 500, SavedItem(dir, 1));
-        Assert.Contains("coins_1", Taken(SavedRecord(dir)));
+        Assert.Contains("coins_1", Taken(SavedFolder.MetaRecord(dir)));
     }
 
     [XdotoolFact]
@@ -154,7 +145,7 @@ public sealed class ShopRoadTests
         });
         string why = steps + "\n" + r.Describe();
         Assert.True(r.LogLines("[exception]").Length == 0, why);
-        var saved = SavedRecord(dir);
+        var saved = SavedFolder.MetaRecord(dir);
         int stars = saved.GetProperty("piggyBankStar")[0].GetInt32();
         Assert.True(stars >= 1, "no stars banked\n" + why);
         int coins = 0;
@@ -192,7 +183,7 @@ public sealed class ShopRoadTests
         string why = steps + "\n" + r.Describe();
         Assert.True(r.LogLines("[exception]").Length == 0, why);
         Assert.Single(r.LogLines("[ui] SpecialLevelOfferPanel opened"));
-        var saved = SavedRecord(dir);
+        var saved = SavedFolder.MetaRecord(dir);
         Assert.Equal(new[] { "dont_give_up" }, Taken(saved));
         Assert.Contains(0, saved.GetProperty("specialLevelOfferMarked").EnumerateArray().Select(e => e.GetInt32()));
         Assert.Equal(1, saved.GetProperty("dontGiveUpShowCount").GetInt32());

@@ -94,8 +94,8 @@ public class RedDotView : Behaviour
 public sealed class RedDotController : Singleton<RedDotController>
 {
     public const float kMinGap = 1f, kMaxGap = 2f;
-    /// <summary>Seconds without input after which no new pulse starts.</summary>
-    public const float kRestAfterIdle = 5f;
+    /// <summary>Seconds without input after which no new pulse starts: when the play button's rays come to rest.</summary>
+    public const float kRestAfterIdle = MainPageView.kRaysRestAfterIdle;
 
     /// <summary>The position of the next dot to pulse.</summary>
     public int m_index;

@@ -49,9 +49,6 @@ public static class DailyLook
         return $"{(int)t.TotalHours:D2}:{t.Minutes:D2}:{t.Seconds:D2}";
     }
 
-    /// <summary>A two-digit field ("07"), cached below 100.</summary>
-    public static string TwoDigits(int v) => IntToStringStatic.TwoDigits(v);
-
     // Countdowns are written into their labels from cached pieces: a label rewritten every second makes no string.
 
     /// <summary>Shows <see cref="Countdown"/>'s text in the label without making a string.</summary>
@@ -60,8 +57,8 @@ public static class DailyLook
         if (label == null) return;
         if (t < TimeSpan.Zero) t = TimeSpan.Zero;
         int hours = (int)t.TotalHours;
-        if (hours > 0) label.SetParts(TwoDigits(hours), ":", TwoDigits(t.Minutes), ":", TwoDigits(t.Seconds));
-        else label.SetParts(TwoDigits(t.Minutes), ":", TwoDigits(t.Seconds));
+        if (hours > 0) label.SetParts(IntToStringStatic.TwoDigits(hours), ":", IntToStringStatic.TwoDigits(t.Minutes), ":", IntToStringStatic.TwoDigits(t.Seconds));
+        else label.SetParts(IntToStringStatic.TwoDigits(t.Minutes), ":", IntToStringStatic.TwoDigits(t.Seconds));
     }
 
     /// <summary>Shows <see cref="CountdownHms"/>'s text in the label without making a string.</summary>
@@ -69,7 +66,7 @@ public static class DailyLook
     {
         if (label == null) return;
         if (t < TimeSpan.Zero) t = TimeSpan.Zero;
-        label.SetParts(TwoDigits((int)t.TotalHours), separator, TwoDigits(t.Minutes), separator, TwoDigits(t.Seconds));
+        label.SetParts(IntToStringStatic.TwoDigits((int)t.TotalHours), separator, IntToStringStatic.TwoDigits(t.Minutes), separator, IntToStringStatic.TwoDigits(t.Seconds));
     }
 
     /// <summary>The reward overlay over a dialog, showing items its caller granted already.</summary>
