@@ -57,6 +57,8 @@ static class ChestKillMode
         info.save.m_lastUnlockLevel = Math.Max(last, 0);
         level.OnLevelLoaded();
         star.SetUnlock();
+        // A grant made at start-up (the day's reset) is written whole before the parent reads the files.
+        GameGrant.Flush();
         Say("ready " + Counts());
         if (Console.In.ReadLine() != "go") return 0;
 

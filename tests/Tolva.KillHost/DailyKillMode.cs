@@ -53,6 +53,8 @@ static class DailyKillMode
         coins.OnLevelLoaded();
         var level = new LevelName(0, 0);
         Say($"harvest {coins.GetCoinForHarvest(level)} price {kSpinPrice}");
+        // A grant made at start-up (the day's reset) is written whole before the parent reads the files.
+        GameGrant.Flush();
         Say("ready " + Counts());
         if (Console.In.ReadLine() != "go") return 0;
 

@@ -77,6 +77,8 @@ static class GoldPassKillMode
         var offer = OfferCatalogue.Instance.GetOffer(GoldPassCollectionActivity.kOfferId);
         if (offer == null || activity.GetState() != CollectionActivityState.Started) { Say("error no season or no gold pass offer"); return 1; }
         int offerCoins = offer.gameItems.Where(i => i.name == Name.Coin).Sum(i => i.value);
+        // A grant made at start-up (the day's reset) is written whole before the parent reads the files.
+        GameGrant.Flush();
         Say("ready " + Counts(d, inv));
         if (Console.In.ReadLine() != "go") return 0;
 

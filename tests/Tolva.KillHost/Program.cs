@@ -71,10 +71,13 @@ if (mode != "grants")
 if (mode == "grants")
 {
     Say(Tolva.KillHost.GrantMode.State());
+    GameGrant.Flush();
     Say("ready coins " + Player.GetCoins());
     if (Console.In.ReadLine() != "go") return 0;
     return Tolva.KillHost.GrantMode.Run(host, Say);
 }
+// A grant made at start-up (the day's reset) is written whole before the parent reads the files.
+GameGrant.Flush();
 Say("ready coins " + Player.GetCoins());
 if (Console.In.ReadLine() != "go") return 0;
 
