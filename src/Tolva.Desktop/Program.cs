@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        IdleTrim.TuneAllocator();
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null)
         {

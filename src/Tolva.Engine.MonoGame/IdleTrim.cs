@@ -66,6 +66,29 @@ public sealed class IdleTrim
         return parked;
     }
 
+    /// <summary>Allocations from this size up get their own mapping, given back whole when freed.</summary>
+    public const int kMapThresholdBytes = 256 * 1024;
+
+    /// <summary>
+    /// Fixes glibc's threshold for mapping large allocations (pixel buffers, the GL driver's textures) on their own.
+    /// Left to itself the threshold rises after the first large free, and from then on such buffers are carved from
+    /// the heaps, where what a level's load leaves between them stays resident. Called first thing at start-up.
+    /// </summary>
+    public static void TuneAllocator()
+    {
+        if (s_noMallocTrim) return;
+        try { mallopt(kMallocMmapThreshold, kMapThresholdBytes); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_noMallocTrim = true;
+        }
+    }
+
+    const int kMallocMmapThreshold = -3;
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    static extern int mallopt(int param, int value);
+
     [DllImport("libc", EntryPoint = "malloc_trim")]
     static extern int malloc_trim(nuint pad);
 }
