@@ -20,6 +20,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         public XTexture texture;
         public int version = int.MinValue;
         public int failedVersion = int.MinValue;
+        public int restoreFailedVersion = int.MinValue;
     }
 
     // Fonts are rasterised at whole pixel sizes and scaled, so tweened sizes do not fill the glyph atlas.
@@ -204,12 +205,20 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         if (gpu != null && gpu.version == t.version && gpu.texture != null && !gpu.texture.IsDisposed
             && gpu.texture.Width == t.width && gpu.texture.Height == t.height) return gpu;
         if (gpu != null && gpu.failedVersion == t.version) return null;
-        // Released pixels: what was uploaded last stays the image.
-        if (t.pixels == null) return gpu != null && gpu.texture != null && !gpu.texture.IsDisposed ? gpu : null;
         if (t.width <= 0 || t.height <= 0) return null;
-        if (gpu == null) m_uploaded.Add(new WeakReference<Texture2D>(t));
-        gpu ??= new GpuTexture();
-        t.nativeHandle = gpu;
+        if (gpu == null)
+        {
+            m_uploaded.Add(new WeakReference<Texture2D>(t));
+            gpu = new GpuTexture();
+            t.nativeHandle = gpu;
+        }
+        // Released pixels: made again where the texture can (its GPU copy was dropped, or it changed; tried once per
+        // version), else what was uploaded last stays the image.
+        if (t.pixels == null && (gpu.restoreFailedVersion == t.version || !t.RestorePixels()))
+        {
+            gpu.restoreFailedVersion = t.version;
+            return gpu.texture != null && !gpu.texture.IsDisposed ? gpu : null;
+        }
         try
         {
             if (gpu.texture == null || gpu.texture.IsDisposed || gpu.texture.Width != t.width || gpu.texture.Height != t.height)
@@ -220,7 +229,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             }
             gpu.texture.SetData(t.pixels);
             gpu.version = t.version;
-            if (t.releasePixelsAfterUpload) t.ReleasePixels();
+            if (t.DropsPixelsAfterUpload) t.ReleasePixels();
             return gpu;
         }
         catch (Exception e)

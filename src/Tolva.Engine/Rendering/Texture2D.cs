@@ -41,14 +41,74 @@ public sealed class Texture2D
         get => m_releasable;
         set
         {
-            if (value && !m_releasable)
-                lock (s_releasable) s_releasable.Add(new WeakReference<Texture2D>(this));
+            if (value) Register();
             m_releasable = value;
         }
     }
 
-    bool m_releasable;
+    bool m_releasable, m_registered;
     static readonly List<WeakReference<Texture2D>> s_releasable = new();
+
+    /// <summary>Listed once for <see cref="ParkUnused"/>.</summary>
+    void Register()
+    {
+        lock (s_releasable)
+        {
+            if (m_registered) return;
+            m_registered = true;
+            s_releasable.Add(new WeakReference<Texture2D>(this));
+        }
+    }
+
+    /// <summary>
+    /// Makes the pixels again (premultiplied RGBA rows of this size), for images that can be read again (baked
+    /// files). Set, a back end that keeps its own copy keeps none on the CPU once uploaded (as
+    /// <see cref="releasePixelsAfterUpload"/>, without even a packed copy), and may drop its own copy of a texture not
+    /// drawn for a while: drawn again, the pixels are made again and uploaded. Called on the drawing thread.
+    /// </summary>
+    public Func<byte[]> reloadPixels
+    {
+        get => m_reload;
+        set
+        {
+            if (value != null) Register();
+            m_reload = value;
+        }
+    }
+
+    Func<byte[]> m_reload;
+
+    /// <summary>Whether a back end may drop the CPU pixels once uploaded (they are never read again, or can be remade).</summary>
+    public bool DropsPixelsAfterUpload => m_releasable || m_reload != null;
+
+    /// <summary>
+    /// Makes released pixels again through <see cref="reloadPixels"/>. False when there is nothing to make them with
+    /// or it failed (logged; a result of the wrong size counts as failed). True at once when the pixels are here.
+    /// </summary>
+    public bool RestorePixels()
+    {
+        if (pixels != null) return true;
+        var reload = m_reload;
+        if (reload == null) return false;
+        byte[] made;
+        try { made = reload(); }
+        catch (Exception e)
+        {
+            Debug.LogError($"Texture '{name}' cannot make its pixels again: {e.Message}");
+            return false;
+        }
+        if (made == null || made.Length != width * height * 4)
+        {
+            Debug.LogError($"Texture '{name}' made {(made == null ? "no pixels" : $"{made.Length} bytes")} again, not the {width * height * 4} of {width}x{height}.");
+            return false;
+        }
+        lock (m_parkLock)
+        {
+            m_pixels ??= made;
+            m_parked = null;
+        }
+        return true;
+    }
 
     /// <summary>Back-end handle (a GPU texture); owned by the back end.</summary>
     public object nativeHandle;
@@ -84,14 +144,23 @@ public sealed class Texture2D
     /// <summary>
     /// Packs the pixels of a texture that may drop them once uploaded but has not been uploaded yet: art made ahead
     /// for a screen not shown so far (a cached scene) keeps a fraction of its size, mostly empty atlas space.
-    /// Reading <see cref="pixels"/> unpacks them. Returns the bytes given back (0 when not worth it).
+    /// Reading <see cref="pixels"/> unpacks them. Pixels that <see cref="reloadPixels"/> can make again are dropped
+    /// instead. Returns the bytes given back (0 when not worth it).
     /// </summary>
     public long Park()
     {
         byte[] raw;
         lock (m_parkLock)
         {
-            if (!m_releasable || m_parked != null || m_pixels == null || m_pixels.Length < kMinParkBytes) return 0;
+            if (m_reload != null && m_pixels != null && m_pixels.Length >= kMinParkBytes)
+            {
+                // Pixels that can be made again need no packed copy.
+                long dropped = m_pixels.Length;
+                m_pixels = null;
+                m_parked = null;
+                return dropped;
+            }
+            if (!m_releasable || m_reload != null || m_parked != null || m_pixels == null || m_pixels.Length < kMinParkBytes) return 0;
             raw = m_pixels;
         }
         // Packed outside the lock: nothing changes these pixels (see releasePixelsAfterUpload); a reader meanwhile

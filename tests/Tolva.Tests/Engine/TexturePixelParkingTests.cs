@@ -93,4 +93,46 @@ public class TexturePixelParkingTests
         parker.Wait();
         Assert.Equal(original, t.pixels);
     }
+
+    /// <summary>How released pixels come back: only through a way to make them that gives the right size.</summary>
+    [Theory]
+    [InlineData("made again at the right size", "good", true)]
+    [InlineData("no way to make them", "none", false)]
+    [InlineData("made at the wrong size", "short", false)]
+    [InlineData("nothing made", "null", false)]
+    [InlineData("the maker fails", "throws", false)]
+    public void Released_pixels_come_back_only_when_made_again_whole(string what, string maker, bool restored)
+    {
+        var original = Atlas(512, 512, 11);
+        var t = new Texture2D(512, 512, (byte[])original.Clone());
+        t.reloadPixels = maker switch
+        {
+            "good" => () => (byte[])original.Clone(),
+            "short" => () => new byte[original.Length - 4],
+            "null" => () => null,
+            "throws" => () => throw new IOException("file gone"),
+            _ => null,
+        };
+        t.ReleasePixels();
+        Assert.True(restored == t.RestorePixels(), what);
+        if (restored) Assert.Equal(original, t.pixels);
+        else Assert.Null(t.pixels);
+    }
+
+    [Fact]
+    public void Pixels_that_can_be_made_again_are_dropped_not_packed()
+    {
+        var original = Atlas(1024, 300, 4);
+        int made = 0;
+        var t = new Texture2D(1024, 300, (byte[])original.Clone()) { reloadPixels = () => { made++; return (byte[])original.Clone(); } };
+        Assert.True(t.DropsPixelsAfterUpload);
+        Assert.True(Texture2D.ParkUnused() >= original.Length);
+        Assert.False(t.IsParked);
+        Assert.Null(t.pixels);
+        Assert.Equal(0, made); // dropping asks for nothing
+        Assert.True(t.RestorePixels());
+        Assert.True(t.RestorePixels()); // already here: not made twice
+        Assert.Equal(1, made);
+        Assert.Equal(original, t.pixels);
+    }
 }
