@@ -74,6 +74,39 @@ public sealed class FramePacer
         return step;
     }
 
+    /// <summary>Seconds since the last frame began (0 before the first).</summary>
+    public double SecondsSinceLastFrame => m_started ? Math.Max(0, (m_now() - m_last) / m_frequency) : 0;
+
+    /// <summary>
+    /// Waits until <paramref name="afterLastFrame"/> seconds after the last frame began, through
+    /// <paramref name="waitOrWoken"/> when given (it waits up to the ticks it is handed and returns true when something
+    /// came in first) and then the pacer's own sleep for what is left. False when woken early: no frame was begun,
+    /// and the next one should be <see cref="NextFrameNow"/>. Otherwise the step is the real time since the last
+    /// frame (at most <see cref="kMaxStepSeconds"/>) and the next paced frame comes a period later.
+    /// </summary>
+    public bool WaitUntil(double afterLastFrame, Func<long, bool> waitOrWoken, out float step)
+    {
+        if (!m_started)
+        {
+            step = NextFrameNow();
+            return true;
+        }
+        long target = m_last + (long)(afterLastFrame * m_frequency);
+        long now = m_now();
+        if (target - now > 0 && waitOrWoken != null && waitOrWoken(target - now))
+        {
+            step = 0;
+            return false;
+        }
+        now = m_now();
+        if (target - now > 0) m_sleep(target - now);
+        long start = Math.Max(now, target);
+        step = MathF.Min(kMaxStepSeconds, (float)((start - m_last) / m_frequency));
+        m_last = start;
+        m_next = start + m_period;
+        return true;
+    }
+
     static readonly bool s_linux = OperatingSystem.IsLinux();
 
     static void SleepTicks(long ticks)

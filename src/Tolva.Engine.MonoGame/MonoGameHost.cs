@@ -9,8 +9,9 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Tolva.Engine.MonoGame;
 
 /// <summary>
-/// The desktop window. Each frame: a sleep until the frame is due (60 a second), window state and input into the
-/// engine, the runtime's tick, drawing, end of frame. Drawing goes straight to the window's back buffer; only a render
+/// The desktop window. Each frame: a sleep until the frame is due (60 a second; while nothing changes, less often,
+/// waking at once for input and in time for the engine's due work: see <see cref="IdlePacing"/>), window state and
+/// input into the engine, the runtime's tick, drawing, end of frame. Drawing goes straight to the window's back buffer; only a render
 /// scale other than 1 (or a frame to be captured) draws into a render target of window size times the scale, which is
 /// then stretched onto the window. Edges are smooth from the art itself (soft-edged sprites), so no multisampling is
 /// used. Pause, focus and quit notices come from the window.
@@ -39,6 +40,22 @@ public sealed class MonoGameHost : Game
     bool m_drewToTarget;
     readonly FramePacer m_pacer;
     static readonly float kFrameSeconds = 1f / 60f;
+
+    /// <summary>Frames while nothing changes come 4 periods apart (15 a second): a few times cheaper at rest, and a
+    /// change driven by the clock alone (a countdown's next second) shows at most that late.</summary>
+    const int kSlowPeriods = 4;
+    readonly IdlePacing m_idle = new(1.0 / 60, kSlowPeriods / 60.0);
+    /// <summary>Frames may slow down at rest: a paced run that does not count frames, with SDL to wait for input.</summary>
+    bool m_mayIdle;
+    /// <summary>Input came in during a slow wait: the next update runs at once, after MonoGame has read it.</summary>
+    bool m_wokenEarly;
+    readonly Func<long, bool> m_waitForEvents;
+
+    /// <summary>Frames that waited longer than a period because nothing had changed.</summary>
+    public int SlowFrames { get; private set; }
+    NVector2 m_lastPointer;
+    bool m_lastLeft, m_lastRight, m_lastMiddle;
+    int m_lastKeyCount;
     int m_lastWheel;
     bool m_paused;
     bool m_quitSent;
@@ -87,6 +104,10 @@ public sealed class MonoGameHost : Game
         IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         m_pacer = new FramePacer(TargetElapsedTime);
+        m_waitForEvents = WaitForEvents;
+        // MonoGame sleeps a fixed 20 ms per frame while the window has no focus; the pacer alone sets the rate, so
+        // input reaching an unfocused window (a click that focuses it) is not held back.
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.Title = m_options.title;
         // The player may resize the window; the back buffer follows and the game lays itself out again.
@@ -144,6 +165,12 @@ public sealed class MonoGameHost : Game
         m_lastWheel = Mouse.GetState().ScrollWheelValue;
         m_runtime = Runtime.Current;
         m_runtime.UseWallClock();
+        m_mayIdle = m_options.frames <= 0 && m_options.screenshotFrame <= 0 && CanWaitForEvents();
+        if (m_mayIdle)
+        {
+            m_wakeEventType = SDL_RegisterEvents(1);
+            if (m_wakeEventType != uint.MaxValue) m_runtime.Sync.PostedFromOtherThread = WakeForPost;
+        }
         Screen.ResolutionRequested += OnResolutionRequested;
         ReadClientSize();
         PresentSplash();
@@ -247,10 +274,29 @@ public sealed class MonoGameHost : Game
         // The wait comes before input is read, so what the frame shows is at most one frame old.
         float dt = kFrameSeconds;
         if (PaceFrames && m_firstFramePresented)
-            dt = Application.backgroundLoadingPriority == LoadingPriority.High ? m_pacer.NextFrameNow() : m_pacer.WaitForNextFrame();
+        {
+            if (Application.backgroundLoadingPriority == LoadingPriority.High || m_wokenEarly) dt = m_pacer.NextFrameNow();
+            else if (m_mayIdle && m_idle.Slowed && !JoystickAttached())
+            {
+                double after = m_idle.NextFrameAfter(m_pacer.SecondsSinceLastFrame, m_runtime.SecondsUntilDue());
+                // Minimised, SDL would poll for events every millisecond: a plain sleep (the restore wakes the next frame).
+                if (!m_pacer.WaitUntil(after, m_paused ? null : m_waitForEvents, out dt))
+                {
+                    // The event is read by MonoGame's loop before the next update, which then runs at once: what the
+                    // frame shows answers input at most one frame old.
+                    m_wokenEarly = true;
+                    SuppressDraw();
+                    return;
+                }
+                if (after > m_idle.Period + 1e-6) SlowFrames++;
+            }
+            else dt = m_pacer.WaitForNextFrame();
+        }
+        m_wokenEarly = false;
+        Volatile.Write(ref m_wakePending, 0);
         ApplyPendingSize();
         ReadClientSize();
-        FeedInput();
+        bool inputChanged = FeedInput();
         try { m_runtime.Tick(dt); }
         catch (Exception e) { LogFrameError(e); }
         m_drewThisFrame = false;
@@ -258,6 +304,7 @@ public sealed class MonoGameHost : Game
         try { m_runtime.EndFrame(); }
         catch (Exception e) { LogFrameError(e); }
         FrameCount++;
+        m_idle.FrameEnded(m_drewThisFrame || inputChanged || m_presentAfterResize > 0);
         CheckTrim();
         if (m_idleTrim.Due(m_drewThisFrame, GC.GetTotalAllocatedBytes())) TrimMemory();
         if (m_logTextures && FrameCount % 600 == 0) Debug.Log("[textures] " + m_graphics.DescribeTextures());
@@ -272,7 +319,8 @@ public sealed class MonoGameHost : Game
         base.Update(gameTime);
     }
 
-    void FeedInput()
+    /// <summary>Hands the window's input to the engine; true when it differs from the last frame's.</summary>
+    bool FeedInput()
     {
         var ms = Mouse.GetState();
         // Engine positions are window pixels with y up from the bottom-left corner.
@@ -295,8 +343,85 @@ public sealed class MonoGameHost : Game
         }
         string text = null;
         if (m_text.Length > 0) { text = m_text.ToString(); m_text.Clear(); }
-        Input.Feed(pos, ms.LeftButton == ButtonState.Pressed, ms.RightButton == ButtonState.Pressed, ms.MiddleButton == ButtonState.Pressed, m_keys.Count > 0 ? m_keys : null, scroll, text);
+        bool left = ms.LeftButton == ButtonState.Pressed, right = ms.RightButton == ButtonState.Pressed, middle = ms.MiddleButton == ButtonState.Pressed;
+        Input.Feed(pos, left, right, middle, m_keys.Count > 0 ? m_keys : null, scroll, text);
+        bool changed = pos != m_lastPointer || left != m_lastLeft || right != m_lastRight || middle != m_lastMiddle
+            || m_keys.Count > 0 || m_keys.Count != m_lastKeyCount || scroll != 0 || text != null;
+        m_lastPointer = pos;
+        (m_lastLeft, m_lastRight, m_lastMiddle, m_lastKeyCount) = (left, right, middle, m_keys.Count);
+        return changed;
     }
+
+    /// <summary>
+    /// Waits up to the given ticks for an event from the window system (input, window changes); true when one came.
+    /// The last millisecond is left to the pacer's finer sleep. SDL blocks on the display connection here, without
+    /// polling, as long as no joystick is attached (<see cref="JoystickAttached"/>).
+    /// </summary>
+    bool WaitForEvents(long ticks)
+    {
+        int ms = (int)(ticks * 1000 / System.Diagnostics.Stopwatch.Frequency) - 1;
+        if (ms <= 0) return false;
+        try { return SDL_WaitEventTimeout(IntPtr.Zero, ms) == 1; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            m_mayIdle = false;
+            return false;
+        }
+    }
+
+    static bool CanWaitForEvents()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            SDL_NumJoysticks();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Debug.LogWarning("SDL's event wait is not available; frames run at the full rate at rest: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>With a joystick attached SDL polls for its events instead of waiting: frames then keep the full rate.</summary>
+    static bool JoystickAttached() => SDL_NumJoysticks() > 0;
+
+    uint m_wakeEventType = uint.MaxValue;
+    int m_wakePending;
+
+    /// <summary>
+    /// Work posted from another thread wakes a resting frame loop: an event of our own type ends SDL's wait (MonoGame
+    /// reads and ignores it). One event until the next frame, however many posts come.
+    /// </summary>
+    void WakeForPost()
+    {
+        if (m_wakeEventType == uint.MaxValue || Interlocked.Exchange(ref m_wakePending, 1) != 0) return;
+        var e = new SdlUserEvent { type = m_wakeEventType };
+        try { SDL_PushEvent(ref e); }
+        catch (Exception) { m_wakeEventType = uint.MaxValue; }
+    }
+
+    /// <summary>SDL's user event: the first fields of its 56-byte event union.</summary>
+    [StructLayout(LayoutKind.Sequential, Size = 56)]
+    struct SdlUserEvent
+    {
+        public uint type, timestamp, windowId;
+        public int code;
+        public IntPtr data1, data2;
+    }
+
+    [DllImport("libSDL2-2.0.so.0")]
+    static extern uint SDL_RegisterEvents(int count);
+
+    [DllImport("libSDL2-2.0.so.0")]
+    static extern int SDL_PushEvent(ref SdlUserEvent sdlEvent);
+
+    [DllImport("libSDL2-2.0.so.0")]
+    static extern int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
+
+    [DllImport("libSDL2-2.0.so.0")]
+    static extern int SDL_NumJoysticks();
 
     void OnTextInput(object sender, TextInputEventArgs e)
     {
@@ -683,7 +808,7 @@ public sealed class MonoGameHost : Game
     {
         if (m_quitSent) return;
         m_quitSent = true;
-        Debug.Log($"Quitting after {FrameCount} frames ({SkippedFrames} not drawn again: nothing had changed; {PartFrames} drawn again only where they changed, on {(PartFrames > 0 ? 100 * m_partArea / PartFrames : 0):F0}% of the window on average)");
+        Debug.Log($"Quitting after {FrameCount} frames ({SkippedFrames} not drawn again: nothing had changed; {PartFrames} drawn again only where they changed, on {(PartFrames > 0 ? 100 * m_partArea / PartFrames : 0):F0}% of the window on average; {SlowFrames} came later than a period apart, the screen at rest)");
         if (m_checkParts) Debug.Log($"[frames] {PartFrames} frames drawn in part, each compared with it drawn whole: {m_partFramesDiffering} differed");
         if (m_options.screenshotFrame <= 0) TakeScreenshot();
         else if (!m_screenshotTaken && !string.IsNullOrEmpty(m_options.screenshotPath))
@@ -697,6 +822,8 @@ public sealed class MonoGameHost : Game
         if (disposing)
         {
             FinishDrawing();
+            if (m_runtime != null && m_runtime.Sync.PostedFromOtherThread == WakeForPost) m_runtime.Sync.PostedFromOtherThread = null;
+            m_wakeEventType = uint.MaxValue;
             Screen.ResolutionRequested -= OnResolutionRequested;
             m_sigterm?.Dispose();
             m_sigint?.Dispose();

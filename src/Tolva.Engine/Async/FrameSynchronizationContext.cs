@@ -12,13 +12,24 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == m_mainThreadId;
 
-    public override void Post(SendOrPostCallback d, object state) => m_queue.Enqueue((d, state));
+    /// <summary>
+    /// Called after work was posted from another thread (a task's continuation, a reply): a host resting between
+    /// frames wakes for it rather than at its next frame. Runs on the posting thread.
+    /// </summary>
+    public Action PostedFromOtherThread { get; set; }
+
+    public override void Post(SendOrPostCallback d, object state)
+    {
+        m_queue.Enqueue((d, state));
+        if (!IsMainThread) PostedFromOtherThread?.Invoke();
+    }
 
     public override void Send(SendOrPostCallback d, object state)
     {
         if (IsMainThread) { d(state); return; }
         using var done = new ManualResetEventSlim();
         m_queue.Enqueue((s => { try { d(s); } finally { done.Set(); } }, state));
+        PostedFromOtherThread?.Invoke();
         done.Wait();
     }
 

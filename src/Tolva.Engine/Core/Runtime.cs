@@ -162,6 +162,21 @@ public sealed class Runtime
         for (int i = 0; i < m_systems.Count; i++) Guard(m_systems[i], 3);
     }
 
+    /// <summary>
+    /// Real seconds from now until the engine next has work that depends on the clock: 0 when the next frame has some
+    /// already (a scene to load, objects to start, actions or continuations posted, a tween playing), else the first
+    /// end of a routine's timed wait or of a tween's delay; infinity when nothing waits on the clock. A host may run
+    /// frames less often while nothing changes, as long as it wakes for this.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        if (Scenes.HasPending || m_pendingStart.Count > 0 || m_nextFrame.Count > 0 || Sync.PendingCount > 0) return 0;
+        double due = Routines.SecondsUntilTimedWait(Time.timeAsDouble, RealTimeSinceStartup, Time.timeScale);
+        var tweens = TweenSystem.Existing;
+        if (tweens != null) due = Math.Min(due, tweens.SecondsUntilDue());
+        return due;
+    }
+
     /// <summary>After the host drew the frame: end-of-frame routines and deferred destroys.</summary>
     public void EndFrame()
     {

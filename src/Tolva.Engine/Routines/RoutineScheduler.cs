@@ -149,6 +149,27 @@ public sealed class RoutineScheduler
         m_swap.Clear();
     }
 
+    /// <summary>
+    /// Real seconds from now until the first timed wait of a routine ends (scaled waits by the time scale; none end
+    /// while it is 0); infinity when no routine waits on the clock. Routines waiting a frame or polling run with
+    /// whatever frames come and are not counted.
+    /// </summary>
+    public double SecondsUntilTimedWait(double time, double realTime, float timeScale)
+    {
+        double due = double.PositiveInfinity;
+        for (int i = 0; i < m_frame.Count; i++)
+        {
+            var co = m_frame[i];
+            if (co.isDone) continue;
+            double rest;
+            if (co.m_wait == WaitKind.RealTime) rest = co.m_resumeAt - realTime;
+            else if (co.m_wait == WaitKind.ScaledTime && timeScale > 0) rest = (co.m_resumeAt - time) / timeScale;
+            else continue;
+            if (rest < due) due = rest;
+        }
+        return due < 0 ? 0 : due;
+    }
+
     static bool Poll(CustomYieldInstruction c)
     {
         try { return c.keepWaiting; }

@@ -99,6 +99,9 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>A load or unload waits for the next frame.</summary>
+    public bool HasPending => m_pending.Count > 0;
+
     internal void ProcessPending()
     {
         if (m_pending.Count == 0) return;

@@ -50,6 +50,30 @@ public sealed class TweenSystem : IEngineSystem
 
     internal static bool IsLive(Tween t) => t.m_active && t.m_sequence == null;
 
+    /// <summary>
+    /// Real seconds until some tween does something other than move its target: the end of a delay, of a loop (its
+    /// callbacks run there) or of the tween; 0 for a sequence playing (its parts' callbacks fall anywhere) or a tween
+    /// not yet started. Infinity when none plays. A playing tween moves its target every frame, but a moving target
+    /// that is shown changes the picture, which keeps frames at the full rate by itself; one that is not shown (a light
+    /// turning on a page off screen) needs no frame of its own: steps are real time, so it keeps its pace.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        double due = double.PositiveInfinity;
+        for (int i = 0; i < m_tweens.Count; i++)
+        {
+            var t = m_tweens[i];
+            if (!IsLive(t) || !t.m_playing || t.m_complete) continue;
+            double rest;
+            if (t.m_delayElapsed < t.m_delay) rest = t.m_delay - t.m_delayElapsed;
+            else if (t is Sequence || !t.m_started || t.m_duration <= 0) return 0;
+            else rest = t.m_duration - (t.m_position - Math.Floor(t.m_position / t.m_duration) * t.m_duration);
+            if (!t.m_ignoreTimeScale) rest = Time.timeScale > 0 ? rest / Time.timeScale : double.PositiveInfinity;
+            if (rest < due) due = rest;
+        }
+        return due;
+    }
+
     public void OnUpdate()
     {
         float dt = Time.deltaTime, udt = Time.unscaledDeltaTime;

@@ -25,6 +25,8 @@ public class IdleLevelAllocationTests
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrames(300);
+            // What the window host asks before each frame while the screen is at rest.
+            for (int f = 0; f < 300; f++) Runtime.Current.SecondsUntilDue();
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.True(least == 0, $"{least} B in 300 idle frames");
