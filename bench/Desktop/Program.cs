@@ -46,6 +46,8 @@ for (int round = 1; round <= rounds; round++)
         {
             Thread.Sleep(3000);
             Add("bare RSS MB", bare.RssMb());
+            // The template's window draws every frame at 60 a second, still picture or not: a reference for the game at rest.
+            Add("bare CPU still picture %", bare.CpuPercent(6));
         }
         bare.Kill();
     }
@@ -125,7 +127,8 @@ Ratio("level 1 drawn / bare first image", Median("game level 1 drawn ms") / Medi
 if (startupOnly) return 0;
 Ratio("RSS idle in level 1 / bare RSS", Median("game RSS idle in level 1 MB") / Median("bare RSS MB"), 1.25);
 Ratio("CPU aiming and shooting / bare animating", Median("game CPU aiming and shooting %") / Median("bare CPU animating %"), 1.5);
-Console.WriteLine($"  {"CPU idle in level 1, at the map (% of a core)",-48} {Median("game CPU idle in level 1 %"),6:F1} {Median("game CPU idle at the map %"),6:F1} (3.0)");
+Console.WriteLine($"  {"CPU idle in level 1, at the map (% of a core)",-48} {Median("game CPU idle in level 1 %"),6:F1} {Median("game CPU idle at the map %"),6:F1} (3.0) "
+    + $"{(Math.Max(Median("game CPU idle in level 1 %"), Median("game CPU idle at the map %")) <= 3.0 ? "ok" : "MISSED")}; the bare window's still picture {Median("bare CPU still picture %"):F1}");
 Console.WriteLine($"  {"wide level p95 frame (ms)",-48} {Median("wide level p95 frame ms"),6:F2} (10.00)");
 return 0;
 

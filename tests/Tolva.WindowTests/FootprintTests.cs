@@ -15,23 +15,43 @@ public sealed class FootprintTests
         return (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0;
     }
 
-    // Idle in level 1 the game uses about 2% of a core; polling the clock between frames, as MonoGame's own pacing
-    // does, costs about 13%. The bound sits between, well clear of the noise of a busy machine.
+    // At rest (level 1 waiting for a shot, the map's home page) the game uses about 1% of a core: frames slow to 15 a
+    // second once the screen stands still. At 60 a second it was about 3%; polling the clock between frames, as
+    // MonoGame's own pacing does, costs about 13%. The bound sits well clear of the noise of a busy machine; the slow
+    // frames counted in the quit line show the rest itself.
     const double kIdleCpuBound = 0.08;
 
-    [WindowFact]
-    public void Idle_in_a_level_the_game_sleeps_between_frames()
+    [WindowTheory]
+    [InlineData("level")]
+    [InlineData("map")]
+    public void At_rest_the_game_sleeps_between_frames_and_slows_them(string where)
     {
         double share = -1;
+        var dir = GameProcess.NewDataDir();
+        if (where == "map")
+        {
+            // Level 1 won: the game opens at the map. Its home page's shows are off (the harness's default).
+            File.WriteAllText(Path.Combine(dir, "LD_Main"),
+                "{\"m_version\":1,\"m_levelStatus\":[{\"levelIndex\":0,\"unlock\":1,\"rate\":3,\"score\":100,\"winCount\":1,\"loseCount\":0,\"playCount\":1}," +
+                "{\"levelIndex\":1,\"unlock\":1,\"rate\":0,\"score\":0,\"winCount\":0,\"loseCount\":0,\"playCount\":0}]}");
+        }
         var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1" };
-        var r = GameProcess.Run(new[] { "--size", "540x960" }, timeoutSeconds: 90, env: env, whileRunning: (g, p) =>
+        var r = GameProcess.Run(new[] { "--size", "540x960" }, timeoutSeconds: 90, dataDir: dir, env: env, whileRunning: (g, p) =>
         {
             try
             {
-                if (!g.WaitForLog(p, "First level drawn at", 40)) return;
-                // A new player's first lesson animates until it is answered; the idle level comes after it.
-                new WindowDriver(g, p, new System.Text.StringBuilder()).WaitAimReady(1, 40);
-                Thread.Sleep(2000);
+                if (where == "level")
+                {
+                    if (!g.WaitForLog(p, "First level drawn at", 40)) return;
+                    // A new player's first lesson animates until it is answered; the idle level comes after it.
+                    new WindowDriver(g, p, new System.Text.StringBuilder()).WaitAimReady(1, 40);
+                    Thread.Sleep(2000);
+                }
+                else
+                {
+                    if (!g.WaitForLog(p, "First frame drawn at", 40)) return;
+                    Thread.Sleep(7000); // the play button's rays come to rest 5 s after the last input
+                }
                 double c0 = CpuSeconds(p.Id);
                 var sw = Stopwatch.StartNew();
                 Thread.Sleep(10_000);
@@ -39,9 +59,13 @@ public sealed class FootprintTests
             }
             finally { if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm); }
         });
-        Assert.True(share >= 0, "level 1 was not drawn\n" + r.Describe());
-        Assert.True(share < kIdleCpuBound, $"idle in level 1 the game used {share:P1} of a core (bound {kIdleCpuBound:P0})\n{r.Describe()}");
+        Assert.True(share >= 0, $"the {where} was not shown\n" + r.Describe());
+        Assert.True(share < kIdleCpuBound, $"at rest ({where}) the game used {share:P1} of a core (bound {kIdleCpuBound:P0})\n{r.Describe()}");
         Assert.True(r.exitCode == 0, r.Describe());
+        // Ten seconds at rest: most of their frames came at the slow rate.
+        var quit = r.LogLines("Quitting after ").Single();
+        var slow = System.Text.RegularExpressions.Regex.Match(quit, @"(\d+) came later than a period apart");
+        Assert.True(slow.Success && int.Parse(slow.Groups[1].Value, CultureInfo.InvariantCulture) >= 100, quit);
     }
 
     /// <summary>

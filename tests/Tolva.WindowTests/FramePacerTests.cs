@@ -80,4 +80,43 @@ public sealed class FramePacerTests
         Assert.Equal(1f / 60, pacer.WaitForNextFrame(), 5);
         Assert.InRange(c.now - last, (long)kPeriodUs - 1, (long)kPeriodUs + 1);
     }
+
+    // Frames at rest: the wait is given as seconds after the last frame began; the step is the real gap (capped), and
+    // the paced schedule picks up a period after the frame. Work: microseconds the last frame took.
+    [Theory]
+    [InlineData(4.0 / 60, 2_000)]   // the slow period
+    [InlineData(0.030, 500)]        // a due wait's end
+    [InlineData(4.0 / 60, 200_000)] // the last frame overran the wait: at once, the step capped
+    public void A_rest_waits_from_the_last_frame_and_steps_by_the_gap(double after, int workUs)
+    {
+        var c = new Clock();
+        var pacer = c.Pacer();
+        pacer.WaitForNextFrame();
+        long frameStart = c.now;
+        c.now += workUs;
+        Assert.True(pacer.WaitUntil(after, null, out float step));
+        double gapUs = Math.Max(after * 1e6, workUs);
+        Assert.InRange(c.now - frameStart, (long)(after * 1e6) - 1, Math.Max((long)(after * 1e6), workUs) + 1);
+        Assert.Equal(Math.Min(FramePacer.kMaxStepSeconds, gapUs / 1e6), step, 4);
+        long restStart = Math.Max(frameStart + (long)(after * 1e6), c.now);
+        pacer.WaitForNextFrame();
+        Assert.InRange(c.now - restStart, (long)kPeriodUs - 1, (long)kPeriodUs + 1);
+    }
+
+    [Fact]
+    public void Input_during_a_rest_ends_it_and_the_next_frame_steps_by_the_real_time()
+    {
+        var c = new Clock();
+        var pacer = c.Pacer();
+        pacer.WaitForNextFrame();
+        long frameStart = c.now;
+        c.now += 1_000;
+        long offered = 0;
+        // An event 20 ms into the wait: the waiter returns there, reporting it.
+        bool began = pacer.WaitUntil(4.0 / 60, ticks => { offered = ticks; c.now += 20_000; return true; }, out _);
+        Assert.False(began);
+        Assert.InRange(offered, (long)(4e6 / 60) - 1_000 - 1, (long)(4e6 / 60) - 1_000 + 1); // the whole rest was offered
+        Assert.Equal(0, c.slept); // and nothing slept after the wake
+        Assert.Equal((c.now - frameStart) / 1e6, pacer.NextFrameNow(), 4);
+    }
 }

@@ -39,13 +39,13 @@ public sealed class IdlePacing
 
     /// <summary>
     /// Seconds after the last frame began at which the next should begin, given the seconds since then and the
-    /// engine's <see cref="Runtime.SecondsUntilDue"/> from now: one period while frames change, else the slow period
-    /// or the due time (with a small margin), whichever comes first, never less than a period.
+    /// engine's <see cref="Runtime.SecondsUntilDue"/> from now: one period while frames change or something is due
+    /// every frame (0), else the slow period or just after the due time, whichever comes first. A wait ending within
+    /// a period gets its frame then, not a period on: at rest frames are few, and each lands where it is needed.
     /// </summary>
     public double NextFrameAfter(double sinceLastFrame, double dueFromNow)
     {
-        if (!Slowed) return Period;
-        double due = double.IsNaN(dueFromNow) ? 0 : sinceLastFrame + Math.Max(0, dueFromNow) + kDueMarginSeconds;
-        return Math.Clamp(due, Period, SlowPeriod);
+        if (!Slowed || double.IsNaN(dueFromNow) || dueFromNow <= 0) return Period;
+        return Math.Min(SlowPeriod, sinceLastFrame + dueFromNow + kDueMarginSeconds);
     }
 }
