@@ -142,6 +142,7 @@ public sealed class MonoGameHost : Game
         if (m_signalled) return; // a second signal ends the process at once
         m_signalled = true;
         context.Cancel = true;
+        WakeForPost(); // a frame loop at rest quits at once, not at its next frame
     }
 
     (int, int) InitialSize()
