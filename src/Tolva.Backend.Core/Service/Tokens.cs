@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-
 namespace Tolva.Backend;
 
 /// <summary>
@@ -16,8 +13,8 @@ public static class Tokens
 
     public static Issued Issue()
     {
-        string id = Base64Url(RandomNumberGenerator.GetBytes(IdBytes));
-        string secret = Base64Url(RandomNumberGenerator.GetBytes(SecretBytes));
+        string id = Base64Url(SecureBytes.Random(IdBytes));
+        string secret = Base64Url(SecureBytes.Random(SecretBytes));
         return new Issued(id + "." + secret, id, Hash(secret));
     }
 
@@ -36,12 +33,12 @@ public static class Tokens
     }
 
     public static bool Matches(string secret, byte[] storedHash) =>
-        storedHash != null && CryptographicOperations.FixedTimeEquals(Hash(secret), storedHash);
+        storedHash != null && SecureBytes.FixedTimeEquals(Hash(secret), storedHash);
 
-    public static byte[] Hash(string text) => SHA256.HashData(Encoding.UTF8.GetBytes(text));
+    public static byte[] Hash(string text) => Sha256.HashUtf8(text);
 
     /// <summary>A keyed hash for identifiers that act as credentials (device ids), with a purpose label.</summary>
-    public static byte[] HashIdentity(string purpose, string value) => SHA256.HashData(Encoding.UTF8.GetBytes(purpose + "\n" + value));
+    public static byte[] HashIdentity(string purpose, string value) => Sha256.HashUtf8(purpose + "\n" + value);
 
     private static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');

@@ -1,5 +1,4 @@
-using System.Security.Cryptography;
-using System.Text;
+using Tolva.Backend;
 using Tolva.Engine;
 
 namespace Tolva;
@@ -58,7 +57,6 @@ public sealed class DeveloperAccess
     {
         var expected = Digest();
         if (expected == null || code == null) return false;
-        var typed = SHA256.HashData(Encoding.UTF8.GetBytes(code));
-        return CryptographicOperations.FixedTimeEquals(typed, expected);
+        return SecureBytes.FixedTimeEquals(Sha256.HashUtf8(code), expected);
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections;
-using System.Security.Cryptography;
 using System.Text;
+using Tolva.Backend;
 using Tolva.Engine;
 
 namespace Tolva;
@@ -42,7 +42,7 @@ public sealed class TolvaRW : Behaviour, IPointerClickHandler, IPointerDownHandl
     /// <summary>SHA-256 of the text's UTF-8 bytes, two lowercase hexadecimal digits a byte.</summary>
     public static string EncodeStr(string text)
     {
-        var bytes = SHA256.HashData(Encoding.UTF8.GetBytes(text ?? ""));
+        var bytes = Sha256.HashUtf8(text);
         var sb = new StringBuilder(64);
         foreach (var b in bytes) sb.Append(b.ToString("x2"));
         return sb.ToString();

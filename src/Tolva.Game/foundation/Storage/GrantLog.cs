@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
+using Tolva.Backend;
 using Tolva.Engine;
 
 namespace Tolva
@@ -99,7 +99,7 @@ namespace Tolva
                 if (index != Count || (Count > 0 && batch != Batch) || length < 0 || Offset + RecordSize(length) > m_size) break;
                 var record = new byte[kHeader + length + kHash];
                 if (RandomAccess.Read(m_handle, record, Offset) < record.Length) break;
-                SHA256.HashData(record.AsSpan(4, kHeader - 4 + length), hash);
+                Sha256.HashData(record.AsSpan(4, kHeader - 4 + length), hash);
                 if (!hash.SequenceEqual(record.AsSpan(kHeader + length, kHash))) break;
                 if (Count == 0) Batch = batch;
                 records?.Add(record.AsSpan(kHeader, length).ToArray());
@@ -125,7 +125,7 @@ namespace Tolva
             BinaryPrimitives.WriteInt32LittleEndian(span[12..], Count);
             BinaryPrimitives.WriteInt32LittleEndian(span[16..], payload.Length);
             payload.CopyTo(span[kHeader..]);
-            SHA256.HashData(span.Slice(4, kHeader - 4 + payload.Length), span.Slice(kHeader + payload.Length, kHash));
+            Sha256.HashData(span.Slice(4, kHeader - 4 + payload.Length), span.Slice(kHeader + payload.Length, kHash));
             span[(kHeader + payload.Length + kHash)..].Clear();
             try
             {
