@@ -260,6 +260,61 @@ public sealed class SqliteStoreTests : StoreTests
     }
 }
 
+/// <summary>The store tests again on a store that closes its connections whenever it is idle, so every call reopens.</summary>
+public sealed class SqliteIdleClosingStoreTests : StoreTests
+{
+    protected override async Task<(IBackendStore, IDisposable)> OpenAsync()
+    {
+        var temp = new TestStores.Temp();
+        var store = new SqliteBackendStore(Path.Combine(temp.Folder, "backend.db"), TimeSpan.Zero);
+        await store.MigrateAsync();
+        return (store, new Cleanup(store, temp));
+    }
+
+    private sealed class Cleanup(IDisposable a, IDisposable b) : IDisposable
+    {
+        public void Dispose()
+        {
+            a.Dispose();
+            b.Dispose();
+        }
+    }
+
+    // Idle, no connection is left: SQLite removes the write-ahead log when the last one closes. The next calls
+    // open the file again and find everything written before.
+    [Fact]
+    public async Task Idle_the_store_closes_every_connection_and_the_next_call_reopens_it()
+    {
+        using var temp = new TestStores.Temp();
+        string path = Path.Combine(temp.Folder, "backend.db");
+        using var store = new SqliteBackendStore(path, TimeSpan.FromMilliseconds(100));
+        await store.MigrateAsync();
+        var (account, _) = await store.CreateAccountAsync(Tokens.Hash("idle"), 0, 1000);
+        Assert.True(store.WriterOpen);
+        Assert.True(File.Exists(path + "-wal"));
+
+        await WaitUntil(() => !store.WriterOpen);
+        Assert.False(File.Exists(path + "-wal"));
+
+        await store.UpdateStatisticsAsync(account.Id, new[] { new StatisticValue("Stars", 4) }, 2000);
+        Assert.True(store.WriterOpen);
+        Assert.Equal(4, (await store.GetLeaderboardRowAsync("Stars", account.Id)).Value);
+        Assert.Equal(account.Id, (await store.FindAccountByDeviceAsync(Tokens.Hash("idle"))).Id);
+        await WaitUntil(() => !store.WriterOpen);
+        Assert.False(File.Exists(path + "-wal"));
+    }
+
+    private static async Task WaitUntil(Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the store did not close while idle");
+            await Task.Delay(20);
+        }
+    }
+}
+
 public sealed class PostgresStoreTests : StoreTests
 {
     protected override async Task<(IBackendStore, IDisposable)> OpenAsync()

@@ -8,6 +8,8 @@ public sealed class EmbeddedBackendClient : IBackendClient
 {
     public const string DatabaseFile = "backend/backend.db";
     private const string LoginKey = "local";
+    // The game calls its backend at start-up and now and then after; in between the store holds nothing open.
+    private static readonly TimeSpan CloseWhenIdle = TimeSpan.FromSeconds(3);
 
     private readonly BackendService m_service;
     private readonly bool m_ownsService;
@@ -26,7 +28,7 @@ public sealed class EmbeddedBackendClient : IBackendClient
     /// <summary>The embedded backend of a data folder; its schema is migrated on the first call.</summary>
     public static EmbeddedBackendClient Open(string dataFolder, BackendOptions options = null)
     {
-        var store = new SqliteBackendStore(Path.Combine(dataFolder, DatabaseFile));
+        var store = new SqliteBackendStore(Path.Combine(dataFolder, DatabaseFile), CloseWhenIdle);
         return new EmbeddedBackendClient(new BackendService(store, options), ownsService: true);
     }
 

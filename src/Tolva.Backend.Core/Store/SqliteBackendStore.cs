@@ -7,28 +7,43 @@ namespace Tolva.Backend;
 /// <summary>
 /// The store in one SQLite file: the embedded default of the game and a simple server. Writes go through one
 /// writer of this process (SQLite has one writer anyway); reads run beside them under WAL.
+/// <para>
+/// A server keeps its connections open. The game calls its store a few times a session, so it may have the store
+/// close every connection once it has been idle a while (<c>closeWhenIdle</c>): SQLite's caches and prepared
+/// statements are then given back, and the next call opens the file again.
+/// </para>
 /// </summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
     private readonly string m_connectionString;
     private readonly Channel<WorkItem> m_queue = Channel.CreateUnbounded<WorkItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task m_writeLoop;
+    private readonly TimeSpan? m_closeWhenIdle;
     private SqliteConnection m_writer; // used by the write loop only
 
     public string Path { get; }
 
-    public SqliteBackendStore(string path)
+    /// <param name="path">The database file.</param>
+    /// <param name="closeWhenIdle">
+    /// Null: connections stay open (pooled readers, one writer). Else readers are not pooled, and the writer closes
+    /// once no write has come for this long.
+    /// </param>
+    public SqliteBackendStore(string path, TimeSpan? closeWhenIdle = null)
     {
         Path = path;
+        m_closeWhenIdle = closeWhenIdle;
         m_connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
+            Pooling = closeWhenIdle == null,
             DefaultTimeout = 30,
         }.ToString();
         m_writeLoop = Task.Run(WriteLoopAsync);
     }
+
+    /// <summary>Whether the writer's connection is open now (it opens with the first write after an idle close).</summary>
+    public bool WriterOpen => Volatile.Read(ref m_writer) != null;
 
     protected override IReadOnlyList<string> Migrations { get; } = new[]
     {
@@ -129,7 +144,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
     {
         var batch = new List<WorkItem>(MaxBatch);
         var done = new List<WorkItem>(MaxBatch);
-        while (await m_queue.Reader.WaitToReadAsync())
+        while (await WaitForWorkAsync())
         {
             batch.Clear();
             done.Clear();
@@ -180,6 +195,27 @@ public sealed class SqliteBackendStore : SqlBackendStore
                 transaction?.Dispose();
             }
         }
+    }
+
+    // False once the queue is completed and drained. With an idle close, the writer closes when nothing has come
+    // within that time; the wait for work goes on.
+    private async ValueTask<bool> WaitForWorkAsync()
+    {
+        if (m_closeWhenIdle is not { } idle || m_writer == null)
+            return await m_queue.Reader.WaitToReadAsync();
+        var work = m_queue.Reader.WaitToReadAsync().AsTask();
+        if (idle > TimeSpan.Zero)
+        {
+            using var timeout = new CancellationTokenSource();
+            var first = await Task.WhenAny(work, Task.Delay(idle, timeout.Token));
+            timeout.Cancel();
+            if (first == work)
+                return await work;
+        }
+        else if (work.IsCompleted)
+            return await work;
+        DropWriter();
+        return await work;
     }
 
     private void DropWriter()
