@@ -103,10 +103,17 @@ public sealed class PlayFabManager : Singleton<PlayFabManager>
         var timeout = TimeSpan.FromSeconds(s_callTimeoutSeconds);
         var cts = new CancellationTokenSource(timeout);
         var work = Task.Run(async () => await call(await client.ConfigureAwait(false), cts.Token).ConfigureAwait(false));
-        var first = await Task.WhenAny(work, Task.Delay(timeout + TimeSpan.FromMilliseconds(250)));
+        Task first;
+        // Both timers are stopped once the answer is in: left to run, each woke a pool thread 10 s after every call.
+        using (var answered = new CancellationTokenSource())
+        {
+            first = await Task.WhenAny(work, Task.Delay(timeout + TimeSpan.FromMilliseconds(250), answered.Token));
+            answered.Cancel();
+        }
         await Frames.SwitchToMainThread();
         if (first != work)
             return BackendResult<T>.Fail(BackendErrorCode.Unavailable, "the backend did not answer in time");
+        cts.Dispose();
         return await work;
     }
 
