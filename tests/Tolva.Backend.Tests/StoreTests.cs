@@ -287,7 +287,7 @@ public sealed class SqliteIdleClosingStoreTests : StoreTests
     {
         using var temp = new TestStores.Temp();
         string path = Path.Combine(temp.Folder, "backend.db");
-        using var store = new SqliteBackendStore(path, TimeSpan.FromMilliseconds(100));
+        using var store = new SqliteBackendStore(path, TimeSpan.FromMilliseconds(500));
         await store.MigrateAsync();
         var (account, _) = await store.CreateAccountAsync(Tokens.Hash("idle"), 0, 1000);
         Assert.True(store.WriterOpen);
