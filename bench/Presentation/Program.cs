@@ -79,6 +79,6 @@ sealed class FrameProbe : IEngineSystem
         Console.WriteLine($"frames measured {m_ms.Count}: median {Pct(0.5):0.00} ms, p95 {Pct(0.95):0.00} ms, max {m_ms[^1]:0.00} ms");
         Console.WriteLine($"allocated on the main thread after warm-up: {alloc} bytes ({(double)alloc / m_ms.Count:0} per frame)");
         Console.WriteLine($"CPU share of one core: {cpu.TotalSeconds / wall.TotalSeconds * 100:0.0}%");
-        Console.WriteLine($"bubble art drawn in {BubbleArt.s_lastBuildMs:0} ms");
+        Console.WriteLine($"bubble art: {BubbleArt.BuildReport}");
     }
 }

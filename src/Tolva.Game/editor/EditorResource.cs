@@ -95,14 +95,13 @@ public sealed class EditorResource
         var r = new EditorResource();
         for (int c = 1; c <= 9; c++)
         {
-            var f = BubbleArt.kFaces[c];
             r.m_colorDef.Add(new BubbleColorDef
             {
                 colorSprite = BubbleArt.Get("color_" + c),
                 extraColorSprite = BubbleArt.Get("pigment_" + c),
                 collectableSprite = BubbleArt.Get("gem_" + c),
                 fragileColorSprite = BubbleArt.Get("fragile_" + c),
-                color = new Color(f.Red / 255f, f.Green / 255f, f.Blue / 255f),
+                color = BubbleArt.FaceColour(c),
             });
         }
         r.m_chameleonSprites = new[] { BubbleArt.Get("chameleon_0"), BubbleArt.Get("chameleon_1") };

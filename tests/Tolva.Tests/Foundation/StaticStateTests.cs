@@ -30,7 +30,7 @@ public class StaticStateTests
         "UISprites.s_glossy", "UISprites.s_coin", "UISprites.s_cross", "UISprites.s_inset",
         "GameSounds.s_registered", "GameSounds.s_synthesis", "GameSounds.s_made", "GameSounds.s_noise",
         // Timings of the one-off builds, read by the benches.
-        "GameSounds.s_lastBuildMs", "BubbleArt.s_lastBuildMs", "BubbleArt.s_waitMs",
+        "GameSounds.s_lastBuildMs", "GameSounds.s_source", "BubbleArt.s_lastBuildMs", "BubbleArt.s_waitMs",
         // Every art atlas made (each drawn once from code), and the start-up's one-off work on workers, once a process.
         "ArtAtlas.s_made", "ArtPrebuild.s_started", "JsonPrewarm.s_started",
         // Switches read from the environment at start-up.

@@ -3,14 +3,18 @@ using Tolva.Engine;
 namespace Tolva;
 
 /// <summary>
-/// The game's sounds and music, synthesised once on a worker thread (started while the window opens) and registered
-/// by name with the sound manager on the main thread: every named sound of the game and a short loop per playlist.
+/// The game's sounds and music: every named sound of the game and a short loop per playlist, synthesised in code.
+/// The baking tool (tools/ArtBake) stores them in content/Sounds and the game reads that file on a worker thread
+/// (started while the window opens), synthesising only when it is missing or unreadable (logged); they are
+/// registered by name with the sound manager on the main thread.
 /// </summary>
 public static class GameSounds
 {
     public const int kRate = 22050;
     static bool s_registered;
     public static double s_lastBuildMs;
+    /// <summary>How the sounds in use were made: "read" (the baked file) or "synthesised".</summary>
+    public static string s_source;
 
     public static readonly string[] kSoundNames =
     {
@@ -21,14 +25,15 @@ public static class GameSounds
 
     public static readonly string[] kPlaylists = { "Level", "BubbleGame" };
 
-    static Task<List<(string name, AudioClip[] clips, bool playlist)>> s_synthesis;
+    static Task<List<SoundEntry>> s_synthesis;
     static readonly object s_lock = new();
-    static List<(string name, AudioClip[] clips, bool playlist)> s_made;
+    static readonly object s_makeLock = new();
+    static List<SoundEntry> s_made;
 
     /// <summary>Starts making the sounds on a worker thread (once); <see cref="EnsureRegistered"/> collects them.</summary>
     public static void StartSynthesis()
     {
-        lock (s_lock) s_synthesis ??= Task.Run(Synthesise);
+        lock (s_lock) s_synthesis ??= Task.Run(() => Load(SoundFile.DefaultPath));
     }
 
     /// <summary>Registers the sounds with the sound manager, waiting for the synthesis only if it is still running.</summary>
@@ -45,22 +50,49 @@ public static class GameSounds
                 if (playlist) SoundManager.RegisterPlaylist(name, clips);
                 else SoundManager.RegisterSound(name, clips);
             }
-            Debug.Log($"Sounds synthesised in {s_lastBuildMs:0} ms on a worker thread (waited {wait.Elapsed.TotalMilliseconds:0} ms for them)");
+            Debug.Log($"Sounds {s_source} in {s_lastBuildMs:0} ms on a worker thread (waited {wait.Elapsed.TotalMilliseconds:0} ms for them)");
         }
         catch (Exception e) { Debug.LogError("Sounds could not be made, the game stays silent: " + e.Message); }
     }
 
-    static List<(string, AudioClip[], bool)> Synthesise()
+    /// <summary>The sounds from their baked file; synthesised when it is missing or unreadable (logged).</summary>
+    internal static List<SoundEntry> Load(string path)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        s_made = new List<(string, AudioClip[], bool)>();
-        Register();
+        List<SoundEntry> made;
+        try
+        {
+            made = SoundFile.Read(path);
+            s_source = "read";
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning(e is FileNotFoundException or DirectoryNotFoundException
+                ? $"No baked sounds at {path}; synthesising them (run tools/ArtBake)"
+                : $"Baked sounds at {path} are unreadable ({e.Message}); synthesising them (run tools/ArtBake)");
+            made = Synthesise();
+            s_source = "synthesised";
+        }
         s_lastBuildMs = sw.Elapsed.TotalMilliseconds;
-        return s_made;
+        return made;
     }
 
-    static void Sound(string name, params AudioClip[] clips) => s_made.Add((name, clips, false));
-    static void Playlist(string name, params AudioClip[] clips) => s_made.Add((name, clips, true));
+    /// <summary>Synthesises every sound afresh (the same samples each time): what the baking tool stores.</summary>
+    public static List<SoundEntry> Synthesise()
+    {
+        lock (s_makeLock)
+        {
+            s_made = new List<SoundEntry>();
+            s_noise = kNoiseSeed;
+            Register();
+            var made = s_made;
+            s_made = null;
+            return made;
+        }
+    }
+
+    static void Sound(string name, params AudioClip[] clips) => s_made.Add(new SoundEntry(name, clips, false));
+    static void Playlist(string name, params AudioClip[] clips) => s_made.Add(new SoundEntry(name, clips, true));
 
     // ---------------------------------------------------------------- building blocks
 
@@ -71,7 +103,8 @@ public static class GameSounds
         public int Len => s.Length;
     }
 
-    static uint s_noise = 0x1234567u;
+    const uint kNoiseSeed = 0x1234567u;
+    static uint s_noise = kNoiseSeed;
     static float Noise()
     {
         s_noise ^= s_noise << 13; s_noise ^= s_noise >> 17; s_noise ^= s_noise << 5;

@@ -15,7 +15,7 @@ namespace Tolva;
 /// </summary>
 public static class ChestArt
 {
-    static readonly ArtAtlas s_atlas = new("chest art", Draw);
+    static readonly ArtAtlas s_atlas = new("chest art", "chests", Draw);
 
     public static Sprite Get(string name) => s_atlas.Get(name);
 
@@ -38,9 +38,11 @@ public static class ChestArt
         }
     }
 
-    static readonly Palette kStar = new(new SKColor(0xD8, 0x8A, 0x45), new SKColor(0x86, 0x44, 0x1A), new SKColor(0xFF, 0xE8, 0x86),
+    // Made when drawn: a static field of a Skia type would load SkiaSharp with this class, which the game reading the
+    // baked art never needs.
+    static Palette kStar => new(new SKColor(0xD8, 0x8A, 0x45), new SKColor(0x86, 0x44, 0x1A), new SKColor(0xFF, 0xE8, 0x86),
         new SKColor(0xD0, 0x8E, 0x14), new SKColor(0x4A, 0x22, 0x0C), new SKColor(0x9A, 0x1E, 0x36), new SKColor(0xF0, 0x3C, 0x4C));
-    static readonly Palette kLevel = new(new SKColor(0x6C, 0x7C, 0xF0), new SKColor(0x33, 0x30, 0xA0), new SKColor(0xF4, 0xF6, 0xFF),
+    static Palette kLevel => new(new SKColor(0x6C, 0x7C, 0xF0), new SKColor(0x33, 0x30, 0xA0), new SKColor(0xF4, 0xF6, 0xFF),
         new SKColor(0x9C, 0xA8, 0xC8), new SKColor(0x1C, 0x16, 0x50), new SKColor(0x2A, 0x56, 0x9E), new SKColor(0xFF, 0xC8, 0x30));
 
     public const int kBodyW = 320, kBodyH = 200, kLidH = 130, kOpenLidH = 170;

@@ -17,15 +17,21 @@ public static class DailyArt
     /// <summary>The disc's radius in its sprite's pixels; the disc sprite is 100 pixels per unit.</summary>
     public const float kDiscRadiusPx = 250f;
 
-    static readonly ArtAtlas s_atlas = new("daily art", Draw);
+    static readonly ArtAtlas s_atlas = new("daily art", "daily", Draw);
 
     public static Sprite Get(string name) => s_atlas.Get(name);
 
-    static readonly SKColor[] kSectorColors =
+    // The drawing's colours live apart, so the game reading the baked art never touches a Skia type.
+    static SKColor[] kSectorColors => Colours.kSectorColors;
+
+    static class Colours
     {
-        new(0xFF, 0x6B, 0x6B), new(0xFF, 0xC8, 0x3D), new(0x5C, 0xC8, 0x6E), new(0x4D, 0xA3, 0xFF),
-        new(0xB0, 0x6B, 0xFF), new(0xFF, 0x8F, 0x3D), new(0x3D, 0xD1, 0xC8), new(0xFF, 0x6B, 0xC2),
-    };
+        public static readonly SKColor[] kSectorColors =
+        {
+            new(0xFF, 0x6B, 0x6B), new(0xFF, 0xC8, 0x3D), new(0x5C, 0xC8, 0x6E), new(0x4D, 0xA3, 0xFF),
+            new(0xB0, 0x6B, 0xFF), new(0xFF, 0x8F, 0x3D), new(0x3D, 0xD1, 0xC8), new(0xFF, 0x6B, 0xC2),
+        };
+    }
 
     static void Draw(Dictionary<string, Sprite> sprites)
     {

@@ -13,7 +13,7 @@ namespace Tolva.LevelMapNS.BottomBarNS;
 public static class BottomBarArt
 {
     const int kIcon = 192;
-    static readonly ArtAtlas s_atlas = new("bottom bar art", Draw);
+    static readonly ArtAtlas s_atlas = new("bottom bar art", "bottom_bar", Draw);
 
     public static Sprite Get(string name) => s_atlas.Get(name);
 

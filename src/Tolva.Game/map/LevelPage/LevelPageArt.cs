@@ -14,7 +14,7 @@ namespace Tolva.LevelMapNS;
 public static class LevelPageArt
 {
     const int kButton = 176;
-    static readonly ArtAtlas s_atlas = new("level page art", Draw);
+    static readonly ArtAtlas s_atlas = new("level page art", "level_page", Draw);
 
     public static Sprite PassButton => s_atlas.Get("level_pass");
     public static Sprite CurrentButton => s_atlas.Get("level_current");

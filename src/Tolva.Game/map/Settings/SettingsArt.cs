@@ -8,14 +8,16 @@ namespace Tolva.LevelMapNS;
 /// <summary>The settings dialog's switch faces (sound, music, vibration; on and off), drawn once in code.</summary>
 public static class SettingsArt
 {
-    static readonly ArtAtlas s_atlas = new("settings art", Draw);
+    static readonly ArtAtlas s_atlas = new("settings art", "settings", Draw);
 
     public static Sprite Get(string name) => s_atlas.Get(name);
 
     /// <summary>Draws the atlas on a worker, so the first opening of the dialog does not wait for it.</summary>
     public static void StartBuilding() => s_atlas.StartBuilding();
 
-    static readonly SKColor kOn = new(0x4C, 0xC2, 0x4A), kOff = new(0x9A, 0x92, 0x8C);
+    // Made when drawn, so the game reading the baked art never touches a Skia type.
+    static SKColor kOn => new(0x4C, 0xC2, 0x4A);
+    static SKColor kOff => new(0x9A, 0x92, 0x8C);
 
     static void Draw(Dictionary<string, Sprite> sprites)
     {

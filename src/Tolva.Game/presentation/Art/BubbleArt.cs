@@ -18,7 +18,7 @@ public static class BubbleArt
     const float C = kCell / 2f;
     const float R = 57f; // bubble radius in a cell, leaving room for the shadow
 
-    static readonly ArtAtlas s_atlas = new("bubble art", sprites =>
+    static readonly ArtAtlas s_atlas = new("bubble art", "bubbles", sprites =>
     {
         var sw = Stopwatch.StartNew();
         BuildBubbleAtlas(sprites);
@@ -30,22 +30,40 @@ public static class BubbleArt
     /// <summary>Milliseconds the last generation took.</summary>
     public static double s_lastBuildMs;
 
-    /// <summary>Face colour per bubble colour 1..9 (9: the random-colour mark).</summary>
-    public static readonly SKColor[] kFaces =
+    /// <summary>Face colour (0xRRGGBB) per bubble colour 1..9 (9: the random-colour mark).</summary>
+    static readonly uint[] kFaceRgb =
     {
-        new(0x80, 0x80, 0x80),
-        new(0xF0, 0x3A, 0x3A), // 1 red
-        new(0xFF, 0xC8, 0x1E), // 2 yellow
-        new(0x2E, 0x7B, 0xF0), // 3 blue
-        new(0x3C, 0xC8, 0x3C), // 4 green
-        new(0xA5, 0x4C, 0xE8), // 5 purple
-        new(0xFF, 0x86, 0x1C), // 6 orange
-        new(0x22, 0xD3, 0xE0), // 7 cyan
-        new(0xFF, 0x6E, 0xC0), // 8 pink
-        new(0xB8, 0xBE, 0xC8), // 9 random mark
+        0x808080,
+        0xF03A3A, // 1 red
+        0xFFC81E, // 2 yellow
+        0x2E7BF0, // 3 blue
+        0x3CC83C, // 4 green
+        0xA54CE8, // 5 purple
+        0xFF861C, // 6 orange
+        0x22D3E0, // 7 cyan
+        0xFF6EC0, // 8 pink
+        0xB8BEC8, // 9 random mark
     };
 
+    /// <summary>The face colour of bubble colour 1..9 (9: the random-colour mark), opaque.</summary>
+    public static Color FaceColour(int colour)
+    {
+        uint v = kFaceRgb[colour];
+        return new Color((v >> 16 & 0xFF) / 255f, (v >> 8 & 0xFF) / 255f, (v & 0xFF) / 255f);
+    }
+
+    // The drawing's colours live apart, so the game reading the baked art never touches a Skia type.
+    static SKColor[] kFaces => Colours.kFaces;
+
+    static class Colours
+    {
+        public static readonly SKColor[] kFaces = Array.ConvertAll(kFaceRgb, v => new SKColor(0xFF000000u | v));
+    }
+
     public static bool IsBuilt => s_atlas.IsBuilt;
+
+    /// <summary>How the art was made, for the benches: "Baked in 9.1 ms".</summary>
+    public static string BuildReport => $"{s_atlas.Source} in {s_atlas.BuildMs:0.0} ms";
 
     /// <summary>The sprite of that name; a plain square (logged once) when the art has none.</summary>
     public static Sprite Get(string name) => s_atlas.Get(name);

@@ -14,7 +14,7 @@ public static class EndPanelArt
     const int kCell = 160;
     const float C = kCell / 2f;
 
-    static readonly ArtAtlas s_atlas = new("dialog art", Draw);
+    static readonly ArtAtlas s_atlas = new("dialog art", "end_panels", Draw);
 
     public static Sprite AddBubble => Get("prewar_addbubble");
     public static Sprite SuperShooter => Get("prewar_supershooter");

@@ -7,7 +7,7 @@ namespace Tolva.BubbleGameNS;
 /// <summary>The in-level HUD's own pictures (the swap mark), drawn once in code.</summary>
 public static class HudArt
 {
-    static readonly ArtAtlas s_atlas = new("HUD art", Draw);
+    static readonly ArtAtlas s_atlas = new("HUD art", "hud", Draw);
 
     public static Sprite Get(string name) => s_atlas.Get(name);
 

@@ -11,7 +11,7 @@ namespace Tolva.BubbleGameNS;
 public static class ItemIconArt
 {
     const int kSize = 128;
-    static readonly ArtAtlas s_atlas = new("item icon", Draw);
+    static readonly ArtAtlas s_atlas = new("item icon", "item_icons", Draw);
 
     public static Sprite Get(string name) => s_atlas.Get(name);
 

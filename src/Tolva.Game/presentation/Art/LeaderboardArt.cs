@@ -8,7 +8,7 @@ namespace Tolva.BubbleGameNS;
 /// <summary>The leaderboard's pictures: the three medals of the first places, the default face and the tabs.</summary>
 public static class LeaderboardArt
 {
-    static readonly ArtAtlas s_atlas = new("leaderboard art", Draw);
+    static readonly ArtAtlas s_atlas = new("leaderboard art", "leaderboard", Draw);
 
     public static Sprite Get(string name) => s_atlas.Get(name);
 

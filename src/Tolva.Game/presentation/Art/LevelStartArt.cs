@@ -13,7 +13,7 @@ public static class LevelStartArt
 {
     const int kCell = 160;
 
-    static readonly ArtAtlas s_atlas = new("level start art", Draw);
+    static readonly ArtAtlas s_atlas = new("level start art", "level_start", Draw);
 
     public static Sprite HardStarOff => Get("star_off_hard");
     public static Sprite VideoGrantedMark => Get("video_granted");

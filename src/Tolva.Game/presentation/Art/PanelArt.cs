@@ -8,7 +8,7 @@ namespace Tolva.BubbleGameNS;
 /// <summary>The dialogs' own pictures (stars, hearts, the piggy, the lock, rays, a rosette, a gift), drawn once in code.</summary>
 public static class PanelArt
 {
-    static readonly ArtAtlas s_atlas = new("dialog art", Draw);
+    static readonly ArtAtlas s_atlas = new("dialog art", "panels", Draw);
 
     public static Sprite Get(string name) => s_atlas.Get(name);
 

@@ -12,7 +12,7 @@ namespace Tolva.BubbleGameNS;
 /// </summary>
 public static class TitleArt
 {
-    static readonly ArtAtlas s_atlas = new("title art", Draw);
+    static readonly ArtAtlas s_atlas = new("title art", "title", Draw);
 
     public static Sprite Get(string name) => s_atlas.Get(name);
 
@@ -24,11 +24,17 @@ public static class TitleArt
         a.Build("title_art", sprites);
     }
 
-    static readonly SKColor[] kBubbleColours =
+    // The drawing's colours live apart, so the game reading the baked art never touches a Skia type.
+    static SKColor[] kBubbleColours => Colours.kBubbleColours;
+
+    static class Colours
     {
-        new(0xF2, 0x4E, 0x5E), new(0xFF, 0xC8, 0x30), new(0x3E, 0xC8, 0x6A), new(0x4A, 0x9C, 0xF8),
-        new(0xB0, 0x6C, 0xF0), new(0xFF, 0x8A, 0x30),
-    };
+        public static readonly SKColor[] kBubbleColours =
+        {
+            new(0xF2, 0x4E, 0x5E), new(0xFF, 0xC8, 0x30), new(0x3E, 0xC8, 0x6A), new(0x4A, 0x9C, 0xF8),
+            new(0xB0, 0x6C, 0xF0), new(0xFF, 0x8A, 0x30),
+        };
+    }
 
     // A blue sky brightening towards the top, soft bokeh bubbles drifting in it and a heap of bubbles below.
     static void Sky(SKCanvas c)

@@ -66,8 +66,7 @@ public static class BubbleTemplates
         var res = new BubbleResource();
         for (int c = 1; c <= 9; c++)
         {
-            var face = BubbleArt.kFaces[c];
-            var col = new Color(face.Red / 255f, face.Green / 255f, face.Blue / 255f);
+            var col = BubbleArt.FaceColour(c);
             var light = Color.Lerp(col, Color.white, 0.55f);
             var g = new Gradient();
             g.SetKeys(new[] { new GradientColorKey(light, 0f), new GradientColorKey(col, 0.45f), new GradientColorKey(col * 0.8f, 1f) },

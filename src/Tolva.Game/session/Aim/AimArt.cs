@@ -7,7 +7,7 @@ namespace Tolva.BubbleGameNS;
 public static class AimArt
 {
     // Without the art the preview still shows: plain squares of the right size.
-    static readonly ArtAtlas s_atlas = new("aim art", Draw);
+    static readonly ArtAtlas s_atlas = new("aim art", "aim", Draw);
 
     public static Sprite Dot => Get("aim_dot");
     public static Sprite LineStrip => Get("aim_line");

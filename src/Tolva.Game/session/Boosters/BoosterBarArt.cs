@@ -8,7 +8,7 @@ namespace Tolva.BubbleGameNS;
 public static class BoosterBarArt
 {
     // Without Skia the bar still works; its images fall back to plain shapes (no sprite).
-    static readonly ArtAtlas s_atlas = new("booster bar art", Draw, redrawAfterRuntimeReset: true);
+    static readonly ArtAtlas s_atlas = new("booster bar art", "booster_bar", Draw, redrawAfterRuntimeReset: true);
 
     public static Sprite Socket => Get("socket");
     public static Sprite Lock => Get("lock");

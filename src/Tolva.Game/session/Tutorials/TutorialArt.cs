@@ -7,7 +7,7 @@ namespace Tolva.BubbleGameNS;
 /// <summary>The lessons' pictures: a pointing finger, the guide (a cheerful bubble) and the highlight ring.</summary>
 public static class TutorialArt
 {
-    static readonly ArtAtlas s_atlas = new("lesson art", Draw);
+    static readonly ArtAtlas s_atlas = new("lesson art", "lessons", Draw);
 
     public static Sprite Get(string name) => s_atlas.Get(name);
 
