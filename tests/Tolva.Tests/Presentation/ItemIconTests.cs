@@ -19,7 +19,8 @@ public class ItemIconTests : PresentationFixture
         BubbleArt.Get("color_3").texture.ReleasePixels();
         var sprite = ItemIcons.ForItem(icon == "add bubble" ? GameItemName.Name.AddBubble : GameItemName.Name.SuperShooter);
         var tex = sprite.texture;
-        Assert.NotNull(tex.pixels);
+        // Baked art may have let its pixels go (parked while unused); they are read again from the file.
+        Assert.True(tex.RestorePixels());
         int i = (((int)sprite.rect.y + y) * tex.width + (int)sprite.rect.x + x) * 4;
         byte r = tex.pixels[i], b = tex.pixels[i + 2], a = tex.pixels[i + 3];
         Assert.True(a > 200, $"{icon}: alpha {a} at ({x},{y})");
