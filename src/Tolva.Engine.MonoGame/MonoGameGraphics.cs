@@ -21,6 +21,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         public int version = int.MinValue;
         public int failedVersion = int.MinValue;
         public int restoreFailedVersion = int.MinValue;
+        /// <summary>When a frame last drew it or showed it (milliseconds of Environment.TickCount64).</summary>
+        public long lastDrawnMs;
     }
 
     // Fonts are rasterised at whole pixel sizes and scaled, so tweened sizes do not fill the glyph atlas.
@@ -53,6 +55,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     public void BeginFrame(Color clear)
     {
         DrawCalls = 0;
+        m_frameMs = Environment.TickCount64;
         m_region = null;
         m_clips.Clear();
         // The driver keeps the last frame's scissor box: a frame that clips nothing would otherwise still be cut
@@ -71,7 +74,11 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     /// </summary>
     public void BeginRegion(Color clear, XRectangle region, bool firstOfFrame)
     {
-        if (firstOfFrame) DrawCalls = 0;
+        if (firstOfFrame)
+        {
+            DrawCalls = 0;
+            m_frameMs = Environment.TickCount64;
+        }
         m_region = region;
         m_clips.Clear();
         ClearRect(region, Premultiplied(clear));
@@ -202,6 +209,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     GpuTexture Upload(Texture2D t)
     {
         var gpu = t.nativeHandle as GpuTexture;
+        if (gpu != null) gpu.lastDrawnMs = m_frameMs;
         if (gpu != null && gpu.version == t.version && gpu.texture != null && !gpu.texture.IsDisposed
             && gpu.texture.Width == t.width && gpu.texture.Height == t.height) return gpu;
         if (gpu != null && gpu.failedVersion == t.version) return null;
@@ -209,7 +217,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         if (gpu == null)
         {
             m_uploaded.Add(new WeakReference<Texture2D>(t));
-            gpu = new GpuTexture();
+            gpu = new GpuTexture { lastDrawnMs = m_frameMs };
             t.nativeHandle = gpu;
         }
         // Released pixels: made again where the texture can (its GPU copy was dropped, or it changed; tried once per
@@ -243,6 +251,75 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     }
 
     readonly List<WeakReference<Texture2D>> m_uploaded = new();
+    long m_frameMs;
+
+    /// <summary>A texture neither drawn nor on screen for this long gives up its GPU copy, where its pixels can be had again.</summary>
+    public const long kEvictAfterMs = 5000;
+
+    /// <summary>Smaller textures are not worth the upload when they are drawn again.</summary>
+    public const int kMinEvictBytes = 256 * 1024;
+
+    /// <summary>Still frames between two looks for textures to evict (the first after <see cref="IdleTrim.kIdleFrames"/>).</summary>
+    const int kEvictCheckFrames = 60;
+
+    int m_stillFrames;
+
+    /// <summary>Bytes of GPU copies dropped so far, and how many were dropped.</summary>
+    public long EvictedBytes { get; private set; }
+    public int Evictions { get; private set; }
+
+    /// <summary>
+    /// Called once a frame with whether it drew and the recording of the picture on screen. Once the screen has stood
+    /// still a while, drops the GPU copies of textures that nothing has drawn or shown for <see cref="kEvictAfterMs"/>
+    /// (art of a screen left, a dialog closed) and whose pixels can be had again: made again by
+    /// <see cref="Texture2D.reloadPixels"/>, or read back first and handed to the texture, which the trim then packs
+    /// (so it is asked for). Drawn again, such a texture is uploaded again on that frame.
+    /// </summary>
+    public void EvictUnshown(bool drew, FrameRecording shown, IdleTrim trim)
+    {
+        if (drew)
+        {
+            m_stillFrames = 0;
+            return;
+        }
+        if (++m_stillFrames < IdleTrim.kIdleFrames || (m_stillFrames - IdleTrim.kIdleFrames) % kEvictCheckFrames != 0) return;
+        long readBack = EvictUnshown(shown, Environment.TickCount64);
+        if (readBack > 0) trim?.Request();
+    }
+
+    /// <summary>One look for textures to evict at the given time; returns the bytes read back (for the trim to pack).</summary>
+    public long EvictUnshown(FrameRecording shown, long nowMs)
+    {
+        if (shown != null)
+            for (int i = 0; i < shown.Count; i++)
+                if (shown.TextureAt(i)?.nativeHandle is GpuTexture g) g.lastDrawnMs = nowMs;
+        long readBack = 0;
+        for (int i = 0; i < m_uploaded.Count; i++)
+        {
+            if (!m_uploaded[i].TryGetTarget(out var t) || t.nativeHandle is not GpuTexture gpu) continue;
+            if (gpu.texture == null || gpu.texture.IsDisposed || gpu.version != t.version || !t.DropsPixelsAfterUpload) continue;
+            long bytes = (long)t.width * t.height * 4;
+            if (bytes < kMinEvictBytes || nowMs - gpu.lastDrawnMs < kEvictAfterMs) continue;
+            if (t.reloadPixels == null && !t.IsParked)
+            {
+                // Released after upload: the only copy is the GPU's. Read back (exact for RGBA8) for the trim to pack.
+                var rgba = new byte[bytes];
+                try { gpu.texture.GetData(rgba); }
+                catch (Exception e)
+                {
+                    Debug.LogWarning($"Texture '{t.name}' cannot be read back and keeps its GPU copy: {e.Message}");
+                    continue;
+                }
+                if (!t.PutBackPixels(rgba)) continue;
+                readBack += bytes;
+            }
+            gpu.texture.Dispose();
+            gpu.texture = null;
+            EvictedBytes += bytes;
+            Evictions++;
+        }
+        return readBack;
+    }
 
     /// <summary>The engine textures on the GPU now: how many, their size, and the CPU copies they keep.</summary>
     public string DescribeTextures()
@@ -257,11 +334,13 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             n++;
             long b = (long)t.width * t.height * 4;
             gpuBytes += b;
-            if (t.pixels != null) { kept++; cpuBytes += t.pixels.Length; }
-            largest.Add((b, $"{t.name} {t.width}x{t.height}{(t.pixels != null ? " (pixels kept)" : "")}"));
+            bool heldPixels = !t.IsParked && t.pixels != null;
+            if (heldPixels) { kept++; cpuBytes += t.pixels.Length; }
+            largest.Add((b, $"{t.name} {t.width}x{t.height}{(heldPixels ? " (pixels kept)" : "")}"));
         }
         largest.Sort((a, b) => b.bytes.CompareTo(a.bytes));
-        return $"{n} textures, {gpuBytes / 1048576.0:F1} MB; {kept} keep their pixels, {cpuBytes / 1048576.0:F1} MB; largest: "
+        return $"{n} textures, {gpuBytes / 1048576.0:F1} MB; {kept} keep their pixels, {cpuBytes / 1048576.0:F1} MB; "
+            + $"{Evictions} GPU copies dropped so far ({EvictedBytes / 1048576.0:F1} MB); largest: "
             + string.Join(", ", largest.Take(8).Select(l => l.what));
     }
 
