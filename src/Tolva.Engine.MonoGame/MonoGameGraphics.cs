@@ -294,6 +294,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             for (int i = 0; i < shown.Count; i++)
                 if (shown.TextureAt(i)?.nativeHandle is GpuTexture g) g.lastDrawnMs = nowMs;
         long readBack = 0;
+        bool evicted = false;
         for (int i = 0; i < m_uploaded.Count; i++)
         {
             if (!m_uploaded[i].TryGetTarget(out var t) || t.nativeHandle is not GpuTexture gpu) continue;
@@ -317,8 +318,48 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             gpu.texture = null;
             EvictedBytes += bytes;
             Evictions++;
+            evicted = true;
         }
+        if (evicted) FreeDisposedNow();
         return readBack;
+    }
+
+    static readonly System.Reflection.FieldInfo s_disposeThisFrame = DisposeList("_disposeThisFrame"),
+        s_disposeNextFrame = DisposeList("_disposeNextFrame"),
+        s_disposeLock = typeof(GraphicsDevice).GetField("_disposeActionsLock", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+    static readonly System.Reflection.MethodInfo s_free =
+        typeof(GraphicsDevice).GetNestedType("ResourceHandle", System.Reflection.BindingFlags.NonPublic)?.GetMethod("Free",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+    bool m_freeFailed;
+
+    static System.Reflection.FieldInfo DisposeList(string name) =>
+        typeof(GraphicsDevice).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    /// <summary>
+    /// MonoGame deletes the GL objects of disposed resources only at the second present after; an idle screen
+    /// presents nothing, so an evicted texture's memory would stay until something moves. Its own lists are freed
+    /// here, on the drawing thread, as its present would. A MonoGame without them leaves them to the next presents.
+    /// </summary>
+    void FreeDisposedNow()
+    {
+        if (m_freeFailed) return;
+        try
+        {
+            if (s_disposeThisFrame == null || s_disposeNextFrame == null || s_disposeLock == null || s_free == null)
+                throw new MissingMemberException("GraphicsDevice's lists of resources to free");
+            lock (s_disposeLock.GetValue(m_device))
+                foreach (var field in new[] { s_disposeThisFrame, s_disposeNextFrame })
+                {
+                    var list = (System.Collections.IList)field.GetValue(m_device);
+                    foreach (var handle in list) s_free.Invoke(handle, null);
+                    list.Clear();
+                }
+        }
+        catch (Exception e)
+        {
+            m_freeFailed = true;
+            Debug.LogWarning("Dropped GPU copies are freed at the next frames drawn, not at once: " + e.Message);
+        }
     }
 
     /// <summary>The engine textures on the GPU now: how many, their size, and the CPU copies they keep.</summary>
