@@ -536,7 +536,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         }
         largest.Sort((a, b) => b.bytes.CompareTo(a.bytes));
         return $"{n} textures, {gpuBytes / 1048576.0:F1} MB; {kept} keep their pixels, {cpuBytes / 1048576.0:F1} MB; "
-            + $"{Evictions} GPU copies dropped and {Crops} cropped so far ({EvictedBytes / 1048576.0:F1} MB); largest: "
+            + $"{Evictions} GPU copies dropped and {Crops} cropped so far ({EvictedBytes / 1048576.0:F1} MB); "
+            + $"{m_fonts?.Atlases.Count ?? 0} glyph pages; largest: "
             + string.Join(", ", largest.Take(8).Select(l => l.what));
     }
 
