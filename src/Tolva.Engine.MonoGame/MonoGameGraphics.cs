@@ -359,6 +359,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             if (bytes < kMinEvictBytes) continue;
             if (nowMs - gpu.lastDrawnMs >= kEvictAfterMs)
             {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 // A cropped texture handed its whole pixels back when it was cropped.
                 if (t.reloadPixels == null && !t.IsParked && !gpu.cropped)
                 {
@@ -374,6 +375,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
                 gpu.cropped = false;
                 gpu.ox = gpu.oy = 0;
                 disposed = true;
+                Debug.Log($"[textures] '{t.name}' ({t.width}x{t.height}) gives up its GPU copy, not drawn for "
+                    + $"{(nowMs - gpu.lastDrawnMs) / 1000.0:F0} s ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
             }
             else if (crop && !gpu.cropped && Crop(t, gpu))
             {
@@ -433,6 +436,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     bool Crop(Texture2D t, GpuTexture gpu)
     {
         if (gpu.ux1 <= gpu.ux0 || gpu.uy1 <= gpu.uy0) return false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int x0 = 0, y0 = 0;
         int w = CroppedSide(t.width, gpu.ux1 + kCropMargin), h = CroppedSide(t.height, gpu.uy1 + kCropMargin);
         if ((long)w * h > kCropShare * t.width * t.height) return false;
@@ -460,7 +464,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         gpu.ox = x0;
         gpu.oy = y0;
         Crops++;
-        Debug.Log($"[textures] '{t.name}' keeps {w}x{h} of its {t.width}x{t.height} on the GPU, the part drawn so far");
+        Debug.Log($"[textures] '{t.name}' keeps {w}x{h} of its {t.width}x{t.height} on the GPU, the part drawn so far "
+            + $"({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
         return true;
     }
 
