@@ -28,6 +28,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         /// <summary>The GPU holds only the part of the texture from (ox, oy), of the GPU texture's size.</summary>
         public bool cropped;
         public int ox, oy;
+        /// <summary>The version an eviction or crop failed for (not tried again each look).</summary>
+        public int keepVersion = int.MinValue;
 
         public void Use(int x0, int y0, int x1, int y1)
         {
@@ -354,7 +356,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         for (int i = 0; i < m_uploaded.Count; i++)
         {
             if (!m_uploaded[i].TryGetTarget(out var t) || t.nativeHandle is not GpuTexture gpu) continue;
-            if (gpu.texture == null || gpu.texture.IsDisposed || gpu.version != t.version || !t.DropsPixelsAfterUpload) continue;
+            if (gpu.texture == null || gpu.texture.IsDisposed || gpu.version != t.version || !t.DropsPixelsAfterUpload
+                || gpu.keepVersion == t.version) continue;
             long bytes = (long)t.width * t.height * 4;
             if (bytes < kMinEvictBytes) continue;
             if (nowMs - gpu.lastDrawnMs >= kEvictAfterMs)
@@ -365,7 +368,11 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
                 {
                     // Released after upload: the only copy is the GPU's. Read back (exact for RGBA8) for the trim to pack.
                     var rgba = ReadBack(t, gpu);
-                    if (rgba == null || !t.PutBackPixels(rgba)) continue;
+                    if (rgba == null || !t.PutBackPixels(rgba))
+                    {
+                        gpu.keepVersion = t.version;
+                        continue;
+                    }
                     readBack += bytes;
                 }
                 EvictedBytes += (long)gpu.texture.Width * gpu.texture.Height * 4;
@@ -378,8 +385,15 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
                 Debug.Log($"[textures] '{t.name}' ({t.width}x{t.height}) gives up its GPU copy, not drawn for "
                     + $"{(nowMs - gpu.lastDrawnMs) / 1000.0:F0} s ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
             }
-            else if (crop && !gpu.cropped && Crop(t, gpu))
+            else if (crop && !gpu.cropped)
             {
+                var cropped = Crop(t, gpu);
+                if (cropped == null) continue;
+                if (cropped == false)
+                {
+                    gpu.keepVersion = t.version;
+                    continue;
+                }
                 readBack += bytes;
                 disposed = true;
             }
@@ -433,13 +447,14 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     /// small part of it; the whole pixels go back to the texture (or it makes them again), for the day a part outside
     /// is drawn.
     /// </summary>
-    bool Crop(Texture2D t, GpuTexture gpu)
+    /// <returns>True when cropped, null when not worth it (now), false when it failed (not tried again for this version).</returns>
+    bool? Crop(Texture2D t, GpuTexture gpu)
     {
-        if (gpu.ux1 <= gpu.ux0 || gpu.uy1 <= gpu.uy0) return false;
+        if (gpu.ux1 <= gpu.ux0 || gpu.uy1 <= gpu.uy0) return null;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int x0 = 0, y0 = 0;
         int w = CroppedSide(t.width, gpu.ux1 + kCropMargin), h = CroppedSide(t.height, gpu.uy1 + kCropMargin);
-        if ((long)w * h > kCropShare * t.width * t.height) return false;
+        if ((long)w * h > kCropShare * t.width * t.height) return null;
         var whole = ReadBack(t, gpu);
         if (whole == null) return false;
         if (t.reloadPixels == null && !t.IsParked && !t.PutBackPixels(whole)) return false;
