@@ -307,10 +307,10 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     /// <summary>Smaller textures are not worth the upload when they are drawn again.</summary>
     public const int kMinEvictBytes = 256 * 1024;
 
-    /// <summary>Still frames between two looks for textures to evict (the first after <see cref="IdleTrim.kIdleFrames"/>).</summary>
-    const int kEvictCheckFrames = 60;
+    /// <summary>Stillness before the first look for textures to evict, and between two looks (frames at rest come slower).</summary>
+    public const long kStillMs = 500, kLookEveryMs = 1000;
 
-    int m_stillFrames;
+    long m_stillSinceMs = -1, m_lastLookMs;
 
     /// <summary>Bytes of GPU copies dropped so far, and how many were dropped.</summary>
     public long EvictedBytes { get; private set; }
@@ -322,22 +322,24 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     /// (art of a screen left, a dialog closed) and whose pixels can be had again: made again by
     /// <see cref="Texture2D.reloadPixels"/>, or read back first and handed to the texture, which the trim then packs
     /// (so it is asked for). Drawn again, such a texture is uploaded again on that frame. After a longer stillness
-    /// (<see cref="kCropStillFrames"/>), atlases drawn only in a small part keep just that part on the GPU.
+    /// (<see cref="kCropStillMs"/>), atlases drawn only in a small part keep just that part on the GPU.
     /// </summary>
     public void EvictUnshown(bool drew, FrameRecording shown, IdleTrim trim)
     {
-        if (drew)
+        long now = Environment.TickCount64;
+        if (drew || m_stillSinceMs < 0)
         {
-            m_stillFrames = 0;
+            m_stillSinceMs = now;
             return;
         }
-        if (++m_stillFrames < IdleTrim.kIdleFrames || (m_stillFrames - IdleTrim.kIdleFrames) % kEvictCheckFrames != 0) return;
-        long readBack = EvictUnshown(shown, Environment.TickCount64, crop: m_stillFrames >= kCropStillFrames);
+        if (now - m_stillSinceMs < kStillMs || now - m_lastLookMs < kLookEveryMs) return;
+        m_lastLookMs = now;
+        long readBack = EvictUnshown(shown, now, crop: now - m_stillSinceMs >= kCropStillMs);
         if (readBack > 0) trim?.Request();
     }
 
-    /// <summary>Still frames before drawn atlases are cropped (five seconds): not between two shots.</summary>
-    public const int kCropStillFrames = 300;
+    /// <summary>Stillness before drawn atlases are cropped: not between two shots.</summary>
+    public const long kCropStillMs = 5000;
 
     /// <summary>An atlas is cropped when the part drawn, with its margin, is at most this share of it.</summary>
     public const float kCropShare = 0.6f;
