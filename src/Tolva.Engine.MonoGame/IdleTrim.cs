@@ -35,14 +35,20 @@ public sealed class IdleTrim
             return false;
         }
         if (++m_idle < kIdleFrames) return false;
-        return allocatedBytes - m_allocatedAtTrim >= kAllocatedBytes;
+        return m_requested || allocatedBytes - m_allocatedAtTrim >= kAllocatedBytes;
     }
+
+    bool m_requested;
+
+    /// <summary>Makes the next trim due once the screen has stood still, however little was allocated (pixels to pack).</summary>
+    public void Request() => m_requested = true;
 
     /// <summary>The trim ran; the allocation it is measured against starts again from here.</summary>
     public void Trimmed(long allocatedBytes)
     {
         m_allocatedAtTrim = allocatedBytes;
         m_idle = 0;
+        m_requested = false;
     }
 
     static bool s_noMallocTrim = !OperatingSystem.IsLinux();

@@ -21,7 +21,42 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         public int version = int.MinValue;
         public int failedVersion = int.MinValue;
         public int restoreFailedVersion = int.MinValue;
+        /// <summary>When a frame last drew it or showed it (milliseconds of Environment.TickCount64).</summary>
+        public long lastDrawnMs;
+        /// <summary>The box of every source region drawn from this version (texture pixels, end exclusive).</summary>
+        public int ux0 = int.MaxValue, uy0 = int.MaxValue, ux1 = int.MinValue, uy1 = int.MinValue;
+        /// <summary>The GPU holds only the part of the texture from (ox, oy), of the GPU texture's size.</summary>
+        public bool cropped;
+        public int ox, oy;
+        /// <summary>The version an eviction or crop failed for (not tried again each look).</summary>
+        public int keepVersion = int.MinValue;
+
+        public void Use(int x0, int y0, int x1, int y1)
+        {
+            ux0 = Math.Min(ux0, x0); uy0 = Math.Min(uy0, y0);
+            ux1 = Math.Max(ux1, x1); uy1 = Math.Max(uy1, y1);
+        }
+
+        public void ForgetUse()
+        {
+            ux0 = uy0 = int.MaxValue;
+            ux1 = uy1 = int.MinValue;
+        }
+
+        /// <summary>
+        /// Whether the part held draws the region as the whole texture would: filtering reads up to a texel beyond the
+        /// region, so inside the texture it must keep a margin of texels (at the texture's own edges both clamp alike).
+        /// </summary>
+        public bool Covers(int x0, int y0, int x1, int y1, int fullWidth, int fullHeight)
+        {
+            int cx1 = ox + texture.Width, cy1 = oy + texture.Height;
+            return (ox == 0 ? x0 >= 0 : x0 - kCropMargin >= ox) && (oy == 0 ? y0 >= 0 : y0 - kCropMargin >= oy)
+                && (cx1 == fullWidth ? x1 <= cx1 : x1 + kCropMargin <= cx1) && (cy1 == fullHeight ? y1 <= cy1 : y1 + kCropMargin <= cy1);
+        }
     }
+
+    /// <summary>Texels kept around the drawn box of a cropped texture, more than filtering reaches.</summary>
+    const int kCropMargin = 2;
 
     // Fonts are rasterised at whole pixel sizes and scaled, so tweened sizes do not fill the glyph atlas.
     const int kMaxFontPixels = 256;
@@ -53,6 +88,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     public void BeginFrame(Color clear)
     {
         DrawCalls = 0;
+        m_frameMs = Environment.TickCount64;
         m_region = null;
         m_clips.Clear();
         // The driver keeps the last frame's scissor box: a frame that clips nothing would otherwise still be cut
@@ -71,7 +107,11 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     /// </summary>
     public void BeginRegion(Color clear, XRectangle region, bool firstOfFrame)
     {
-        if (firstOfFrame) DrawCalls = 0;
+        if (firstOfFrame)
+        {
+            DrawCalls = 0;
+            m_frameMs = Environment.TickCount64;
+        }
         m_region = region;
         m_clips.Clear();
         ClearRect(region, Premultiplied(clear));
@@ -113,9 +153,16 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         int x0 = (int)MathF.Floor(source.x + 1e-3f), y0 = (int)MathF.Floor(source.y + 1e-3f);
         int x1 = Math.Max(x0 + 1, (int)MathF.Ceiling(source.xMax - 1e-3f));
         int y1 = Math.Max(y0 + 1, (int)MathF.Ceiling(source.yMax - 1e-3f));
+        if (gpu.cropped && !gpu.Covers(x0, y0, x1, y1, texture.width, texture.height))
+        {
+            // A part of the texture not drawn before: the whole is uploaded again.
+            gpu = Upload(texture, whole: true);
+            if (gpu == null || gpu.cropped) return;
+        }
+        gpu.Use(x0, y0, x1, y1);
         var p = QuadPlacement.From(unitToScreen, x1 - x0, y1 - y0);
         if (!p.IsVisible) return;
-        m_batch.Draw(gpu.texture, new XVector2(p.position.X, p.position.Y), new XRectangle(x0, y0, x1 - x0, y1 - y0),
+        m_batch.Draw(gpu.texture, new XVector2(p.position.X, p.position.Y), new XRectangle(x0 - gpu.ox, y0 - gpu.oy, x1 - x0, y1 - y0),
             Premultiplied(tint), p.rotation, XVector2.Zero, new XVector2(p.scale.X, p.scale.Y),
             p.flipY ? SpriteEffects.FlipVertically : SpriteEffects.None, 0f);
         DrawCalls++;
@@ -199,17 +246,19 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
-    GpuTexture Upload(Texture2D t)
+    /// <summary>The texture's GPU copy, uploaded when missing or out of date; a cropped one is uploaded whole when asked.</summary>
+    GpuTexture Upload(Texture2D t, bool whole = false)
     {
         var gpu = t.nativeHandle as GpuTexture;
+        if (gpu != null) gpu.lastDrawnMs = m_frameMs;
         if (gpu != null && gpu.version == t.version && gpu.texture != null && !gpu.texture.IsDisposed
-            && gpu.texture.Width == t.width && gpu.texture.Height == t.height) return gpu;
+            && (gpu.cropped ? !whole : gpu.texture.Width == t.width && gpu.texture.Height == t.height)) return gpu;
         if (gpu != null && gpu.failedVersion == t.version) return null;
         if (t.width <= 0 || t.height <= 0) return null;
         if (gpu == null)
         {
             m_uploaded.Add(new WeakReference<Texture2D>(t));
-            gpu = new GpuTexture();
+            gpu = new GpuTexture { lastDrawnMs = m_frameMs };
             t.nativeHandle = gpu;
         }
         // Released pixels: made again where the texture can (its GPU copy was dropped, or it changed; tried once per
@@ -219,6 +268,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             gpu.restoreFailedVersion = t.version;
             return gpu.texture != null && !gpu.texture.IsDisposed ? gpu : null;
         }
+        bool again = gpu.version == t.version && (gpu.texture == null || gpu.cropped);
+        long start = again ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try
         {
             if (gpu.texture == null || gpu.texture.IsDisposed || gpu.texture.Width != t.width || gpu.texture.Height != t.height)
@@ -227,9 +278,14 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
                 gpu.texture = null;
                 gpu.texture = new XTexture(m_device, t.width, t.height, false, SurfaceFormat.Color);
             }
+            gpu.cropped = false;
+            gpu.ox = gpu.oy = 0;
             gpu.texture.SetData(t.pixels);
+            if (gpu.version != t.version) gpu.ForgetUse();
             gpu.version = t.version;
             if (t.DropsPixelsAfterUpload) t.ReleasePixels();
+            if (again) Debug.Log($"[textures] '{t.name}' ({t.width}x{t.height}) uploaded again whole in "
+                + $"{System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms");
             return gpu;
         }
         catch (Exception e)
@@ -243,6 +299,245 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     }
 
     readonly List<WeakReference<Texture2D>> m_uploaded = new();
+    long m_frameMs;
+
+    /// <summary>A texture neither drawn nor on screen for this long gives up its GPU copy, where its pixels can be had again.</summary>
+    public const long kEvictAfterMs = 5000;
+
+    /// <summary>Smaller textures are not worth the upload when they are drawn again.</summary>
+    public const int kMinEvictBytes = 256 * 1024;
+
+    /// <summary>Stillness before the first look for textures to evict, and between two looks (frames at rest come slower).</summary>
+    public const long kStillMs = 500, kLookEveryMs = 1000;
+
+    long m_stillSinceMs = -1, m_lastLookMs;
+
+    /// <summary>Bytes of GPU copies dropped so far, and how many were dropped.</summary>
+    public long EvictedBytes { get; private set; }
+    public int Evictions { get; private set; }
+
+    /// <summary>
+    /// Called once a frame with whether it drew and the recording of the picture on screen. Once the screen has stood
+    /// still a while, drops the GPU copies of textures that nothing has drawn or shown for <see cref="kEvictAfterMs"/>
+    /// (art of a screen left, a dialog closed) and whose pixels can be had again: made again by
+    /// <see cref="Texture2D.reloadPixels"/>, or read back first and handed to the texture, which the trim then packs
+    /// (so it is asked for). Drawn again, such a texture is uploaded again on that frame. After a longer stillness
+    /// (<see cref="kCropStillMs"/>), atlases drawn only in a small part keep just that part on the GPU.
+    /// </summary>
+    public void EvictUnshown(bool drew, FrameRecording shown, IdleTrim trim)
+    {
+        long now = Environment.TickCount64;
+        if (drew || m_stillSinceMs < 0)
+        {
+            m_stillSinceMs = now;
+            return;
+        }
+        if (now - m_stillSinceMs < kStillMs || now - m_lastLookMs < kLookEveryMs) return;
+        m_lastLookMs = now;
+        long readBack = EvictUnshown(shown, now, crop: now - m_stillSinceMs >= kCropStillMs);
+        if (readBack > 0) trim?.Request();
+    }
+
+    /// <summary>Stillness before drawn atlases are cropped: not between two shots.</summary>
+    public const long kCropStillMs = 5000;
+
+    /// <summary>An atlas is cropped when the part drawn, with its margin, is at most this share of it.</summary>
+    public const float kCropShare = 0.6f;
+
+    /// <summary>
+    /// One look for textures to evict at the given time, and to crop when asked; returns the bytes read back (for the
+    /// trim to pack and collect).
+    /// </summary>
+    public long EvictUnshown(FrameRecording shown, long nowMs, bool crop)
+    {
+        if (shown != null)
+            for (int i = 0; i < shown.Count; i++)
+                if (shown.TextureAt(i)?.nativeHandle is GpuTexture g) g.lastDrawnMs = nowMs;
+        long readBack = 0;
+        bool disposed = false;
+        for (int i = 0; i < m_uploaded.Count; i++)
+        {
+            if (!m_uploaded[i].TryGetTarget(out var t) || t.nativeHandle is not GpuTexture gpu) continue;
+            if (gpu.texture == null || gpu.texture.IsDisposed || gpu.version != t.version || !t.DropsPixelsAfterUpload
+                || gpu.keepVersion == t.version) continue;
+            long bytes = (long)t.width * t.height * 4;
+            if (bytes < kMinEvictBytes) continue;
+            if (nowMs - gpu.lastDrawnMs >= kEvictAfterMs)
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                // A cropped texture handed its whole pixels back when it was cropped.
+                if (t.reloadPixels == null && !t.IsParked && !gpu.cropped)
+                {
+                    // Released after upload: the only copy is the GPU's. Read back (exact for RGBA8) for the trim to pack.
+                    var rgba = ReadBack(t, gpu);
+                    if (rgba == null || !t.PutBackPixels(rgba))
+                    {
+                        gpu.keepVersion = t.version;
+                        continue;
+                    }
+                    readBack += bytes;
+                }
+                EvictedBytes += (long)gpu.texture.Width * gpu.texture.Height * 4;
+                Evictions++;
+                gpu.texture.Dispose();
+                gpu.texture = null;
+                gpu.cropped = false;
+                gpu.ox = gpu.oy = 0;
+                disposed = true;
+                Debug.Log($"[textures] '{t.name}' ({t.width}x{t.height}) gives up its GPU copy, not drawn for "
+                    + $"{(nowMs - gpu.lastDrawnMs) / 1000.0:F0} s ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
+            }
+            else if (crop && !gpu.cropped)
+            {
+                var cropped = Crop(t, gpu);
+                if (cropped == null) continue;
+                if (cropped == false)
+                {
+                    gpu.keepVersion = t.version;
+                    continue;
+                }
+                readBack += bytes;
+                disposed = true;
+            }
+        }
+        if (disposed)
+        {
+            FreeDisposedNow();
+            Unbind();
+        }
+        return readBack;
+    }
+
+    RenderTarget2D m_unbindTarget;
+
+    /// <summary>
+    /// The driver holds on to the textures of the last draw until the next one, deleted or not: a one-pixel draw of
+    /// white, off screen, lets them go without touching the picture.
+    /// </summary>
+    void Unbind()
+    {
+        try
+        {
+            m_white ??= MakeWhite(m_device);
+            m_unbindTarget ??= new RenderTarget2D(m_device, 1, 1, false, SurfaceFormat.Color, DepthFormat.None);
+            m_device.SetRenderTarget(m_unbindTarget);
+            m_batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            m_batch.Draw(m_white, new XRectangle(0, 0, 1, 1), XColor.White);
+            m_batch.End();
+        }
+        catch (Exception e) { Debug.LogWarning("Cannot let go of the textures of the last draw: " + e.Message); }
+        finally { m_device.SetRenderTarget(null); }
+    }
+
+    byte[] ReadBack(Texture2D t, GpuTexture gpu)
+    {
+        var rgba = new byte[(long)t.width * t.height * 4];
+        try
+        {
+            gpu.texture.GetData(rgba);
+            return rgba;
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"Texture '{t.name}' cannot be read back and keeps its GPU copy: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps on the GPU only a corner of the texture that holds what was drawn of it (with a margin), when that is a
+    /// small part of it; the whole pixels go back to the texture (or it makes them again), for the day a part outside
+    /// is drawn.
+    /// </summary>
+    /// <returns>True when cropped, null when not worth it (now), false when it failed (not tried again for this version).</returns>
+    bool? Crop(Texture2D t, GpuTexture gpu)
+    {
+        if (gpu.ux1 <= gpu.ux0 || gpu.uy1 <= gpu.uy0) return null;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int x0 = 0, y0 = 0;
+        int w = CroppedSide(t.width, gpu.ux1 + kCropMargin), h = CroppedSide(t.height, gpu.uy1 + kCropMargin);
+        if ((long)w * h > kCropShare * t.width * t.height) return null;
+        var whole = ReadBack(t, gpu);
+        if (whole == null) return false;
+        if (t.reloadPixels == null && !t.IsParked && !t.PutBackPixels(whole)) return false;
+        var part = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            Buffer.BlockCopy(whole, ((y0 + y) * t.width + x0) * 4, part, y * w * 4, w * 4);
+        XTexture cropped;
+        try
+        {
+            cropped = new XTexture(m_device, w, h, false, SurfaceFormat.Color);
+            cropped.SetData(part);
+        }
+        catch (Exception e)
+        {
+            Debug.LogWarning($"Texture '{t.name}' cannot be cropped: {e.Message}");
+            return false;
+        }
+        EvictedBytes += (long)t.width * t.height * 4 - (long)w * h * 4;
+        gpu.texture.Dispose();
+        gpu.texture = cropped;
+        gpu.cropped = true;
+        gpu.ox = x0;
+        gpu.oy = y0;
+        Crops++;
+        Debug.Log($"[textures] '{t.name}' keeps {w}x{h} of its {t.width}x{t.height} on the GPU, the part drawn so far "
+            + $"({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
+        return true;
+    }
+
+    /// <summary>
+    /// The side of a crop that holds <paramref name="needed"/> texels from the texture's start: the side halved while it
+    /// stays whole and large enough. Texel coordinates are the region over the texture's size; halving that size
+    /// doubles them exactly, and a crop from the texture's corner leaves them otherwise as they were, so the filtering
+    /// reads the very texels and weights the whole texture gives. Any other size or start would round them anew.
+    /// </summary>
+    static int CroppedSide(int side, int needed)
+    {
+        while (side % 2 == 0 && side / 2 >= needed) side /= 2;
+        return side;
+    }
+
+    /// <summary>Atlases cropped to the part drawn so far.</summary>
+    public int Crops { get; private set; }
+
+    static readonly System.Reflection.FieldInfo s_disposeThisFrame = DisposeList("_disposeThisFrame"),
+        s_disposeNextFrame = DisposeList("_disposeNextFrame"),
+        s_disposeLock = typeof(GraphicsDevice).GetField("_disposeActionsLock", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+    static readonly System.Reflection.MethodInfo s_free =
+        typeof(GraphicsDevice).GetNestedType("ResourceHandle", System.Reflection.BindingFlags.NonPublic)?.GetMethod("Free",
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+    bool m_freeFailed;
+
+    static System.Reflection.FieldInfo DisposeList(string name) =>
+        typeof(GraphicsDevice).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+
+    /// <summary>
+    /// MonoGame deletes the GL objects of disposed resources only at the second present after; an idle screen
+    /// presents nothing, so an evicted texture's memory would stay until something moves. Its own lists are freed
+    /// here, on the drawing thread, as its present would. A MonoGame without them leaves them to the next presents.
+    /// </summary>
+    void FreeDisposedNow()
+    {
+        if (m_freeFailed) return;
+        try
+        {
+            if (s_disposeThisFrame == null || s_disposeNextFrame == null || s_disposeLock == null || s_free == null)
+                throw new MissingMemberException("GraphicsDevice's lists of resources to free");
+            lock (s_disposeLock.GetValue(m_device))
+                foreach (var field in new[] { s_disposeThisFrame, s_disposeNextFrame })
+                {
+                    var list = (System.Collections.IList)field.GetValue(m_device);
+                    foreach (var handle in list) s_free.Invoke(handle, null);
+                    list.Clear();
+                }
+        }
+        catch (Exception e)
+        {
+            m_freeFailed = true;
+            Debug.LogWarning("Dropped GPU copies are freed at the next frames drawn, not at once: " + e.Message);
+        }
+    }
 
     /// <summary>The engine textures on the GPU now: how many, their size, and the CPU copies they keep.</summary>
     public string DescribeTextures()
@@ -255,13 +550,16 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         {
             if (!w.TryGetTarget(out var t) || t.nativeHandle is not GpuTexture g || g.texture == null || g.texture.IsDisposed) continue;
             n++;
-            long b = (long)t.width * t.height * 4;
+            long b = (long)g.texture.Width * g.texture.Height * 4;
             gpuBytes += b;
-            if (t.pixels != null) { kept++; cpuBytes += t.pixels.Length; }
-            largest.Add((b, $"{t.name} {t.width}x{t.height}{(t.pixels != null ? " (pixels kept)" : "")}"));
+            bool heldPixels = !t.IsParked && t.pixels != null;
+            if (heldPixels) { kept++; cpuBytes += t.pixels.Length; }
+            largest.Add((b, $"{t.name} {g.texture.Width}x{g.texture.Height}{(g.cropped ? $" (of {t.width}x{t.height})" : "")}{(heldPixels ? " (pixels kept)" : "")}"));
         }
         largest.Sort((a, b) => b.bytes.CompareTo(a.bytes));
-        return $"{n} textures, {gpuBytes / 1048576.0:F1} MB; {kept} keep their pixels, {cpuBytes / 1048576.0:F1} MB; largest: "
+        return $"{n} textures, {gpuBytes / 1048576.0:F1} MB; {kept} keep their pixels, {cpuBytes / 1048576.0:F1} MB; "
+            + $"{Evictions} GPU copies dropped and {Crops} cropped so far ({EvictedBytes / 1048576.0:F1} MB); "
+            + $"{m_fonts?.Atlases.Count ?? 0} glyph pages; largest: "
             + string.Join(", ", largest.Take(8).Select(l => l.what));
     }
 
@@ -290,5 +588,6 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         m_batch.Dispose();
         m_scissorState.Dispose();
         m_white?.Dispose();
+        m_unbindTarget?.Dispose();
     }
 }

@@ -51,6 +51,18 @@ public sealed class IdleTrimTests
     }
 
     [Fact]
+    public void A_request_trims_once_the_screen_stands_still_however_little_was_allocated()
+    {
+        var trim = new IdleTrim();
+        trim.Request();
+        for (int i = 0; i < 10; i++) Assert.False(trim.Due(true, 0), "due while drawing");
+        for (int i = 1; i < IdleTrim.kIdleFrames; i++) Assert.False(trim.Due(false, 0), "due before the stillness is long enough");
+        Assert.True(trim.Due(false, 0));
+        trim.Trimmed(0);
+        for (int i = 0; i < 3 * IdleTrim.kIdleFrames; i++) Assert.False(trim.Due(false, 0), "due again after the requested trim");
+    }
+
+    [Fact]
     public void A_trim_runs_and_leaves_the_heap_usable()
     {
         var keep = new byte[8 * MB];

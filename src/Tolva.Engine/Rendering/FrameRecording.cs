@@ -52,6 +52,10 @@ public sealed class FrameRecording : IGraphicsBackend
     /// <summary>Calls recorded (quads, texts, clip pushes and pops).</summary>
     public int Count => m_count;
 
+    /// <summary>The texture call <paramref name="index"/> draws (null for texts and clips).</summary>
+    public Texture2D TextureAt(int index) =>
+        (uint)index < (uint)m_count && m_calls[index].kind == Kind.Quad ? m_calls[index].texture : null;
+
     static ulong Mix(ulong h, ulong v) => (h ^ v) * 1099511628211UL;
     static ulong Mix(ulong h, float f) => Mix(h, (ulong)BitConverter.SingleToUInt32Bits(f));
     static ulong Mix(ulong h, Color c) => Mix(Mix(Mix(Mix(h, c.r), c.g), c.b), c.a);

@@ -138,6 +138,22 @@ public sealed class Texture2D
 
     readonly object m_parkLock = new();
 
+    /// <summary>
+    /// Takes back pixels read from a back end's own copy before it drops that copy, so that <see cref="Park"/> can pack
+    /// them and the next upload has them. Only into a released texture that may drop them, at its size; it is no
+    /// change (no new version).
+    /// </summary>
+    public bool PutBackPixels(byte[] rgba)
+    {
+        if (!m_releasable || rgba == null || rgba.Length != width * height * 4) return false;
+        lock (m_parkLock)
+        {
+            if (m_pixels != null || m_parked != null) return false;
+            m_pixels = rgba;
+            return true;
+        }
+    }
+
     /// <summary>Whether the pixels are parked (packed) now.</summary>
     public bool IsParked => m_parked != null;
 

@@ -135,4 +135,25 @@ public class TexturePixelParkingTests
         Assert.Equal(1, made);
         Assert.Equal(original, t.pixels);
     }
+
+    /// <summary>Pixels read back from the GPU go only into released art, at its size, and are then packed like any.</summary>
+    [Theory]
+    [InlineData("released art", true, true, 0, true)]
+    [InlineData("art still holding its pixels", true, false, 0, false)]
+    [InlineData("a texture that keeps its pixels", false, true, 0, false)]
+    [InlineData("pixels of another size", true, true, -4, false)]
+    public void Pixels_read_back_go_only_into_released_art_of_their_size(string what, bool releasable, bool released, int sizeError, bool taken)
+    {
+        var original = Atlas(1024, 300, 8);
+        var t = new Texture2D(1024, 300, (byte[])original.Clone()) { releasePixelsAfterUpload = releasable };
+        if (released) t.ReleasePixels();
+        var readBack = new byte[original.Length + sizeError];
+        Array.Copy(original, readBack, Math.Min(original.Length, readBack.Length));
+        int version = t.version;
+        Assert.True(taken == t.PutBackPixels(readBack), what);
+        Assert.Equal(version, t.version);
+        if (!taken) return;
+        Assert.True(t.Park() > 0, what);
+        Assert.Equal(original, t.pixels);
+    }
 }

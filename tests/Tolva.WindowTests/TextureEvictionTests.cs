@@ -1,0 +1,69 @@
+namespace Tolva.WindowTests;
+
+/// <summary>
+/// Textures give up their GPU copy while unshown, or all of it but the part drawn while the screen stands still, and
+/// draw the same picture as textures never dropped when they are needed again.
+/// </summary>
+[Collection("Window")]
+public sealed class TextureEvictionTests
+{
+    /// <summary>
+    /// The scene and what its log must say; the picture must be exactly that of its "-kept" twin. A crop keeps a corner
+    /// of the atlas (here a quarter of its width and half its height), which texel coordinates scale to exactly.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("texture-evict", new[] { "packed while still True, its pixels now dropped; the other made again 1 times, its pixels now dropped" })]
+    [InlineData("texture-crop", new[] { "'check_atlas' keeps 512x455 of its 2048x910 on the GPU", "packed while still True, its pixels now kept" })]
+    [InlineData("texture-crop-grow", new[] { "'check_atlas' keeps 512x455", "'check_atlas' (2048x910) uploaded again whole in", "packed while still True, its pixels now dropped" })]
+    public void Dropped_textures_draw_the_same_picture_when_needed_again(string scene, string[] logged)
+    {
+        var dropped = RunScene(scene);
+        var kept = RunScene(scene + "-kept");
+        foreach (var line in logged)
+            Assert.True(dropped.run.Log.Contains(line, StringComparison.Ordinal), $"not logged: {line}\n{dropped.run.Describe()}");
+        Assert.DoesNotContain("keeps", string.Join("\n", kept.run.LogLines("[textures]")));
+        int differ = dropped.shot.DifferentPixels(kept.shot, 0, 0, kept.shot.width, kept.shot.height, tolerance: 0);
+        Assert.True(differ == 0, $"{differ} pixels differ from the picture of textures never dropped\n{dropped.run.Describe()}");
+    }
+
+    /// <summary>
+    /// In level 1 left alone, the atlases are cropped to what the level draws; the shots after it draw their flights,
+    /// pops and falls (uploading an atlas whole again where they need more of it), and every frame drawn in part
+    /// matches it drawn whole, so nothing the crop did touched the picture kept between frames.
+    /// </summary>
+    [WindowFact]
+    public void A_level_plays_on_after_its_atlases_were_cropped_while_it_stood_still()
+    {
+        var steps = new System.Text.StringBuilder();
+        var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1", ["TOLVA_CHECK_PART_FRAMES"] = "1" };
+        var r = GameProcess.Run(new[] { "--size", "540x960" }, timeoutSeconds: 150, env: env, whileRunning: (g, p) =>
+        {
+            try
+            {
+                var ui = new WindowDriver(g, p, steps);
+                var turret = ui.WaitAimReady(1, 60);
+                Assert.True(g.WaitForLog(p, "'BubbleAtlas' keeps", 30), "the bubbles' atlas was not cropped");
+                ui.ShootFrom(turret, -0.2f, 0.3f);
+                ui.ShootFrom(ui.WaitAimReady(2, 30), 0.2f, 0.3f);
+                ui.WaitAimReady(3, 30);
+            }
+            catch (Exception e) { WindowDriver.NoteStop(steps, g.dataDir, e); }
+            finally { if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm); }
+        });
+        var describe = steps + "\n" + r.Describe();
+        Assert.True(r.exitCode == 0, describe);
+        Assert.Contains("'BubbleAtlas' keeps", r.Log);
+        var m = System.Text.RegularExpressions.Regex.Match(r.Log, @"\[frames\] (\d+) frames drawn in part, each compared with it drawn whole: (\d+) differed");
+        Assert.True(m.Success && int.Parse(m.Groups[1].Value) >= 30, "few frames were drawn in part\n" + describe);
+        Assert.True(m.Groups[2].Value == "0", "frames drawn in part differ from them drawn whole\n" + describe);
+    }
+
+    static (GameProcess run, Png shot) RunScene(string scene)
+    {
+        var dir = GameProcess.NewDataDir();
+        var shot = Path.Combine(dir, "shot.png");
+        var r = GameProcess.Run(new[] { "--scene", scene, "--size", "540x960", "--screenshot", shot }, timeoutSeconds: 90, dataDir: dir);
+        Assert.True(r.exitCode == 0 && File.Exists(shot), r.Describe());
+        return (r, Png.Load(shot));
+    }
+}
