@@ -16,7 +16,7 @@ public readonly record struct SoundEntry(string name, AudioClip[] clips, bool pl
 public static class SoundFile
 {
     public const string kPath = "Sounds/game.sounds";
-    static readonly byte[] kMagic = "TOLVASND"u8.ToArray();
+    static ReadOnlySpan<byte> kMagic => "TOLVASND"u8;
     const ushort kVersion = 1;
     const int kMaxSamples = 60 * 48000;
 
@@ -26,9 +26,7 @@ public static class SoundFile
     public static byte[] ToBytes(IReadOnlyList<SoundEntry> entries)
     {
         var ms = new MemoryStream();
-        ms.Write(kMagic);
-        ms.WriteByte((byte)kVersion);
-        ms.WriteByte(kVersion >> 8);
+        BakedHeader.Write(ms, kMagic, kVersion);
         // Brotli, unlike the art (zlib): a third smaller, and read once, on a worker.
         using (var z = new BrotliStream(ms, CompressionLevel.SmallestSize, leaveOpen: true))
         using (var w = new BinaryWriter(z, Encoding.UTF8, leaveOpen: true))
@@ -60,11 +58,7 @@ public static class SoundFile
     public static List<SoundEntry> Read(string path)
     {
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-        Span<byte> head = stackalloc byte[kMagic.Length + 2];
-        if (f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) != head.Length || !head[..kMagic.Length].SequenceEqual(kMagic))
-            throw new InvalidDataException("not a baked sound file");
-        int version = head[kMagic.Length] | head[kMagic.Length + 1] << 8;
-        if (version != kVersion) throw new InvalidDataException($"baked sound version {version}, this game reads {kVersion}");
+        BakedHeader.Check(f, kMagic, kVersion, "sound");
         try
         {
             using var z = new BrotliStream(f, CompressionMode.Decompress);

@@ -28,7 +28,7 @@ public static class ArtFile
 {
     public const string kFolder = "Art";
     public const string kExtension = ".art";
-    static readonly byte[] kMagic = "TOLVAART"u8.ToArray();
+    static ReadOnlySpan<byte> kMagic => "TOLVAART"u8;
     const ushort kVersion = 3;
     const int kMaxSide = 8192;
 
@@ -74,10 +74,7 @@ public static class ArtFile
 
     public static void Write(Stream to, IReadOnlyList<ArtPage> pages)
     {
-        to.Write(kMagic);
-        Span<byte> v = stackalloc byte[2];
-        v[0] = (byte)kVersion; v[1] = kVersion >> 8;
-        to.Write(v);
+        BakedHeader.Write(to, kMagic, kVersion);
         // zlib rather than Brotli: Brotli's files are a third smaller but take three times as long to read, at
         // start-up and again on the drawing thread when a texture reads its pixels back.
         using var z = new ZLibStream(to, CompressionLevel.SmallestSize, leaveOpen: true);
@@ -127,11 +124,7 @@ public static class ArtFile
 
     static List<ArtPage> Read(Stream from, int upTo)
     {
-        Span<byte> head = stackalloc byte[kMagic.Length + 2];
-        if (from.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) != head.Length || !head[..kMagic.Length].SequenceEqual(kMagic))
-            throw new InvalidDataException("not a baked art file");
-        int version = head[kMagic.Length] | head[kMagic.Length + 1] << 8;
-        if (version != kVersion) throw new InvalidDataException($"baked art version {version}, this game reads {kVersion}");
+        BakedHeader.Check(from, kMagic, kVersion, "art");
         try
         {
             using var z = new ZLibStream(from, CompressionMode.Decompress, leaveOpen: true);
