@@ -278,18 +278,24 @@ public sealed class Text : Graphic
             float x = col == 0 ? r.xMin : col == 1 ? r.center.X - w * 0.5f : r.xMax - w;
             float y = top - i * lineH;
             var p = Vector2.Transform(new Vector2(x, y), lts);
-            if (outline > 0)
-            {
-                float o = outline * unitToPx;
-                var oc = outlineColor * new Color(1, 1, 1, tint.a);
-                be.DrawText(line, px, p + new Vector2(-o, 0), rot, oc);
-                be.DrawText(line, px, p + new Vector2(o, 0), rot, oc);
-                be.DrawText(line, px, p + new Vector2(0, -o), rot, oc);
-                be.DrawText(line, px, p + new Vector2(0, o), rot, oc);
-            }
-            be.DrawText(line, px, p, rot, tint);
+            DrawOutlined(be, line, px, p, rot, unitToPx, tint);
         }
         drawnSize = new Vector2(widest, total);
+    }
+
+    // The text, with its outline (four copies one outline width off each side) under it when there is one.
+    void DrawOutlined(IGraphicsBackend be, string text, float px, Vector2 p, float rot, float unitToPx, Color tint)
+    {
+        if (outline > 0)
+        {
+            float o = outline * unitToPx;
+            var oc = outlineColor * new Color(1, 1, 1, tint.a);
+            be.DrawText(text, px, p + new Vector2(-o, 0), rot, oc);
+            be.DrawText(text, px, p + new Vector2(o, 0), rot, oc);
+            be.DrawText(text, px, p + new Vector2(0, -o), rot, oc);
+            be.DrawText(text, px, p + new Vector2(0, o), rot, oc);
+        }
+        be.DrawText(text, px, p, rot, tint);
     }
 
     // The pieces as one line: measured one by one, aligned as a whole, shrunk to the width with best fit.
@@ -314,16 +320,7 @@ public sealed class Text : Graphic
         {
             var part = m_parts[i];
             var p = Vector2.Transform(new Vector2(x, top), lts);
-            if (outline > 0)
-            {
-                float o = outline * unitToPx;
-                var oc = outlineColor * new Color(1, 1, 1, tint.a);
-                be.DrawText(part, px, p + new Vector2(-o, 0), rot, oc);
-                be.DrawText(part, px, p + new Vector2(o, 0), rot, oc);
-                be.DrawText(part, px, p + new Vector2(0, -o), rot, oc);
-                be.DrawText(part, px, p + new Vector2(0, o), rot, oc);
-            }
-            be.DrawText(part, px, p, rot, tint);
+            DrawOutlined(be, part, px, p, rot, unitToPx, tint);
             x += be.MeasureText(part, px).X / unitToPx;
         }
         drawnSize = new Vector2(total, lineH);
