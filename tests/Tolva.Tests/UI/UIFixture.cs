@@ -14,6 +14,8 @@ public abstract class UIFixture : IDisposable
     protected UIFixture(int width = 540, int height = 960, bool render = false)
     {
         Runtime.Reset();
+        // The stored language outlives a runtime reset in the preferences: a fresh runtime starts in English.
+        PlayerPrefs.DeleteKey(LanguageManager.kPrefKey);
         Debug.WriteToConsole = false;
         Screen.SetSafeArea(null);
         host = new HeadlessHost(width, height, render: render);
