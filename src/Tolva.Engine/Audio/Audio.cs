@@ -4,7 +4,10 @@ namespace Tolva.Engine;
 public sealed class AudioClip
 {
     public readonly string name;
-    public readonly short[] samples;
+    /// <summary>The samples; empty once a back end holds its own copy (see <see cref="ReleaseSamples"/>).</summary>
+    public short[] samples { get; private set; }
+    /// <summary>How many samples the clip has, kept when the samples themselves are released.</summary>
+    public readonly int sampleCount;
     public readonly int frequency;
     /// <summary>Back-end handle (a loaded sound); owned by the back end.</summary>
     public object nativeHandle;
@@ -14,9 +17,16 @@ public sealed class AudioClip
         this.name = name ?? "";
         this.samples = samples ?? Array.Empty<short>();
         this.frequency = frequency > 0 ? frequency : 22050;
+        sampleCount = this.samples.Length;
     }
 
-    public float length => (float)samples.Length / frequency;
+    public float length => (float)sampleCount / frequency;
+
+    /// <summary>
+    /// Drops the managed samples once the back end has uploaded them to the device, which keeps its own copy for
+    /// the rest of the run: a clip is held once, not twice.
+    /// </summary>
+    public void ReleaseSamples() => samples = Array.Empty<short>();
 }
 
 /// <summary>One playing sound of a back end.</summary>
