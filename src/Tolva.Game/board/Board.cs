@@ -16,6 +16,8 @@ public class Board : Behaviour
 
     public const int kBufferMinX = -30;
     public const int kBufferMaxX = 30;
+    /// <summary>Columns stored past each edge of the board's width (a shape reaches one over).</summary>
+    public const int kBufferMarginX = 2;
     /// <summary>Rows the ring buffer holds; a level must span fewer.</summary>
     public const int kBufferHeight = 600;
 
@@ -80,7 +82,10 @@ public class Board : Behaviour
         m_rowHeight = HexGrid.GetRowHeight(h);
         m_topRowY = m_bottomRowY = kInvalidRowY;
         m_ringBuffer ??= new BoardRingBuffer<BoardGrid_Cell>();
-        m_ringBuffer.InitWith(kBufferMinX, kBufferMaxX, kBufferHeight);
+        // The columns of this board's width (set before its scene loads) and a margin for shapes hanging over an
+        // edge, not the 61 the widest board could use: 15 columns of 600 rows for the usual 11-wide board.
+        int half = Math.Min(sMaxBubbleInRowHalf + kBufferMarginX, kBufferMaxX);
+        m_ringBuffer.InitWith(-half, half, kBufferHeight);
     }
 
     public void ResetState() => m_bubbleRemoveVersion = 0;

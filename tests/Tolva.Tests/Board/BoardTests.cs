@@ -7,6 +7,40 @@ namespace Tolva.Tests.Board;
 public class BoardTests
 {
     [Theory]
+    [InlineData(11)]
+    [InlineData(31)]
+    [InlineData(51)]
+    public void EveryColumnOfTheWidthIsStoredAndTheStoreIsNoWiderThanTheBoard(int width)
+    {
+        var f = new BoardFixture(width);
+        try
+        {
+            int half = BoardT.sMaxBubbleInRowHalf;
+            // Two rows over each edge: even rows run -half..half, odd rows -half..half-1.
+            var rows = new[] { new string('1', width), new string('2', width - 1) };
+            f.Rows(1, rows);
+            foreach (var (x, y, color) in new[] { (-half, 1, 1), (half, 1, 1), (-half, 0, 2), (half - 1, 0, 2), (0, 1, 1) })
+                Assert.Equal(color, f.board.GetBubble(new Vector2Int(x, y))?.def.color ?? 0);
+            Assert.Null(f.board.GetBubble(new Vector2Int(half, 0)));
+            Assert.Null(f.board.GetBubble(new Vector2Int(half + 1, 1)));
+            // A shape may hang one column over an edge.
+            Assert.NotNull(f.Add(half + BoardT.kBufferMarginX, 3, 3));
+            Assert.NotNull(f.Add(-half - BoardT.kBufferMarginX, 3, 3));
+            Assert.Equal(2 * width + 1, f.board.m_bubbles.Count);
+
+            var match = new List<OnBoardBubble>();
+            f.finder.FindMatchColor(new Vector2Int(-half, 1), 1, match, null);
+            Assert.Equal(width, match.Count);
+            Assert.True(f.board.m_ringBuffer.m_cells.Length <= (width + 2 * BoardT.kBufferMarginX) * BoardT.kBufferHeight,
+                $"{f.board.m_ringBuffer.m_cells.Length} cells stored for a board {width} wide");
+        }
+        finally
+        {
+            BoardT.SetCellNumberInRow(11);
+        }
+    }
+
+    [Theory]
     [InlineData(10, 11, 5)]
     [InlineData(12, 13, 6)]
     [InlineData(0, 11, 5)]
@@ -102,8 +136,8 @@ public class BoardTests
     public void ColumnsOutsideTheBufferAreEmptyAndCannotBeFilled(int x)
     {
         var f = new BoardFixture();
-        f.Add(-30, 0, 1);
-        f.Add(30, 0, 1);
+        f.Add(f.board.m_ringBuffer.m_minX, 0, 1);
+        f.Add(f.board.m_ringBuffer.m_maxX, 0, 1);
         Assert.Null(f.board.GetBubble(new Vector2Int(x, 0)));
         using var log = new BoardFixture.LogCapture();
         Assert.Null(f.board.CreateBubble(new BubbleDef { pos = new Vector2Int(x, 0), prefabType = Kind.Color, color = 1 }));
