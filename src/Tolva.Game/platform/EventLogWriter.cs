@@ -20,7 +20,10 @@ public sealed class EventLogWriter : IAnalyticsSink, IDisposable
     readonly string m_path;
     readonly long m_maxFileBytes;
     readonly int m_keptFiles;
-    readonly AnalyticsEvent[] m_ring;
+    /// <summary>The queue; starts small and grows up to <see cref="m_capacity"/> only while the writer falls behind.</summary>
+    AnalyticsEvent[] m_ring;
+    readonly int m_capacity;
+    const int kInitialRing = 256;
     readonly object m_lock = new();
     readonly Thread m_thread;
     int m_head, m_count, m_inFlight;
@@ -38,7 +41,8 @@ public sealed class EventLogWriter : IAnalyticsSink, IDisposable
         m_path = path;
         m_maxFileBytes = Math.Max(1024, maxFileBytes);
         m_keptFiles = Math.Max(1, keptFiles);
-        m_ring = new AnalyticsEvent[Math.Max(1, capacity)];
+        m_capacity = Math.Max(1, capacity);
+        m_ring = new AnalyticsEvent[Math.Min(m_capacity, kInitialRing)];
         m_thread = new Thread(Run) { IsBackground = true, Name = "Event log writer" };
         if (start) m_thread.Start();
     }
@@ -64,6 +68,7 @@ public sealed class EventLogWriter : IAnalyticsSink, IDisposable
         lock (m_lock)
         {
             if (m_stop) { e.Release(); m_dropped++; return; }
+            if (m_count == m_ring.Length && m_ring.Length < m_capacity) Grow();
             if (m_count == m_ring.Length)
             {
                 // Full: the oldest event goes, so the log keeps the latest moments.
@@ -78,6 +83,14 @@ public sealed class EventLogWriter : IAnalyticsSink, IDisposable
             m_count++;
             if (m_count == 1) Monitor.Pulse(m_lock);
         }
+    }
+
+    void Grow()
+    {
+        var bigger = new AnalyticsEvent[Math.Min(m_capacity, m_ring.Length * 2)];
+        for (int i = 0; i < m_count; i++) bigger[i] = m_ring[(m_head + i) % m_ring.Length];
+        m_ring = bigger;
+        m_head = 0;
     }
 
     /// <summary>Waits until every event queued so far is on disk (or dropped); false on time-out.</summary>

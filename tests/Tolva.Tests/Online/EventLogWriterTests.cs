@@ -83,6 +83,25 @@ public class EventLogWriterTests
         Assert.Equal(Enumerable.Range(20 - kept.Count, kept.Count), kept);
     }
 
+    [Theory]
+    [InlineData(600, 1500, false)]
+    [InlineData(1000, 700, false)]
+    [InlineData(8192, 5000, true)]
+    public void The_queue_grows_up_to_its_capacity_before_it_drops_an_event_and_keeps_their_order(int capacity, int written, bool running)
+    {
+        using var data = new TestData();
+        var path = data.File("Logs/events.jsonl");
+        // Running, the writer takes events while the queue grows, so it grows around a moved head.
+        using var writer = new EventLogWriter(path, capacity: capacity, maxFileBytes: 64L << 20, start: running);
+        for (int i = 0; i < written; i++) writer.Write(Numbered(i));
+        writer.Start();
+        Assert.True(writer.Flush());
+        var kept = Lines(path).Where(l => l.GetProperty("name").GetString() == "e").Select(l => l.GetProperty("params").GetProperty("i").GetInt32()).ToList();
+        int expected = Math.Min(capacity, written);
+        Assert.Equal(written - expected, writer.Dropped);
+        Assert.Equal(Enumerable.Range(written - expected, expected), kept);
+    }
+
     [Fact]
     public void An_unwritable_log_is_reported_once_and_the_game_goes_on()
     {
