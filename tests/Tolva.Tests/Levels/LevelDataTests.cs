@@ -48,12 +48,42 @@ public class LevelDataTests
         using var t = new LevelTestBundle();
         var path = t.Write(("Main", new[] { "{\"ballCount\":5}", "{broken", "[1,2]", "{\"ballCount\":7}" }));
         LevelManager lm = null;
-        var errors = CaptureErrors(() => lm = t.Load(path));
-        Assert.Equal(4, lm.GetLevelCount(0));
-        Assert.Equal(7, ((BubbleLevelDef)lm.GetLevel(new LevelName(0, 3)).levelDef).ballCount);
-        Assert.Empty(((BubbleLevelDef)lm.GetLevel(new LevelName(0, 1)).levelDef).bubbles);
+        // A level is read when first asked for, so its errors are logged then.
+        var errors = CaptureErrors(() =>
+        {
+            lm = t.Load(path);
+            Assert.Equal(4, lm.GetLevelCount(0));
+            for (int i = 0; i < 4; i++) Assert.NotNull(lm.GetLevel(new LevelName(0, i)).levelDef);
+            Assert.Equal(7, ((BubbleLevelDef)lm.GetLevel(new LevelName(0, 3)).levelDef).ballCount);
+            Assert.Empty(((BubbleLevelDef)lm.GetLevel(new LevelName(0, 1)).levelDef).bubbles);
+        });
         Assert.Equal(2, errors.Count);
     }
+
+    [Fact]
+    public void LevelsAreReadWhenAskedForAndOnlyTheLastTwoAreHeldOnceNothingElseHoldsThem()
+    {
+        using var t = new LevelTestBundle();
+        var path = t.Write(("Main", new[] { "{\"ballCount\":5}", "{\"ballCount\":6}", "{\"ballCount\":7}" }));
+        var lm = t.Load(path);
+        var first = Weak(lm, 0);
+        AssertSameEachTime(lm, 0);
+        var second = Weak(lm, 1);
+        var third = Weak(lm, 2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(first.TryGetTarget(out _), "a level no longer in use is still held");
+        Assert.True(second.TryGetTarget(out _) && third.TryGetTarget(out _), "the levels asked for last were dropped");
+        // Asked for again, it is read again, the same.
+        Assert.Equal(5, ((BubbleLevelDef)lm.GetLevel(new LevelName(0, 0)).levelDef).ballCount);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void AssertSameEachTime(LevelManager lm, int level) =>
+        Assert.Same(lm.GetLevel(new LevelName(0, level)).levelDef, lm.GetLevel(new LevelName(0, level)).levelDef);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference<LevelDef> Weak(LevelManager lm, int level) => new(lm.GetLevel(new LevelName(0, level)).levelDef);
 
     [Fact]
     public void AFileThatIsNoBundleFailsClearly()

@@ -42,6 +42,7 @@ public static class LevelBundle
     static LevelBundle() => ResetRegistry.Register(typeof(LevelBundle), () =>
     {
         lock (s_aheadLock) { s_ahead = null; s_aheadPath = null; }
+        lock (s_recentLock) Array.Clear(s_recent);
     });
 
     /// <summary>Starts reading a bundle file on a worker thread (start-up does it while the window opens).</summary>
@@ -51,7 +52,7 @@ public static class LevelBundle
         {
             if (s_ahead != null) return;
             s_aheadPath = path;
-            s_ahead = Task.Run(() => Read(path));
+            s_ahead = Task.Run(() => ReadIndex(path));
         }
     }
 
@@ -67,7 +68,17 @@ public static class LevelBundle
                 return ahead;
             }
         }
-        return Task.Run(() => Read(path));
+        return Task.Run(() => ReadIndex(path));
+    }
+
+    /// <summary>
+    /// Reads a bundle file's index only: each level is parsed from the file when first asked for (see
+    /// <see cref="BundledLevelAsset"/>), so the game does not hold every level's bubbles for the whole run.
+    /// </summary>
+    public static GameLevelBundleInfo ReadIndex(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        return Read(stream, path, entryName => new BundledLevelAsset(path, entryName));
     }
 
     /// <summary>Reads a bundle file; throws when the file or its index cannot be read.</summary>
@@ -77,7 +88,9 @@ public static class LevelBundle
         return Read(stream, path);
     }
 
-    public static GameLevelBundleInfo Read(Stream stream, string sourceName)
+    public static GameLevelBundleInfo Read(Stream stream, string sourceName) => Read(stream, sourceName, null);
+
+    static GameLevelBundleInfo Read(Stream stream, string sourceName, Func<string, LevelDefBaseAsset> later)
     {
         using var zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: true);
         var infoEntry = zip.GetEntry(kInfoEntryName) ?? throw new InvalidDataException(sourceName + " holds no " + kInfoEntryName);
@@ -90,6 +103,11 @@ public static class LevelBundle
             var container = new GameLevelContainer { m_levelName = group.name ?? "" };
             foreach (var entryName in group.levels)
             {
+                if (later != null)
+                {
+                    container.m_levels.Add(later(entryName));
+                    continue;
+                }
                 var asset = ReadLevelEntry(zip, entryName);
                 // A level that cannot be read still takes its place, so later levels keep their numbers.
                 container.m_levels.Add(asset ?? new BubbleLevelDefAsset());
@@ -97,6 +115,37 @@ public static class LevelBundle
             info.levels.Add(container);
         }
         return info;
+    }
+
+    // The levels read last stay held, so the level in play and the one the map shows keep their definitions.
+    static readonly object s_recentLock = new();
+    static readonly LevelDef[] s_recent = new LevelDef[2];
+
+    /// <summary>One level's definition read from its bundle file; a level that cannot be read is an empty one (logged).</summary>
+    internal static LevelDef ReadLevel(BundledLevelAsset level)
+    {
+        BubbleLevelDefAsset asset = null;
+        try
+        {
+            using var stream = new FileStream(level.bundlePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 14);
+            using var zip = new ZipArchive(stream, ZipArchiveMode.Read);
+            asset = ReadLevelEntry(zip, level.entryName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Debug.LogError("Level bundle: cannot read " + level.entryName + " from " + level.bundlePath + ": " + e.Message);
+        }
+        return (asset ?? new BubbleLevelDefAsset()).levelDef;
+    }
+
+    internal static void KeepRecent(LevelDef def)
+    {
+        lock (s_recentLock)
+        {
+            if (s_recent[0] == def) return;
+            s_recent[1] = s_recent[0];
+            s_recent[0] = def;
+        }
     }
 
     static BubbleLevelDefAsset ReadLevelEntry(ZipArchive zip, string entryName)
@@ -142,5 +191,38 @@ public static class LevelBundle
             ms.Write(buffer, 0, n);
         }
         return ms.ToArray();
+    }
+}
+
+/// <summary>
+/// A level of a bundle file, parsed from the file when first asked for and kept while anything holds it (the
+/// last two asked for are held by the bundle), then read again if asked for later.
+/// </summary>
+public sealed class BundledLevelAsset : LevelDefBaseAsset
+{
+    public readonly string bundlePath;
+    public readonly string entryName;
+    readonly WeakReference<LevelDef> m_def = new(null);
+    readonly object m_lock = new();
+
+    public BundledLevelAsset(string bundlePath, string entryName)
+    {
+        this.bundlePath = bundlePath;
+        this.entryName = entryName;
+    }
+
+    public override LevelDef GetLevelDef()
+    {
+        LevelDef def;
+        lock (m_lock)
+        {
+            if (!m_def.TryGetTarget(out def))
+            {
+                def = LevelBundle.ReadLevel(this);
+                m_def.SetTarget(def);
+            }
+        }
+        LevelBundle.KeepRecent(def);
+        return def;
     }
 }

@@ -102,7 +102,7 @@ public class LevelManager : Singleton<LevelManager>
         GameLevelBundleInfo info;
         try
         {
-            info = LevelBundle.Read(bundlePath);
+            info = LevelBundle.ReadIndex(bundlePath);
         }
         catch (Exception e)
         {
@@ -177,7 +177,7 @@ public class LevelManager : Singleton<LevelManager>
             info.levels.Add(new LevelItemData
             {
                 levelName = new LevelName(slot, i),
-                levelDef = asset != null ? asset.GetLevelDef() : null,
+                source = asset,
                 status = status,
             });
             if (status.rate < 0) status.rate = 0;

@@ -32,7 +32,15 @@ public class LevelStatusSave
 public class LevelItemData
 {
     public LevelName levelName;
-    public LevelDef levelDef;
+    LevelDef m_levelDef;
+    /// <summary>The level's definition: the one set, else its bundle's (read from the file when first asked for).</summary>
+    public LevelDef levelDef
+    {
+        get => m_levelDef ?? source?.GetLevelDef();
+        set { m_levelDef = value; source = null; }
+    }
+    /// <summary>Where the definition comes from when none is set.</summary>
+    public LevelDefBaseAsset source;
     /// <summary>The very record the group's save holds: changing it changes the stored progress.</summary>
     public LevelStatus status;
     public int loseCount;
