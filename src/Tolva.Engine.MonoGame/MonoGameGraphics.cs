@@ -30,6 +30,13 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         public int ox, oy;
         /// <summary>The version an eviction or crop failed for (not tried again each look).</summary>
         public int keepVersion = int.MinValue;
+        /// <summary>
+        /// Set while the GPU copy is put away at rest: what it held, packed (null when the texture keeps its whole
+        /// pixels), and its size. The crop and its offset stay as they were, so the copy made again is the same.
+        /// </summary>
+        public byte[][] rested;
+        public int restedWidth, restedHeight;
+        public bool IsRested => restedWidth > 0;
 
         public void Use(int x0, int y0, int x1, int y1)
         {
@@ -89,6 +96,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     {
         DrawCalls = 0;
         m_frameMs = Environment.TickCount64;
+        m_frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         m_region = null;
         m_clips.Clear();
         // The driver keeps the last frame's scissor box: a frame that clips nothing would otherwise still be cut
@@ -111,6 +119,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         {
             DrawCalls = 0;
             m_frameMs = Environment.TickCount64;
+            m_frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         m_region = region;
         m_clips.Clear();
@@ -250,7 +259,11 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     GpuTexture Upload(Texture2D t, bool whole = false)
     {
         var gpu = t.nativeHandle as GpuTexture;
-        if (gpu != null) gpu.lastDrawnMs = m_frameMs;
+        if (gpu != null)
+        {
+            gpu.lastDrawnMs = m_frameMs;
+            if (gpu.IsRested) Wake(t, gpu);
+        }
         if (gpu != null && gpu.version == t.version && gpu.texture != null && !gpu.texture.IsDisposed
             && (gpu.cropped ? !whole : gpu.texture.Width == t.width && gpu.texture.Height == t.height)) return gpu;
         if (gpu != null && gpu.failedVersion == t.version) return null;
@@ -334,8 +347,200 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         }
         if (now - m_stillSinceMs < kStillMs || now - m_lastLookMs < kLookEveryMs) return;
         m_lastLookMs = now;
-        long readBack = EvictUnshown(shown, now, crop: now - m_stillSinceMs >= kCropStillMs);
+        int changes = Evictions + Crops + Rests;
+        bool rest = now - m_stillSinceMs >= kRestStillMs;
+        long readBack = EvictUnshown(shown, now, crop: now - m_stillSinceMs >= kCropStillMs, rest);
+        if (rest) m_wakeScratch = null;
         if (readBack > 0) trim?.Request();
+        if (s_logTextures && Evictions + Crops + Rests != changes) Debug.Log("[textures] " + DescribeTextures(each: true));
+    }
+
+    /// <summary>
+    /// Stillness after which every GPU copy worth it is put away, shown or not: the back buffer keeps the picture and
+    /// nothing is drawn until something changes. The frame that draws one again makes it again first.
+    /// </summary>
+    public const long kRestStillMs = 8000;
+
+    /// <summary>GPU copies smaller than this stay at rest: making them again costs more than they hold.</summary>
+    public const int kMinRestBytes = 64 * 1024;
+
+    /// <summary>
+    /// Puts the GPU copy of a texture away at rest: texture pixels kept whole on the CPU are uploaded again from there;
+    /// else what the GPU holds (the whole, or the corner a crop kept) is read back and packed, and unpacked into a copy
+    /// of the same size and place when drawn again, so the texels are the very ones drawn before. False when kept.
+    /// </summary>
+    bool PutAway(Texture2D t, GpuTexture gpu, ref long readBack)
+    {
+        if (gpu.IsRested) return false;
+        int w = gpu.texture.Width, h = gpu.texture.Height;
+        long bytes = (long)w * h * 4;
+        if (bytes < kMinRestBytes) return false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        byte[][] packed = null;
+        bool held = !gpu.cropped && !t.IsParked && t.pixels != null;
+        if (!held)
+        {
+            if (m_wakeScratch == null || m_wakeScratch.Length < bytes) m_wakeScratch = GC.AllocateUninitializedArray<byte>((int)bytes);
+            var raw = m_wakeScratch;
+            try { gpu.texture.GetData(raw, 0, (int)bytes); }
+            catch (Exception e)
+            {
+                Debug.LogWarning($"Texture '{t.name}' cannot be read back and keeps its GPU copy at rest: {e.Message}");
+                gpu.keepVersion = t.version;
+                return false;
+            }
+            packed = Pack(raw, (int)bytes, w * 4);
+            readBack += bytes;
+        }
+        gpu.rested = packed;
+        gpu.restedWidth = w;
+        gpu.restedHeight = h;
+        gpu.texture.Dispose();
+        gpu.texture = null;
+        RestedBytes += bytes;
+        Rests++;
+        if (s_logTextures)
+            Debug.Log($"[textures] '{t.name}' ({w}x{h}{(gpu.cropped ? $" of {t.width}x{t.height}" : "")}) puts its GPU copy away at rest, "
+                + (held ? "its pixels kept" : $"packed to {PackedBytes(packed) / 1024} KB")
+                + $" ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
+        return true;
+    }
+
+    /// <summary>Rows are packed in bands of about this many bytes, each on its own, so that bands pack and unpack in parallel.</summary>
+    const int kBandBytes = 128 * 1024;
+
+    /// <summary>Packs the rows (of <paramref name="rowBytes"/> each) band by band, the bands in parallel.</summary>
+    static byte[][] Pack(byte[] raw, int length, int rowBytes)
+    {
+        int rows = length / rowBytes, bandRows = Math.Max(1, kBandBytes / rowBytes);
+        var bands = new byte[(rows + bandRows - 1) / bandRows][];
+        Parallel.For(0, bands.Length, b =>
+        {
+            int from = b * bandRows * rowBytes, count = Math.Min(bandRows * rowBytes, length - from);
+            var packed = new MemoryStream(count / 4);
+            using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+                z.Write(raw, from, count);
+            bands[b] = packed.ToArray();
+        });
+        return bands;
+    }
+
+    /// <summary>Unpacks what <see cref="Pack"/> made into rows of <paramref name="rowBytes"/>, the bands in parallel.</summary>
+    static void Unpack(byte[][] bands, byte[] raw, int length, int rowBytes)
+    {
+        int bandBytes = Math.Max(1, kBandBytes / rowBytes) * rowBytes;
+        Parallel.For(0, bands.Length, b =>
+        {
+            int from = b * bandBytes, count = Math.Min(bandBytes, length - from);
+            using var z = new System.IO.Compression.ZLibStream(new MemoryStream(bands[b]), System.IO.Compression.CompressionMode.Decompress);
+            z.ReadExactly(raw, from, count);
+        });
+    }
+
+    static long PackedBytes(byte[][] bands)
+    {
+        long n = 0;
+        foreach (var b in bands) n += b.Length;
+        return n;
+    }
+
+    /// <summary>
+    /// Makes a GPU copy put away at rest again, of the same size and place; a texture changed meanwhile, or a copy
+    /// that cannot be made, goes on to the ordinary upload from the texture's pixels.
+    /// </summary>
+    void Wake(Texture2D t, GpuTexture gpu)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int w = gpu.restedWidth, h = gpu.restedHeight;
+        var packed = gpu.rested;
+        gpu.rested = null;
+        gpu.restedWidth = gpu.restedHeight = 0;
+        XTexture texture = null;
+        try
+        {
+            if (gpu.version != t.version) throw new InvalidOperationException("changed meanwhile");
+            byte[] rgba;
+            if (packed != null)
+            {
+                rgba = WakeScratch(w * h * 4);
+                Unpack(packed, rgba, w * h * 4, w * 4);
+            }
+            else
+            {
+                rgba = t.pixels;
+                if (gpu.cropped || rgba == null || rgba.Length != (long)w * h * 4) throw new InvalidOperationException("its pixels are gone");
+            }
+            texture = new XTexture(m_device, w, h, false, SurfaceFormat.Color);
+            texture.SetData(rgba, 0, w * h * 4);
+            gpu.texture = texture;
+            m_wokenThisFrame++;
+            m_wokenBytesThisFrame += (long)w * h * 4;
+        }
+        catch (Exception e)
+        {
+            texture?.Dispose();
+            if (gpu.version == t.version)
+                Debug.LogWarning($"Texture '{t.name}' put away at rest cannot be made again as it was ({e.Message}); uploaded from its pixels");
+            gpu.cropped = false;
+            gpu.ox = gpu.oy = 0;
+        }
+        m_wakeTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>
+    /// What copies put away at rest are unpacked into: one buffer, grown to the largest of them on the first wake and
+    /// let go at the next rest. A new buffer for each would soon start a full collection in the middle of a frame.
+    /// </summary>
+    byte[] m_wakeScratch;
+
+    byte[] WakeScratch(int bytes)
+    {
+        if (m_wakeScratch == null || m_wakeScratch.Length < bytes)
+        {
+            int largest = bytes;
+            foreach (var w in m_uploaded)
+                if (w.TryGetTarget(out var t) && t.nativeHandle is GpuTexture { IsRested: true } g)
+                    largest = Math.Max(largest, g.restedWidth * g.restedHeight * 4);
+            m_wakeScratch = GC.AllocateUninitializedArray<byte>(largest);
+        }
+        return m_wakeScratch;
+    }
+
+    static readonly bool s_logTextures = Environment.GetEnvironmentVariable("TOLVA_LOG_TEXTURES") == "1";
+
+    /// <summary>Bytes of GPU copies put away at rest so far, and how many.</summary>
+    public long RestedBytes { get; private set; }
+    public int Rests { get; private set; }
+
+    int m_wokenThisFrame;
+    long m_wokenBytesThisFrame, m_wakeTicks, m_frameStart;
+    /// <summary>Draw-to-present times of the last frames that made nothing again (milliseconds), to set a wake against.</summary>
+    readonly double[] m_frameTimes = new double[32];
+    int m_frameTimeCount;
+
+    /// <summary>
+    /// Called once the frame is presented. A frame that made GPU copies put away at rest again logs how long it took,
+    /// from its first drawing call to the end of the present, against the frames before it.
+    /// </summary>
+    public void Presented()
+    {
+        if (m_frameStart == 0) return;
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(m_frameStart).TotalMilliseconds;
+        m_frameStart = 0;
+        if (m_wokenThisFrame == 0)
+        {
+            m_frameTimes[m_frameTimeCount++ % m_frameTimes.Length] = ms;
+            return;
+        }
+        int n = Math.Min(m_frameTimeCount, m_frameTimes.Length);
+        var recent = m_frameTimes.AsSpan(0, n).ToArray();
+        Array.Sort(recent);
+        Debug.Log($"[textures] {m_wokenThisFrame} GPU copies put away at rest made again ({m_wokenBytesThisFrame / 1048576.0:F1} MB) in "
+            + $"{m_wakeTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} ms; the frame drew and presented in {ms:F1} ms "
+            + (n > 0 ? $"(the median of the {n} frames before {recent[n / 2]:F1} ms)" : "(no frame before to set it against)"));
+        m_wokenThisFrame = 0;
+        m_wokenBytesThisFrame = 0;
+        m_wakeTicks = 0;
     }
 
     /// <summary>Stillness before drawn atlases are cropped: not between two shots.</summary>
@@ -348,7 +553,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     /// One look for textures to evict at the given time, and to crop when asked; returns the bytes read back (for the
     /// trim to pack and collect).
     /// </summary>
-    public long EvictUnshown(FrameRecording shown, long nowMs, bool crop)
+    public long EvictUnshown(FrameRecording shown, long nowMs, bool crop, bool rest = false)
     {
         if (shown != null)
             for (int i = 0; i < shown.Count; i++)
@@ -358,10 +563,13 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         for (int i = 0; i < m_uploaded.Count; i++)
         {
             if (!m_uploaded[i].TryGetTarget(out var t) || t.nativeHandle is not GpuTexture gpu) continue;
-            if (gpu.texture == null || gpu.texture.IsDisposed || gpu.version != t.version || !t.DropsPixelsAfterUpload
-                || gpu.keepVersion == t.version) continue;
+            if (gpu.texture == null || gpu.texture.IsDisposed || gpu.version != t.version) continue;
             long bytes = (long)t.width * t.height * 4;
-            if (bytes < kMinEvictBytes) continue;
+            if (!t.DropsPixelsAfterUpload || gpu.keepVersion == t.version || bytes < kMinEvictBytes)
+            {
+                if (rest && PutAway(t, gpu, ref readBack)) disposed = true;
+                continue;
+            }
             if (nowMs - gpu.lastDrawnMs >= kEvictAfterMs)
             {
                 long start = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -387,17 +595,19 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
                 Debug.Log($"[textures] '{t.name}' ({t.width}x{t.height}) gives up its GPU copy, not drawn for "
                     + $"{(nowMs - gpu.lastDrawnMs) / 1000.0:F0} s ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
             }
-            else if (crop && !gpu.cropped)
+            else
             {
-                var cropped = Crop(t, gpu);
-                if (cropped == null) continue;
-                if (cropped == false)
+                if (crop && !gpu.cropped)
                 {
-                    gpu.keepVersion = t.version;
-                    continue;
+                    var cropped = Crop(t, gpu);
+                    if (cropped == false) gpu.keepVersion = t.version;
+                    else if (cropped == true)
+                    {
+                        readBack += bytes;
+                        disposed = true;
+                    }
                 }
-                readBack += bytes;
-                disposed = true;
+                if (rest && PutAway(t, gpu, ref readBack)) disposed = true;
             }
         }
         if (disposed)
@@ -539,28 +749,59 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         }
     }
 
-    /// <summary>The engine textures on the GPU now: how many, their size, and the CPU copies they keep.</summary>
-    public string DescribeTextures()
+    /// <summary>
+    /// The engine textures on the GPU now: how many, their size, and the CPU copies they keep; with
+    /// <paramref name="each"/>, every GPU texture (the glyph pages too) with its size and why it is kept.
+    /// </summary>
+    public string DescribeTextures(bool each = false)
     {
-        int n = 0, kept = 0;
-        long gpuBytes = 0, cpuBytes = 0;
+        int n = 0, kept = 0, rested = 0;
+        long gpuBytes = 0, cpuBytes = 0, restedBytes = 0;
         var largest = new List<(long bytes, string what)>();
+        long now = Environment.TickCount64;
         m_uploaded.RemoveAll(w => !w.TryGetTarget(out _));
         foreach (var w in m_uploaded)
         {
-            if (!w.TryGetTarget(out var t) || t.nativeHandle is not GpuTexture g || g.texture == null || g.texture.IsDisposed) continue;
+            if (!w.TryGetTarget(out var t) || t.nativeHandle is not GpuTexture g) continue;
+            if (g.IsRested)
+            {
+                rested++;
+                restedBytes += g.rested == null ? 0 : PackedBytes(g.rested);
+                continue;
+            }
+            if (g.texture == null || g.texture.IsDisposed) continue;
             n++;
             long b = (long)g.texture.Width * g.texture.Height * 4;
             gpuBytes += b;
             bool heldPixels = !t.IsParked && t.pixels != null;
             if (heldPixels) { kept++; cpuBytes += t.pixels.Length; }
-            largest.Add((b, $"{t.name} {g.texture.Width}x{g.texture.Height}{(g.cropped ? $" (of {t.width}x{t.height})" : "")}{(heldPixels ? " (pixels kept)" : "")}"));
+            string what = $"{t.name} {g.texture.Width}x{g.texture.Height}{(g.cropped ? $" (of {t.width}x{t.height})" : "")}{(heldPixels ? " (pixels kept)" : "")}";
+            if (each) what += $" {b / 1024} KB: {WhyKept(t, g, b, now)}";
+            largest.Add((b, what));
         }
         largest.Sort((a, b) => b.bytes.CompareTo(a.bytes));
-        return $"{n} textures, {gpuBytes / 1048576.0:F1} MB; {kept} keep their pixels, {cpuBytes / 1048576.0:F1} MB; "
+        string text = $"{n} textures, {gpuBytes / 1048576.0:F1} MB; {kept} keep their pixels, {cpuBytes / 1048576.0:F1} MB; "
             + $"{Evictions} GPU copies dropped and {Crops} cropped so far ({EvictedBytes / 1048576.0:F1} MB); "
-            + $"{m_fonts?.Atlases.Count ?? 0} glyph pages; largest: "
-            + string.Join(", ", largest.Take(8).Select(l => l.what));
+            + $"{rested} put away at rest ({restedBytes / 1048576.0:F1} MB packed); "
+            + $"{m_fonts?.Atlases.Count ?? 0} glyph pages; ";
+        if (!each) return text + "largest: " + string.Join(", ", largest.Take(8).Select(l => l.what));
+        var others = new List<string>();
+        if (m_fonts != null)
+            foreach (var atlas in m_fonts.Atlases)
+                if (atlas.Texture is { IsDisposed: false } x)
+                    others.Add($"glyph page {x.Width}x{x.Height} {(long)x.Width * x.Height * 4 / 1024} KB: the text library's own");
+        if (m_white is { IsDisposed: false }) others.Add("white 1x1: flat quads and clears");
+        if (m_unbindTarget is { IsDisposed: false }) others.Add("unbind target 1x1: lets the last draw's textures go");
+        return text + "each: " + string.Join("; ", largest.Select(l => l.what).Concat(others));
+    }
+
+    string WhyKept(Texture2D t, GpuTexture g, long bytes, long now)
+    {
+        if (bytes < kMinRestBytes) return "small";
+        if (!t.DropsPixelsAfterUpload) return "pixels kept on the CPU too, not dropped before rest";
+        if (g.keepVersion == t.version) return "reading back or cropping failed";
+        if (now - g.lastDrawnMs < kEvictAfterMs) return g.cropped ? "shown, cropped to the part drawn" : "shown";
+        return (long)t.width * t.height * 4 < kMinEvictBytes ? "not shown, under the eviction size" : "not shown, not looked at yet";
     }
 
     DynamicSpriteFont FontFor(float pixelSize, out float scale)

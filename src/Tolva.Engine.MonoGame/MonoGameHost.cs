@@ -733,6 +733,7 @@ public sealed class MonoGameHost : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        m_graphics?.Presented();
         m_gate.Presented();
         FramePresented?.Invoke();
         if (m_imageDrawn && !m_firstImagePresented)

@@ -15,6 +15,12 @@ public sealed class TextureEvictionTests
     [InlineData("texture-evict", new[] { "packed while still True, its pixels now dropped; the other made again 1 times, its pixels now dropped" })]
     [InlineData("texture-crop", new[] { "'check_atlas' keeps 512x455 of its 2048x910 on the GPU", "packed while still True, its pixels now kept" })]
     [InlineData("texture-crop-grow", new[] { "'check_atlas' keeps 512x455", "'check_atlas' (2048x910) uploaded again whole in", "packed while still True, its pixels now dropped" })]
+    [InlineData("texture-rest", new[]
+    {
+        "'check_atlas' (512x455 of 2048x910) puts its GPU copy away at rest, packed", "'check_remade' (512x512) puts its GPU copy away at rest, packed",
+        "'check_held' (512x256) puts its GPU copy away at rest, its pixels kept", "GPU copies put away at rest made again",
+        "the other made again 0 times",
+    })]
     public void Dropped_textures_draw_the_same_picture_when_needed_again(string scene, string[] logged)
     {
         var dropped = RunScene(scene);
@@ -22,20 +28,22 @@ public sealed class TextureEvictionTests
         foreach (var line in logged)
             Assert.True(dropped.run.Log.Contains(line, StringComparison.Ordinal), $"not logged: {line}\n{dropped.run.Describe()}");
         Assert.DoesNotContain("keeps", string.Join("\n", kept.run.LogLines("[textures]")));
+        Assert.DoesNotContain("at rest", string.Join("\n", kept.run.LogLines("[textures]")));
         int differ = dropped.shot.DifferentPixels(kept.shot, 0, 0, kept.shot.width, kept.shot.height, tolerance: 0);
         Assert.True(differ == 0, $"{differ} pixels differ from the picture of textures never dropped\n{dropped.run.Describe()}");
     }
 
     /// <summary>
-    /// In level 1 left alone, the atlases are cropped to what the level draws; the shots after it draw their flights,
-    /// pops and falls (uploading an atlas whole again where they need more of it), and every frame drawn in part
-    /// matches it drawn whole, so nothing the crop did touched the picture kept between frames.
+    /// In level 1 left alone, the atlases are cropped to what the level draws, then put away at rest; the shots after
+    /// it draw their flights, pops and falls (making the copies again, and uploading an atlas whole again where they
+    /// need more of it), and every frame drawn in part matches it drawn whole, so nothing the crop or the rest did
+    /// touched the picture kept between frames.
     /// </summary>
     [WindowFact]
     public void A_level_plays_on_after_its_atlases_were_cropped_while_it_stood_still()
     {
         var steps = new System.Text.StringBuilder();
-        var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1", ["TOLVA_CHECK_PART_FRAMES"] = "1" };
+        var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1", ["TOLVA_CHECK_PART_FRAMES"] = "1", ["TOLVA_LOG_TEXTURES"] = "1" };
         var r = GameProcess.Run(new[] { "--size", "540x960" }, timeoutSeconds: 150, env: env, whileRunning: (g, p) =>
         {
             try
@@ -43,6 +51,7 @@ public sealed class TextureEvictionTests
                 var ui = new WindowDriver(g, p, steps);
                 var turret = ui.WaitAimReady(1, 60);
                 Assert.True(g.WaitForLog(p, "'BubbleAtlas' keeps", 30), "the bubbles' atlas was not cropped");
+                Assert.True(g.WaitForLog(p, "'BubbleAtlas' (908x911 of 908x1822) puts its GPU copy away at rest", 30), "the bubbles' atlas was not put away at rest");
                 ui.ShootFrom(turret, -0.2f, 0.3f);
                 ui.ShootFrom(ui.WaitAimReady(2, 30), 0.2f, 0.3f);
                 ui.WaitAimReady(3, 30);
@@ -53,6 +62,7 @@ public sealed class TextureEvictionTests
         var describe = steps + "\n" + r.Describe();
         Assert.True(r.exitCode == 0, describe);
         Assert.Contains("'BubbleAtlas' keeps", r.Log);
+        Assert.Contains("GPU copies put away at rest made again", r.Log);
         var m = System.Text.RegularExpressions.Regex.Match(r.Log, @"\[frames\] (\d+) frames drawn in part, each compared with it drawn whole: (\d+) differed");
         Assert.True(m.Success && int.Parse(m.Groups[1].Value) >= 30, "few frames were drawn in part\n" + describe);
         Assert.True(m.Groups[2].Value == "0", "frames drawn in part differ from them drawn whole\n" + describe);
@@ -62,7 +72,8 @@ public sealed class TextureEvictionTests
     {
         var dir = GameProcess.NewDataDir();
         var shot = Path.Combine(dir, "shot.png");
-        var r = GameProcess.Run(new[] { "--scene", scene, "--size", "540x960", "--screenshot", shot }, timeoutSeconds: 90, dataDir: dir);
+        var env = new Dictionary<string, string> { ["TOLVA_LOG_TEXTURES"] = "1" };
+        var r = GameProcess.Run(new[] { "--scene", scene, "--size", "540x960", "--screenshot", shot }, timeoutSeconds: 90, dataDir: dir, env: env);
         Assert.True(r.exitCode == 0 && File.Exists(shot), r.Describe());
         return (r, Png.Load(shot));
     }

@@ -10,7 +10,9 @@ namespace Tolva;
 /// "--scene texture-evict" shows two atlases, hides them until the drawn one has been read back and packed, shows
 /// them again and quits (one atlas is drawn art, its pixels dropped after upload; the other can make its pixels
 /// again); "texture-crop" shows a corner of an atlas the size of the bubbles' until the rest was cropped away and
-/// quits; "texture-crop-grow" then also shows a part outside that corner before it quits.
+/// quits; "texture-crop-grow" then also shows a part outside that corner before it quits; "texture-rest" shows a
+/// cropped atlas, an atlas that can make its pixels again and one that keeps them, stands still until all are put
+/// away at rest, then shows one more part of the cropped corner and quits.
 /// Logs "[check] textures: ..." before it quits.
 /// </summary>
 public sealed class TextureChecks : Behaviour
@@ -18,6 +20,8 @@ public sealed class TextureChecks : Behaviour
     const int kSide = 512, kAtlasWidth = 2048, kAtlasHeight = 910;
     /// <summary>The check gives up waiting for the packing after this long (eviction and crop wait five seconds).</summary>
     const double kGiveUpSeconds = 40;
+    /// <summary>When the rest scene shows more: well after textures are put away at rest (eight seconds still).</summary>
+    const double kRestSeconds = 13;
 
     string m_kind;
     bool m_kept;
@@ -34,6 +38,8 @@ public sealed class TextureChecks : Behaviour
     [CheckScene("texture-crop-kept")]
     [CheckScene("texture-crop-grow")]
     [CheckScene("texture-crop-grow-kept")]
+    [CheckScene("texture-rest")]
+    [CheckScene("texture-rest-kept")]
     public static void Boot(string name) => CheckStage.Open("TextureCheck", () => Build(name));
 
     static void Build(string name)
@@ -62,6 +68,24 @@ public sealed class TextureChecks : Behaviour
         check.m_drawn = new Texture2D(kAtlasWidth, kAtlasHeight, Pattern(kAtlasWidth, kAtlasHeight, 3)) { name = "check_atlas", releasePixelsAfterUpload = true };
         Show(group.transform, check.m_drawn, new Rect(130, 0, 128, 128), new Vector2(90, 90), new Vector2(-200, 400));
         Show(group.transform, check.m_drawn, new Rect(0, 130, 390, 128), new Vector2(330, 108), new Vector2(100, 400));
+        if (check.m_kind == "texture-rest")
+        {
+            check.m_remade = new Texture2D(kSide, kSide, Pattern(kSide, kSide, 2)) { name = "check_remade" };
+            check.m_remade.reloadPixels = () =>
+            {
+                check.m_made++;
+                return Pattern(kSide, kSide, 2);
+            };
+            var held = new Texture2D(kSide, kSide / 2, Pattern(kSide, kSide / 2, 4)) { name = "check_held" };
+            Show(group.transform, check.m_remade, new Rect(0, 0, kSide, kSide), new Vector2(410, 330), new Vector2(-200, -300));
+            Show(group.transform, held, new Rect(0, 0, kSide, kSide / 2), new Vector2(390, 190), new Vector2(200, -200));
+            // Drawn after the rest: a frame drawn in part, over the cropped corner only.
+            var later = UIBuild.Rect(group.transform, "Later", new Vector2(0.5f, 0.5f), new Vector2(900, 1600), Vector2.Zero);
+            Show(later.transform, check.m_drawn, new Rect(140, 10, 100, 110), new Vector2(170, 150), new Vector2(100, 100));
+            check.m_later = later.gameObject;
+            if (!check.m_kept) check.m_later.SetActive(false);
+            return;
+        }
         if (check.m_kind == "texture-crop-grow")
         {
             var later = UIBuild.Rect(group.transform, "Later", new Vector2(0.5f, 0.5f), new Vector2(900, 1600), Vector2.Zero);
@@ -121,6 +145,15 @@ public sealed class TextureChecks : Behaviour
             return;
         }
         if (m_frames < 30) return;
+        if (m_kind == "texture-rest")
+        {
+            // Long enough for the crop and then the rest (five and eight seconds of stillness) to have come.
+            if (m_clock.Elapsed.TotalSeconds < kRestSeconds) return;
+            m_packed = m_drawn.IsParked;
+            m_later.SetActive(true);
+            m_stepAt = m_frames;
+            return;
+        }
         if (m_frames == 30 && m_kind == "texture-evict") m_group.SetActive(false);
         // Still: the next step once the drawn atlas was read back and packed (dropped or cropped), or when that never comes.
         m_packed |= m_drawn.IsParked;
