@@ -182,6 +182,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         if (string.IsNullOrEmpty(text) || color.a <= 0f) return;
         var font = FontFor(pixelSize, out float scale);
         if (font == null) return;
+        if (m_restedPages.Count > 0) WakeGlyphPages();
         font.DrawText(m_batch, text, new XVector2(topLeft.X, topLeft.Y), Premultiplied(color), rotationRadians,
             XVector2.Zero, new XVector2(scale, scale));
         DrawCalls++;
@@ -192,6 +193,29 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         if (string.IsNullOrEmpty(text)) return new NVector2(0, pixelSize * 1.2f);
         var font = FontFor(pixelSize, out float scale);
         if (font == null) return HeadlessGraphics.Estimate(text, pixelSize);
+        if (m_restedPages.Count == 0) return Measure(font, text, scale);
+        // Measuring makes no glyph images; should it ever add one to a page put away, the page is made again and
+        // the text library starts its pages afresh, the glyph that missed them with them.
+        int pages = m_fonts.Atlases.Count, nodes = GlyphNodes();
+        var measured = Measure(font, text, scale);
+        if (m_fonts.Atlases.Count != pages || GlyphNodes() != nodes)
+        {
+            Debug.LogWarning("A glyph was added to a glyph page put away at rest: the glyph pages start afresh");
+            WakeGlyphPages();
+            m_fonts.Reset();
+        }
+        return measured;
+    }
+
+    int GlyphNodes()
+    {
+        int n = 0;
+        foreach (var atlas in m_fonts.Atlases) n += atlas.NodesNumber;
+        return n;
+    }
+
+    static NVector2 Measure(DynamicSpriteFont font, string text, float scale)
+    {
         var size = font.MeasureString(text);
         return new NVector2(size.X * scale, font.LineHeight * scale);
     }
@@ -337,22 +361,31 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     /// (so it is asked for). Drawn again, such a texture is uploaded again on that frame. After a longer stillness
     /// (<see cref="kCropStillMs"/>), atlases drawn only in a small part keep just that part on the GPU.
     /// </summary>
-    public void EvictUnshown(bool drew, FrameRecording shown, IdleTrim trim)
+    public void EvictUnshown(bool drew, bool input, FrameRecording shown, IdleTrim trim)
     {
         long now = Environment.TickCount64;
-        if (drew || m_stillSinceMs < 0)
+        if (drew || input || m_stillSinceMs < 0)
         {
             m_stillSinceMs = now;
+            // A pointer that moves over the still screen comes before the press that draws: what was put away at rest
+            // is made again now, so that frame draws at its usual pace.
+            if (input && !drew && (m_restedCount > 0 || m_restedPages.Count > 0)) WakeSomeRested();
             return;
         }
         if (now - m_stillSinceMs < kStillMs || now - m_lastLookMs < kLookEveryMs) return;
         m_lastLookMs = now;
         int changes = Evictions + Crops + Rests;
         bool rest = now - m_stillSinceMs >= kRestStillMs;
+        int pages = m_restedPages.Count;
         long readBack = EvictUnshown(shown, now, crop: now - m_stillSinceMs >= kCropStillMs, rest);
-        if (rest) m_wakeScratch = null;
+        if (rest)
+        {
+            PutGlyphPagesAway(ref readBack);
+            if (m_restedPages.Count != pages) Unbind();
+            m_wakeScratch = null;
+        }
         if (readBack > 0) trim?.Request();
-        if (s_logTextures && Evictions + Crops + Rests != changes) Debug.Log("[textures] " + DescribeTextures(each: true));
+        if (s_logTextures && (Evictions + Crops + Rests != changes || m_restedPages.Count != pages)) Debug.Log("[textures] " + DescribeTextures(each: true));
     }
 
     /// <summary>
@@ -399,6 +432,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         gpu.texture = null;
         RestedBytes += bytes;
         Rests++;
+        m_restedCount++;
         if (s_logTextures)
             Debug.Log($"[textures] '{t.name}' ({w}x{h}{(gpu.cropped ? $" of {t.width}x{t.height}" : "")}) puts its GPU copy away at rest, "
                 + (held ? "its pixels kept" : $"packed to {PackedBytes(packed) / 1024} KB")
@@ -444,6 +478,38 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         return n;
     }
 
+    int m_restedCount;
+
+    /// <summary>Time an update without drawing spends making copies put away at rest again, so input waits little.</summary>
+    const double kWakeBudgetMs = 4;
+
+    /// <summary>Makes copies put away at rest again, the largest first, until the time set for it is spent.</summary>
+    void WakeSomeRested()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < kWakeBudgetMs)
+        {
+            Texture2D largest = null;
+            GpuTexture largestGpu = null;
+            foreach (var w in m_uploaded)
+                if (w.TryGetTarget(out var t) && t.nativeHandle is GpuTexture { IsRested: true } g
+                    && (largestGpu == null || g.restedWidth * g.restedHeight > largestGpu.restedWidth * largestGpu.restedHeight))
+                {
+                    largest = t;
+                    largestGpu = g;
+                }
+            if (largest != null) Wake(largest, largestGpu);
+            else if (m_restedPages.Count > 0) WakeGlyphPages();
+            else break;
+        }
+        if (s_logTextures)
+            Debug.Log($"[textures] {m_wokenThisFrame} GPU copies put away at rest made again on input, before a frame drew "
+                + $"({m_wokenBytesThisFrame / 1048576.0:F1} MB in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
+        m_wokenThisFrame = 0;
+        m_wokenBytesThisFrame = 0;
+        m_wakeTicks = 0;
+    }
+
     /// <summary>
     /// Makes a GPU copy put away at rest again, of the same size and place; a texture changed meanwhile, or a copy
     /// that cannot be made, goes on to the ordinary upload from the texture's pixels.
@@ -455,6 +521,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         var packed = gpu.rested;
         gpu.rested = null;
         gpu.restedWidth = gpu.restedHeight = 0;
+        m_restedCount--;
         XTexture texture = null;
         try
         {
@@ -505,6 +572,108 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         }
         return m_wakeScratch;
     }
+
+    /// <summary>The text library's glyph pages put away at rest, with what they held, packed.</summary>
+    readonly List<(XTexture page, byte[][] packed)> m_restedPages = new();
+    static readonly System.Reflection.FieldInfo s_glName = typeof(Microsoft.Xna.Framework.Graphics.Texture).GetField("glTexture",
+        System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance);
+    bool m_pagesStayFailed;
+
+    /// <summary>
+    /// Puts the glyph pages away at rest. The text library keeps each page's texture (its glyphs point at it), so the
+    /// texture stays and only its image goes: read back and packed, then the GL texture is given a one-texel image,
+    /// which frees the driver's copy. Drawn text makes them whole again first. Without GL's own calls they stay.
+    /// </summary>
+    void PutGlyphPagesAway(ref long readBack)
+    {
+        if (m_fonts == null || m_restedPages.Count > 0 || m_pagesStayFailed) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytes = 0;
+        try
+        {
+            if (s_glName == null) throw new MissingMemberException("Texture.glTexture");
+            foreach (var atlas in m_fonts.Atlases)
+            {
+                var page = atlas.Texture;
+                if (page == null || page.IsDisposed) continue;
+                int n = page.Width * page.Height * 4;
+                if (m_wakeScratch == null || m_wakeScratch.Length < n) m_wakeScratch = GC.AllocateUninitializedArray<byte>(n);
+                page.GetData(m_wakeScratch, 0, n);
+                var packed = Pack(m_wakeScratch, n, page.Width * 4);
+                SetImage(page, 1, 1, s_oneTexel);
+                m_restedPages.Add((page, packed));
+                bytes += n;
+            }
+        }
+        catch (Exception e)
+        {
+            m_pagesStayFailed = true;
+            Debug.LogWarning("Glyph pages stay on the GPU at rest: " + e.Message);
+            WakeGlyphPages();
+            return;
+        }
+        readBack += bytes;
+        if (s_logTextures && m_restedPages.Count > 0)
+            Debug.Log($"[textures] {m_restedPages.Count} glyph pages put away at rest, packed to "
+                + $"{m_restedPages.Sum(p => PackedBytes(p.packed)) / 1024} KB ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
+    }
+
+    static readonly byte[] s_oneTexel = new byte[4];
+
+    void WakeGlyphPages()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var (page, packed) in m_restedPages)
+        {
+            int n = page.Width * page.Height * 4;
+            try
+            {
+                var rgba = WakeScratch(n);
+                Unpack(packed, rgba, n, page.Width * 4);
+                SetImage(page, page.Width, page.Height, rgba);
+                m_wokenThisFrame++;
+                m_wokenBytesThisFrame += n;
+            }
+            catch (Exception e)
+            {
+                // Its glyphs would draw from an empty image: the text library draws them all again.
+                Debug.LogError("A glyph page put away at rest cannot be made again; the glyph pages start afresh: " + e.Message);
+                m_restedPages.Clear();
+                m_pagesStayFailed = true;
+                m_fonts.Reset();
+                break;
+            }
+        }
+        m_restedPages.Clear();
+        m_wakeTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    /// <summary>Gives the texture a new image of that size in its own format, leaving GL's bound texture as it was.</summary>
+    static void SetImage(XTexture texture, int width, int height, byte[] rgba)
+    {
+        uint name = (uint)(int)s_glName.GetValue(texture);
+        glGetError(); // an error left by an earlier call is not this one's
+        glGetIntegerv(kGlTextureBinding2D, out int bound);
+        glBindTexture(kGlTexture2D, name);
+        glTexImage2D(kGlTexture2D, 0, (int)kGlRgba, width, height, 0, kGlRgba, kGlUnsignedByte, rgba);
+        glBindTexture(kGlTexture2D, (uint)bound);
+        uint error = glGetError();
+        if (error != 0) throw new InvalidOperationException($"GL error 0x{error:X} setting a {width}x{height} image");
+    }
+
+    const uint kGlTexture2D = 0x0DE1, kGlTextureBinding2D = 0x8069, kGlRgba = 0x1908, kGlUnsignedByte = 0x1401;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern void glBindTexture(uint target, uint texture);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern void glGetIntegerv(uint name, out int value);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern void glTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, byte[] pixels);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    static extern uint glGetError();
 
     static readonly bool s_logTextures = Environment.GetEnvironmentVariable("TOLVA_LOG_TEXTURES") == "1";
 
@@ -789,7 +958,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         if (m_fonts != null)
             foreach (var atlas in m_fonts.Atlases)
                 if (atlas.Texture is { IsDisposed: false } x)
-                    others.Add($"glyph page {x.Width}x{x.Height} {(long)x.Width * x.Height * 4 / 1024} KB: the text library's own");
+                    others.Add($"glyph page {x.Width}x{x.Height} {(long)x.Width * x.Height * 4 / 1024} KB: "
+                        + (m_restedPages.Count > 0 ? "put away at rest" : "the text library's own"));
         if (m_white is { IsDisposed: false }) others.Add("white 1x1: flat quads and clears");
         if (m_unbindTarget is { IsDisposed: false }) others.Add("unbind target 1x1: lets the last draw's textures go");
         return text + "each: " + string.Join("; ", largest.Select(l => l.what).Concat(others));

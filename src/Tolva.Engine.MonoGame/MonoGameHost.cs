@@ -307,7 +307,7 @@ public sealed class MonoGameHost : Game
         FrameCount++;
         m_idle.FrameEnded(m_drewThisFrame || inputChanged || m_presentAfterResize > 0);
         CheckTrim();
-        m_graphics.EvictUnshown(m_drewThisFrame, m_spare, m_idleTrim);
+        m_graphics.EvictUnshown(m_drewThisFrame, inputChanged, m_spare, m_idleTrim);
         if (m_idleTrim.Due(m_drewThisFrame, GC.GetTotalAllocatedBytes())) TrimMemory();
         if (m_logTextures && FrameCount % 600 == 0) Debug.Log("[textures] " + m_graphics.DescribeTextures());
         if (m_options.screenshotFrame > 0 && FrameCount == m_options.screenshotFrame) TakeScreenshot();

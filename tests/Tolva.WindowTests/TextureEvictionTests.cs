@@ -18,7 +18,7 @@ public sealed class TextureEvictionTests
     [InlineData("texture-rest", new[]
     {
         "'check_atlas' (512x455 of 2048x910) puts its GPU copy away at rest, packed", "'check_remade' (512x512) puts its GPU copy away at rest, packed",
-        "'check_held' (512x256) puts its GPU copy away at rest, its pixels kept", "GPU copies put away at rest made again",
+        "'check_held' (512x256) puts its GPU copy away at rest, its pixels kept", "1 glyph pages put away at rest", "GPU copies put away at rest made again",
         "the other made again 0 times",
     })]
     public void Dropped_textures_draw_the_same_picture_when_needed_again(string scene, string[] logged)

@@ -12,7 +12,7 @@ namespace Tolva;
 /// again); "texture-crop" shows a corner of an atlas the size of the bubbles' until the rest was cropped away and
 /// quits; "texture-crop-grow" then also shows a part outside that corner before it quits; "texture-rest" shows a
 /// cropped atlas, an atlas that can make its pixels again and one that keeps them, stands still until all are put
-/// away at rest, then shows one more part of the cropped corner and quits.
+/// away at rest (a glyph page too), then shows one more part of the cropped corner and more text, and quits.
 /// Logs "[check] textures: ..." before it quits.
 /// </summary>
 public sealed class TextureChecks : Behaviour
@@ -79,9 +79,12 @@ public sealed class TextureChecks : Behaviour
             var held = new Texture2D(kSide, kSide / 2, Pattern(kSide, kSide / 2, 4)) { name = "check_held" };
             Show(group.transform, check.m_remade, new Rect(0, 0, kSide, kSide), new Vector2(410, 330), new Vector2(-200, -300));
             Show(group.transform, held, new Rect(0, 0, kSide, kSide / 2), new Vector2(390, 190), new Vector2(200, -200));
+            // Text, so that a glyph page is put away too; the part drawn after the rest draws text again.
+            UIBuild.Label(group.transform, "Still", "Still 0123 Жя", 46, new Vector2(0.5f, 0.5f), new Vector2(600, 80), new Vector2(0, 650), Color.white);
             // Drawn after the rest: a frame drawn in part, over the cropped corner only.
             var later = UIBuild.Rect(group.transform, "Later", new Vector2(0.5f, 0.5f), new Vector2(900, 1600), Vector2.Zero);
             Show(later.transform, check.m_drawn, new Rect(140, 10, 100, 110), new Vector2(170, 150), new Vector2(100, 100));
+            UIBuild.Label(later.transform, "Moved", "moved 4567", 31, new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 560), Color.white);
             check.m_later = later.gameObject;
             if (!check.m_kept) check.m_later.SetActive(false);
             return;
