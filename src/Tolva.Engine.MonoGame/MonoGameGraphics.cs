@@ -789,6 +789,14 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
 
     RenderTarget2D m_unbindTarget;
 
+    /// <summary>Disposes a GPU resource and frees it at once, not at the presents to come (a still screen has none).</summary>
+    public void FreeNow(GraphicsResource resource)
+    {
+        resource.Dispose();
+        FreeDisposedNow();
+        Unbind();
+    }
+
     /// <summary>
     /// The driver holds on to the textures of the last draw until the next one, deleted or not: a one-pixel draw of
     /// white, off screen, lets them go without touching the picture.

@@ -311,6 +311,7 @@ public sealed class MonoGameHost : Game
         if (m_idleTrim.Due(m_drewThisFrame, GC.GetTotalAllocatedBytes())) TrimMemory();
         if (m_logTextures && FrameCount % 600 == 0) Debug.Log("[textures] " + m_graphics.DescribeTextures());
         if (m_options.screenshotFrame > 0 && FrameCount == m_options.screenshotFrame) TakeScreenshot();
+        if (m_target != null && !m_drewToTarget) { m_graphics.FreeNow(m_target); m_target = null; } // the shot's or an old render scale's
         if (m_options.frames > 0 && FrameCount >= m_options.frames) m_runtime.RequestQuit();
         if (m_signalled && !m_runtime.QuitRequested)
         {
