@@ -203,6 +203,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             Debug.LogWarning("A glyph was added to a glyph page put away at rest: the glyph pages start afresh");
             WakeGlyphPages();
             m_fonts.Reset();
+            m_fontBySize.Clear();
         }
         return measured;
     }
@@ -444,6 +445,21 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     const int kBandBytes = 128 * 1024;
 
     /// <summary>Packs the rows (of <paramref name="rowBytes"/> each) band by band, the bands in parallel.</summary>
+    /// <summary>Lets the packed copy of a texture put away at rest go; it is uploaded whole when drawn again. Returns its bytes.</summary>
+    long ForgetRested(Texture2D t, GpuTexture gpu, long nowMs)
+    {
+        long bytes = PackedBytes(gpu.rested);
+        gpu.rested = null;
+        gpu.restedWidth = gpu.restedHeight = 0;
+        gpu.cropped = false;
+        gpu.ox = gpu.oy = 0;
+        m_restedCount--;
+        Evictions++;
+        Debug.Log($"[textures] '{t.name}' ({t.width}x{t.height}), put away at rest, lets its packed copy go, not drawn for "
+            + $"{(nowMs - gpu.lastDrawnMs) / 1000.0:F0} s");
+        return bytes;
+    }
+
     static byte[][] Pack(byte[] raw, int length, int rowBytes)
     {
         int rows = length / rowBytes, bandRows = Math.Max(1, kBandBytes / rowBytes);
@@ -641,6 +657,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
                 m_restedPages.Clear();
                 m_pagesStayFailed = true;
                 m_fonts.Reset();
+                m_fontBySize.Clear();
                 break;
             }
         }
@@ -732,6 +749,17 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         for (int i = 0; i < m_uploaded.Count; i++)
         {
             if (!m_uploaded[i].TryGetTarget(out var t) || t.nativeHandle is not GpuTexture gpu) continue;
+            if (gpu.IsRested)
+            {
+                // Put away while shown, then left unshown: where the texture has its whole pixels again (made again,
+                // or handed back when it was cropped), the packed copy goes, as an evicted texture keeps none.
+                if (nowMs - gpu.lastDrawnMs >= kEvictAfterMs && gpu.rested != null && t.DropsPixelsAfterUpload
+                    && (gpu.cropped || t.reloadPixels != null || t.IsParked))
+                {
+                    readBack += ForgetRested(t, gpu, nowMs);
+                }
+                continue;
+            }
             if (gpu.texture == null || gpu.texture.IsDisposed || gpu.version != t.version) continue;
             long bytes = (long)t.width * t.height * 4;
             if (!t.DropsPixelsAfterUpload || gpu.keepVersion == t.version || bytes < kMinEvictBytes)

@@ -21,6 +21,11 @@ public sealed class TextureEvictionTests
         "'check_held' (512x256) puts its GPU copy away at rest, its pixels kept", "1 glyph pages put away at rest", "GPU copies put away at rest made again",
         "the other made again 0 times",
     })]
+    [InlineData("texture-rest-leave", new[]
+    {
+        "'check_atlas' (512x455 of 2048x910) puts its GPU copy away at rest", "'check_atlas' (2048x910), put away at rest, lets its packed copy go",
+        "'check_remade' (512x512), put away at rest, lets its packed copy go", "the other made again 1 times",
+    })]
     public void Dropped_textures_draw_the_same_picture_when_needed_again(string scene, string[] logged)
     {
         var dropped = RunScene(scene);

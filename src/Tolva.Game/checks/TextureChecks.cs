@@ -12,7 +12,8 @@ namespace Tolva;
 /// again); "texture-crop" shows a corner of an atlas the size of the bubbles' until the rest was cropped away and
 /// quits; "texture-crop-grow" then also shows a part outside that corner before it quits; "texture-rest" shows a
 /// cropped atlas, an atlas that can make its pixels again and one that keeps them, stands still until all are put
-/// away at rest (a glyph page too), then shows one more part of the cropped corner and more text, and quits.
+/// away at rest (a glyph page too), then shows one more part of the cropped corner and more text, and quits;
+/// "texture-rest-leave" hides them after the rest until their packed copies were let go, then shows them all again.
 /// Logs "[check] textures: ..." before it quits.
 /// </summary>
 public sealed class TextureChecks : Behaviour
@@ -22,6 +23,9 @@ public sealed class TextureChecks : Behaviour
     const double kGiveUpSeconds = 40;
     /// <summary>When the rest scene shows more: well after textures are put away at rest (eight seconds still).</summary>
     const double kRestSeconds = 13;
+    /// <summary>How long the leaving scene keeps its atlases hidden: past the five seconds unshown that evict.</summary>
+    const double kLeaveSeconds = 8;
+    double m_leftAt = -1;
 
     string m_kind;
     bool m_kept;
@@ -40,6 +44,8 @@ public sealed class TextureChecks : Behaviour
     [CheckScene("texture-crop-grow-kept")]
     [CheckScene("texture-rest")]
     [CheckScene("texture-rest-kept")]
+    [CheckScene("texture-rest-leave")]
+    [CheckScene("texture-rest-leave-kept")]
     public static void Boot(string name) => CheckStage.Open("TextureCheck", () => Build(name));
 
     static void Build(string name)
@@ -68,7 +74,7 @@ public sealed class TextureChecks : Behaviour
         check.m_drawn = new Texture2D(kAtlasWidth, kAtlasHeight, Pattern(kAtlasWidth, kAtlasHeight, 3)) { name = "check_atlas", releasePixelsAfterUpload = true };
         Show(group.transform, check.m_drawn, new Rect(130, 0, 128, 128), new Vector2(90, 90), new Vector2(-200, 400));
         Show(group.transform, check.m_drawn, new Rect(0, 130, 390, 128), new Vector2(330, 108), new Vector2(100, 400));
-        if (check.m_kind == "texture-rest")
+        if (check.m_kind is "texture-rest" or "texture-rest-leave")
         {
             check.m_remade = new Texture2D(kSide, kSide, Pattern(kSide, kSide, 2)) { name = "check_remade" };
             check.m_remade.reloadPixels = () =>
@@ -153,6 +159,24 @@ public sealed class TextureChecks : Behaviour
             // Long enough for the crop and then the rest (five and eight seconds of stillness) to have come.
             if (m_clock.Elapsed.TotalSeconds < kRestSeconds) return;
             m_packed = m_drawn.IsParked;
+            m_later.SetActive(true);
+            m_stepAt = m_frames;
+            return;
+        }
+        if (m_kind == "texture-rest-leave")
+        {
+            // Hidden after the rest until they have been unshown long enough to let their packed copies go, then
+            // shown again (with the later part), uploaded from their pixels.
+            if (m_clock.Elapsed.TotalSeconds < kRestSeconds) return;
+            if (m_group.activeSelf && m_leftAt < 0)
+            {
+                m_packed = m_drawn.IsParked;
+                m_group.SetActive(false);
+                m_leftAt = m_clock.Elapsed.TotalSeconds;
+                return;
+            }
+            if (m_clock.Elapsed.TotalSeconds < m_leftAt + kLeaveSeconds) return;
+            m_group.SetActive(true);
             m_later.SetActive(true);
             m_stepAt = m_frames;
             return;
