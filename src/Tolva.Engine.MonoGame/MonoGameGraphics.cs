@@ -441,10 +441,9 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         return true;
     }
 
-    /// <summary>Rows are packed in bands of about this many bytes, each on its own, so that bands pack and unpack in parallel.</summary>
+    /// <summary>Rows are packed in bands of about this many bytes, each on its own.</summary>
     const int kBandBytes = 128 * 1024;
 
-    /// <summary>Packs the rows (of <paramref name="rowBytes"/> each) band by band, the bands in parallel.</summary>
     /// <summary>Lets the packed copy of a texture put away at rest go; it is uploaded whole when drawn again. Returns its bytes.</summary>
     long ForgetRested(Texture2D t, GpuTexture gpu, long nowMs)
     {
@@ -460,31 +459,35 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         return bytes;
     }
 
+    /// <summary>
+    /// Packs the rows (of <paramref name="rowBytes"/> each) band by band, on the calling thread: spread over the pool the
+    /// bands took as long (the read-back and the upload dominate) and woke a dozen workers for every rest.
+    /// </summary>
     static byte[][] Pack(byte[] raw, int length, int rowBytes)
     {
         int rows = length / rowBytes, bandRows = Math.Max(1, kBandBytes / rowBytes);
         var bands = new byte[(rows + bandRows - 1) / bandRows][];
-        Parallel.For(0, bands.Length, b =>
+        for (int b = 0; b < bands.Length; b++)
         {
             int from = b * bandRows * rowBytes, count = Math.Min(bandRows * rowBytes, length - from);
             var packed = new MemoryStream(count / 4);
             using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
                 z.Write(raw, from, count);
             bands[b] = packed.ToArray();
-        });
+        }
         return bands;
     }
 
-    /// <summary>Unpacks what <see cref="Pack"/> made into rows of <paramref name="rowBytes"/>, the bands in parallel.</summary>
+    /// <summary>Unpacks what <see cref="Pack"/> made into rows of <paramref name="rowBytes"/>.</summary>
     static void Unpack(byte[][] bands, byte[] raw, int length, int rowBytes)
     {
         int bandBytes = Math.Max(1, kBandBytes / rowBytes) * rowBytes;
-        Parallel.For(0, bands.Length, b =>
+        for (int b = 0; b < bands.Length; b++)
         {
             int from = b * bandBytes, count = Math.Min(bandBytes, length - from);
             using var z = new System.IO.Compression.ZLibStream(new MemoryStream(bands[b]), System.IO.Compression.CompressionMode.Decompress);
             z.ReadExactly(raw, from, count);
-        });
+        }
     }
 
     static long PackedBytes(byte[][] bands)
