@@ -71,7 +71,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     private async Task<AccountRecord> QueryAccountAsync(SqlSession s, string where, object value, CancellationToken ct)
     {
-        await using var r = await QueryAsync(s, ct, $"SELECT {AccountColumns} WHERE {where}", ("p", value));
+        await using var r = await QueryAsync(s, $"SELECT {AccountColumns} WHERE {where}", ct, ("p", value));
         if (!await r.ReadAsync(ct))
             return null;
         return new AccountRecord
@@ -133,7 +133,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public Task<TokenRecord> FindTokenAsync(string id, CancellationToken ct = default) => ReadAsync(async s =>
     {
-        await using var r = await QueryAsync(s, ct, "SELECT kind, subject, secret_hash, expires_at FROM tokens WHERE id = @id", ("id", id));
+        await using var r = await QueryAsync(s, "SELECT kind, subject, secret_hash, expires_at FROM tokens WHERE id = @id", ct, ("id", id));
         if (!await r.ReadAsync(ct))
             return null;
         return new TokenRecord
@@ -152,10 +152,10 @@ public abstract class SqlBackendStore : IBackendStore
     public Task<SocialUserRecord> GetOrCreateSocialUserAsync(byte[] identityHash, string name, long nowMs, CancellationToken ct = default) =>
         WriteAsync(async s =>
         {
-            await using var r = await QueryAsync(s, ct,
+            await using var r = await QueryAsync(s,
                 "INSERT INTO social_users (identity_hash, name, created_at) VALUES (@h, @n, @at) " +
                 "ON CONFLICT (identity_hash) DO UPDATE SET name = excluded.name RETURNING id, name",
-                ("h", identityHash), ("n", name), ("at", nowMs));
+                ct, ("h", identityHash), ("n", name), ("at", nowMs));
             await r.ReadAsync(ct);
             return new SocialUserRecord { Id = r.GetInt64(0), Name = r.GetString(1) };
         }, ct);
@@ -192,7 +192,7 @@ public abstract class SqlBackendStore : IBackendStore
             var args = new List<(string, object)> { ("a", accountId) };
             if (keys != null)
                 AppendIn(sql, " AND data_key", "k", keys, args);
-            await using var r = await QueryAsync(s, ct, sql.ToString(), args.ToArray());
+            await using var r = await QueryAsync(s, sql.ToString(), ct, args.ToArray());
             while (await r.ReadAsync(ct))
                 result[r.GetString(0)] = r.GetString(1);
             return result;
@@ -216,7 +216,7 @@ public abstract class SqlBackendStore : IBackendStore
             AppendIn(sql, " statistic", "n", names, args);
             sql.Append(ForUpdate);
             var old = new Dictionary<string, int>();
-            await using (var r = await QueryAsync(s, ct, sql.ToString(), args.ToArray()))
+            await using (var r = await QueryAsync(s, sql.ToString(), ct, args.ToArray()))
             {
                 while (await r.ReadAsync(ct))
                     old[r.GetString(0)] = r.GetInt32(1);
@@ -295,7 +295,7 @@ public abstract class SqlBackendStore : IBackendStore
     public Task<List<StatisticValue>> GetStatisticsAsync(long accountId, CancellationToken ct = default) => ReadAsync(async s =>
     {
         var result = new List<StatisticValue>();
-        await using var r = await QueryAsync(s, ct, "SELECT statistic, value FROM statistics WHERE account_id = @a ORDER BY statistic", ("a", accountId));
+        await using var r = await QueryAsync(s, "SELECT statistic, value FROM statistics WHERE account_id = @a ORDER BY statistic", ct, ("a", accountId));
         while (await r.ReadAsync(ct))
             result.Add(new StatisticValue(r.GetString(0), r.GetInt32(1)));
         return result;
@@ -310,10 +310,10 @@ public abstract class SqlBackendStore : IBackendStore
             // The limit and offset are numbers written into the statement, so a cached plan knows it reads a few
             // rows from the start of the index (with them as parameters, a generic plan scans the whole board).
             string page = string.Create(CultureInfo.InvariantCulture, $"LIMIT {maxCount} OFFSET {start}");
-            await using var r = await QueryAsync(s, ct,
+            await using var r = await QueryAsync(s,
                 $"SELECT s.account_id, s.value, a.display_name, COALESCE(a.social_id, 0){columns} FROM statistics s JOIN accounts a ON a.id = s.account_id{joins} " +
                 "WHERE s.statistic = @s ORDER BY s.value DESC, s.updated_at, s.account_id " + page,
-                args.ToArray());
+                ct, args.ToArray());
             while (await r.ReadAsync(ct))
             {
                 rows.Add(new LeaderboardRow
@@ -336,13 +336,13 @@ public abstract class SqlBackendStore : IBackendStore
             // block, and the ties reached earlier (a range of the rank index, through the row-value comparison).
             var args = new List<(string, object)> { ("s", statistic), ("a", accountId) };
             var (columns, joins) = ProfileJoins("me", profile, args);
-            await using var r = await QueryAsync(s, ct,
+            await using var r = await QueryAsync(s,
                 "SELECT me.value, a.display_name, COALESCE(a.social_id, 0), " +
                 "(SELECT COALESCE(SUM(n), 0) FROM statistic_blocks WHERE statistic = @s AND block > (me.value >> 6)) + " +
                 "(SELECT COALESCE(SUM(n), 0) FROM statistic_counts WHERE statistic = @s AND value > me.value AND value < CAST(me.value >> 6 AS BIGINT) * 64 + 64) + " +
                 "(SELECT COUNT(*) FROM statistics t WHERE t.statistic = @s AND t.value = me.value AND (t.updated_at, t.account_id) < (me.updated_at, me.account_id))" +
                 $"{columns} FROM statistics me JOIN accounts a ON a.id = me.account_id{joins} WHERE me.statistic = @s AND me.account_id = @a",
-                args.ToArray());
+                ct, args.ToArray());
             if (!await r.ReadAsync(ct))
                 return null;
             return new LeaderboardRow
@@ -395,7 +395,7 @@ public abstract class SqlBackendStore : IBackendStore
     protected static Task<object> ScalarAsync(SqlSession s, string sql, CancellationToken ct, params (string, object)[] args) =>
         s.ScalarAsync(sql, args, ct);
 
-    protected static Task<SqlRows> QueryAsync(SqlSession s, CancellationToken ct, string sql, params (string, object)[] args) =>
+    protected static Task<SqlRows> QueryAsync(SqlSession s, string sql, CancellationToken ct, params (string, object)[] args) =>
         s.QueryAsync(sql, args, ct);
 
     private static void AppendIn<T>(StringBuilder sql, string column, string prefix, IReadOnlyList<T> values, List<(string, object)> args)
