@@ -98,12 +98,14 @@ public sealed class SqliteBackendStore : SqlBackendStore
     private bool PoolReaders => m_closeWhenIdle == null;
 
     // Readers come from the pool (or open for the one read with an idle close); under WAL they never wait for the writer.
+    // They prepare each statement for its one use: many reads carry their page in the text, so a kept set would
+    // fill up with pages read once.
     protected override async Task<T> ReadAsync<T>(Func<SqlSession, Task<T>> body, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
         ObjectDisposedException.ThrowIf(m_disposed, this);
         if (!PoolReaders || !m_readers.TryTake(out var connection))
-            connection = SqliteFileConnection.Open(Path, BusyTimeoutMs, keepStatements: PoolReaders);
+            connection = SqliteFileConnection.Open(Path, BusyTimeoutMs, keepStatements: false);
         T result;
         try
         {
@@ -244,12 +246,11 @@ public sealed class SqliteBackendStore : SqlBackendStore
         return await work;
     }
 
-    // Finalizes the writer's kept statements and closes it.
+    // Finalizes the writer's kept statements and closes it; WriterOpen turns false once it is closed.
     private void DropWriter()
     {
-        var writer = m_writer;
+        m_writer?.Dispose();
         Volatile.Write(ref m_writer, null);
-        writer?.Dispose();
     }
 
     // One connection does every write (there is one writer anyway), keeping the few statements it runs all the
