@@ -193,6 +193,32 @@ public abstract class StoreTests
     }
 
     [SkippableFact]
+    public async Task A_failing_write_is_undone_whole_and_the_writes_beside_it_land()
+    {
+        var (fresh, cleanup) = await OpenAsync();
+        using (cleanup)
+        {
+            var store = (SqlBackendStore)fresh;
+            var ids = new List<long>();
+            for (int i = 0; i < 5; i++)
+                ids.Add((await store.CreateAccountAsync(Tokens.Hash("f" + i), 0, 1000)).account.Id);
+            // Queued together, so the embedded store runs them in one transaction; the second statement of the
+            // failing write breaks it after its first has changed a row.
+            var failing = store.ExecuteAsync($"UPDATE accounts SET display_name = 'half' WHERE id = {ids[0]}; INSERT INTO no_such_table VALUES (1)");
+            var others = ids.Skip(1).Select(id => store.SetDisplayNameAsync(id, "whole " + id)).ToList();
+
+            await Assert.ThrowsAnyAsync<Exception>(() => failing);
+            await Task.WhenAll(others);
+            Assert.Equal("", (await store.GetAccountAsync(ids[0])).DisplayName);
+            foreach (long id in ids.Skip(1))
+                Assert.Equal("whole " + id, (await store.GetAccountAsync(id)).DisplayName);
+            // The store goes on writing after the failure.
+            await store.SetDisplayNameAsync(ids[0], "after");
+            Assert.Equal("after", (await store.GetAccountAsync(ids[0])).DisplayName);
+        }
+    }
+
+    [SkippableFact]
     public async Task Concurrent_posts_keep_the_positions_consistent()
     {
         var (store, cleanup) = await OpenAsync();
@@ -250,6 +276,80 @@ public sealed class SqliteStoreTests : StoreTests
         }
     }
 
+    // A file as the store wrote it through ADO.NET (schema version 2, closed cleanly): the store opens it as it is.
+    [Fact]
+    public async Task A_file_written_by_the_earlier_store_opens_with_its_data()
+    {
+        using var temp = new TestStores.Temp();
+        string path = Path.Combine(temp.Folder, "backend.db");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Data", "backend-written-by-ado-store.db"), path);
+        using var store = new SqliteBackendStore(path, TimeSpan.Zero);
+        await store.MigrateAsync();
+        Assert.Equal(2, await store.GetSchemaVersionAsync());
+
+        var ana = await store.FindAccountByDeviceAsync(Tokens.HashIdentity("device", "device-a"));
+        Assert.Equal((1L, "Ana 雪", 1L, "Ana", 1000L), (ana.Id, ana.DisplayName, ana.SocialId, ana.SocialName, ana.CreatedMs));
+        Assert.Equal(ana.Id, (await store.FindAccountBySocialAsync(1)).Id);
+        var other = await store.GetAccountAsync(2);
+        Assert.Equal(("", 0L, 1100L), (other.DisplayName, other.SocialId, other.CreatedMs));
+        var token = await store.FindTokenAsync("tok-1");
+        Assert.Equal((TokenKind.Session, 1L, 9_000_000_000_000L), (token.Kind, token.Subject, token.ExpiresMs));
+        Assert.Equal(Tokens.Hash("secret"), token.SecretHash);
+        Assert.Equal(new Dictionary<string, string> { ["save"] = "{\"level\":3}", ["name"] = "雪" }, await store.GetUserDataAsync(1, null));
+        Assert.Equal(new[] { (1L, 120, 0), (2L, -5, 1) }, (await store.GetLeaderboardAsync("Stars", 0, 10)).Select(r => (r.AccountId, r.Value, r.Position)));
+        Assert.Equal(1, (await store.GetLeaderboardRowAsync("Stars", 2)).Position);
+
+        // Its rank tables go on from where they were.
+        await store.UpdateStatisticsAsync(2, new[] { new StatisticValue("Stars", 500) }, 2000);
+        Assert.Equal(new[] { 2L, 1L }, (await store.GetLeaderboardAsync("Stars", 0, 10)).Select(r => r.AccountId));
+        Assert.Equal(1, (await store.GetLeaderboardRowAsync("Stars", 1, new[] { "Level" })).Position);
+    }
+
+    [Theory]
+    [InlineData("INSERT INTO no_such_table VALUES (1)", 1, "no such table: no_such_table")]
+    [InlineData("INSERT INTO tokens (id, kind, subject, secret_hash, expires_at) VALUES ('t', 1, 1, x'00', 1), ('t', 1, 1, x'00', 1)", 19, "UNIQUE constraint failed: tokens.id")]
+    [InlineData("INSERT INTO tokens (id) VALUES ('t')", 19, "NOT NULL constraint failed: tokens.kind")]
+    [InlineData("SELEKT 1", 1, "near \"SELEKT\": syntax error")]
+    public async Task Errors_reach_the_caller_with_SQLites_code_and_message(string sql, int code, string message)
+    {
+        using var temp = new TestStores.Temp();
+        using var store = TestStores.Sqlite(temp);
+        await store.MigrateAsync();
+        var e = await Assert.ThrowsAsync<SqliteException>(() => store.ExecuteAsync(sql));
+        Assert.Equal(code, e.SqliteErrorCode);
+        Assert.Equal($"SQLite Error {code}: '{message}'.", e.Message);
+    }
+
+    // Another process holding the write lock makes a write wait for it rather than fail.
+    [Fact]
+    public async Task A_write_waits_for_another_connections_lock()
+    {
+        using var temp = new TestStores.Temp();
+        using var store = TestStores.Sqlite(temp);
+        await store.MigrateAsync();
+        using var other = SqliteFileConnection.Open(store.Path, 1000, keepStatements: false);
+        other.Exec("BEGIN IMMEDIATE");
+        var write = store.CreateAccountAsync(Tokens.Hash("wait"), 0, 1000);
+        await Task.Delay(300);
+        Assert.False(write.IsCompleted);
+        other.Exec("COMMIT");
+        Assert.True((await write).created);
+    }
+
+    [Fact]
+    public async Task Disposing_a_server_store_closes_its_pooled_connections()
+    {
+        using var temp = new TestStores.Temp();
+        var store = TestStores.Sqlite(temp);
+        await store.MigrateAsync();
+        var (account, _) = await store.CreateAccountAsync(Tokens.Hash("pool"), 0, 1000);
+        await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => store.GetAccountAsync(account.Id))));
+        Assert.NotEqual(0, OpenFiles.Under(temp.Folder));
+        store.Dispose();
+        Assert.Equal(0, OpenFiles.Under(temp.Folder));
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => store.GetAccountAsync(account.Id));
+    }
+
     private sealed class Both(IDisposable a, IDisposable b) : IDisposable
     {
         public void Dispose()
@@ -296,12 +396,21 @@ public sealed class SqliteIdleClosingStoreTests : StoreTests
         await WaitUntil(() => !store.WriterOpen);
         Assert.False(File.Exists(path + "-wal"));
 
-        await store.UpdateStatisticsAsync(account.Id, new[] { new StatisticValue("Stars", 4) }, 2000);
-        Assert.True(store.WriterOpen);
-        Assert.Equal(4, (await store.GetLeaderboardRowAsync("Stars", account.Id)).Value);
-        Assert.Equal(account.Id, (await store.FindAccountByDeviceAsync(Tokens.Hash("idle"))).Id);
-        await WaitUntil(() => !store.WriterOpen);
-        Assert.False(File.Exists(path + "-wal"));
+        Assert.Equal(0, OpenFiles.Under(temp.Folder));
+
+        // Each round reopens, runs the kept statements again and closes; nothing stays open between rounds.
+        for (int round = 1; round <= 3; round++)
+        {
+            await store.UpdateStatisticsAsync(account.Id, new[] { new StatisticValue("Stars", round) }, 2000 + round);
+            await store.SetUserDataAsync(account.Id, new Dictionary<string, string> { ["save"] = "r" + round }, 2000 + round);
+            Assert.True(store.WriterOpen);
+            Assert.Equal(round, (await store.GetLeaderboardRowAsync("Stars", account.Id)).Value);
+            Assert.Equal(account.Id, (await store.FindAccountByDeviceAsync(Tokens.Hash("idle"))).Id);
+            await WaitUntil(() => !store.WriterOpen);
+            Assert.False(File.Exists(path + "-wal"));
+            Assert.Equal(0, OpenFiles.Under(temp.Folder));
+        }
+        Assert.Equal("r3", (await store.GetUserDataAsync(account.Id, null))["save"]);
     }
 
     private static async Task WaitUntil(Func<bool> done)
@@ -322,5 +431,29 @@ public sealed class PostgresStoreTests : StoreTests
         var (store, cleanup) = TestStores.Postgres();
         await store.MigrateAsync();
         return (store, cleanup);
+    }
+}
+
+/// <summary>The files this process holds open inside a folder, from /proc (0 where there is no /proc).</summary>
+internal static class OpenFiles
+{
+    public static int Under(string folder)
+    {
+        if (!Directory.Exists("/proc/self/fd"))
+            return 0;
+        int count = 0;
+        foreach (string fd in Directory.GetFiles("/proc/self/fd"))
+        {
+            try
+            {
+                if (new FileInfo(fd).LinkTarget?.StartsWith(folder + "/", StringComparison.Ordinal) == true)
+                    count++;
+            }
+            catch (IOException)
+            {
+                // closed while listed
+            }
+        }
+        return count;
     }
 }

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using Npgsql;
 
 namespace Tolva.Backend;
@@ -156,9 +155,13 @@ public sealed class PostgresBackendStore : SqlBackendStore
 
     protected override string ForUpdate => " FOR UPDATE";
 
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct) => await m_dataSource.OpenConnectionAsync(ct);
+    protected override async Task<T> ReadAsync<T>(Func<SqlSession, Task<T>> body, CancellationToken ct)
+    {
+        await using var connection = await m_dataSource.OpenConnectionAsync(ct);
+        return await body(new PostgresSession(connection, null));
+    }
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
+    protected override async Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> body, CancellationToken ct)
     {
         for (int attempt = 1; ; attempt++)
         {
@@ -166,7 +169,7 @@ public sealed class PostgresBackendStore : SqlBackendStore
             {
                 await using var connection = await m_dataSource.OpenConnectionAsync(ct);
                 await using var transaction = await connection.BeginTransactionAsync(ct);
-                T result = await body(connection, transaction);
+                T result = await body(new PostgresSession(connection, transaction));
                 await transaction.CommitAsync(ct);
                 return result;
             }
@@ -177,28 +180,10 @@ public sealed class PostgresBackendStore : SqlBackendStore
         }
     }
 
-    protected override async Task ExecBatchAsync(DbConnection c, DbTransaction t, List<(string sql, (string, object)[] args)> batch, CancellationToken ct)
-    {
-        if (batch.Count == 0)
-            return;
-        await using var npgsqlBatch = new NpgsqlBatch((NpgsqlConnection)c, (NpgsqlTransaction)t);
-        foreach (var (sql, args) in batch)
-        {
-            var command = new NpgsqlBatchCommand(sql);
-            foreach (var (name, value) in args)
-                command.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
-            npgsqlBatch.BatchCommands.Add(command);
-        }
-        await npgsqlBatch.ExecuteNonQueryAsync(ct);
-    }
+    protected override Task LockForMigrationAsync(SqlSession session, CancellationToken ct) =>
+        ExecAsync(session, "SELECT pg_advisory_xact_lock(@k)", ct, ("k", MigrationLockKey));
 
-    protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)
-    {
-        await using var cmd = Command(connection, transaction, "SELECT pg_advisory_xact_lock(@k)", ("k", MigrationLockKey));
-        await cmd.ExecuteNonQueryAsync(ct);
-    }
-
-    protected override bool IsUniqueViolation(DbException e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
+    protected override bool IsUniqueViolation(Exception e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
     public override void Dispose() => m_dataSource.Dispose();
 }

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Globalization;
 using System.Text;
 
@@ -19,15 +18,16 @@ public abstract class SqlBackendStore : IBackendStore
     /// <summary>" FOR UPDATE" where the database locks rows that way, else empty.</summary>
     protected abstract string ForUpdate { get; }
 
-    protected abstract Task<DbConnection> OpenAsync(CancellationToken ct);
+    /// <summary>Runs body on a connection for reading, outside any write transaction.</summary>
+    protected abstract Task<T> ReadAsync<T>(Func<SqlSession, Task<T>> body, CancellationToken ct);
 
     /// <summary>Runs body in one write transaction and commits it.</summary>
-    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct);
+    protected abstract Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> body, CancellationToken ct);
 
     /// <summary>Takes the lock that keeps two starting instances from migrating at once.</summary>
-    protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
+    protected abstract Task LockForMigrationAsync(SqlSession session, CancellationToken ct);
 
-    protected abstract bool IsUniqueViolation(DbException e);
+    protected abstract bool IsUniqueViolation(Exception e);
 
     public abstract void Dispose();
 
@@ -37,42 +37,41 @@ public abstract class SqlBackendStore : IBackendStore
     public async Task MigrateAsync(CancellationToken ct = default)
     {
         await PrepareForMigrationAsync(ct);
-        await WriteAsync(async (c, t) =>
+        await WriteAsync(async s =>
         {
-            await LockForMigrationAsync(c, t, ct);
-            await ExecAsync(c, t, "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)", ct);
-            int current = Convert.ToInt32(await ScalarAsync(c, t, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations", ct));
+            await LockForMigrationAsync(s, ct);
+            await ExecAsync(s, "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)", ct);
+            int current = Convert.ToInt32(await ScalarAsync(s, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations", ct));
             if (current > Migrations.Count)
                 throw new InvalidOperationException($"The database schema is version {current}, newer than this build knows ({Migrations.Count}).");
             for (int v = current + 1; v <= Migrations.Count; v++)
             {
-                await ExecAsync(c, t, Migrations[v - 1], ct);
-                await ExecAsync(c, t, "INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @at)", ct,
+                await ExecAsync(s, Migrations[v - 1], ct);
+                await ExecAsync(s, "INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @at)", ct,
                     ("v", v), ("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
             }
             return 0;
         }, ct);
     }
 
-    public Task<int> GetSchemaVersionAsync(CancellationToken ct = default) => ReadAsync(async c =>
-        Convert.ToInt32(await ScalarAsync(c, null, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations", ct)), ct);
+    public Task<int> GetSchemaVersionAsync(CancellationToken ct = default) => ReadAsync(async s =>
+        Convert.ToInt32(await ScalarAsync(s, "SELECT COALESCE(MAX(version), 0) FROM schema_migrations", ct)), ct);
 
     private const string AccountColumns =
         "a.id, a.display_name, COALESCE(a.social_id, 0), COALESCE(u.name, ''), a.created_at FROM accounts a LEFT JOIN social_users u ON u.id = a.social_id";
 
     public Task<AccountRecord> GetAccountAsync(long accountId, CancellationToken ct = default) =>
-        ReadAsync(c => QueryAccountAsync(c, null, "a.id = @p", accountId, ct), ct);
+        ReadAsync(s => QueryAccountAsync(s, "a.id = @p", accountId, ct), ct);
 
     public Task<AccountRecord> FindAccountByDeviceAsync(byte[] deviceHash, CancellationToken ct = default) =>
-        ReadAsync(c => QueryAccountAsync(c, null, "a.device_hash = @p", deviceHash, ct), ct);
+        ReadAsync(s => QueryAccountAsync(s, "a.device_hash = @p", deviceHash, ct), ct);
 
     public Task<AccountRecord> FindAccountBySocialAsync(long socialId, CancellationToken ct = default) =>
-        ReadAsync(c => QueryAccountAsync(c, null, "a.social_id = @p", socialId, ct), ct);
+        ReadAsync(s => QueryAccountAsync(s, "a.social_id = @p", socialId, ct), ct);
 
-    private async Task<AccountRecord> QueryAccountAsync(DbConnection c, DbTransaction t, string where, object value, CancellationToken ct)
+    private async Task<AccountRecord> QueryAccountAsync(SqlSession s, string where, object value, CancellationToken ct)
     {
-        await using var cmd = Command(c, t, $"SELECT {AccountColumns} WHERE {where}", ("p", value));
-        await using var r = await cmd.ExecuteReaderAsync(ct);
+        await using var r = await QueryAsync(s, $"SELECT {AccountColumns} WHERE {where}", ct, ("p", value));
         if (!await r.ReadAsync(ct))
             return null;
         return new AccountRecord
@@ -86,19 +85,19 @@ public abstract class SqlBackendStore : IBackendStore
     }
 
     public Task<(AccountRecord account, bool created)> CreateAccountAsync(byte[] deviceHash, long socialId, long nowMs, CancellationToken ct = default) =>
-        WriteAsync(async (c, t) =>
+        WriteAsync(async s =>
         {
             object social = socialId > 0 ? socialId : DBNull.Value;
             object device = (object)deviceHash ?? DBNull.Value;
-            object id = await ScalarAsync(c, t,
+            object id = await ScalarAsync(s,
                 "INSERT INTO accounts (device_hash, social_id, display_name, created_at) VALUES (@d, @s, '', @at) ON CONFLICT DO NOTHING RETURNING id",
                 ct, ("d", device), ("s", social), ("at", nowMs));
             if (id != null && id != DBNull.Value)
-                return (await QueryAccountAsync(c, t, "a.id = @p", Convert.ToInt64(id), ct), true);
+                return (await QueryAccountAsync(s, "a.id = @p", Convert.ToInt64(id), ct), true);
             // Another request made it first; return that one.
             var existing = deviceHash != null
-                ? await QueryAccountAsync(c, t, "a.device_hash = @p", deviceHash, ct)
-                : await QueryAccountAsync(c, t, "a.social_id = @p", socialId, ct);
+                ? await QueryAccountAsync(s, "a.device_hash = @p", deviceHash, ct)
+                : await QueryAccountAsync(s, "a.social_id = @p", socialId, ct);
             return (existing, false);
         }, ct);
 
@@ -106,36 +105,35 @@ public abstract class SqlBackendStore : IBackendStore
     {
         try
         {
-            return await WriteAsync(async (c, t) =>
+            return await WriteAsync(async s =>
             {
-                object owner = await ScalarAsync(c, t, "SELECT id FROM accounts WHERE social_id = @s", ct, ("s", socialId));
+                object owner = await ScalarAsync(s, "SELECT id FROM accounts WHERE social_id = @s", ct, ("s", socialId));
                 if (owner != null && owner != DBNull.Value)
                     return Convert.ToInt64(owner) == accountId;
-                await ExecAsync(c, t, "UPDATE accounts SET social_id = @s WHERE id = @a", ct, ("s", socialId), ("a", accountId));
+                await ExecAsync(s, "UPDATE accounts SET social_id = @s WHERE id = @a", ct, ("s", socialId), ("a", accountId));
                 return true;
             }, ct);
         }
-        catch (DbException e) when (IsUniqueViolation(e))
+        catch (Exception e) when (IsUniqueViolation(e))
         {
             return false; // linked elsewhere by a concurrent request
         }
     }
 
     public Task UnlinkSocialAsync(long accountId, CancellationToken ct = default) =>
-        WriteAsync((c, t) => ExecAsync(c, t, "UPDATE accounts SET social_id = NULL WHERE id = @a", ct, ("a", accountId)), ct);
+        WriteAsync(s => ExecAsync(s, "UPDATE accounts SET social_id = NULL WHERE id = @a", ct, ("a", accountId)), ct);
 
     public Task SetDisplayNameAsync(long accountId, string displayName, CancellationToken ct = default) =>
-        WriteAsync((c, t) => ExecAsync(c, t, "UPDATE accounts SET display_name = @n WHERE id = @a", ct, ("n", displayName), ("a", accountId)), ct);
+        WriteAsync(s => ExecAsync(s, "UPDATE accounts SET display_name = @n WHERE id = @a", ct, ("n", displayName), ("a", accountId)), ct);
 
     public Task SaveTokenAsync(TokenRecord token, CancellationToken ct = default) =>
-        WriteAsync((c, t) => ExecAsync(c, t,
+        WriteAsync(s => ExecAsync(s,
             "INSERT INTO tokens (id, kind, subject, secret_hash, expires_at) VALUES (@id, @k, @s, @h, @e)", ct,
             ("id", token.Id), ("k", (int)token.Kind), ("s", token.Subject), ("h", token.SecretHash), ("e", token.ExpiresMs)), ct);
 
-    public Task<TokenRecord> FindTokenAsync(string id, CancellationToken ct = default) => ReadAsync(async c =>
+    public Task<TokenRecord> FindTokenAsync(string id, CancellationToken ct = default) => ReadAsync(async s =>
     {
-        await using var cmd = Command(c, null, "SELECT kind, subject, secret_hash, expires_at FROM tokens WHERE id = @id", ("id", id));
-        await using var r = await cmd.ExecuteReaderAsync(ct);
+        await using var r = await QueryAsync(s, "SELECT kind, subject, secret_hash, expires_at FROM tokens WHERE id = @id", ct, ("id", id));
         if (!await r.ReadAsync(ct))
             return null;
         return new TokenRecord
@@ -149,35 +147,34 @@ public abstract class SqlBackendStore : IBackendStore
     }, ct);
 
     public Task<int> DeleteExpiredTokensAsync(long nowMs, CancellationToken ct = default) =>
-        WriteAsync((c, t) => ExecAsync(c, t, "DELETE FROM tokens WHERE expires_at <= @now", ct, ("now", nowMs)), ct);
+        WriteAsync(s => ExecAsync(s, "DELETE FROM tokens WHERE expires_at <= @now", ct, ("now", nowMs)), ct);
 
     public Task<SocialUserRecord> GetOrCreateSocialUserAsync(byte[] identityHash, string name, long nowMs, CancellationToken ct = default) =>
-        WriteAsync(async (c, t) =>
+        WriteAsync(async s =>
         {
-            await using var cmd = Command(c, t,
+            await using var r = await QueryAsync(s,
                 "INSERT INTO social_users (identity_hash, name, created_at) VALUES (@h, @n, @at) " +
                 "ON CONFLICT (identity_hash) DO UPDATE SET name = excluded.name RETURNING id, name",
-                ("h", identityHash), ("n", name), ("at", nowMs));
-            await using var r = await cmd.ExecuteReaderAsync(ct);
+                ct, ("h", identityHash), ("n", name), ("at", nowMs));
             await r.ReadAsync(ct);
             return new SocialUserRecord { Id = r.GetInt64(0), Name = r.GetString(1) };
         }, ct);
 
-    public Task<SocialUserRecord> GetSocialUserAsync(long socialId, CancellationToken ct = default) => ReadAsync(async c =>
+    public Task<SocialUserRecord> GetSocialUserAsync(long socialId, CancellationToken ct = default) => ReadAsync(async s =>
     {
-        object name = await ScalarAsync(c, null, "SELECT name FROM social_users WHERE id = @id", ct, ("id", socialId));
+        object name = await ScalarAsync(s, "SELECT name FROM social_users WHERE id = @id", ct, ("id", socialId));
         return name == null || name == DBNull.Value ? null : new SocialUserRecord { Id = socialId, Name = (string)name };
     }, ct);
 
     public Task SetUserDataAsync(long accountId, IReadOnlyDictionary<string, string> entries, long nowMs, CancellationToken ct = default) =>
-        WriteAsync(async (c, t) =>
+        WriteAsync(async s =>
         {
             foreach (var pair in entries)
             {
                 if (pair.Value == null)
-                    await ExecAsync(c, t, "DELETE FROM user_data WHERE account_id = @a AND data_key = @k", ct, ("a", accountId), ("k", pair.Key));
+                    await ExecAsync(s, "DELETE FROM user_data WHERE account_id = @a AND data_key = @k", ct, ("a", accountId), ("k", pair.Key));
                 else
-                    await ExecAsync(c, t,
+                    await ExecAsync(s,
                         "INSERT INTO user_data (account_id, data_key, data_value, updated_at) VALUES (@a, @k, @v, @at) " +
                         "ON CONFLICT (account_id, data_key) DO UPDATE SET data_value = excluded.data_value, updated_at = excluded.updated_at",
                         ct, ("a", accountId), ("k", pair.Key), ("v", pair.Value), ("at", nowMs));
@@ -186,7 +183,7 @@ public abstract class SqlBackendStore : IBackendStore
         }, ct);
 
     public Task<Dictionary<string, string>> GetUserDataAsync(long accountId, IReadOnlyList<string> keys, CancellationToken ct = default) =>
-        ReadAsync(async c =>
+        ReadAsync(async s =>
         {
             var result = new Dictionary<string, string>();
             if (keys != null && keys.Count == 0)
@@ -195,8 +192,7 @@ public abstract class SqlBackendStore : IBackendStore
             var args = new List<(string, object)> { ("a", accountId) };
             if (keys != null)
                 AppendIn(sql, " AND data_key", "k", keys, args);
-            await using var cmd = Command(c, null, sql.ToString(), args.ToArray());
-            await using var r = await cmd.ExecuteReaderAsync(ct);
+            await using var r = await QueryAsync(s, sql.ToString(), ct, args.ToArray());
             while (await r.ReadAsync(ct))
                 result[r.GetString(0)] = r.GetString(1);
             return result;
@@ -209,7 +205,7 @@ public abstract class SqlBackendStore : IBackendStore
         var latest = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var v in values)
             latest[v.Name] = v.Value;
-        return WriteAsync(async (c, t) =>
+        return WriteAsync(async s =>
         {
             var deltas = new SortedDictionary<(string name, int value), int>(CountKeyComparer.Instance);
             var blockDeltas = new SortedDictionary<(string name, int block), int>(CountKeyComparer.Instance);
@@ -220,8 +216,7 @@ public abstract class SqlBackendStore : IBackendStore
             AppendIn(sql, " statistic", "n", names, args);
             sql.Append(ForUpdate);
             var old = new Dictionary<string, int>();
-            await using (var cmd = Command(c, t, sql.ToString(), args.ToArray()))
-            await using (var r = await cmd.ExecuteReaderAsync(ct))
+            await using (var r = await QueryAsync(s, sql.ToString(), ct, args.ToArray()))
             {
                 while (await r.ReadAsync(ct))
                     old[r.GetString(0)] = r.GetInt32(1);
@@ -231,7 +226,7 @@ public abstract class SqlBackendStore : IBackendStore
             {
                 if (!old.TryGetValue(name, out int previous))
                 {
-                    int inserted = await ExecAsync(c, t,
+                    int inserted = await ExecAsync(s,
                         "INSERT INTO statistics (statistic, account_id, value, updated_at) VALUES (@s, @a, @v, @at) ON CONFLICT DO NOTHING",
                         ct, ("s", name), ("a", accountId), ("v", value), ("at", nowMs));
                     if (inserted == 1)
@@ -240,7 +235,7 @@ public abstract class SqlBackendStore : IBackendStore
                         continue;
                     }
                     // A concurrent request of the same account inserted it first: take its value as the old one.
-                    previous = Convert.ToInt32(await ScalarAsync(c, t,
+                    previous = Convert.ToInt32(await ScalarAsync(s,
                         "SELECT value FROM statistics WHERE statistic = @s AND account_id = @a" + ForUpdate, ct, ("s", name), ("a", accountId)));
                 }
                 if (previous == value)
@@ -269,7 +264,7 @@ public abstract class SqlBackendStore : IBackendStore
                     "ON CONFLICT (statistic, block) DO UPDATE SET n = statistic_blocks.n + excluded.n",
                     new (string, object)[] { ("s", name), ("b", block), ("d", delta) }));
             }
-            await ExecBatchAsync(c, t, batch, ct);
+            await s.ExecBatchAsync(batch, ct);
             return 0;
         }, ct);
     }
@@ -297,18 +292,17 @@ public abstract class SqlBackendStore : IBackendStore
         }
     }
 
-    public Task<List<StatisticValue>> GetStatisticsAsync(long accountId, CancellationToken ct = default) => ReadAsync(async c =>
+    public Task<List<StatisticValue>> GetStatisticsAsync(long accountId, CancellationToken ct = default) => ReadAsync(async s =>
     {
         var result = new List<StatisticValue>();
-        await using var cmd = Command(c, null, "SELECT statistic, value FROM statistics WHERE account_id = @a ORDER BY statistic", ("a", accountId));
-        await using var r = await cmd.ExecuteReaderAsync(ct);
+        await using var r = await QueryAsync(s, "SELECT statistic, value FROM statistics WHERE account_id = @a ORDER BY statistic", ct, ("a", accountId));
         while (await r.ReadAsync(ct))
             result.Add(new StatisticValue(r.GetString(0), r.GetInt32(1)));
         return result;
     }, ct);
 
     public Task<List<LeaderboardRow>> GetLeaderboardAsync(string statistic, int start, int maxCount, IReadOnlyList<string> profile = null, CancellationToken ct = default) =>
-        ReadAsync(async c =>
+        ReadAsync(async s =>
         {
             var rows = new List<LeaderboardRow>(maxCount);
             var args = new List<(string, object)> { ("s", statistic) };
@@ -316,11 +310,10 @@ public abstract class SqlBackendStore : IBackendStore
             // The limit and offset are numbers written into the statement, so a cached plan knows it reads a few
             // rows from the start of the index (with them as parameters, a generic plan scans the whole board).
             string page = string.Create(CultureInfo.InvariantCulture, $"LIMIT {maxCount} OFFSET {start}");
-            await using var cmd = Command(c, null,
+            await using var r = await QueryAsync(s,
                 $"SELECT s.account_id, s.value, a.display_name, COALESCE(a.social_id, 0){columns} FROM statistics s JOIN accounts a ON a.id = s.account_id{joins} " +
                 "WHERE s.statistic = @s ORDER BY s.value DESC, s.updated_at, s.account_id " + page,
-                args.ToArray());
-            await using var r = await cmd.ExecuteReaderAsync(ct);
+                ct, args.ToArray());
             while (await r.ReadAsync(ct))
             {
                 rows.Add(new LeaderboardRow
@@ -337,20 +330,19 @@ public abstract class SqlBackendStore : IBackendStore
         }, ct);
 
     public Task<LeaderboardRow> GetLeaderboardRowAsync(string statistic, long accountId, IReadOnlyList<string> profile = null, CancellationToken ct = default) =>
-        ReadAsync(async c =>
+        ReadAsync(async s =>
         {
             // One round trip: the row, and the rows ahead of it: the higher blocks, the higher values of its own
             // block, and the ties reached earlier (a range of the rank index, through the row-value comparison).
             var args = new List<(string, object)> { ("s", statistic), ("a", accountId) };
             var (columns, joins) = ProfileJoins("me", profile, args);
-            await using var cmd = Command(c, null,
+            await using var r = await QueryAsync(s,
                 "SELECT me.value, a.display_name, COALESCE(a.social_id, 0), " +
                 "(SELECT COALESCE(SUM(n), 0) FROM statistic_blocks WHERE statistic = @s AND block > (me.value >> 6)) + " +
                 "(SELECT COALESCE(SUM(n), 0) FROM statistic_counts WHERE statistic = @s AND value > me.value AND value < CAST(me.value >> 6 AS BIGINT) * 64 + 64) + " +
                 "(SELECT COUNT(*) FROM statistics t WHERE t.statistic = @s AND t.value = me.value AND (t.updated_at, t.account_id) < (me.updated_at, me.account_id))" +
                 $"{columns} FROM statistics me JOIN accounts a ON a.id = me.account_id{joins} WHERE me.statistic = @s AND me.account_id = @a",
-                args.ToArray());
-            await using var r = await cmd.ExecuteReaderAsync(ct);
+                ct, args.ToArray());
             if (!await r.ReadAsync(ct))
                 return null;
             return new LeaderboardRow
@@ -381,7 +373,7 @@ public abstract class SqlBackendStore : IBackendStore
         return (columns.ToString(), joins.ToString());
     }
 
-    private static Dictionary<string, int> ReadProfile(DbDataReader r, int first, IReadOnlyList<string> profile)
+    private static Dictionary<string, int> ReadProfile(SqlRows r, int first, IReadOnlyList<string> profile)
     {
         var values = new Dictionary<string, int>();
         if (profile == null)
@@ -395,54 +387,16 @@ public abstract class SqlBackendStore : IBackendStore
     }
 
     /// <summary>Runs a statement in a write transaction; for tests that set up an old schema.</summary>
-    internal Task<int> ExecuteAsync(string sql, CancellationToken ct = default) => WriteAsync((c, t) => ExecAsync(c, t, sql, ct), ct);
+    internal Task<int> ExecuteAsync(string sql, CancellationToken ct = default) => WriteAsync(s => ExecAsync(s, sql, ct), ct);
 
-    protected async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> body, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        return await body(connection);
-    }
+    protected static Task<int> ExecAsync(SqlSession s, string sql, CancellationToken ct, params (string, object)[] args) =>
+        s.ExecAsync(sql, args, ct);
 
-    /// <summary>A command on the connection; a store may hand out kept, already prepared ones (disposing those keeps them).</summary>
-    protected virtual DbCommand NewCommand(DbConnection c, string sql)
-    {
-        var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd;
-    }
+    protected static Task<object> ScalarAsync(SqlSession s, string sql, CancellationToken ct, params (string, object)[] args) =>
+        s.ScalarAsync(sql, args, ct);
 
-    protected DbCommand Command(DbConnection c, DbTransaction t, string sql, params (string name, object value)[] args)
-    {
-        var cmd = NewCommand(c, sql);
-        cmd.Transaction = t;
-        foreach (var (name, value) in args)
-        {
-            var p = cmd.CreateParameter();
-            p.ParameterName = name;
-            p.Value = value ?? DBNull.Value;
-            cmd.Parameters.Add(p);
-        }
-        return cmd;
-    }
-
-    protected async Task<int> ExecAsync(DbConnection c, DbTransaction t, string sql, CancellationToken ct, params (string, object)[] args)
-    {
-        await using var cmd = Command(c, t, sql, args);
-        return await cmd.ExecuteNonQueryAsync(ct);
-    }
-
-    /// <summary>Runs the statements in order; a store whose database is across a network sends them in one round trip.</summary>
-    protected virtual async Task ExecBatchAsync(DbConnection c, DbTransaction t, List<(string sql, (string, object)[] args)> batch, CancellationToken ct)
-    {
-        foreach (var (sql, args) in batch)
-            await ExecAsync(c, t, sql, ct, args);
-    }
-
-    protected async Task<object> ScalarAsync(DbConnection c, DbTransaction t, string sql, CancellationToken ct, params (string, object)[] args)
-    {
-        await using var cmd = Command(c, t, sql, args);
-        return await cmd.ExecuteScalarAsync(ct);
-    }
+    protected static Task<SqlRows> QueryAsync(SqlSession s, string sql, CancellationToken ct, params (string, object)[] args) =>
+        s.QueryAsync(sql, args, ct);
 
     private static void AppendIn<T>(StringBuilder sql, string column, string prefix, IReadOnlyList<T> values, List<(string, object)> args)
     {

@@ -1,12 +1,12 @@
-using System.Data.Common;
+using System.Collections.Concurrent;
 using System.Threading.Channels;
-using Microsoft.Data.Sqlite;
 
 namespace Tolva.Backend;
 
 /// <summary>
 /// The store in one SQLite file: the embedded default of the game and a simple server. Writes go through one
-/// writer of this process (SQLite has one writer anyway); reads run beside them under WAL.
+/// writer of this process (SQLite has one writer anyway); reads run beside them under WAL. It talks to SQLite
+/// through its own API, so the game loads no ADO.NET assembly for it.
 /// <para>
 /// A server keeps its connections open. The game calls its store a few times a session, so it may have the store
 /// close every connection once it has been idle a while (<c>closeWhenIdle</c>): SQLite's caches and prepared
@@ -15,11 +15,15 @@ namespace Tolva.Backend;
 /// </summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
-    private readonly string m_connectionString;
+    // How long a statement waits for another process's lock on the file before it fails.
+    private const int BusyTimeoutMs = 30_000;
+
     private readonly Channel<WorkItem> m_queue = Channel.CreateUnbounded<WorkItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task m_writeLoop;
     private readonly TimeSpan? m_closeWhenIdle;
-    private SqliteConnection m_writer; // used by the write loop only
+    private readonly ConcurrentBag<SqliteFileConnection> m_readers = new(); // idle pooled readers; unused with an idle close
+    private volatile bool m_disposed;
+    private SqliteFileConnection m_writer; // used by the write loop only
 
     public string Path { get; }
 
@@ -32,13 +36,6 @@ public sealed class SqliteBackendStore : SqlBackendStore
     {
         Path = path;
         m_closeWhenIdle = closeWhenIdle;
-        m_connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = closeWhenIdle == null,
-            DefaultTimeout = 30,
-        }.ToString();
         m_writeLoop = Task.Run(WriteLoopAsync);
     }
 
@@ -98,19 +95,54 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     protected override string ForUpdate => ""; // the one writer already serialises writes
 
-    // Readers come from the pool; under WAL they never wait for the writer.
-    protected override async Task<DbConnection> OpenAsync(CancellationToken ct)
+    private bool PoolReaders => m_closeWhenIdle == null;
+
+    // Readers come from the pool (or open for the one read with an idle close); under WAL they never wait for the writer.
+    // They prepare each statement for its one use: many reads carry their page in the text, so a kept set would
+    // fill up with pages read once.
+    protected override async Task<T> ReadAsync<T>(Func<SqlSession, Task<T>> body, CancellationToken ct)
     {
-        var connection = new SqliteConnection(m_connectionString);
-        await connection.OpenAsync(ct);
-        return connection;
+        ct.ThrowIfCancellationRequested();
+        ObjectDisposedException.ThrowIf(m_disposed, this);
+        if (!PoolReaders || !m_readers.TryTake(out var connection))
+            connection = SqliteFileConnection.Open(Path, BusyTimeoutMs, keepStatements: false);
+        T result;
+        try
+        {
+            result = await body(connection);
+        }
+        catch
+        {
+            connection.Dispose(); // not back into the pool in a state nobody has looked at
+            throw;
+        }
+        GiveBack(connection);
+        return result;
+    }
+
+    private void GiveBack(SqliteFileConnection connection)
+    {
+        if (!PoolReaders || m_disposed)
+        {
+            connection.Dispose();
+            return;
+        }
+        m_readers.Add(connection);
+        if (m_disposed)
+            CloseReaders(); // disposed meanwhile
+    }
+
+    private void CloseReaders()
+    {
+        while (m_readers.TryTake(out var connection))
+            connection.Dispose();
     }
 
     /// <summary>
     /// Writes queue up for one writer, which runs everything waiting in one transaction (each write in a savepoint
     /// of its own, so one that fails is undone alone) and commits once: many small writes cost one commit.
     /// </summary>
-    protected override Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct)
+    protected override Task<T> WriteAsync<T>(Func<SqlSession, Task<T>> body, CancellationToken ct)
     {
         var work = new Work<T>(body, ct);
         if (!m_queue.Writer.TryWrite(work))
@@ -121,19 +153,19 @@ public sealed class SqliteBackendStore : SqlBackendStore
     private abstract class WorkItem
     {
         public abstract CancellationToken Cancellation { get; }
-        public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
+        public abstract Task RunAsync(SqlSession session);
         public abstract void Commit();
         public abstract void Fail(Exception e);
     }
 
-    private sealed class Work<T>(Func<DbConnection, DbTransaction, Task<T>> body, CancellationToken ct) : WorkItem
+    private sealed class Work<T>(Func<SqlSession, Task<T>> body, CancellationToken ct) : WorkItem
     {
         private readonly TaskCompletionSource<T> m_done = new(TaskCreationOptions.RunContinuationsAsynchronously);
         private T m_value;
 
         public Task<T> Result => m_done.Task;
         public override CancellationToken Cancellation => ct;
-        public override async Task RunAsync(DbConnection connection, DbTransaction transaction) => m_value = await body(connection, transaction);
+        public override async Task RunAsync(SqlSession session) => m_value = await body(session);
         public override void Commit() => m_done.TrySetResult(m_value);
         public override void Fail(Exception e) => m_done.TrySetException(e);
     }
@@ -157,42 +189,38 @@ public sealed class SqliteBackendStore : SqlBackendStore
             }
             if (batch.Count == 0)
                 continue;
-            SqliteTransaction transaction = null;
             try
             {
-                var connection = await WriterAsync();
+                var connection = Writer();
                 // Immediate: take the file's write lock now, so another process makes this one wait instead of failing midway.
-                transaction = connection.BeginTransaction(deferred: false);
+                connection.Exec("BEGIN IMMEDIATE");
                 foreach (var item in batch)
                 {
-                    transaction.Save("w");
+                    connection.Exec("SAVEPOINT w");
                     try
                     {
-                        await item.RunAsync(connection, transaction);
-                        transaction.Release("w");
+                        await item.RunAsync(connection);
+                        connection.Exec("RELEASE w");
                         done.Add(item);
                     }
                     catch (Exception e)
                     {
-                        transaction.Rollback("w");
-                        transaction.Release("w");
+                        connection.Exec("ROLLBACK TO w");
+                        connection.Exec("RELEASE w");
                         item.Fail(e);
                     }
                 }
-                transaction.Commit();
+                connection.Exec("COMMIT");
                 foreach (var item in done)
                     item.Commit();
             }
             catch (Exception e)
             {
-                // The commit (or the transaction itself) failed: nothing of this batch was written.
+                // The commit (or the transaction itself) failed: nothing of this batch was written. Closing the
+                // writer rolls back what is left of the transaction.
                 foreach (var item in batch)
                     item.Fail(e);
                 DropWriter();
-            }
-            finally
-            {
-                transaction?.Dispose();
             }
         }
     }
@@ -218,87 +246,47 @@ public sealed class SqliteBackendStore : SqlBackendStore
         return await work;
     }
 
+    // Finalizes the writer's kept statements and closes it; WriterOpen turns false once it is closed.
     private void DropWriter()
     {
-        foreach (var kept in m_kept.Values)
-            kept.Release();
-        m_kept.Clear();
         m_writer?.Dispose();
-        m_writer = null;
+        Volatile.Write(ref m_writer, null);
     }
 
-    // The writer runs the same few statements all the time: it keeps each one prepared instead of compiling it
-    // again for every write. Only the write loop touches these.
-    private readonly Dictionary<string, KeptCommand> m_kept = new();
-    private const int MaxKeptCommands = 200;
-
-    protected override DbCommand NewCommand(DbConnection c, string sql)
-    {
-        if (!ReferenceEquals(c, m_writer))
-            return base.NewCommand(c, sql);
-        if (!m_kept.TryGetValue(sql, out var cmd))
-        {
-            if (m_kept.Count >= MaxKeptCommands)
-                return base.NewCommand(c, sql);
-            cmd = new KeptCommand(sql, m_writer);
-            m_kept[sql] = cmd;
-        }
-        cmd.Parameters.Clear();
-        return cmd;
-    }
-
-    private sealed class KeptCommand(string sql, SqliteConnection connection) : SqliteCommand(sql, connection)
-    {
-        private bool m_released;
-
-        public void Release()
-        {
-            m_released = true;
-            Dispose();
-        }
-
-        // Callers dispose their commands after use; a kept one stays prepared until the writer closes.
-        protected override void Dispose(bool disposing)
-        {
-            if (m_released)
-                base.Dispose(disposing);
-        }
-    }
-
-    // One connection does every write (there is one writer anyway); it is set up once: wait for another
-    // process's writer instead of failing, and sync at checkpoints only (WAL keeps a committed transaction
-    // across a kill of the process).
-    private async Task<SqliteConnection> WriterAsync()
+    // One connection does every write (there is one writer anyway), keeping the few statements it runs all the
+    // time prepared. It syncs at checkpoints only (WAL keeps a committed transaction across a kill of the process).
+    private SqliteFileConnection Writer()
     {
         if (m_writer != null)
             return m_writer;
-        var connection = new SqliteConnection(m_connectionString);
-        await connection.OpenAsync();
-        await using (var cmd = connection.CreateCommand())
+        var connection = SqliteFileConnection.Open(Path, BusyTimeoutMs, keepStatements: true);
+        try
         {
-            cmd.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA synchronous = NORMAL;";
-            await cmd.ExecuteNonQueryAsync();
+            connection.Exec("PRAGMA synchronous = NORMAL;");
         }
-        m_writer = connection;
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        Volatile.Write(ref m_writer, connection);
         return connection;
     }
 
-    protected override async Task PrepareForMigrationAsync(CancellationToken ct)
+    protected override Task PrepareForMigrationAsync(CancellationToken ct)
     {
         // Made here rather than in the constructor, so a folder that cannot be made is an error of the start.
         string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
         // WAL lets readers run beside the writer; it cannot be switched on inside a transaction and stays in the file.
-        await using var connection = await OpenAsync(ct);
-        await using var cmd = Command(connection, null, "PRAGMA journal_mode = WAL;");
-        await cmd.ExecuteNonQueryAsync(ct);
+        return ReadAsync(s => s.ExecAsync("PRAGMA journal_mode = WAL;", [], ct), ct);
     }
 
     // The immediate write transaction already keeps a second process out.
-    protected override Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) => Task.CompletedTask;
+    protected override Task LockForMigrationAsync(SqlSession session, CancellationToken ct) => Task.CompletedTask;
 
-    protected override bool IsUniqueViolation(DbException e) => e is SqliteException { SqliteErrorCode: 19 };
+    protected override bool IsUniqueViolation(Exception e) => e is SqliteException { SqliteErrorCode: 19 };
 
     public override void Dispose()
     {
@@ -306,8 +294,8 @@ public sealed class SqliteBackendStore : SqlBackendStore
         m_queue.Writer.TryComplete();
         m_writeLoop.Wait();
         DropWriter();
-        // Pooled connections keep the file open; release them so the folder can be removed.
-        using var pooled = new SqliteConnection(m_connectionString);
-        SqliteConnection.ClearPool(pooled);
+        // Pooled readers keep the file open; close them so the folder can be removed.
+        m_disposed = true;
+        CloseReaders();
     }
 }
