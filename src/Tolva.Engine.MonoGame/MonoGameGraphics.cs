@@ -414,8 +414,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         bool held = !gpu.cropped && !t.IsParked && t.pixels != null;
         if (!held)
         {
-            if (m_wakeScratch == null || m_wakeScratch.Length < bytes) m_wakeScratch = GC.AllocateUninitializedArray<byte>((int)bytes);
-            var raw = m_wakeScratch;
+            var raw = Scratch((int)bytes);
             try { gpu.texture.GetData(raw, 0, (int)bytes); }
             catch (Exception e)
             {
@@ -548,7 +547,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             byte[] rgba;
             if (packed != null)
             {
-                rgba = WakeScratch(w * h * 4);
+                rgba = Scratch(w * h * 4);
                 Unpack(packed, rgba, w * h * 4, w * 4);
             }
             else
@@ -574,12 +573,13 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     }
 
     /// <summary>
-    /// What copies put away at rest are unpacked into: one buffer, grown to the largest of them on the first wake and
-    /// let go at the next rest. A new buffer for each would soon start a full collection in the middle of a frame.
+    /// What GPU copies are read back into when put away and unpacked into when made again: one buffer, grown to the
+    /// largest copy put away, let go once a rest has put them away. A new buffer for each would soon start a full
+    /// collection in the middle of a frame.
     /// </summary>
     byte[] m_wakeScratch;
 
-    byte[] WakeScratch(int bytes)
+    byte[] Scratch(int bytes)
     {
         if (m_wakeScratch == null || m_wakeScratch.Length < bytes)
         {
@@ -616,9 +616,9 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
                 var page = atlas.Texture;
                 if (page == null || page.IsDisposed) continue;
                 int n = page.Width * page.Height * 4;
-                if (m_wakeScratch == null || m_wakeScratch.Length < n) m_wakeScratch = GC.AllocateUninitializedArray<byte>(n);
-                page.GetData(m_wakeScratch, 0, n);
-                var packed = Pack(m_wakeScratch, n, page.Width * 4);
+                var raw = Scratch(n);
+                page.GetData(raw, 0, n);
+                var packed = Pack(raw, n, page.Width * 4);
                 SetImage(page, 1, 1, s_oneTexel);
                 m_restedPages.Add((page, packed));
                 bytes += n;
@@ -647,7 +647,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             int n = page.Width * page.Height * 4;
             try
             {
-                var rgba = WakeScratch(n);
+                var rgba = Scratch(n);
                 Unpack(packed, rgba, n, page.Width * 4);
                 SetImage(page, page.Width, page.Height, rgba);
                 m_wokenThisFrame++;
