@@ -9,9 +9,14 @@ internal sealed class PostgresSession(NpgsqlConnection connection, NpgsqlTransac
     private NpgsqlCommand Command(string sql, (string name, object value)[] args)
     {
         var cmd = new NpgsqlCommand(sql, connection, transaction);
-        foreach (var (name, value) in args)
-            cmd.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
+        AddParameters(cmd.Parameters, args);
         return cmd;
+    }
+
+    private static void AddParameters(NpgsqlParameterCollection parameters, (string name, object value)[] args)
+    {
+        foreach (var (name, value) in args)
+            parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
     }
 
     public override async Task<int> ExecAsync(string sql, (string name, object value)[] args, CancellationToken ct)
@@ -49,8 +54,7 @@ internal sealed class PostgresSession(NpgsqlConnection connection, NpgsqlTransac
         foreach (var (sql, args) in batch)
         {
             var command = new NpgsqlBatchCommand(sql);
-            foreach (var (name, value) in args)
-                command.Parameters.Add(new NpgsqlParameter(name, value ?? DBNull.Value));
+            AddParameters(command.Parameters, args);
             npgsqlBatch.BatchCommands.Add(command);
         }
         await npgsqlBatch.ExecuteNonQueryAsync(ct);
