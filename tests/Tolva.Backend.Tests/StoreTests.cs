@@ -143,9 +143,7 @@ public abstract class StoreTests
             // A model of the board: value and the time it was reached, per account; positions by a full sort.
             var random = new Random(1234);
             var model = new Dictionary<long, (int value, long time)>();
-            var ids = new List<long>();
-            for (int i = 0; i < 40; i++)
-                ids.Add((await store.CreateAccountAsync(Tokens.Hash("p" + i), 0, 1000)).account.Id);
+            var ids = await CreateAccountsAsync(store, "p", 40);
             long now = 1000;
             for (int step = 0; step < 200; step++)
             {
@@ -166,6 +164,15 @@ public abstract class StoreTests
                 Assert.Equal((i, model[expected[i]].value), (row.Position, row.Value));
             }
         }
+    }
+
+    /// <summary>Accounts of devices named prefix0, prefix1 ..., made at time 1000; their ids in that order.</summary>
+    private static async Task<List<long>> CreateAccountsAsync(IBackendStore store, string prefix, int count)
+    {
+        var ids = new List<long>();
+        for (int i = 0; i < count; i++)
+            ids.Add((await store.CreateAccountAsync(Tokens.Hash(prefix + i), 0, 1000)).account.Id);
+        return ids;
     }
 
     [SkippableFact]
@@ -199,9 +206,7 @@ public abstract class StoreTests
         using (cleanup)
         {
             var store = (SqlBackendStore)fresh;
-            var ids = new List<long>();
-            for (int i = 0; i < 5; i++)
-                ids.Add((await store.CreateAccountAsync(Tokens.Hash("f" + i), 0, 1000)).account.Id);
+            var ids = await CreateAccountsAsync(store, "f", 5);
             // Queued together, so the embedded store runs them in one transaction; the second statement of the
             // failing write breaks it after its first has changed a row.
             var failing = store.ExecuteAsync($"UPDATE accounts SET display_name = 'half' WHERE id = {ids[0]}; INSERT INTO no_such_table VALUES (1)");
@@ -224,9 +229,7 @@ public abstract class StoreTests
         var (store, cleanup) = await OpenAsync();
         using (cleanup)
         {
-            var ids = new List<long>();
-            for (int i = 0; i < 10; i++)
-                ids.Add((await store.CreateAccountAsync(Tokens.Hash("c" + i), 0, 1000)).account.Id);
+            var ids = await CreateAccountsAsync(store, "c", 10);
             // Every account posts rising values from its own thread, two statistics at once, in both name orders.
             await Task.WhenAll(ids.Select((id, n) => Task.Run(async () =>
             {
