@@ -87,18 +87,30 @@ public sealed class GameProcess
         return $"exit {exitCode}{(timedOut ? " (timed out)" : "")}\n--- log ---\n{Tail(Log, 3000)}\n--- stderr ---\n{Tail(stderr, 1500)}";
     }
 
-    /// <summary>Waits until the log has a line with the marker; false when the process ended or time ran out first.</summary>
-    public bool WaitForLog(Process p, string marker, int timeoutSeconds)
+    /// <summary>
+    /// Waits until the log holds the marker (at least <paramref name="count"/> times); false when the process ended or
+    /// time ran out first.
+    /// </summary>
+    public bool WaitForLog(Process p, string marker, int timeoutSeconds, int count = 1)
     {
         var end = DateTime.UtcNow.AddSeconds(timeoutSeconds);
         while (DateTime.UtcNow < end)
         {
-            try { if (Log.Contains(marker, StringComparison.Ordinal)) return true; }
+            try { if (LogCount(marker) >= count) return true; }
             catch (IOException) { } // being written
             if (p.HasExited) return false;
             Thread.Sleep(50);
         }
         return false;
+    }
+
+    /// <summary>How many times the log holds the marker.</summary>
+    public int LogCount(string marker)
+    {
+        string log = Log;
+        int n = 0;
+        for (int i = log.IndexOf(marker, StringComparison.Ordinal); i >= 0; i = log.IndexOf(marker, i + marker.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]

@@ -41,13 +41,15 @@ public sealed class TextureEvictionTests
     /// <summary>
     /// In level 1 left alone, the atlases are cropped to what the level draws, then put away at rest; the shots after
     /// it draw their flights, pops and falls (making the copies again, and uploading an atlas whole again where they
-    /// need more of it), and every frame drawn in part matches it drawn whole, so nothing the crop or the rest did
-    /// touched the picture kept between frames.
+    /// need more of it), then stand still and are put away a second time and made again by the next shot; every
+    /// frame drawn in part matches it drawn whole, so nothing the crop or the rest did touched the picture kept
+    /// between frames.
     /// </summary>
     [WindowFact]
     public void A_level_plays_on_after_its_atlases_were_cropped_while_it_stood_still()
     {
         var steps = new System.Text.StringBuilder();
+        Exception stopped = null;
         var env = new Dictionary<string, string> { ["TOLVA_UI_LOG"] = "1", ["TOLVA_CHECK_PART_FRAMES"] = "1", ["TOLVA_LOG_TEXTURES"] = "1" };
         var r = GameProcess.Run(new[] { "--size", "540x960" }, timeoutSeconds: 150, env: env, whileRunning: (g, p) =>
         {
@@ -59,19 +61,32 @@ public sealed class TextureEvictionTests
                 Assert.True(g.WaitForLog(p, "'BubbleAtlas' (908x911 of 908x1822) puts its GPU copy away at rest", 30), "the bubbles' atlas was not put away at rest");
                 ui.ShootFrom(turret, -0.2f, 0.3f);
                 ui.ShootFrom(ui.WaitAimReady(2, 30), 0.2f, 0.3f);
-                ui.WaitAimReady(3, 30);
+                var third = ui.WaitAimReady(3, 30);
+                // Still again: the copies made again go away a second time, and the next shot makes them once more.
+                int putAway = g.LogCount(kPutAway);
+                Assert.True(g.WaitForLog(p, kPutAway, 30, putAway + 1), "nothing was put away at rest a second time");
+                int madeAgain = g.LogCount(kMadeAgain);
+                ui.ShootFrom(third, 0f, 0.3f);
+                ui.WaitAimReady(4, 30);
+                Assert.True(g.LogCount(kMadeAgain) > madeAgain, "the copies put away a second time were not made again");
             }
-            catch (Exception e) { WindowDriver.NoteStop(steps, g.dataDir, e); }
+            catch (Exception e)
+            {
+                stopped = e;
+                WindowDriver.NoteStop(steps, g.dataDir, e);
+            }
             finally { if (!p.HasExited) GameProcess.Signal(p, GameProcess.kSigTerm); }
         });
         var describe = steps + "\n" + r.Describe();
-        Assert.True(r.exitCode == 0, describe);
+        Assert.True(stopped == null && r.exitCode == 0, describe);
         Assert.Contains("'BubbleAtlas' keeps", r.Log);
-        Assert.Contains("GPU copies put away at rest made again", r.Log);
+        Assert.Contains(kMadeAgain, r.Log);
         var m = System.Text.RegularExpressions.Regex.Match(r.Log, @"\[frames\] (\d+) frames drawn in part, each compared with it drawn whole: (\d+) differed");
         Assert.True(m.Success && int.Parse(m.Groups[1].Value) >= 30, "few frames were drawn in part\n" + describe);
         Assert.True(m.Groups[2].Value == "0", "frames drawn in part differ from them drawn whole\n" + describe);
     }
+
+    const string kPutAway = "puts its GPU copy away at rest", kMadeAgain = "GPU copies put away at rest made again";
 
     static (GameProcess run, Png shot) RunScene(string scene)
     {
