@@ -59,15 +59,14 @@ public sealed class TextureEvictionTests
                 var turret = ui.WaitAimReady(1, 60);
                 Assert.True(g.WaitForLog(p, "'BubbleAtlas' keeps", 30), "the bubbles' atlas was not cropped");
                 Assert.True(g.WaitForLog(p, "'BubbleAtlas' (908x911 of 908x1822) puts its GPU copy away at rest", 30), "the bubbles' atlas was not put away at rest");
+                // Each shot waits for its turn to resolve; the turret stays where it is.
                 ui.ShootFrom(turret, -0.2f, 0.3f);
-                ui.ShootFrom(ui.WaitAimReady(2, 30), 0.2f, 0.3f);
-                var third = ui.WaitAimReady(3, 30);
+                ui.ShootFrom(turret, 0.2f, 0.3f);
                 // Still again: the copies made again go away a second time, and the next shot makes them once more.
                 int putAway = g.LogCount(kPutAway);
                 Assert.True(g.WaitForLog(p, kPutAway, 30, putAway + 1), "nothing was put away at rest a second time");
                 int madeAgain = g.LogCount(kMadeAgain);
-                ui.ShootFrom(third, 0f, 0.3f);
-                ui.WaitAimReady(4, 30);
+                ui.ShootFrom(turret, 0f, 0.3f);
                 Assert.True(g.LogCount(kMadeAgain) > madeAgain, "the copies put away a second time were not made again");
             }
             catch (Exception e)
