@@ -359,8 +359,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     /// still a while, drops the GPU copies of textures that nothing has drawn or shown for <see cref="kEvictAfterMs"/>
     /// (art of a screen left, a dialog closed) and whose pixels can be had again: made again by
     /// <see cref="Texture2D.reloadPixels"/>, or read back first and handed to the texture, which the trim then packs
-    /// (so it is asked for). Drawn again, such a texture is uploaded again on that frame. After a longer stillness
-    /// (<see cref="kCropStillMs"/>), atlases drawn only in a small part keep just that part on the GPU.
+    /// (so it is asked for). Drawn again, such a texture is uploaded again on that frame. At rest
+    /// (<see cref="kRestStillMs"/>), atlases drawn only in a small part keep just that part, put away with the rest.
     /// </summary>
     public void EvictUnshown(bool drew, bool input, FrameRecording shown, IdleTrim trim)
     {
@@ -378,7 +378,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         int changes = Evictions + Crops + Rests;
         bool rest = now - m_stillSinceMs >= kRestStillMs;
         int pages = m_restedPages.Count;
-        long readBack = EvictUnshown(shown, now, crop: now - m_stillSinceMs >= kCropStillMs, rest);
+        long readBack = EvictUnshown(shown, now, rest);
         if (rest)
         {
             PutGlyphPagesAway(ref readBack);
@@ -412,7 +412,9 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         byte[][] packed = null;
         bool held = !gpu.cropped && !t.IsParked && t.pixels != null;
-        if (!held)
+        // Made again from its source (a baked file) when drawn again: nothing to read back or keep.
+        bool remade = !held && t.reloadPixels != null;
+        if (!held && !remade)
         {
             var raw = Scratch((int)bytes);
             try { gpu.texture.GetData(raw, 0, (int)bytes); }
@@ -435,7 +437,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         m_restedCount++;
         if (s_logTextures)
             Debug.Log($"[textures] '{t.name}' ({w}x{h}{(gpu.cropped ? $" of {t.width}x{t.height}" : "")}) puts its GPU copy away at rest, "
-                + (held ? "its pixels kept" : $"packed to {PackedBytes(packed) / 1024} KB")
+                + (held ? "its pixels kept" : remade ? "made again from its source" : $"packed to {PackedBytes(packed) / 1024} KB")
                 + $" ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
         return true;
     }
@@ -446,14 +448,14 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     /// <summary>Lets the packed copy of a texture put away at rest go; it is uploaded whole when drawn again. Returns its bytes.</summary>
     long ForgetRested(Texture2D t, GpuTexture gpu, long nowMs)
     {
-        long bytes = PackedBytes(gpu.rested);
+        long bytes = gpu.rested == null ? 0 : PackedBytes(gpu.rested);
         gpu.rested = null;
         gpu.restedWidth = gpu.restedHeight = 0;
         gpu.cropped = false;
         gpu.ox = gpu.oy = 0;
         m_restedCount--;
         Evictions++;
-        Debug.Log($"[textures] '{t.name}' ({t.width}x{t.height}), put away at rest, lets its packed copy go, not drawn for "
+        Debug.Log($"[textures] '{t.name}' ({t.width}x{t.height}), put away at rest, {(bytes > 0 ? "lets its packed copy go" : "is let go")}, not drawn for "
             + $"{(nowMs - gpu.lastDrawnMs) / 1000.0:F0} s");
         return bytes;
     }
@@ -541,6 +543,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         gpu.restedWidth = gpu.restedHeight = 0;
         m_restedCount--;
         XTexture texture = null;
+        bool madeAgain = false;
         try
         {
             if (gpu.version != t.version) throw new InvalidOperationException("changed meanwhile");
@@ -552,12 +555,24 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             }
             else
             {
-                rgba = t.pixels;
-                if (gpu.cropped || rgba == null || rgba.Length != (long)w * h * 4) throw new InvalidOperationException("its pixels are gone");
+                // Kept whole, or made again from the texture's source (and let go again once uploaded).
+                madeAgain = t.IsParked || t.pixels == null;
+                if (madeAgain && !t.RestorePixels()) throw new InvalidOperationException("its pixels cannot be made again");
+                var whole = t.pixels;
+                if (whole == null || whole.Length != (long)t.width * t.height * 4) throw new InvalidOperationException("its pixels are gone");
+                if (gpu.cropped)
+                {
+                    rgba = Scratch(w * h * 4);
+                    for (int y = 0; y < h; y++)
+                        Buffer.BlockCopy(whole, ((gpu.oy + y) * t.width + gpu.ox) * 4, rgba, y * w * 4, w * 4);
+                }
+                else if (w == t.width && h == t.height) rgba = whole;
+                else throw new InvalidOperationException("its size changed");
             }
             texture = new XTexture(m_device, w, h, false, SurfaceFormat.Color);
             texture.SetData(rgba, 0, w * h * 4);
             gpu.texture = texture;
+            if (madeAgain && t.DropsPixelsAfterUpload) t.ReleasePixels();
             m_wokenThisFrame++;
             m_wokenBytesThisFrame += (long)w * h * 4;
         }
@@ -732,17 +747,14 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         m_wakeTicks = 0;
     }
 
-    /// <summary>Stillness before drawn atlases are cropped: not between two shots.</summary>
-    public const long kCropStillMs = 5000;
-
     /// <summary>An atlas is cropped when the part drawn, with its margin, is at most this share of it.</summary>
     public const float kCropShare = 0.6f;
 
     /// <summary>
-    /// One look for textures to evict at the given time, and to crop when asked; returns the bytes read back (for the
-    /// trim to pack and collect).
+    /// One look for textures to evict at the given time, and at rest to crop and put away; returns the bytes read back
+    /// (for the trim to pack and collect).
     /// </summary>
-    public long EvictUnshown(FrameRecording shown, long nowMs, bool crop, bool rest = false)
+    public long EvictUnshown(FrameRecording shown, long nowMs, bool rest)
     {
         if (shown != null)
             for (int i = 0; i < shown.Count; i++)
@@ -756,7 +768,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             {
                 // Put away while shown, then left unshown: where the texture has its whole pixels again (made again,
                 // or handed back when it was cropped), the packed copy goes, as an evicted texture keeps none.
-                if (nowMs - gpu.lastDrawnMs >= kEvictAfterMs && gpu.rested != null && t.DropsPixelsAfterUpload
+                if (nowMs - gpu.lastDrawnMs >= kEvictAfterMs && (gpu.rested != null || t.reloadPixels != null) && t.DropsPixelsAfterUpload
                     && (gpu.cropped || t.reloadPixels != null || t.IsParked))
                 {
                     readBack += ForgetRested(t, gpu, nowMs);
@@ -797,14 +809,15 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             }
             else
             {
-                if (crop && !gpu.cropped)
+                if (rest && !gpu.cropped)
                 {
-                    var cropped = Crop(t, gpu);
+                    var cropped = CropAndPutAway(t, gpu);
                     if (cropped == false) gpu.keepVersion = t.version;
                     else if (cropped == true)
                     {
                         readBack += bytes;
                         disposed = true;
+                        continue;
                     }
                 }
                 if (rest && PutAway(t, gpu, ref readBack)) disposed = true;
@@ -863,44 +876,50 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     }
 
     /// <summary>
-    /// Keeps on the GPU only a corner of the texture that holds what was drawn of it (with a margin), when that is a
-    /// small part of it; the whole pixels go back to the texture (or it makes them again), for the day a part outside
-    /// is drawn.
+    /// Keeps only a corner of the texture that holds what was drawn of it (with a margin), when that is a small part
+    /// of it, and puts that corner away at rest at once: packed, it is made again on the GPU when drawn again. The
+    /// whole pixels go back to the texture (or it makes them again), for the day a part outside is drawn.
     /// </summary>
     /// <returns>True when cropped, null when not worth it (now), false when it failed (not tried again for this version).</returns>
-    bool? Crop(Texture2D t, GpuTexture gpu)
+    bool? CropAndPutAway(Texture2D t, GpuTexture gpu)
     {
         if (gpu.ux1 <= gpu.ux0 || gpu.uy1 <= gpu.uy0) return null;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int x0 = 0, y0 = 0;
         int w = CroppedSide(t.width, gpu.ux1 + kCropMargin), h = CroppedSide(t.height, gpu.uy1 + kCropMargin);
         if ((long)w * h > kCropShare * t.width * t.height) return null;
-        var whole = ReadBack(t, gpu);
-        if (whole == null) return false;
-        if (t.reloadPixels == null && !t.IsParked && !t.PutBackPixels(whole)) return false;
-        var part = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-            Buffer.BlockCopy(whole, ((y0 + y) * t.width + x0) * 4, part, y * w * 4, w * 4);
-        XTexture cropped;
-        try
+        int bytes = w * h * 4;
+        byte[][] packed = null;
+        // A texture that makes its pixels again makes the corner from them when drawn again: nothing is read back.
+        if (t.reloadPixels == null)
         {
-            cropped = new XTexture(m_device, w, h, false, SurfaceFormat.Color);
-            cropped.SetData(part);
+            var whole = ReadBack(t, gpu);
+            if (whole == null) return false;
+            if (!t.IsParked && !t.PutBackPixels(whole)) return false;
+            var part = Scratch(bytes);
+            for (int y = 0; y < h; y++)
+                Buffer.BlockCopy(whole, ((y0 + y) * t.width + x0) * 4, part, y * w * 4, w * 4);
+            // Packed straight from the read-back: no cropped copy is uploaded only to be read back again.
+            packed = Pack(part, bytes, w * 4);
         }
-        catch (Exception e)
-        {
-            Debug.LogWarning($"Texture '{t.name}' cannot be cropped: {e.Message}");
-            return false;
-        }
-        EvictedBytes += (long)t.width * t.height * 4 - (long)w * h * 4;
+        EvictedBytes += (long)t.width * t.height * 4 - bytes;
         gpu.texture.Dispose();
-        gpu.texture = cropped;
+        gpu.texture = null;
         gpu.cropped = true;
         gpu.ox = x0;
         gpu.oy = y0;
+        gpu.rested = packed;
+        gpu.restedWidth = w;
+        gpu.restedHeight = h;
+        RestedBytes += bytes;
+        Rests++;
+        m_restedCount++;
         Crops++;
-        Debug.Log($"[textures] '{t.name}' keeps {w}x{h} of its {t.width}x{t.height} on the GPU, the part drawn so far "
+        Debug.Log($"[textures] '{t.name}' keeps {w}x{h} of its {t.width}x{t.height}, the part drawn so far "
             + $"({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
+        if (s_logTextures)
+            Debug.Log($"[textures] '{t.name}' ({w}x{h} of {t.width}x{t.height}) puts its GPU copy away at rest, "
+                + (packed == null ? "made again from its source" : $"packed to {PackedBytes(packed) / 1024} KB"));
         return true;
     }
 

@@ -13,7 +13,7 @@ public sealed class TextureEvictionTests
     /// </summary>
     [WindowTheory]
     [InlineData("texture-evict", new[] { "packed while still True, its pixels now dropped; the other made again 1 times, its pixels now dropped" })]
-    [InlineData("texture-crop", new[] { "'check_atlas' keeps 512x455 of its 2048x910 on the GPU", "packed while still True, its pixels now kept" })]
+    [InlineData("texture-crop", new[] { "'check_atlas' keeps 512x455 of its 2048x910", "packed while still True, its pixels now kept" })]
     [InlineData("texture-crop-grow", new[] { "'check_atlas' keeps 512x455", "'check_atlas' (2048x910) uploaded again whole in", "packed while still True, its pixels now dropped" })]
     [InlineData("texture-rest", new[]
     {

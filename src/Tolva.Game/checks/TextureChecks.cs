@@ -9,8 +9,8 @@ namespace Tolva;
 /// dropped, and quits at once:
 /// "--scene texture-evict" shows two atlases, hides them until the drawn one has been read back and packed, shows
 /// them again and quits (one atlas is drawn art, its pixels dropped after upload; the other can make its pixels
-/// again); "texture-crop" shows a corner of an atlas the size of the bubbles' until the rest was cropped away and
-/// quits; "texture-crop-grow" then also shows a part outside that corner before it quits; "texture-rest" shows a
+/// again); "texture-crop" shows a corner of an atlas the size of the bubbles' until the rest was cropped away at
+/// rest and quits; "texture-crop-grow" then also shows a part outside that corner before it quits; "texture-rest" shows a
 /// cropped atlas, an atlas that can make its pixels again and one that keeps them, stands still until all are put
 /// away at rest (a glyph page too), then shows one more part of the cropped corner and more text, and quits;
 /// "texture-rest-leave" hides them after the rest until their packed copies were let go, then shows them all again.
@@ -19,7 +19,7 @@ namespace Tolva;
 public sealed class TextureChecks : Behaviour
 {
     const int kSide = 512, kAtlasWidth = 2048, kAtlasHeight = 910;
-    /// <summary>The check gives up waiting for the packing after this long (eviction and crop wait five seconds).</summary>
+    /// <summary>The check gives up waiting for the packing after this long (eviction waits five seconds, the crop eight).</summary>
     const double kGiveUpSeconds = 40;
     /// <summary>When the rest scene shows more: well after textures are put away at rest (eight seconds still).</summary>
     const double kRestSeconds = 13;
@@ -156,7 +156,7 @@ public sealed class TextureChecks : Behaviour
         if (m_frames < 30) return;
         if (m_kind == "texture-rest")
         {
-            // Long enough for the crop and then the rest (five and eight seconds of stillness) to have come.
+            // Long enough for the crop and the rest (eight seconds of stillness) to have come.
             if (m_clock.Elapsed.TotalSeconds < kRestSeconds) return;
             m_packed = m_drawn.IsParked;
             m_later.SetActive(true);

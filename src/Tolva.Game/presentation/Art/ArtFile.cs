@@ -116,13 +116,14 @@ public static class ArtFile
     public static ArtPage ReadPage(string path, int index)
     {
         using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-        var pages = Read(f, index + 1);
+        var pages = Read(f, index + 1, pixelsOfLastOnly: true);
         return index < pages.Count ? pages[index] : throw new InvalidDataException($"{path} has no page {index}");
     }
 
     public static List<ArtPage> Read(Stream from) => Read(from, int.MaxValue);
 
-    static List<ArtPage> Read(Stream from, int upTo)
+    /// <summary>The pages up to <paramref name="upTo"/>; with <paramref name="pixelsOfLastOnly"/> the ones before the last are passed over unpacked, without pixels.</summary>
+    static List<ArtPage> Read(Stream from, int upTo, bool pixelsOfLastOnly = false)
     {
         BakedHeader.Check(from, kMagic, kVersion, "art");
         try
@@ -150,14 +151,30 @@ public static class ArtFile
                         throw new InvalidDataException($"cell {c.name} lies outside its page {p.name}");
                     p.cells.Add(c);
                 }
+                pages.Add(p);
+                if (pixelsOfLastOnly && i < upTo - 1)
+                {
+                    Skip(r.BaseStream, p.width * p.height * 4);
+                    continue;
+                }
                 p.pixels = new byte[p.width * p.height * 4];
                 r.BaseStream.ReadExactly(p.pixels);
                 Undo(p.pixels, p.width);
-                pages.Add(p);
             }
             return pages;
         }
         catch (EndOfStreamException) { throw new InvalidDataException("the file is cut short"); }
+    }
+
+    static void Skip(Stream from, int bytes)
+    {
+        Span<byte> buffer = stackalloc byte[16 * 1024];
+        while (bytes > 0)
+        {
+            int n = Math.Min(bytes, buffer.Length);
+            from.ReadExactly(buffer[..n]);
+            bytes -= n;
+        }
     }
 
     // Each byte minus the same channel of the pixel to its left (the first pixel of a row as it is).
