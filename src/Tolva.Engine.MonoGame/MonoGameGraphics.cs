@@ -32,7 +32,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
         public int keepVersion = int.MinValue;
         /// <summary>
         /// Set while the GPU copy is put away at rest: what it held, packed (null when the texture keeps its whole
-        /// pixels), and its size. The crop and its offset stay as they were, so the copy made again is the same.
+        /// pixels or makes them again), and its size. The crop and its offset stay as they were, so the copy made
+        /// again is the same.
         /// </summary>
         public byte[][] rested;
         public int restedWidth, restedHeight;
@@ -399,7 +400,8 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
     public const int kMinRestBytes = 64 * 1024;
 
     /// <summary>
-    /// Puts the GPU copy of a texture away at rest: texture pixels kept whole on the CPU are uploaded again from there;
+    /// Puts the GPU copy of a texture away at rest: texture pixels kept whole on the CPU are uploaded again from there,
+    /// and a texture that makes its pixels again (<see cref="Texture2D.reloadPixels"/>) makes them when drawn again;
     /// else what the GPU holds (the whole, or the corner a crop kept) is read back and packed, and unpacked into a copy
     /// of the same size and place when drawn again, so the texels are the very ones drawn before. False when kept.
     /// </summary>

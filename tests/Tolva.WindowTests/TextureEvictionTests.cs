@@ -17,14 +17,15 @@ public sealed class TextureEvictionTests
     [InlineData("texture-crop-grow", new[] { "'check_atlas' keeps 512x455", "'check_atlas' (2048x910) uploaded again whole in", "packed while still True, its pixels now dropped" })]
     [InlineData("texture-rest", new[]
     {
-        "'check_atlas' (512x455 of 2048x910) puts its GPU copy away at rest, packed", "'check_remade' (512x512) puts its GPU copy away at rest, packed",
+        "'check_atlas' (512x455 of 2048x910) puts its GPU copy away at rest, packed", "'check_remade' (512x512) puts its GPU copy away at rest, made again from its source",
+        "'check_baked' (512x455 of 2048x910) puts its GPU copy away at rest, made again from its source",
         "'check_held' (512x256) puts its GPU copy away at rest, its pixels kept", "1 glyph pages put away at rest", "GPU copies put away at rest made again",
-        "the other made again 0 times",
+        "the other made again 1 times",
     })]
     [InlineData("texture-rest-leave", new[]
     {
         "'check_atlas' (512x455 of 2048x910) puts its GPU copy away at rest", "'check_atlas' (2048x910), put away at rest, lets its packed copy go",
-        "'check_remade' (512x512), put away at rest, lets its packed copy go", "the other made again 1 times",
+        "'check_remade' (512x512), put away at rest, is let go", "the other made again 1 times",
     })]
     public void Dropped_textures_draw_the_same_picture_when_needed_again(string scene, string[] logged)
     {

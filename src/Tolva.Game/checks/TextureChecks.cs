@@ -10,10 +10,11 @@ namespace Tolva;
 /// "--scene texture-evict" shows two atlases, hides them until the drawn one has been read back and packed, shows
 /// them again and quits (one atlas is drawn art, its pixels dropped after upload; the other can make its pixels
 /// again); "texture-crop" shows a corner of an atlas the size of the bubbles' until the rest was cropped away at
-/// rest and quits; "texture-crop-grow" then also shows a part outside that corner before it quits; "texture-rest" shows a
-/// cropped atlas, an atlas that can make its pixels again and one that keeps them, stands still until all are put
-/// away at rest (a glyph page too), then shows one more part of the cropped corner and more text, and quits;
-/// "texture-rest-leave" hides them after the rest until their packed copies were let go, then shows them all again.
+/// rest and quits; "texture-crop-grow" then also shows a part outside that corner before it quits; "texture-rest"
+/// shows a cropped atlas, a cropped atlas and a texture that can make their pixels again, and one that keeps them,
+/// stands still until all are put away at rest (a glyph page too), then shows one more part of each cropped corner
+/// and more text, and quits; "texture-rest-leave" hides them after the rest until their packed copies were let go,
+/// then shows them all again.
 /// Logs "[check] textures: ..." before it quits.
 /// </summary>
 public sealed class TextureChecks : Behaviour
@@ -83,6 +84,10 @@ public sealed class TextureChecks : Behaviour
                 return Pattern(kSide, kSide, 2);
             };
             var held = new Texture2D(kSide, kSide / 2, Pattern(kSide, kSide / 2, 4)) { name = "check_held" };
+            // An atlas that makes its pixels again, drawn in a corner: cropped at rest, its corner made from them.
+            var baked = new Texture2D(kAtlasWidth, kAtlasHeight, Pattern(kAtlasWidth, kAtlasHeight, 5)) { name = "check_baked" };
+            baked.reloadPixels = () => Pattern(kAtlasWidth, kAtlasHeight, 5);
+            Show(group.transform, baked, new Rect(10, 20, 300, 220), new Vector2(250, 180), new Vector2(-220, 120));
             Show(group.transform, check.m_remade, new Rect(0, 0, kSide, kSide), new Vector2(410, 330), new Vector2(-200, -300));
             Show(group.transform, held, new Rect(0, 0, kSide, kSide / 2), new Vector2(390, 190), new Vector2(200, -200));
             // Text, so that a glyph page is put away too; the part drawn after the rest draws text again.
@@ -90,6 +95,7 @@ public sealed class TextureChecks : Behaviour
             // Drawn after the rest: a frame drawn in part, over the cropped corner only.
             var later = UIBuild.Rect(group.transform, "Later", new Vector2(0.5f, 0.5f), new Vector2(900, 1600), Vector2.Zero);
             Show(later.transform, check.m_drawn, new Rect(140, 10, 100, 110), new Vector2(170, 150), new Vector2(100, 100));
+            Show(later.transform, baked, new Rect(200, 100, 150, 120), new Vector2(160, 130), new Vector2(200, 80));
             UIBuild.Label(later.transform, "Moved", "moved 4567", 31, new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 560), Color.white);
             check.m_later = later.gameObject;
             if (!check.m_kept) check.m_later.SetActive(false);

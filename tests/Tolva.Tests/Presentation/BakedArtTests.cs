@@ -46,6 +46,21 @@ public class BakedArtTests
         }
     }
 
+    /// <summary>A page read on its own (as a texture makes its pixels again) is that page of the whole file, to the byte.</summary>
+    [Fact]
+    public void A_page_read_alone_is_the_page_read_with_the_file()
+    {
+        var path = ArtFile.PathOf(ArtAtlas.Everything().First(a => ArtFile.Read(ArtFile.PathOf(a.File)).Count > 1).File);
+        var whole = ArtFile.Read(path);
+        for (int i = 0; i < whole.Count; i++)
+        {
+            var alone = ArtFile.ReadPage(path, i);
+            Assert.Equal((whole[i].name, whole[i].width, whole[i].height), (alone.name, alone.width, alone.height));
+            Assert.True(whole[i].pixels.AsSpan().SequenceEqual(alone.pixels), $"page {i} ({alone.name}) read alone differs");
+        }
+        Assert.Throws<InvalidDataException>(() => ArtFile.ReadPage(path, whole.Count));
+    }
+
     static (int worst, int at) WorstChannel(byte[] a, byte[] b)
     {
         int worst = 0, at = 0;
