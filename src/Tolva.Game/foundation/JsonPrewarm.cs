@@ -5,8 +5,8 @@ namespace Tolva;
 
 /// <summary>
 /// Prepares, on a worker thread while the window opens, the JSON of the records read and written on the way into
-/// level 1 (the serialiser builds each type's contract and code on first use: tens of milliseconds each on the main
-/// thread otherwise).
+/// level 1 (each type's contract is built by reflection on first use, and its code paged in: on the main thread
+/// otherwise).
 /// </summary>
 public static class JsonPrewarm
 {

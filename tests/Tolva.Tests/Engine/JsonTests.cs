@@ -55,6 +55,79 @@ public class JsonTests
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => JsonUtility.FromJson<Record>(text));
     }
 
+    public struct Cell { public int x, y; }
+
+    public class Everything
+    {
+        public float f = 1.5f;
+        public double d = -2.25;
+        public byte b = 200;
+        public char c = 'z';
+        public uint u = uint.MaxValue;
+        public Cell cell = new() { x = 3, y = -4 };
+        public Cell[] cells = { new() { x = 1, y = 2 } };
+        public List<Inner> inners = new() { new Inner { x = 5 }, null };
+        public List<string> names = new() { "a", null };
+        public Dictionary<string, int> counts = new() { ["k"] = 1 };
+        public int? maybe;
+        public Inner next;
+    }
+
+    public class Link { public List<Link> more = new(); }
+
+    [Fact]
+    public void Records_of_every_field_kind_round_trip_and_other_types_keep_the_library_form()
+    {
+        var e = new Everything { f = float.NaN, d = double.NegativeInfinity };
+        var json = JsonUtility.ToJson(e);
+        Assert.Equal("{\"f\":\"NaN\",\"d\":\"-Infinity\",\"b\":200,\"c\":\"z\",\"u\":4294967295,\"cell\":{\"x\":3,\"y\":-4},"
+            + "\"cells\":[{\"x\":1,\"y\":2}],\"inners\":[{\"x\":5,\"s\":\"d\"},null],\"names\":[\"a\",null],\"counts\":{\"k\":1},"
+            + "\"maybe\":null,\"next\":{\"x\":1,\"s\":\"d\"}}", json);
+        var back = JsonUtility.FromJson<Everything>(json);
+        Assert.True(float.IsNaN(back.f));
+        Assert.Equal(double.NegativeInfinity, back.d);
+        Assert.Equal(-4, back.cell.y);
+        Assert.Null(back.inners[1]);
+        Assert.Equal(1, back.counts["k"]);
+        Assert.Equal(json, JsonUtility.ToJson(back));
+        // Comments and trailing commas are read; a null nested record reads as a fresh one.
+        var read = JsonUtility.FromJson<Everything>("{ /* note */ \"maybe\": 4, \"next\": null, \"names\": [\"x\",], }");
+        Assert.Equal(4, read.maybe);
+        Assert.NotNull(read.next);
+        Assert.Equal(new[] { "x" }, read.names);
+    }
+
+    [Theory]
+    [InlineData("{\"big\":1.5}")]
+    [InlineData("{\"big\":null}")]
+    [InlineData("{\"text\":3}")]
+    [InlineData("{\"kind\":\"B\"}")]
+    [InlineData("{\"list\":{}}")]
+    [InlineData("{\"inner\":[]}")]
+    [InlineData("{\"first\":2147483648}")]
+    [InlineData("{} {}")]
+    [InlineData("{\"bytes\":[256]}")]
+    public void A_value_of_the_wrong_kind_fails_as_json(string text)
+    {
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => JsonUtility.FromJson<Record>(text));
+    }
+
+    [Fact]
+    public void A_cycle_fails_as_json_instead_of_recursing()
+    {
+        var link = new Link();
+        link.more.Add(link);
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => JsonUtility.ToJson(link));
+    }
+
+    [Fact]
+    public void An_overwrite_that_fails_halfway_leaves_the_record_as_it_was()
+    {
+        var r = new Record { first = 9, text = "old" };
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => JsonUtility.FromJsonOverwrite("{\"text\":\"new\",\"first\":\"x\"}", r));
+        Assert.Equal(("old", 9), (r.text, r.first));
+    }
+
     [Fact]
     public void Overwrite_changes_only_the_members_present()
     {

@@ -10,8 +10,8 @@ public class ConfigConsistencyTests
     public void The_configuration_explains_each_special_kind_at_the_level_that_introduces_it()
     {
         var config = JsonUtility.FromJson<GameConfig>(File.ReadAllText(Path.Combine(AppPaths.ContentRoot, "Resources", "Game Data Config.json")));
-        var intros = System.Text.Json.JsonSerializer.Deserialize<List<Intro>>(
-            File.ReadAllText(Path.Combine(AppPaths.ContentRoot, "Resources", "bubble-introductions.json")), JsonUtility.Options);
+        var intros = JsonUtility.FromJson<List<Intro>>(
+            File.ReadAllText(Path.Combine(AppPaths.ContentRoot, "Resources", "bubble-introductions.json")));
         var explained = config.bubbleGame.bubbleExplainList;
         Assert.NotEmpty(intros);
         Assert.Equal(intros.Count, explained.Length);

@@ -15,6 +15,19 @@ public class LanguageSwitchTests
         throw new DirectoryNotFoundException("no Tolva.slnx above the test binaries");
     }
 
+    /// <summary>Every shipped table reads as the library's own dictionary reading gives it; a bad table fails as JSON.</summary>
+    [Fact]
+    public void Term_tables_read_as_objects_of_strings()
+    {
+        foreach (var code in new[] { "en", "ja", "ko", "ru", "zh-CN" })
+            Assert.Equal(Table(code), LanguageManager.ReadTable(System.Text.Encoding.UTF8.GetPreamble().Concat(System.Text.Encoding.UTF8.GetBytes(
+                JsonSerializer.Serialize(Table(code)))).ToArray()));
+        Assert.Equal(new Dictionary<string, string> { ["a"] = "2", ["b"] = null }, LanguageManager.ReadTable("{\"a\":\"1\",\"b\":null,\"a\":\"2\"}"u8.ToArray()));
+        Assert.Null(LanguageManager.ReadTable("null"u8.ToArray()));
+        foreach (var bad in new[] { "", "[]", "{\"a\":1}", "{\"a\":\"1\"", "{\"a\":\"1\"} {}", "{\"a\":{}}" })
+            Assert.ThrowsAny<JsonException>(() => LanguageManager.ReadTable(System.Text.Encoding.UTF8.GetBytes(bad)));
+    }
+
     /// <summary>Visible labels still showing an English text whose term reads otherwise in the new language.</summary>
     static List<string> LeftInEnglish(UIPanel panel, string code)
     {

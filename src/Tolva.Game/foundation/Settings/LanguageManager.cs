@@ -69,13 +69,38 @@ public class LanguageManager : Singleton<LanguageManager>
         Dictionary<string, string> table = null;
         try
         {
-            if (File.Exists(path)) table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path));
+            if (File.Exists(path)) table = ReadTable(File.ReadAllBytes(path));
         }
         catch (Exception e)
         {
             Debug.LogError("Term table " + path + " is unreadable: " + e.Message);
         }
         s_tables[code] = table;
+        return table;
+    }
+
+    /// <summary>A term table: one JSON object of strings (a later duplicate wins); <see cref="JsonException"/> otherwise.</summary>
+    internal static Dictionary<string, string> ReadTable(byte[] utf8)
+    {
+        var text = utf8.AsSpan();
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        var r = new Utf8JsonReader(text);
+        if (!r.Read()) throw new JsonException("the file is empty");
+        if (r.TokenType == JsonTokenType.Null) return null;
+        if (r.TokenType != JsonTokenType.StartObject) throw new JsonException($"{r.TokenType} where an object of terms was expected");
+        var table = new Dictionary<string, string>();
+        while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = r.GetString();
+            r.Read();
+            table[key] = r.TokenType switch
+            {
+                JsonTokenType.String => r.GetString(),
+                JsonTokenType.Null => null,
+                _ => throw new JsonException($"term {key} is a {r.TokenType}, not a string"),
+            };
+        }
+        if (r.TokenType != JsonTokenType.EndObject || r.Read()) throw new JsonException("text after the table of terms");
         return table;
     }
 
