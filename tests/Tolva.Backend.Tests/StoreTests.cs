@@ -339,6 +339,28 @@ public sealed class SqliteStoreTests : StoreTests
         Assert.True((await write).created);
     }
 
+    /// <summary>
+    /// A new file while another connection is writing to it (a second store of the same folder starting): switching
+    /// the file to its write-ahead log finds the other's lock, which SQLite reports at once rather than waiting, and
+    /// the start waits for that write to end instead of failing.
+    /// </summary>
+    [Fact]
+    public async Task A_store_starting_beside_a_write_to_its_new_file_waits_for_it()
+    {
+        using var temp = new TestStores.Temp();
+        using var store = TestStores.Sqlite(temp);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(store.Path));
+        using var other = SqliteFileConnection.Open(store.Path, 1000, keepStatements: false);
+        other.Exec("BEGIN IMMEDIATE; CREATE TABLE other_side (x INTEGER);");
+        var start = Task.Run(() => store.MigrateAsync());
+        await Task.Delay(300);
+        Assert.False(start.IsCompleted, start.Exception?.ToString());
+        other.Exec("COMMIT");
+        await start;
+        var (account, created) = await store.CreateAccountAsync(Tokens.Hash("beside"), 0, 1000);
+        Assert.True(created);
+    }
+
     [Fact]
     public async Task Disposing_a_server_store_closes_its_pooled_connections()
     {

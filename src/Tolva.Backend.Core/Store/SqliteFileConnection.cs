@@ -23,10 +23,13 @@ internal sealed class SqliteFileConnection : SqlSession, IDisposable
     private sqlite3 m_db;
     private readonly Dictionary<string, sqlite3_stmt> m_kept; // null: every statement is prepared for one call
 
-    private SqliteFileConnection(sqlite3 db, bool keepStatements)
+    private readonly int m_busyTimeoutMs;
+
+    private SqliteFileConnection(sqlite3 db, bool keepStatements, int busyTimeoutMs)
     {
         m_db = db;
         m_kept = keepStatements ? new Dictionary<string, sqlite3_stmt>() : null;
+        m_busyTimeoutMs = busyTimeoutMs;
     }
 
     /// <param name="busyTimeoutMs">How long a statement waits for another connection's lock before it fails with SQLITE_BUSY.</param>
@@ -40,7 +43,7 @@ internal sealed class SqliteFileConnection : SqlSession, IDisposable
             throw error;
         }
         raw.sqlite3_busy_timeout(db, busyTimeoutMs);
-        return new SqliteFileConnection(db, keepStatements);
+        return new SqliteFileConnection(db, keepStatements, busyTimeoutMs);
     }
 
     /// <summary>Whether a transaction is open on this connection.</summary>
@@ -101,7 +104,7 @@ internal sealed class SqliteFileConnection : SqlSession, IDisposable
             try
             {
                 Bind(stmt, args);
-                while (Step(stmt))
+                for (bool firstStep = true; Step(stmt, firstStep); firstStep = false)
                 {
                     if (scalar && first == null)
                         first = Value(stmt, 0);
@@ -190,14 +193,29 @@ internal sealed class SqliteFileConnection : SqlSession, IDisposable
         return false;
     }
 
-    private bool Step(sqlite3_stmt stmt)
+    // A statement that would have to wait for a lock held by a connection itself waiting on this one fails at once
+    // with SQLITE_BUSY, whatever the busy timeout (changing the journal mode beside another's write, say). Outside a
+    // transaction nothing is held once it is reset, so it is tried again until the timeout, as SQLite waits for other
+    // locks; only before its first row, so no row is read twice. Inside a transaction the error stands.
+    private bool Step(sqlite3_stmt stmt, bool first)
     {
-        int rc = raw.sqlite3_step(stmt);
-        if (rc == raw.SQLITE_ROW)
-            return true;
-        if (rc == raw.SQLITE_DONE)
-            return false;
-        throw Error(m_db, rc);
+        long deadline = 0;
+        for (int attempt = 1; ; attempt++)
+        {
+            int rc = raw.sqlite3_step(stmt);
+            if (rc == raw.SQLITE_ROW)
+                return true;
+            if (rc == raw.SQLITE_DONE)
+                return false;
+            if (!first || (rc & 0xFF) is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED) || InTransaction)
+                throw Error(m_db, rc);
+            if (deadline == 0)
+                deadline = Environment.TickCount64 + m_busyTimeoutMs;
+            if (Environment.TickCount64 >= deadline)
+                throw Error(m_db, rc);
+            raw.sqlite3_reset(stmt);
+            Thread.Sleep(Math.Min(5 * attempt, 50));
+        }
     }
 
     private static object Value(sqlite3_stmt stmt, int column) => raw.sqlite3_column_type(stmt, column) switch
@@ -233,14 +251,15 @@ internal sealed class SqliteFileConnection : SqlSession, IDisposable
 
     private sealed class Rows(SqliteFileConnection connection, string sql, sqlite3_stmt stmt, bool keep) : SqlRows
     {
-        private bool m_done;
+        private bool m_done, m_stepped;
 
         public override ValueTask<bool> ReadAsync(CancellationToken ct)
         {
             ct.ThrowIfCancellationRequested();
             if (m_done)
                 return new ValueTask<bool>(false);
-            bool row = connection.Step(stmt);
+            bool row = connection.Step(stmt, first: !m_stepped);
+            m_stepped = true;
             m_done = !row;
             return new ValueTask<bool>(row);
         }
