@@ -50,14 +50,40 @@ public static class JsonUtility
         }
     }
 
+    // One buffer and writer of each kind per thread, kept between calls: a save writes the same records again and again.
+    [ThreadStatic] static ArrayBufferWriter<byte> t_buffer;
+    [ThreadStatic] static Utf8JsonWriter t_writer, t_prettyWriter;
+
     public static string ToJson(object obj, bool prettyPrint = false)
     {
         if (obj == null) return "";
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer, prettyPrint ? s_prettyOptions : s_writeOptions))
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(4096);
+        ref var cached = ref prettyPrint ? ref t_prettyWriter : ref t_writer;
+        var w = cached ?? new Utf8JsonWriter(buffer, prettyPrint ? s_prettyOptions : s_writeOptions);
+        cached = null; // taken while in use: a write inside this one (none today) makes its own
+        try
+        {
+            buffer.ResetWrittenCount();
+            w.Reset(buffer);
             Write(w, obj, ContractOf(obj.GetType()), 0);
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+            w.Flush();
+            var text = Encoding.UTF8.GetString(buffer.WrittenSpan);
+            if (buffer.Capacity <= kKeptBufferBytes)
+            {
+                buffer.ResetWrittenCount();
+                cached = w;
+            }
+            else t_buffer = null;
+            return text;
+        }
+        finally
+        {
+            if (cached != w) w.Dispose();
+        }
     }
+
+    /// <summary>A buffer grown past this for one large record is not kept.</summary>
+    const int kKeptBufferBytes = 256 * 1024;
 
     /// <summary>Parses a record; throws <see cref="JsonException"/> on malformed text.</summary>
     public static T FromJson<T>(string json) where T : new()
@@ -69,11 +95,16 @@ public static class JsonUtility
     public static object FromJson(string json, Type type)
     {
         if (string.IsNullOrWhiteSpace(json)) return Activator.CreateInstance(type);
-        var r = new Utf8JsonReader(Encoding.UTF8.GetBytes(json), s_readOptions);
-        Next(ref r);
-        var read = Read(ref r, ContractOf(type), 0);
-        End(ref r);
-        return read ?? Activator.CreateInstance(type);
+        var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(json.Length));
+        try
+        {
+            var r = new Utf8JsonReader(bytes.AsSpan(0, Encoding.UTF8.GetBytes(json, bytes)), s_readOptions);
+            Next(ref r);
+            var read = Read(ref r, ContractOf(type), 0);
+            End(ref r);
+            return read ?? Activator.CreateInstance(type);
+        }
+        finally { ArrayPool<byte>.Shared.Return(bytes); }
     }
 
     /// <summary>Reads the members present in the text over an existing record; others keep their values.</summary>
@@ -92,7 +123,7 @@ public static class JsonUtility
         }
         // Read whole first: a failure halfway leaves the target as it was.
         var present = new List<(Member member, object value)>();
-        ReadMembers(ref r, c, 0, (m, v) => present.Add((m, v)));
+        ReadMembers(ref r, c, 0, null, present);
         End(ref r);
         foreach (var (member, value) in present) member.info.SetValue(target, value);
     }
@@ -283,7 +314,7 @@ public static class JsonUtility
                     Deeper(ref depth);
                     var element = c.Element;
                     w.WriteStartArray();
-                    foreach (var item in (IList)value) Write(w, item, element, depth);
+                    if (!WriteScalars(w, value)) foreach (var item in (IList)value) Write(w, item, element, depth);
                     w.WriteEndArray();
                     return;
                 }
@@ -303,6 +334,29 @@ public static class JsonUtility
                 JsonSerializer.Serialize(w, value, c.type, Fallback);
                 return;
         }
+    }
+
+    // Arrays and lists of the common scalars, written without boxing each item.
+    static bool WriteScalars(Utf8JsonWriter w, object items)
+    {
+        switch (items)
+        {
+            case int[] a: foreach (var x in a) w.WriteNumberValue(x); return true;
+            case List<int> l: foreach (var x in l) w.WriteNumberValue(x); return true;
+            case long[] a: foreach (var x in a) w.WriteNumberValue(x); return true;
+            case List<long> l: foreach (var x in l) w.WriteNumberValue(x); return true;
+            case bool[] a: foreach (var x in a) w.WriteBooleanValue(x); return true;
+            case List<bool> l: foreach (var x in l) w.WriteBooleanValue(x); return true;
+            case string[] a: foreach (var x in a) WriteString(w, x); return true;
+            case List<string> l: foreach (var x in l) WriteString(w, x); return true;
+            default: return false;
+        }
+    }
+
+    static void WriteString(Utf8JsonWriter w, string s)
+    {
+        if (s == null) w.WriteNullValue();
+        else w.WriteStringValue(s);
     }
 
     static void Deeper(ref int depth)
@@ -396,6 +450,7 @@ public static class JsonUtility
                         if (r.TokenType != JsonTokenType.StartArray) throw Wrong(ref r, c);
                         Deeper(ref depth);
                         var element = c.Element;
+                        if (ReadScalars(ref r, c, element) is { } scalars) return scalars;
                         var list = c.kind == Kind.List ? (IList)Activator.CreateInstance(c.type) : new List<object>();
                         while (Advance(ref r) != JsonTokenType.EndArray) list.Add(Read(ref r, element, depth));
                         if (c.kind == Kind.List) return list;
@@ -407,7 +462,7 @@ public static class JsonUtility
                     {
                         if (r.TokenType != JsonTokenType.StartObject) throw Wrong(ref r, c);
                         var record = Activator.CreateInstance(c.type);
-                        ReadMembers(ref r, c, depth, (m, v) => m.info.SetValue(record, v));
+                        ReadMembers(ref r, c, depth, record, null);
                         return record;
                     }
                 default:
@@ -420,23 +475,66 @@ public static class JsonUtility
         }
     }
 
-    /// <summary>Reads an object's members at the reader's start of object, handing each known one with its value.</summary>
-    static void ReadMembers(ref Utf8JsonReader r, Contract c, int depth, Action<Member, object> found)
+    // Arrays and lists of ints, longs and strings, read without boxing each item; null for any other.
+    static object ReadScalars(ref Utf8JsonReader r, Contract c, Contract element)
+    {
+        bool array = c.kind == Kind.Array;
+        switch (element.kind)
+        {
+            case Kind.Int32:
+                {
+                    var l = new List<int>();
+                    while (Advance(ref r) != JsonTokenType.EndArray) l.Add(Number(ref r, element).GetInt32());
+                    return array ? l.ToArray() : l;
+                }
+            case Kind.Int64:
+                {
+                    var l = new List<long>();
+                    while (Advance(ref r) != JsonTokenType.EndArray) l.Add(Number(ref r, element).GetInt64());
+                    return array ? l.ToArray() : l;
+                }
+            case Kind.String:
+                {
+                    var l = new List<string>();
+                    while (Advance(ref r) != JsonTokenType.EndArray)
+                        l.Add(r.TokenType switch
+                        {
+                            JsonTokenType.String => r.GetString(),
+                            JsonTokenType.Null => null,
+                            _ => throw Wrong(ref r, element),
+                        });
+                    return array ? l.ToArray() : l;
+                }
+            default: return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads an object's members at the reader's start of object into the record, or, without one, into the list of
+    /// members found with their values.
+    /// </summary>
+    static void ReadMembers(ref Utf8JsonReader r, Contract c, int depth, object record, List<(Member, object)> found)
     {
         if (r.TokenType != JsonTokenType.StartObject) throw Wrong(ref r, c);
         Deeper(ref depth);
+        var byName = c.byName.GetAlternateLookup<ReadOnlySpan<char>>();
+        Span<char> scratch = stackalloc char[128];
         while (Advance(ref r) != JsonTokenType.EndObject)
         {
-            var name = r.GetString();
+            // Names are matched without making a string of each.
+            int length = r.HasValueSequence ? checked((int)r.ValueSequence.Length) : r.ValueSpan.Length;
+            var name = length <= scratch.Length ? scratch[..r.CopyString(scratch)] : r.GetString().AsSpan();
+            bool known = byName.TryGetValue(name, out var m);
             Next(ref r);
-            if (!c.byName.TryGetValue(name, out var m))
+            if (!known)
             {
                 r.Skip();
                 continue;
             }
             var v = Read(ref r, m.Contract, depth);
             if (v == null && m.makeDefault != null) v = m.makeDefault();
-            found(m, v);
+            if (found != null) found.Add((m, v));
+            else m.info.SetValue(record, v);
         }
     }
 
