@@ -57,10 +57,13 @@ public static class JsonUtility
     public static string ToJson(object obj, bool prettyPrint = false)
     {
         if (obj == null) return "";
-        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(4096);
+        // Both are taken out while in use: a write inside this one (none today) makes its own.
+        var buffer = t_buffer ?? new ArrayBufferWriter<byte>(4096);
+        t_buffer = null;
         ref var cached = ref prettyPrint ? ref t_prettyWriter : ref t_writer;
         var w = cached ?? new Utf8JsonWriter(buffer, prettyPrint ? s_prettyOptions : s_writeOptions);
-        cached = null; // taken while in use: a write inside this one (none today) makes its own
+        cached = null;
+        bool keep = false;
         try
         {
             buffer.ResetWrittenCount();
@@ -68,17 +71,18 @@ public static class JsonUtility
             Write(w, obj, ContractOf(obj.GetType()), 0);
             w.Flush();
             var text = Encoding.UTF8.GetString(buffer.WrittenSpan);
-            if (buffer.Capacity <= kKeptBufferBytes)
-            {
-                buffer.ResetWrittenCount();
-                cached = w;
-            }
-            else t_buffer = null;
+            keep = buffer.Capacity <= kKeptBufferBytes;
             return text;
         }
         finally
         {
-            if (cached != w) w.Dispose();
+            if (keep)
+            {
+                buffer.ResetWrittenCount();
+                t_buffer = buffer;
+                cached = w;
+            }
+            else w.Dispose();
         }
     }
 
