@@ -429,19 +429,34 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             packed = Pack(raw, (int)bytes, w * 4);
             readBack += bytes;
         }
-        gpu.rested = packed;
-        gpu.restedWidth = w;
-        gpu.restedHeight = h;
-        gpu.texture.Dispose();
-        gpu.texture = null;
-        RestedBytes += bytes;
-        Rests++;
-        m_restedCount++;
+        Rest(gpu, packed, w, h);
         if (s_logTextures)
             Debug.Log($"[textures] '{t.name}' ({w}x{h}{(gpu.cropped ? $" of {t.width}x{t.height}" : "")}) puts its GPU copy away at rest, "
                 + (held ? "its pixels kept" : remade ? "made again from its source" : $"packed to {PackedBytes(packed) / 1024} KB")
                 + $" ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
         return true;
+    }
+
+    /// <summary>Drops the GPU copy, keeping what it held (packed, or null where the texture has or makes its pixels) and its size.</summary>
+    void Rest(GpuTexture gpu, byte[][] packed, int w, int h)
+    {
+        gpu.texture.Dispose();
+        gpu.texture = null;
+        gpu.rested = packed;
+        gpu.restedWidth = w;
+        gpu.restedHeight = h;
+        RestedBytes += (long)w * h * 4;
+        Rests++;
+        m_restedCount++;
+    }
+
+    /// <summary>The rows of the corner at (x0, y0), of the given size, out of whole pixels of the given width.</summary>
+    byte[] Corner(byte[] whole, int width, int x0, int y0, int w, int h)
+    {
+        var part = Scratch(w * h * 4);
+        for (int y = 0; y < h; y++)
+            Buffer.BlockCopy(whole, ((y0 + y) * width + x0) * 4, part, y * w * 4, w * 4);
+        return part;
     }
 
     /// <summary>Rows are packed in bands of about this many bytes, each on its own.</summary>
@@ -562,12 +577,7 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
                 if (madeAgain && !t.RestorePixels()) throw new InvalidOperationException("its pixels cannot be made again");
                 var whole = t.pixels;
                 if (whole == null || whole.Length != (long)t.width * t.height * 4) throw new InvalidOperationException("its pixels are gone");
-                if (gpu.cropped)
-                {
-                    rgba = Scratch(w * h * 4);
-                    for (int y = 0; y < h; y++)
-                        Buffer.BlockCopy(whole, ((gpu.oy + y) * t.width + gpu.ox) * 4, rgba, y * w * 4, w * 4);
-                }
+                if (gpu.cropped) rgba = Corner(whole, t.width, gpu.ox, gpu.oy, w, h);
                 else if (w == t.width && h == t.height) rgba = whole;
                 else throw new InvalidOperationException("its size changed");
             }
@@ -898,24 +908,14 @@ public sealed class MonoGameGraphics : IGraphicsBackend, IDisposable
             var whole = ReadBack(t, gpu);
             if (whole == null) return false;
             if (!t.IsParked && !t.PutBackPixels(whole)) return false;
-            var part = Scratch(bytes);
-            for (int y = 0; y < h; y++)
-                Buffer.BlockCopy(whole, ((y0 + y) * t.width + x0) * 4, part, y * w * 4, w * 4);
             // Packed straight from the read-back: no cropped copy is uploaded only to be read back again.
-            packed = Pack(part, bytes, w * 4);
+            packed = Pack(Corner(whole, t.width, x0, y0, w, h), bytes, w * 4);
         }
         EvictedBytes += (long)t.width * t.height * 4 - bytes;
-        gpu.texture.Dispose();
-        gpu.texture = null;
         gpu.cropped = true;
         gpu.ox = x0;
         gpu.oy = y0;
-        gpu.rested = packed;
-        gpu.restedWidth = w;
-        gpu.restedHeight = h;
-        RestedBytes += bytes;
-        Rests++;
-        m_restedCount++;
+        Rest(gpu, packed, w, h);
         Crops++;
         Debug.Log($"[textures] '{t.name}' keeps {w}x{h} of its {t.width}x{t.height}, the part drawn so far "
             + $"({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms)");
